@@ -413,7 +413,7 @@ public class TweenTests : TestRuntime
     }
 
     [Fact]
-    public void Coroutines_wait_for_completion_and_tasks_report_kills()
+    public async Task Coroutines_wait_for_completion_and_tasks_report_kills()
     {
         var runner = new GameObject("r").AddComponent<Runner>();
         var box = new Box();
@@ -425,10 +425,11 @@ public class TweenTests : TestRuntime
         Assert.Equal(new[] { "start" }, runner.Log);
         Step(3, Dt);
         Assert.Equal(2, runner.Log.Count);
-        Assert.True(task.IsCompleted && task.Result);
+        Assert.True(task.IsCompleted);
+        Assert.True(await task);
         Tween.KillAll();
         Assert.True(killedTask.IsCompleted);
-        Assert.False(killedTask.Result);
+        Assert.False(await killedTask);
     }
 
     [Fact]
