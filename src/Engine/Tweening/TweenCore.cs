@@ -351,7 +351,11 @@ internal sealed class PropertyCore : TweenCore
                     if (!HasFrom) From = current;
                     if (Relative) To = From + To;
                 }
-                if (HasFrom) WriteValue(From);
+                if (HasFrom)
+                {
+                    if (Rotational) WriteRotation(MathX.Euler(Vec3(From)));
+                    else WriteValue(From);
+                }
                 break;
         }
         Change = To - From;

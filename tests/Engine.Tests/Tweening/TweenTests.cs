@@ -442,3 +442,26 @@ public class TweenTests : TestRuntime
         Assert.True(Tween.IsTweening(box));
     }
 }
+
+public class TweenLongRunTests : TestRuntime
+{
+    [Fact]
+    public void Endless_yoyo_keeps_its_phase_over_many_loops()
+    {
+        float a = 0f;
+        int steps = 0;
+        Tween.To(() => a, v => a = v, 1f, 0.125f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnStepComplete(() => steps++);
+        for (int i = 0; i < 1001; i++) Rt.Step(0.0625f); // two frames per loop
+        Assert.Equal(500, steps);
+        Assert.Equal(0.5f, a, 4);
+    }
+
+    [Fact]
+    public void Full_turn_from_angles_starts_there()
+    {
+        var t = new GameObject("r").Transform;
+        t.TweenLocalEuler(new Vector3(0, 0, 0), 1f, RotateMode.FullTurns).From(new Vector3(0, 0, 90)).SetEase(Ease.Linear);
+        Rt.Step(0.125f);
+        Assert.True(MathX.Angle(MathX.Euler(0, 0, 78.75f), t.LocalRotation) < 0.1f);
+    }
+}
