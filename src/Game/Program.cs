@@ -1,6 +1,77 @@
+using Engine;
+using Engine.Backend.Raylib;
+using Pavo.App;
+using Pavo.Demos;
+
 namespace Pavo;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var cmd = CommandLine.Parse(args);
+        if (cmd.Error != null)
+        {
+            Console.Error.WriteLine("CakeStudio: " + cmd.Error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cmd.ListDemos)
+        {
+            foreach (var d in DemoCatalog.All) Console.WriteLine($"{d.Name}\t{d.Description}");
+            return 0;
+        }
+
+        IPlatform platform = cmd.Headless ? new HeadlessPlatform() : new RaylibPlatform();
+        var runtime = Runtime.Create(new RuntimeOptions
+        {
+            Platform = platform,
+            DataDirectory = cmd.DataDir,
+            Seed = cmd.Seed,
+        });
+        var host = new HostOptions
+        {
+            MaxFrames = cmd.Frames,
+            ScreenshotPath = cmd.Screenshot,
+            PrintStats = cmd.Stats,
+        };
+
+        try
+        {
+            if (cmd.Demo != null)
+            {
+                var demo = DemoCatalog.Create(cmd.Demo);
+                if (demo == null)
+                {
+                    Console.Error.WriteLine($"CakeStudio: no demo named '{cmd.Demo}' (try --list-demos)");
+                    return 2;
+                }
+                // The demo builds once the window (and so the GPU) exists: on the first frame.
+                var starter = new GameObject("DemoStarter").AddComponent<DelayedStart>();
+                starter.Action = () => demo.Build(runtime);
+            }
+            else
+            {
+                GameApp.Start(runtime, cmd);
+            }
+            return GameHost.Run(runtime, host);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The game stopped on an unexpected error");
+            return 1;
+        }
+    }
+}
+
+/// <summary>Runs an action in its first Start, when the platform is open.</summary>
+internal sealed class DelayedStart : Behaviour
+{
+    public Action? Action;
+
+    protected override void Start()
+    {
+        Action?.Invoke();
+        GameObject.Destroy(GameObject);
+    }
 }

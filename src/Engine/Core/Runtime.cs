@@ -1,0 +1,477 @@
+using System.Diagnostics;
+using Engine.Input;
+using Engine.Scenes;
+using Engine.Storage;
+
+namespace Engine;
+
+/// <summary>Where an engine system runs within <see cref="Runtime.Step"/>.</summary>
+public enum FramePhase
+{
+    /// <summary>After input, before behaviours' Start and Update.</summary>
+    EarlyUpdate,
+    /// <summary>After Update, coroutines and timers: tweens (100), physics (200), animation (300), particles (400).</summary>
+    AfterUpdate,
+    /// <summary>After LateUpdate: interface layout, camera follow.</summary>
+    AfterLateUpdate,
+    /// <summary>Drawing, between the platform's begin and end of frame: 3D (100), interface (200), overlays (300).</summary>
+    Draw,
+}
+
+/// <summary>An engine subsystem ticked once per frame in its phase, ordered by <c>order</c>.</summary>
+public interface IFrameSystem
+{
+    void Tick(Runtime runtime);
+}
+
+/// <summary>
+/// The engine instance: objects, scenes, clock, input, scheduler, systems and the frame loop.
+/// One <see cref="Step"/> runs, in order:
+/// <list type="number">
+/// <item>clock advance, input sampling, last frame's scene-loaded notifications, EarlyUpdate systems;</item>
+/// <item>Start of behaviours enabled since the last frame, then Update of every active behaviour;</item>
+/// <item>coroutines, delayed calls, then AfterUpdate systems (tweens, physics ...);</item>
+/// <item>LateUpdate, then AfterLateUpdate systems;</item>
+/// <item>end-of-frame work: end-of-frame coroutines, deferred destroys, key-value store flush;</item>
+/// <item>drawing (Draw systems) unless headless.</item>
+/// </list>
+/// There is one current runtime per process (<see cref="Current"/>); tests create a fresh one each.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime exists; call Runtime.Create first.");
+    public static bool HasCurrent => _current != null;
+
+    private readonly List<Behaviour?> _update = new();
+    private readonly List<Behaviour?> _lateUpdate = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<GameObject> _destroyScratch = new();
+    private readonly List<(FramePhase Phase, int Order, IFrameSystem System)> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private int _updateHoles, _lateHoles;
+    private int _nextObjectId = 1;
+    private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
+
+    private Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Clock = new FrameClock();
+        Input = new InputState();
+        Scenes = new SceneLoader();
+        Coroutines = new CoroutineRunner(this);
+        Scheduler = new Scheduler(this);
+        Random = new GameRandom(options.Seed);
+        Platform = options.Platform ?? new HeadlessPlatform();
+        DataFolder = new DataFolder(options.DataDirectory);
+        Prefs = new KeyValueStore(DataFolder);
+        Resources = new ResourceStore(options.ContentDirectory);
+        Stats = new FrameStats();
+    }
+
+    public static Runtime Create(RuntimeOptions? options = null)
+    {
+        _current?.DisposeInternal();
+        var rt = new Runtime(options ?? new RuntimeOptions());
+        _current = rt;
+        rt.Platform.Attach(rt);
+        return rt;
+    }
+
+    public RuntimeOptions Options { get; }
+    public FrameClock Clock { get; }
+    public InputState Input { get; }
+    public SceneLoader Scenes { get; }
+    public CoroutineRunner Coroutines { get; }
+    public Scheduler Scheduler { get; }
+    public GameRandom Random { get; }
+    public IPlatform Platform { get; }
+    public DataFolder DataFolder { get; }
+    public KeyValueStore Prefs { get; }
+    public ResourceStore Resources { get; }
+    public FrameStats Stats { get; }
+    public bool IsHeadless => Platform.IsHeadless;
+
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Raised once when the application begins to quit, before objects are torn down.</summary>
+    public event Action? Quitting;
+
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    internal int NextObjectId() => _nextObjectId++;
+
+    /// <summary>Real seconds since this runtime was created (wall clock).</summary>
+    public double WallSeconds => _stopwatch.Elapsed.TotalSeconds;
+
+    // ---- services and systems ------------------------------------------------------------------------
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T GetOrAddService<T>(Func<Runtime, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public void AddSystem(FramePhase phase, int order, IFrameSystem system)
+    {
+        int i = 0;
+        while (i < _systems.Count && (_systems[i].Phase < phase || (_systems[i].Phase == phase && _systems[i].Order <= order))) i++;
+        _systems.Insert(i, (phase, order, system));
+    }
+
+    public void RemoveSystem(IFrameSystem system) => _systems.RemoveAll(s => s.System == system);
+
+    private void TickSystems(FramePhase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            if (s.Phase != phase) continue;
+            try { s.System.Tick(this); }
+            catch (Exception e) { Log.Exception(e, $"System {s.System.GetType().Name} failed"); }
+        }
+    }
+
+    // ---- the frame -------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="unscaledDt"/> real seconds.</summary>
+    public void Step(float unscaledDt)
+    {
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+
+        Clock.Advance(unscaledDt);
+        Platform.PollInput();
+        Input.BeginFrame(Clock.UnscaledDeltaTime);
+        Scenes.DeliverNotifications();
+        TickSystems(FramePhase.EarlyUpdate);
+
+        RunStarts();
+        RunUpdates(_update, late: false);
+        Coroutines.Tick(endOfFrame: false);
+        Scheduler.Tick();
+        TickSystems(FramePhase.AfterUpdate);
+        RunUpdates(_lateUpdate, late: true);
+        TickSystems(FramePhase.AfterLateUpdate);
+
+        Coroutines.Tick(endOfFrame: true);
+        FlushDestroys();
+        CompactLists();
+        Prefs.FlushIfDirty();
+
+        long t1 = Stopwatch.GetTimestamp();
+        if (!Platform.IsHeadless)
+        {
+            Platform.BeginDraw();
+            TickSystems(FramePhase.Draw);
+            Platform.EndDraw();
+        }
+        else if (Options.DrawWhenHeadless)
+        {
+            TickSystems(FramePhase.Draw);
+        }
+        long t2 = Stopwatch.GetTimestamp();
+        Stats.Record(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            GC.GetAllocatedBytesForCurrentThread() - allocStart);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of a fixed delta; tests use it.</summary>
+    public void StepFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    private void RunStarts()
+    {
+        // Behaviours enabled during a Start are started in the same pass.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            try { b.InvokeStart(); }
+            catch (Exception e) { Log.Exception(e, $"{b}.Start failed"); }
+        }
+        _startQueue.Clear();
+    }
+
+    private void RunUpdates(List<Behaviour?> list, bool late)
+    {
+        // Behaviours added during this pass wait for the next frame (they have not started).
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b == null || !b.Started || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (late) b.InvokeLateUpdate(); else b.InvokeUpdate();
+            }
+            catch (Exception e) { Log.Exception(e, $"{b}.{(late ? "LateUpdate" : "Update")} failed"); }
+        }
+    }
+
+    private void CompactLists()
+    {
+        if (_updateHoles > 64 || (_updateHoles > 0 && _updateHoles * 4 > _update.Count)) { Compact(_update, late: false); _updateHoles = 0; }
+        if (_lateHoles > 64 || (_lateHoles > 0 && _lateHoles * 4 > _lateUpdate.Count)) { Compact(_lateUpdate, late: true); _lateHoles = 0; }
+    }
+
+    private static void Compact(List<Behaviour?> list, bool late)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b == null) continue;
+            if (late) b.LateUpdateSlot = w; else b.UpdateSlot = w;
+            list[w++] = b;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    // ---- lifecycle ---------------------------------------------------------------------------------------
+
+    internal void AwakeAndEnable(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            if (c is Behaviour b0)
+            {
+                var (u, l) = Behaviour.Overrides(b0.GetType());
+                if (u) { b0.UpdateSlot = _update.Count; _update.Add(b0); }
+                if (l) { b0.LateUpdateSlot = _lateUpdate.Count; _lateUpdate.Add(b0); }
+            }
+            try { c.InvokeAwake(); }
+            catch (Exception e) { Log.Exception(e, $"{c}.Awake failed"); }
+        }
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (c is Behaviour b)
+        {
+            if (b.Enabled && !b.EnabledCalled) CallEnable(b);
+        }
+        else
+        {
+            try { c.InvokeOnEnable(); }
+            catch (Exception e) { Log.Exception(e, $"{c}.OnEnable failed"); }
+        }
+    }
+
+    private void CallEnable(Behaviour b)
+    {
+        b.EnabledCalled = true;
+        if (!b.Started && !b.StartQueued) { b.StartQueued = true; _startQueue.Add(b); }
+        try { b.InvokeOnEnable(); }
+        catch (Exception e) { Log.Exception(e, $"{b}.OnEnable failed"); }
+    }
+
+    private static void CallDisable(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.EnabledCalled) return;
+            b.EnabledCalled = false;
+        }
+        try { c.InvokeOnDisable(); }
+        catch (Exception e) { Log.Exception(e, $"{c}.OnDisable failed"); }
+    }
+
+    internal void SetBehaviourEnabled(Behaviour b, bool enabled)
+    {
+        if (enabled) { if (!b.EnabledCalled) CallEnable(b); }
+        else CallDisable(b);
+    }
+
+    internal void OnActivationChanged(GameObject go, bool active)
+    {
+        var comps = go.ComponentList;
+        if (active)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i].IsDestroyed) continue;
+                AwakeAndEnable(comps[i]);
+                if (!go.ActiveInHierarchy) return; // a callback turned us off again
+            }
+        }
+        else
+        {
+            Coroutines.StopAllOf(go);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed || !c.Awoken) continue;
+                if (c is Behaviour b && !b.EnabledCalled) continue;
+                CallDisable(c);
+            }
+        }
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        _destroyObjects.Add(go);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        _destroyComponents.Add(c);
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        go.DestroyQueued = true;
+        DestroyTree(go);
+    }
+
+    private void FlushDestroys()
+    {
+        // Destroy callbacks may queue more; keep going until the queues are empty.
+        int guard = 0;
+        while ((_destroyObjects.Count > 0 || _destroyComponents.Count > 0) && guard++ < 100)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps) DestroyComponent(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                _destroyScratch.AddRange(_destroyObjects);
+                _destroyObjects.Clear();
+                foreach (var go in _destroyScratch) if (!go.IsDestroyed) DestroyTree(go);
+                _destroyScratch.Clear();
+            }
+        }
+    }
+
+    private void DestroyTree(GameObject root)
+    {
+        var all = new List<GameObject>();
+        Collect(root, all);
+        // Disable callbacks for everything that was live, parents first.
+        foreach (var go in all)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            Coroutines.StopAllOf(go);
+            foreach (var c in go.ComponentList)
+            {
+                if (c.IsDestroyed || !c.Awoken) continue;
+                if (c is Behaviour b && !b.EnabledCalled) continue;
+                CallDisable(c);
+            }
+        }
+        foreach (var go in all)
+        {
+            foreach (var c in go.ComponentList)
+            {
+                if (c.IsDestroyed) continue;
+                FinishComponent(c);
+            }
+        }
+        if (root.Transform.Parent != null) root.Transform.Parent.ChildList.Remove(root.Transform);
+        else root.Scene.RemoveRoot(root);
+        foreach (var go in all) go.IsDestroyed = true;
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var ch = go.Transform.ChildList;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i].GameObject, into);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Awoken && c.GameObject.ActiveInHierarchy && !(c is Behaviour { EnabledCalled: false })) CallDisable(c);
+        FinishComponent(c);
+        c.GameObject.RemoveComponentInternal(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        bool awoken = c.Awoken;
+        if (c is Behaviour b)
+        {
+            Coroutines.StopAll(b);
+            if (b.UpdateSlot >= 0 && b.UpdateSlot < _update.Count && _update[b.UpdateSlot] == b) { _update[b.UpdateSlot] = null; _updateHoles++; }
+            if (b.LateUpdateSlot >= 0 && b.LateUpdateSlot < _lateUpdate.Count && _lateUpdate[b.LateUpdateSlot] == b) { _lateUpdate[b.LateUpdateSlot] = null; _lateHoles++; }
+            b.UpdateSlot = b.LateUpdateSlot = -1;
+        }
+        if (awoken)
+        {
+            try { c.InvokeOnDestroy(); }
+            catch (Exception e) { Log.Exception(e, $"{c}.OnDestroy failed"); }
+        }
+        c.IsDestroyed = true;
+    }
+
+    // ---- lookups -------------------------------------------------------------------------------------------
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Scenes.FindObjectOfType<T>(includeInactive);
+
+    // ---- shutdown ------------------------------------------------------------------------------------------
+
+    /// <summary>Raises <see cref="Quitting"/>, destroys every object and saves the key-value store.</summary>
+    public void Shutdown()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Quit handler failed"); }
+        foreach (var scene in Scenes.Loaded.ToArray())
+            foreach (var root in scene.Roots.ToArray())
+                if (!root.IsDestroyed) QueueDestroy(root);
+        FlushDestroys();
+        Prefs.FlushIfDirty();
+        foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
+        _services.Clear();
+    }
+
+    private void DisposeInternal()
+    {
+        try { if (!IsQuitting) Shutdown(); }
+        catch (Exception e) { Log.Exception(e, "Runtime shutdown failed"); }
+        Platform.Detach();
+    }
+
+    /// <summary>Ends the current runtime (tests call this in Dispose).</summary>
+    public static void DestroyCurrent()
+    {
+        _current?.DisposeInternal();
+        _current = null;
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public IPlatform? Platform { get; set; }
+    /// <summary>Null: the user's data folder; tests pass a temporary folder.</summary>
+    public string? DataDirectory { get; set; }
+    /// <summary>Null: the content folder found next to the executable or above it.</summary>
+    public string? ContentDirectory { get; set; }
+    public int? Seed { get; set; }
+    /// <summary>Run the Draw phase even without a window (renderers then only record).</summary>
+    public bool DrawWhenHeadless { get; set; }
+}

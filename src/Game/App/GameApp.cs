@@ -1,0 +1,14 @@
+using Engine;
+
+namespace Pavo.App;
+
+/// <summary>Starts the game proper: installs the game's resources and scenes and creates the boot object.</summary>
+public static class GameApp
+{
+    public static void Start(Runtime runtime, CommandLine cmd)
+    {
+        _ = cmd;
+        Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
+        new GameObject("Boot");
+    }
+}

@@ -1,0 +1,34 @@
+using Pavo.App;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Game.Tests.App;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "120", "--data-dir", "/tmp/x" }, null)]
+    [InlineData(new[] { "--frames" }, "needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "at least 1")]
+    [InlineData(new[] { "--frames", "ten" }, "whole number")]
+    [InlineData(new[] { "--wat" }, "unknown option")]
+    [InlineData(new[] { "--bot", "lucky" }, "--bot takes")]
+    [InlineData(new[] { "--autoplay", "3", "--bot", "correct", "--ads", "instant", "--level", "4" }, null)]
+    public void Parses_options_and_rejects_bad_ones(string[] args, string? error)
+    {
+        var c = CommandLine.Parse(args);
+        if (error == null) Assert.Null(c.Error);
+        else Assert.Contains(error, c.Error);
+    }
+
+    [Fact]
+    public void Values_are_read()
+    {
+        var c = CommandLine.Parse(new[] { "--headless", "--frames", "5", "--seed", "-3", "--demo", "ui", "--screenshot", "a.png" });
+        Assert.True(c.Headless);
+        Assert.Equal(5, c.Frames);
+        Assert.Equal(-3, c.Seed);
+        Assert.Equal("ui", c.Demo);
+        Assert.Equal("a.png", c.Screenshot);
+    }
+}
