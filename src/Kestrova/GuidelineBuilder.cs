@@ -17,6 +17,7 @@ internal static class GuidelineBuilder
     public static int Build(MeshBuffer mesh, ReadOnlySpan<Vector2> points, int nPoints, float width, float radius)
     {
         mesh.Clear();
+        mesh.IndexLayout = 0;
         nPoints = Math.Min(nPoints, points.Length);
         if (nPoints < 2 || !float.IsFinite(width) || !float.IsFinite(radius))
             return 0;

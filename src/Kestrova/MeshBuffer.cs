@@ -17,6 +17,10 @@ internal sealed class MeshBuffer
     public int[] Indices = new int[4096];
     public int VertexCount;
     public int IndexCount;
+    /// <summary>Which builder last wrote <see cref="Indices"/> (0: not the stroke builder), and for how many
+    /// ring pairs; lets a growing stroke skip rewriting indices that are already right.</summary>
+    public int IndexLayout;
+    public int ValidPairs;
 
     public void Clear()
     {

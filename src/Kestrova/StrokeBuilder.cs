@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestrova;
 
@@ -47,6 +48,8 @@ internal ref struct StrokeInput
 internal sealed class StrokeBuilder
 {
     private const float EndRoundMinScale = 0.3f;
+    /// <summary>Cosine of the largest turn between two rings (about 4°).</summary>
+    private const float MaxTurnCos = 0.9976f;
 
     private readonly GrowBuffer<Ring> _rings = new(1024);
     private readonly GrowBuffer<Vector2> _normals = new(64);
@@ -54,6 +57,9 @@ internal sealed class StrokeBuilder
     private readonly GrowBuffer<Vector2> _profile = new(64);
     private readonly GrowBuffer<Vector2> _profileNormals = new(64);
     private readonly GrowBuffer<float> _profileUvs = new(64);
+    private const int StrokeLayout = 1;
+    private readonly GrowBuffer<TipSegment> _cachedSegments = new(8);
+    private int _cachedRingVertices;
 
     private struct Ring
     {
@@ -113,7 +119,7 @@ internal sealed class StrokeBuilder
             step = Math.Min(step, MathF.PI / 8 / MathF.Abs(input.Twist));
         step = Math.Max(step, (end - start) / 16384f);
 
-        BuildRings(input, pts, start, end, step);
+        BuildRings(input, pts, start, end, step, edge: maxWidth);
         int maxRings = (MeshBuffer.MaxVertices - 2 * (ringVertices + 1)) / ringVertices;
         if (maxRings < 2)
         {
@@ -205,7 +211,7 @@ internal sealed class StrokeBuilder
         return true;
     }
 
-    private void BuildRings(scoped in StrokeInput input, ReadOnlySpan<Vector2> pts, float start, float end, float step)
+    private void BuildRings(scoped in StrokeInput input, ReadOnlySpan<Vector2> pts, float start, float end, float step, float edge)
     {
         _rings.Clear();
         int n = pts.Length;
@@ -244,9 +250,16 @@ internal sealed class StrokeBuilder
                 AddRing(segEnd >= end ? to : pts[seg + 1], endDir, segEnd >= end ? end : segEnd);
                 break;
             }
-            // An interior polyline point: its direction is the mean of the two legs.
+            // An interior polyline point: its direction is the mean of the two legs. Dense points on a
+            // gentle stretch add vertices but no shape, so they only become rings where the path turns,
+            // every step, and near the ends, which are rounded off.
             Vector2 joinDir = GuidelineBuilder.JoinDirection(pts, n, seg + 1, ref lastDir);
-            AddRing(pts[seg + 1], joinDir, segEnd);
+            ref Ring previous = ref _rings.Items[_rings.Count - 1];
+            bool keep = segEnd - previous.Offset >= step * 0.999f
+                || Vector2.Dot(previous.Direction, joinDir) < MaxTurnCos
+                || segEnd - start < edge || end - segEnd < edge;
+            if (keep)
+                AddRing(pts[seg + 1], joinDir, segEnd);
             from = pts[seg + 1];
             offset = segEnd;
             seg++;
@@ -335,16 +348,12 @@ internal sealed class StrokeBuilder
         _rings.Count = keep;
     }
 
-    private void WriteRings(MeshBuffer mesh, StrokeSettings settings, scoped in StrokeInput input, ReadOnlySpan<float> widths,
+    private unsafe void WriteRings(MeshBuffer mesh, StrokeSettings settings, scoped in StrokeInput input, ReadOnlySpan<float> widths,
         float maxLength, float start, float end, float centreY, float scaleBase, int ringVertices)
     {
-        Vector3[] vs = mesh.Vertices, ns = mesh.Normals;
-        Vector2[] uvs = mesh.Uvs;
-        ReadOnlySpan<Vector2> prof = _profile.Span;
-        ReadOnlySpan<Vector2> nrms = _profileNormals.Span;
-        ReadOnlySpan<float> tipUvs = _profileUvs.Span;
         ReadOnlySpan<Ring> rings = _rings.Span;
         float radius = input.SurfaceRadius;
+        float invRadius = radius > 0 ? 1 / radius : 0;
         float twist = input.Twist, twistUv = input.TwistUv;
         float invLength = maxLength > 0 ? 1 / maxLength : 0;
 
@@ -355,57 +364,107 @@ internal sealed class StrokeBuilder
         float lift = settings.BrushHeight;
         ReadOnlySpan<float> heightCurve = settings.HeightCurve, scaleCurve = settings.ScaleCurve;
 
-        int v = 0;
-        for (int r = 0; r < rings.Length; r++)
+        fixed (Vector3* vs = mesh.Vertices, ns = mesh.Normals)
+        fixed (Vector2* uvs = mesh.Uvs, prof = _profile.Items, nrms = _profileNormals.Items)
+        fixed (float* tipUvs = _profileUvs.Items)
         {
-            Ring ring = rings[r];
-            float s = ring.Offset;
-            float width = StrokeSettings.Sample(widths, s * invLength);
-            float d = end - s;
-
-            float scale = 1;
-            if (kScale > 0 && d < scaleRange)
-                scale -= thinning * StrokeSettings.Sample(scaleCurve, d / scaleRange) * kScale;
-            float size = width * scale;
-            float raise = 0;
-            if (kFall > 0 && d < fallRange)
-                raise = lift * size * StrokeSettings.Sample(heightCurve, d / fallRange) * kFall;
-
-            // Round both ends off over about half a width.
-            float fromEnd = Math.Min(s - start, d);
-            float round = size * 0.5f;
-            if (fromEnd < round && round > 0)
+            int v = 0;
+            for (int r = 0; r < rings.Length; r++)
             {
-                float e = 1 - fromEnd / round;
-                size *= EndRoundMinScale + (1 - EndRoundMinScale) * MathF.Sqrt(Math.Max(0, 1 - e * e));
-            }
+                Ring ring = rings[r];
+                float s = ring.Offset;
+                float width = StrokeSettings.Sample(widths, s * invLength);
+                float d = end - s;
 
-            float k = size * scaleBase;
-            (float sinT, float cosT) = twist != 0 ? MathF.SinCos(twist * s) : (0f, 1f);
-            Vector2 left = new(-ring.Direction.Y, ring.Direction.X);
-            float vShift = twistUv * s;
+                float scale = 1;
+                if (kScale > 0 && d < scaleRange)
+                    scale -= thinning * StrokeSettings.Sample(scaleCurve, d / scaleRange) * kScale;
+                float size = width * scale;
+                float raise = 0;
+                if (kFall > 0 && d < fallRange)
+                    raise = lift * size * StrokeSettings.Sample(heightCurve, d / fallRange) * kFall;
 
-            for (int p = 0; p < ringVertices; p++, v++)
-            {
-                Vector2 q = prof[p];
-                Vector2 nq = nrms[p];
-                if (twist != 0)
+                // Round both ends off over about half a width.
+                float fromEnd = Math.Min(s - start, d);
+                float round = size * 0.5f;
+                if (fromEnd < round && round > 0)
                 {
-                    float qy = q.Y - centreY;
-                    q = new Vector2(q.X * cosT - qy * sinT, q.X * sinT + qy * cosT + centreY);
-                    nq = new Vector2(nq.X * cosT - nq.Y * sinT, nq.X * sinT + nq.Y * cosT);
+                    float e = 1 - fromEnd / round;
+                    size *= EndRoundMinScale + (1 - EndRoundMinScale) * MathF.Sqrt(Math.Max(0, 1 - e * e));
                 }
-                float across = q.X * k;
-                float height = Math.Max(q.Y, 0) * k + raise;
-                float x = ring.Position.X + left.X * across;
-                float y = ring.Position.Y + left.Y * across;
-                vs[v] = SurfaceMapping.Map(x, y, height, radius);
-                var flatNormal = new Vector3(left.X * nq.X, left.Y * nq.X, -nq.Y);
-                ns[v] = SurfaceMapping.MapDirection(flatNormal, x, radius);
-                uvs[v] = new Vector2(s, tipUvs[p] + vShift);
+
+                float k = size * scaleBase;
+                (float sinT, float cosT) = twist != 0 ? MathF.SinCos(twist * s) : (0f, 1f);
+                float lx = -ring.Direction.Y, ly = ring.Direction.X;
+                float px = ring.Position.X, py = ring.Position.Y;
+                float vShift = twistUv * s;
+                float sin0 = 0, cos0 = 1;
+                if (radius > 0)
+                    (sin0, cos0) = MathF.SinCos(px * invRadius);
+
+                Vector3* vo = vs + v;
+                Vector3* no = ns + v;
+                Vector2* uo = uvs + v;
+                WriteRing(vo, no, uo, prof, nrms, tipUvs, ringVertices, k, raise, lx, ly, px, py, s, vShift,
+                    radius, invRadius, sin0, cos0, sinT, cosT, centreY);
+                v += ringVertices;
             }
+            mesh.VertexCount = v;
         }
-        mesh.VertexCount = v;
+    }
+
+    /// <summary>One ring: the profile turned by the twist (sinT, cosT) about its centre, sized by k, raised,
+    /// laid across the path at (px, py) and wrapped when the radius is positive.</summary>
+    private static unsafe void WriteRing(Vector3* vo, Vector3* no, Vector2* uo, Vector2* prof, Vector2* nrms, float* tipUvs, int count,
+        float k, float raise, float lx, float ly, float px, float py, float s, float vShift, float radius, float invRadius, float sin0, float cos0,
+        float sinT, float cosT, float centreY)
+    {
+        if (radius <= 0)
+        {
+            for (int p = 0; p < count; p++)
+            {
+                Vector2 q = Turn(prof[p], sinT, cosT, centreY), nq = Turn(nrms[p], sinT, cosT, 0);
+                float across = q.X * k;
+                float height = (q.Y > 0 ? q.Y : 0) * k + raise;
+                vo[p] = new Vector3(px + lx * across, py + ly * across, -height);
+                no[p] = new Vector3(lx * nq.X, ly * nq.X, -nq.Y);
+                uo[p] = new Vector2(s, tipUvs[p] + vShift);
+            }
+            return;
+        }
+        for (int p = 0; p < count; p++)
+        {
+            Vector2 q = Turn(prof[p], sinT, cosT, centreY), nq = Turn(nrms[p], sinT, cosT, 0);
+            float across = q.X * k;
+            float height = (q.Y > 0 ? q.Y : 0) * k + raise;
+            float ox = lx * across;
+            // Angle of this vertex round the tier: the ring's angle plus a small step across it.
+            float delta = ox * invRadius;
+            float sinD, cosD;
+            if (delta > -0.25f && delta < 0.25f)
+            {
+                float d2 = delta * delta;
+                sinD = delta * (1 - d2 * (1f / 6 - d2 * (1f / 120)));
+                cosD = 1 - d2 * (0.5f - d2 * (1f / 24 - d2 * (1f / 720)));
+            }
+            else
+            {
+                (sinD, cosD) = MathF.SinCos(delta);
+            }
+            float sinA = sin0 * cosD + cos0 * sinD, cosA = cos0 * cosD - sin0 * sinD;
+            float rr = radius + height;
+            float fx = lx * nq.X, fz = -nq.Y;
+            vo[p] = new Vector3(rr * sinA, py + ly * across, radius - rr * cosA);
+            no[p] = new Vector3(fx * cosA - fz * sinA, ly * nq.X, fx * sinA + fz * cosA);
+            uo[p] = new Vector2(s, tipUvs[p] + vShift);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector2 Turn(Vector2 p, float sin, float cos, float centreY)
+    {
+        float y = p.Y - centreY;
+        return new Vector2(p.X * cos - y * sin, p.X * sin + y * cos + centreY);
     }
 
     private void WriteCaps(MeshBuffer mesh, int rings, int ringVertices)
@@ -442,31 +501,44 @@ internal sealed class StrokeBuilder
     private void WriteIndices(MeshBuffer mesh, int rings, int ringVertices)
     {
         int[] idx = mesh.Indices;
-        int n = 0;
         Span<TipSegment> segs = _segments.Span;
-        for (int r = 0; r < rings - 1; r++)
+        // Body triangles between ring pairs repeat one pattern shifted by whole rings and do not depend on
+        // how many rings follow, so the pairs a previous build of the same layout wrote are kept.
+        if (!SameLayout(mesh, ringVertices))
+            mesh.ValidPairs = 0;
+        int pattern = 0;
+        foreach (TipSegment seg in segs)
+            pattern += (seg.Count - 1) * 6;
+        if (mesh.ValidPairs == 0)
         {
-            int a0 = r * ringVertices, b0 = a0 + ringVertices;
+            int w = 0;
             for (int sg = 0; sg < segs.Length; sg++)
             {
                 TipSegment seg = segs[sg];
                 int last = seg.First + seg.Count - 1;
                 for (int i = seg.First; i < last; i++)
                 {
-                    int a = a0 + i, b = a + 1, c = b0 + i, d = c + 1;
+                    int a = i, b = a + 1, c = ringVertices + i, d = c + 1;
                     if (seg.Forward)
                     {
-                        idx[n++] = a; idx[n++] = b; idx[n++] = c;
-                        idx[n++] = b; idx[n++] = d; idx[n++] = c;
+                        idx[w++] = a; idx[w++] = b; idx[w++] = c;
+                        idx[w++] = b; idx[w++] = d; idx[w++] = c;
                     }
                     else
                     {
-                        idx[n++] = a; idx[n++] = c; idx[n++] = b;
-                        idx[n++] = b; idx[n++] = c; idx[n++] = d;
+                        idx[w++] = a; idx[w++] = c; idx[w++] = b;
+                        idx[w++] = b; idx[w++] = c; idx[w++] = d;
                     }
                 }
             }
+            mesh.ValidPairs = 1;
         }
+        ReadOnlySpan<int> firstPair = idx.AsSpan(0, pattern);
+        for (int r = mesh.ValidPairs; r < rings - 1; r++)
+            AddOffset(firstPair, idx.AsSpan(r * pattern, pattern), r * ringVertices);
+        int n = (rings - 1) * pattern;
+        // The caps go right after the body and overwrite any longer body of an earlier build.
+        mesh.ValidPairs = rings - 1;
 
         // Caps: a fan from the centre. Seen along the stroke, a counter-clockwise profile turns clockwise
         // from behind, so the start cap (facing backwards) keeps the profile's order and the end cap reverses it.
@@ -488,6 +560,37 @@ internal sealed class StrokeBuilder
             }
         }
         mesh.IndexCount = n;
+    }
+
+    /// <summary>Whether the mesh's indices were last written by this builder for the same nozzle layout.</summary>
+    private bool SameLayout(MeshBuffer mesh, int ringVertices)
+    {
+        ReadOnlySpan<TipSegment> now = _segments.Span, cached = _cachedSegments.Span;
+        bool same = mesh.IndexLayout == StrokeLayout && ringVertices == _cachedRingVertices && now.Length == cached.Length;
+        for (int i = 0; same && i < now.Length; i++)
+            same = now[i].First == cached[i].First && now[i].Count == cached[i].Count && now[i].Forward == cached[i].Forward;
+        if (!same)
+        {
+            _cachedSegments.Clear();
+            foreach (TipSegment seg in now)
+                _cachedSegments.Add(seg);
+            _cachedRingVertices = ringVertices;
+            mesh.IndexLayout = StrokeLayout;
+        }
+        return same;
+    }
+
+    private static void AddOffset(ReadOnlySpan<int> source, Span<int> target, int offset)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && source.Length >= Vector<int>.Count)
+        {
+            var add = new Vector<int>(offset);
+            for (; i <= source.Length - Vector<int>.Count; i += Vector<int>.Count)
+                (new Vector<int>(source[i..]) + add).CopyTo(target[i..]);
+        }
+        for (; i < source.Length; i++)
+            target[i] = source[i] + offset;
     }
 
     private static bool AllFinite(scoped in StrokeInput input) =>

@@ -42,7 +42,7 @@ public sealed class CurveTests : LibraryTest
     public void An_all_zero_curve_keeps_the_built_in_fresh_end_but_an_authored_one_replaces_it()
     {
         var call = new StrokeCall { Current = 1.5f, FallTime = 0.3f };
-        float Lift() => -call.BuildMesh().Vertices.Where(v => MathF.Abs(v.X - 1.45f) < 0.003f).Max(v => v.Z);
+        float Lift() => -call.BuildMesh().Ring(1.45f, call.Tip.Points.Length).Max(v => v.Z);
         float builtIn = Lift();
 
         Native.setHeightCurve(new float[256], 256);

@@ -60,9 +60,12 @@ public sealed class StrokeMeshTests : LibraryTest
 
         var mesh = call.BuildMesh();
 
-        foreach (float s in new[] { 0.5f, 1.0f, 1.5f })
+        int per = call.Tip.Points.Length;
+        foreach (float target in new[] { 0.5f, 1.0f, 1.5f })
         {
-            var ring = mesh.Vertices.Where(v => MathF.Abs(v.X - s) < 1e-4f).ToArray();
+            var ring = mesh.Ring(target, per);
+            float s = mesh.RingOffset(target, per);
+            Assert.InRange(s, target - 0.05f, target + 0.05f);
             float expected = 0.05f + 0.1f * s / 2;
             float across = ring.Max(v => v.Y) - ring.Min(v => v.Y);
             float height = ring.Max(v => -v.Z);
@@ -118,9 +121,11 @@ public sealed class StrokeMeshTests : LibraryTest
         var twisted = new StrokeCall { Tip = tip, Current = 1.5f, Twist = twist, TwistUv = 0 }.BuildMesh();
         int per = tip.Points.Length;
 
-        foreach (float s in new[] { 0.25f, 0.5f, 1.0f })
+        foreach (float target in new[] { 0.25f, 0.5f, 1.0f })
         {
-            int ring = FindRing(plain, s, per);
+            int ring = plain.NearestRing(target, per);
+            float s = plain.Uvs[ring].X;
+            Assert.Equal(s, twisted.Uvs[ring].X);
             for (int j = 0; j < per; j++)
             {
                 Vector3 p = plain.Vertices[ring + j], t = twisted.Vertices[ring + j];
@@ -156,10 +161,11 @@ public sealed class StrokeMeshTests : LibraryTest
         var settled = new StrokeCall { Current = 1.5f, FallTime = 0, ScaleTime = 0 }.BuildMesh();
         var half = new StrokeCall { Current = 1.5f, FallTime = 0.15f, ScaleTime = 0.15f }.BuildMesh();
 
-        float Lowest(MeshCopy m, float s) => m.Vertices.Where(v => MathF.Abs(v.X - s) < 0.003f).Max(v => v.Z);
+        int per = TipProfile.Round(12).Points.Length;
+        float Lowest(MeshCopy m, float s) => m.Ring(s, per).Max(v => v.Z);
         float Across(MeshCopy m, float s)
         {
-            var ring = m.Vertices.Where(v => MathF.Abs(v.X - s) < 0.003f).ToArray();
+            var ring = m.Ring(s, per);
             return ring.Max(v => v.Y) - ring.Min(v => v.Y);
         }
 
@@ -239,18 +245,34 @@ public sealed class StrokeMeshTests : LibraryTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private static int FindRing(MeshCopy mesh, float s, int per)
-    {
-        for (int v = 0; v < mesh.Uvs.Length; v += per)
-            if (MathF.Abs(mesh.Uvs[v].X - s) < 1e-4f)
-                return v;
-        throw new InvalidOperationException($"no ring at {s}");
-    }
-
     private static float Wrap(float a)
     {
         while (a > MathF.PI) a -= MathF.Tau;
         while (a < -MathF.PI) a += MathF.Tau;
         return a;
+    }
+}
+
+public sealed class StrokeIndexReuseTests : LibraryTest
+{
+    [Fact]
+    public void Indices_kept_from_earlier_builds_match_a_fresh_build()
+    {
+        var star = TipProfile.Star();
+        var sequence = new (TipProfile tip, float current, bool guide)[]
+        {
+            (star, 1.8f, false), (star, 0.6f, false), (star, 1.2f, false), (TipProfile.Round(), 1.0f, false),
+            (star, 1.5f, true), (star, 1.9f, false),
+        };
+        foreach (var (tip, current, guide) in sequence)
+        {
+            if (guide)
+                Native.makeGuidelineMesh(Paths.Straight(Vector2.Zero, Vector2.One, 0.01f), 142, 1.41f, 0.1f, 0);
+            var reused = new StrokeCall { Tip = tip, Current = current }.BuildMesh();
+            Native.ResetState();
+            var fresh = new StrokeCall { Tip = tip, Current = current }.BuildMesh();
+            Assert.Equal(fresh.Indices, reused.Indices);
+            Assert.Equal(0, reused.MiswoundTriangles());
+        }
     }
 }

@@ -45,6 +45,21 @@ internal sealed class MeshCopy
         return m;
     }
 
+    /// <summary>First vertex of the ring whose offset (u) is nearest to s; rings come first, per vertices each.</summary>
+    public int NearestRing(float s, int per)
+    {
+        int rings = (Vertices.Length - 2 * (per + 1)) / per;
+        int best = 0;
+        for (int r = 1; r < rings; r++)
+            if (MathF.Abs(Uvs[r * per].X - s) < MathF.Abs(Uvs[best * per].X - s))
+                best = r;
+        return best * per;
+    }
+
+    public Vector3[] Ring(float s, int per) => Vertices.AsSpan(NearestRing(s, per), per).ToArray();
+
+    public float RingOffset(float s, int per) => Uvs[NearestRing(s, per)].X;
+
     /// <summary>Triangles whose winding disagrees with their vertices' normals.</summary>
     public int MiswoundTriangles()
     {
