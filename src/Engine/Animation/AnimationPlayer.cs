@@ -188,6 +188,7 @@ public sealed class AnimationPlayer : AnimatedBehaviour
             s.Fresh = false;
             if (s.FadeRate <= 0f) s.Weight = s.TargetWeight;
             else s.Weight = MathX.MoveTowards(s.Weight, s.TargetWeight, s.FadeRate * MathF.Abs(dt));
+            if (MathF.Abs(s.Weight - s.TargetWeight) < 1e-4f) s.Weight = s.TargetWeight; // summed frame steps fall a hair short
             if (s.Weight <= 0f && s.TargetWeight <= 0f) { s.Enabled = false; continue; }
             any = true;
         }

@@ -165,7 +165,7 @@ public sealed class Animator : AnimatedBehaviour
             AdvanceState(cur, ref _time, dt, false);
             AdvanceState(nxt, ref _nextTime, dt, false);
             _fade = _fadeDuration > 0f ? _fade + dt / _fadeDuration : 1f;
-            if (_fade >= 1f)
+            if (_fade >= 1f - 1e-4f)
             {
                 _current = _next;
                 _time = _nextTime;

@@ -119,7 +119,7 @@ internal sealed class PoseMixer
                 var sum = t.SumRotation;
                 if (w < 1f) AddRotation(ref sum, t.RestRotation, 1f - w);
                 float len = sum.Length();
-                var q = len > 1e-6f ? sum / len : t.RestRotation;
+                var q = len > 1e-6f ? sum * (1f / len) : t.RestRotation;
                 if (t.Transform.LocalRotation != q) t.Transform.LocalRotation = q;
                 continue;
             }
