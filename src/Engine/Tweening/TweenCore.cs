@@ -231,6 +231,7 @@ internal enum Plug : byte
     Position, LocalPosition, Rotation, LocalRotation, LocalScale,
     FloatFunc, Vector2Func, Vector3Func, ColorFunc, QuaternionFunc,
     FloatObject, Vector2Object, Vector3Object, ColorObject,
+    FloatKeyed, Vector2Keyed, ColorKeyed,
 }
 
 /// <summary>How a property tween turns progress into a value.</summary>
@@ -258,6 +259,8 @@ internal sealed class PropertyCore : TweenCore
     internal Transform? Transform;
     internal Delegate? Getter, Setter;
     internal object? PlugTarget;
+    /// <summary>Passed back to keyed accessors: a material property id, an index.</summary>
+    internal int PlugKey;
     /// <summary>Which components are written: x=1, y=2, z=4, w/alpha=8.</summary>
     internal int Mask = 15;
 
@@ -286,6 +289,7 @@ internal sealed class PropertyCore : TweenCore
         Transform = null;
         Getter = Setter = null;
         PlugTarget = null;
+        PlugKey = 0;
         Mask = 15;
         From = To = Change = default;
         HasFrom = Relative = Rotational = false;
@@ -514,6 +518,9 @@ internal sealed class PropertyCore : TweenCore
             case Plug.Vector2Object: { var v = ((Func<object, Vector2>)Getter!)(PlugTarget!); return new Vector4(v.X, v.Y, 0f, 0f); }
             case Plug.Vector3Object: return new Vector4(((Func<object, Vector3>)Getter!)(PlugTarget!), 0f);
             case Plug.ColorObject: return ((Func<object, Color>)Getter!)(PlugTarget!).ToVector4();
+            case Plug.FloatKeyed: return new Vector4(((Func<object, int, float>)Getter!)(PlugTarget!, PlugKey), 0f, 0f, 0f);
+            case Plug.Vector2Keyed: { var v = ((Func<object, int, Vector2>)Getter!)(PlugTarget!, PlugKey); return new Vector4(v.X, v.Y, 0f, 0f); }
+            case Plug.ColorKeyed: return ((Func<object, int, Color>)Getter!)(PlugTarget!, PlugKey).ToVector4();
             default: return default;
         }
     }
@@ -561,6 +568,9 @@ internal sealed class PropertyCore : TweenCore
             case Plug.Vector2Object: ((Action<object, Vector2>)Setter!)(PlugTarget!, new Vector2(v.X, v.Y)); break;
             case Plug.Vector3Object: ((Action<object, Vector3>)Setter!)(PlugTarget!, Vec3(v)); break;
             case Plug.ColorObject: ((Action<object, Color>)Setter!)(PlugTarget!, Color.FromVector4(v)); break;
+            case Plug.FloatKeyed: ((Action<object, int, float>)Setter!)(PlugTarget!, PlugKey, v.X); break;
+            case Plug.Vector2Keyed: ((Action<object, int, Vector2>)Setter!)(PlugTarget!, PlugKey, new Vector2(v.X, v.Y)); break;
+            case Plug.ColorKeyed: ((Action<object, int, Color>)Setter!)(PlugTarget!, PlugKey, Color.FromVector4(v)); break;
         }
     }
 
