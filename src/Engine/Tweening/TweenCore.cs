@@ -596,6 +596,7 @@ internal sealed class SequenceCore : TweenCore
     /// <summary>Start of the last appended or inserted tween; Join places the next one here.</summary>
     internal float LastStart;
     private float _last = -1f;
+    private bool _silent;
 
     internal override bool IsSequence => true;
 
@@ -605,6 +606,7 @@ internal sealed class SequenceCore : TweenCore
         Entries.Clear();
         AppendTime = LastStart = 0f;
         _last = -1f;
+        _silent = false;
         Ease = Ease.Linear;
     }
 
@@ -629,7 +631,7 @@ internal sealed class SequenceCore : TweenCore
         {
             // Restart: children jump back to their start values; callbacks on the way back do not fire.
             Run(0f, fire: false);
-            _last = -1f;
+            MarkReplay();
         }
     }
 
@@ -648,6 +650,7 @@ internal sealed class SequenceCore : TweenCore
     /// in timeline order (reverse order when going back), and fires callbacks crossed.</summary>
     private void Run(float to, bool fire)
     {
+        fire &= !_silent;
         float from = _last;
         _last = to;
         bool forward = to >= from;
@@ -669,14 +672,27 @@ internal sealed class SequenceCore : TweenCore
             float lo = MathF.Min(from, to), hi = MathF.Max(from, to);
             if (hi < start || lo > end) continue;
             if (hi == start && !forward && !child.Started) continue;
+            // A rewind pass carries into nested sequences: their callbacks stay quiet too.
+            var nested = fire ? null : child as SequenceCore;
+            if (nested != null) nested._silent = true;
             child.Goto(to - start);
+            if (nested != null) nested._silent = false;
             if (Killed) return;
         }
+    }
+
+    /// <summary>The timeline will be entered afresh: callbacks at time 0 fire again, here and in nested sequences.</summary>
+    private void MarkReplay()
+    {
+        _last = -1f;
+        for (int i = 0; i < Entries.Count; i++)
+            if (Entries[i].Tween is SequenceCore nested) nested.MarkReplay();
     }
 
     internal override void Rewind()
     {
         if (_last >= 0f) Run(0f, fire: false);
+        MarkReplay();
         for (int i = Entries.Count - 1; i >= 0; i--)
         {
             var c = Entries[i].Tween;

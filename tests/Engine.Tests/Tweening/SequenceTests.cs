@@ -177,4 +177,25 @@ public class SequenceTests : TestRuntime
         Assert.True(MathX.Angle(MathX.Euler(30, 0, 0), cam.LocalRotation) < 0.01f);
         Assert.False(seq.IsActive());
     }
+
+    [Fact]
+    public void Nested_start_callbacks_fire_on_every_loop_and_after_restart()
+    {
+        var k = new Track();
+        var inner = Tween.Sequence()
+            .AppendCallback(() => k.Events.Add("inner"))
+            .Append(Lin(() => k.A, v => k.A = v, 1f, 0.25f));
+        var outer = Tween.Sequence()
+            .Append(Lin(() => k.B, v => k.B = v, 1f, 0.25f))
+            .Append(inner)
+            .SetLoops(3)
+            .SetAutoKill(false);
+        Step(13, Dt); // 3 loops of 0.5 s and a frame more
+        Assert.Equal(3, k.Events.Count);
+        Assert.True(outer.IsComplete());
+        outer.Restart();
+        Step(3, Dt);
+        Assert.Equal(4, k.Events.Count);
+        Assert.Equal(0.5f, k.A, 4); // an eighth of a second into the inner tween
+    }
 }
