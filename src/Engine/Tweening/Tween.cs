@@ -41,7 +41,8 @@ namespace Engine.Tweening;
 // Lifetime: a tween is alive until it completes (unless SetAutoKill(false)) or is killed; then its handle goes
 // stale and every call on it is a safe no-op, even after the tween's storage has been reused. Transform tweens are
 // linked to their GameObject, and SetTarget links to a component's or transform's object too: when that object is
-// destroyed the tween stops quietly (OnKill fires, OnComplete does not). A default handle means "no tween".
+// destroyed the tween stops quietly (OnKill fires, OnComplete does not), and so does any sequence holding it.
+// A default handle means "no tween".
 //
 // Time: tweens advance in the AfterUpdate phase (order 100), by game time or real time per tween. A tween made
 // during a frame's Update first advances in that same frame.

@@ -74,6 +74,11 @@ internal abstract class TweenCore
 
     internal bool TargetDead => Link != null && Link.IsDestroyed;
 
+    internal TweenCore Root
+    {
+        get { TweenCore c = this; while (c.Parent != null) c = c.Parent; return c; }
+    }
+
     internal virtual void Reset()
     {
         Duration = Delay = 0f;
@@ -410,7 +415,12 @@ internal sealed class PropertyCore : TweenCore
     protected override void Apply(float position, int loop, bool forward)
     {
         if (Plug == Plug.None || Mode == TweenMode.Empty) return;
-        if (TargetDead || (Transform != null && Transform.GameObject.IsDestroyed)) { Manager.Kill(this); return; }
+        if (TargetDead || (Transform != null && Transform.GameObject.IsDestroyed))
+        {
+            // The whole sequence stops with it, so later steps and callbacks never touch a dead object.
+            Manager.Kill(Root);
+            return;
+        }
         float e = Duration <= 0f ? 1f : EaseValue(position / Duration, Ease.Unset);
         try
         {

@@ -198,4 +198,23 @@ public class SequenceTests : TestRuntime
         Assert.Equal(4, k.Events.Count);
         Assert.Equal(0.5f, k.A, 4); // an eighth of a second into the inner tween
     }
+
+    [Fact]
+    public void A_sequence_stops_when_an_object_it_moves_is_destroyed()
+    {
+        var go = new GameObject("doomed");
+        bool later = false, completed = false, killed = false;
+        var seq = Tween.Sequence()
+            .Append(go.Transform.TweenPosition(Vector3.One, 0.5f))
+            .AppendCallback(() => later = true)
+            .OnComplete(() => completed = true)
+            .OnKill(() => killed = true);
+        Step(1, Dt);
+        GameObject.Destroy(go);
+        Step(8, Dt);
+        Assert.False(seq.IsActive());
+        Assert.False(later);
+        Assert.False(completed);
+        Assert.True(killed);
+    }
 }
