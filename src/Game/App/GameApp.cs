@@ -9,6 +9,11 @@ public static class GameApp
     {
         _ = cmd;
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
-        new GameObject("Boot");
+        GameScenes.RegisterAll(runtime);
+
+        // The boot scene: the scene manager first, so the boot object finds it when it queues the first screens.
+        var boot = new GameObject("GameManager");
+        boot.AddComponent<SceneManager>();
+        boot.AddComponent<GameManager>();
     }
 }
