@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Engine;
-using Engine.Storage;
 
 namespace Pavo;
 
@@ -79,8 +78,18 @@ public sealed class SaveStore
         if (_passPhrase == null) throw new InvalidOperationException("no save pass phrase is configured");
         var text = SaveCipher.Encrypt(data.ToJson(), _passPhrase);
         var bytes = Encoding.ASCII.GetBytes(text);
-        if (_mainIsBad) AtomicFile.WriteAllBytes(MainPath, bytes);
-        else AtomicFile.WriteAllBytesWithBackup(MainPath, bytes, BackupPath);
+        var dir = Path.GetDirectoryName(MainPath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = MainPath + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        // Renames, not copies: the old main file becomes the backup, then the new one takes its place. A crash
+        // between the two leaves no main file, and loading then takes the backup, which is the last good save.
+        if (File.Exists(MainPath) && !_mainIsBad) File.Move(MainPath, BackupPath, overwrite: true);
+        File.Move(tmp, MainPath, overwrite: true);
         _mainIsBad = false;
     }
 

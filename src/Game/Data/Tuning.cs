@@ -1,57 +1,20 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
+using Engine.Curves;
 
 namespace Pavo;
 
-/// <summary>One key of a tuning curve: time, value and the slopes on either side (Hermite).</summary>
-public struct CurveKey
+/// <summary>Samples of tuning curves for the native library's tables.</summary>
+public static class CurveSampling
 {
-    public float time;
-    public float value;
-    public float inTangent;
-    public float outTangent;
-
-    public CurveKey(float time, float value, float inTangent = 0f, float outTangent = 0f)
-    {
-        this.time = time; this.value = value; this.inTangent = inTangent; this.outTangent = outTangent;
-    }
-}
-
-/// <summary>A tuning curve kept as keys; evaluated with cubic Hermite segments, clamped at both ends.</summary>
-public sealed class CurveData
-{
-    public CurveKey[] keys = Array.Empty<CurveKey>();
-
-    public CurveData() { }
-    public CurveData(params CurveKey[] keys) { this.keys = keys; }
-
-    public float Evaluate(float t)
-    {
-        var k = keys;
-        if (k == null || k.Length == 0) return 0f;
-        if (k.Length == 1 || t <= k[0].time) return k[0].value;
-        if (t >= k[^1].time) return k[^1].value;
-        int i = 0;
-        while (i < k.Length - 2 && t > k[i + 1].time) i++;
-        var a = k[i];
-        var b = k[i + 1];
-        float dt = b.time - a.time;
-        if (dt <= 0f) return b.value;
-        float s = (t - a.time) / dt, s2 = s * s, s3 = s2 * s;
-        float h00 = 2 * s3 - 3 * s2 + 1, h10 = s3 - 2 * s2 + s, h01 = -2 * s3 + 3 * s2, h11 = s3 - s2;
-        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
-    }
-
-    /// <summary>count samples at evenly spaced times from the first to the last key (the native library's
-    /// tables); no keys give zeros, one key its value.</summary>
-    public float[] Sample(int count)
+    /// <summary>count samples at evenly spaced times from the first to the last key; no curve or no keys give
+    /// zeros, one key its value.</summary>
+    public static float[] Sample(AnimationCurve? curve, int count)
     {
         var result = new float[count];
-        if (keys == null || keys.Length == 0 || count == 0) return result;
-        float t0 = keys[0].time, t1 = keys[^1].time;
-        for (int i = 0; i < count; i++)
-            result[i] = Evaluate(count == 1 ? t0 : t0 + (t1 - t0) * i / (count - 1));
+        if (curve == null || curve.Length == 0 || count == 0) return result;
+        for (int i = 0; i < count; i++) result[i] = curve.EvaluateAt01(count == 1 ? 0f : (float)i / (count - 1));
         return result;
     }
 }
@@ -102,12 +65,12 @@ public sealed class BrushConfig
     public float BrushHeight = 0.5f;
     public float FallRange = 0.5f;
     public float FallTime = 0.3f;
-    public CurveData? Cuver;
+    public AnimationCurve? Cuver;
     public float StartWidthPercent = 0.5f;
     public float ScaleTime = 0.3f;
     public float ScaleRange = 1.0f;
-    public CurveData? ScaleCuver;
-    public CurveData? fillColorCurver;
+    public AnimationCurve? ScaleCuver;
+    public AnimationCurve? fillColorCurver;
     public int VertexSize = 100;
     public float FillHeight = 0.3f;
     public float FillRadius = 0.26f;

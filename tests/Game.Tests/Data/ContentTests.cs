@@ -1,3 +1,4 @@
+using Engine.Curves;
 using Pavo;
 
 namespace Game.Tests.Data;
@@ -54,7 +55,7 @@ public class ContentTests : DataTest
         Assert.Equal(3, brush.fillTunings.Count);
         Assert.Equal(0.26f, brush.FillRadius);
         Assert.Equal(100, brush.VertexSize);
-        var height = brush.Cuver!.Sample(256);
+        var height = CurveSampling.Sample(brush.Cuver, 256);
         Assert.Equal(0f, height[0], 3);
         Assert.Equal(1f, height.Max(), 2);
         Assert.Equal(0f, height[255], 3);
@@ -67,9 +68,10 @@ public class ContentTests : DataTest
     [Fact]
     public void Curves_sample_from_the_first_to_the_last_key()
     {
-        Assert.Equal(new float[4], new CurveData().Sample(4));
-        Assert.Equal(new[] { 2f, 2f }, new CurveData(new CurveKey(0.3f, 2f)).Sample(2));
-        var linear = new CurveData(new CurveKey(1, 0, 1, 1), new CurveKey(3, 2, 1, 1));
-        Assert.Equal(new[] { 0f, 1f, 2f }, linear.Sample(3));
+        Assert.Equal(new float[4], CurveSampling.Sample(null, 4));
+        Assert.Equal(new float[4], CurveSampling.Sample(new AnimationCurve(), 4));
+        Assert.Equal(new[] { 2f, 2f }, CurveSampling.Sample(new AnimationCurve(new Keyframe(0.3f, 2f)), 2));
+        var linear = new AnimationCurve(new Keyframe(1, 0, 1, 1), new Keyframe(3, 2, 1, 1));
+        Assert.Equal(new[] { 0f, 1f, 2f }, CurveSampling.Sample(linear, 3));
     }
 }
