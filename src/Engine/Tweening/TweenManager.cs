@@ -17,6 +17,7 @@ public static class TweenSettings
 public sealed class TweenManager : IFrameSystem, IDisposable
 {
     public const int SystemOrder = 100;
+    private const int WrapLoops = 256;
 
     private readonly Runtime _runtime;
     private readonly List<TweenCore> _active = new(64);
@@ -24,7 +25,6 @@ public sealed class TweenManager : IFrameSystem, IDisposable
     private readonly Stack<SequenceCore> _sequencePool = new();
     private readonly List<TweenCore> _dead = new();
     private Vector3[] _pathScratch = new Vector3[16];
-    private bool _ticking;
     private bool _disposed;
 
     internal readonly Random Random = new(12345);
@@ -92,26 +92,25 @@ public sealed class TweenManager : IFrameSystem, IDisposable
         if (_disposed) return;
         var clock = _runtime.Clock;
         float scaled = clock.DeltaTime, real = clock.UnscaledDeltaTime;
-        _ticking = true;
-        try
+        // Tweens created by callbacks during this pass start next frame.
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
         {
-            // Tweens created by callbacks during this pass start next frame.
-            int count = _active.Count;
-            for (int i = 0; i < count; i++)
+            var core = _active[i];
+            if (core.Killed || core.Parent != null) continue;
+            if (core.TargetDead) { Kill(core); continue; }
+            if (!core.Playing || (core.Completed && !core.AutoKill)) continue;
+            float dt = (core.TimeMode == TweenTime.Unscaled ? real : scaled) * core.Speed;
+            float full = core.FullDuration;
+            bool alive = core.Goto(core.Position + dt);
+            if (!alive) continue;
+            if (core.Position >= full && core.AutoKill) Kill(core);
+            else if (core.CompletedLoops >= WrapLoops && core.IsEndless && core.LoopType != LoopType.Incremental)
             {
-                var core = _active[i];
-                if (core.Killed || core.Parent != null) continue;
-                if (core.TargetDead) { Kill(core); continue; }
-                if (!core.Playing || (core.Completed && !core.AutoKill)) continue;
-                float dt = (core.TimeMode == TweenTime.Unscaled ? real : scaled) * core.Speed;
-                float full = core.FullDuration;
-                bool alive = core.Goto(core.Position + dt);
-                if (alive && core.Position >= full && core.AutoKill) Kill(core);
+                // Endless tweens fold their clock back by an even number of loops so it keeps its precision.
+                core.Position -= WrapLoops * core.Duration;
+                core.CompletedLoops -= WrapLoops;
             }
-        }
-        finally
-        {
-            _ticking = false;
         }
         Sweep();
     }
@@ -171,11 +170,7 @@ public sealed class TweenManager : IFrameSystem, IDisposable
         }
         core.Waiter?.TrySetResult(false);
         core.Waiter = null;
-        if (core.Parent == null)
-        {
-            _dead.Add(core);
-            if (!_ticking && !core.InActiveList) Sweep();
-        }
+        if (core.Parent == null) _dead.Add(core);
     }
 
     private void KillNested(TweenCore child)

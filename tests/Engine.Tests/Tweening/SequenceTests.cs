@@ -177,4 +177,44 @@ public class SequenceTests : TestRuntime
         Assert.True(MathX.Angle(MathX.Euler(30, 0, 0), cam.LocalRotation) < 0.01f);
         Assert.False(seq.IsActive());
     }
+
+    [Fact]
+    public void Nested_start_callbacks_fire_on_every_loop_and_after_restart()
+    {
+        var k = new Track();
+        var inner = Tween.Sequence()
+            .AppendCallback(() => k.Events.Add("inner"))
+            .Append(Lin(() => k.A, v => k.A = v, 1f, 0.25f));
+        var outer = Tween.Sequence()
+            .Append(Lin(() => k.B, v => k.B = v, 1f, 0.25f))
+            .Append(inner)
+            .SetLoops(3)
+            .SetAutoKill(false);
+        Step(13, Dt); // 3 loops of 0.5 s and a frame more
+        Assert.Equal(3, k.Events.Count);
+        Assert.True(outer.IsComplete());
+        outer.Restart();
+        Step(3, Dt);
+        Assert.Equal(4, k.Events.Count);
+        Assert.Equal(0.5f, k.A, 4); // an eighth of a second into the inner tween
+    }
+
+    [Fact]
+    public void A_sequence_stops_when_an_object_it_moves_is_destroyed()
+    {
+        var go = new GameObject("doomed");
+        bool later = false, completed = false, killed = false;
+        var seq = Tween.Sequence()
+            .Append(go.Transform.TweenPosition(Vector3.One, 0.5f))
+            .AppendCallback(() => later = true)
+            .OnComplete(() => completed = true)
+            .OnKill(() => killed = true);
+        Step(1, Dt);
+        GameObject.Destroy(go);
+        Step(8, Dt);
+        Assert.False(seq.IsActive());
+        Assert.False(later);
+        Assert.False(completed);
+        Assert.True(killed);
+    }
 }

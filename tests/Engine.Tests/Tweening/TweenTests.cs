@@ -442,3 +442,48 @@ public class TweenTests : TestRuntime
         Assert.True(Tween.IsTweening(box));
     }
 }
+
+public class TweenLongRunTests : TestRuntime
+{
+    [Fact]
+    public void Endless_yoyo_keeps_its_phase_over_many_loops()
+    {
+        float a = 0f;
+        int steps = 0;
+        Tween.To(() => a, v => a = v, 1f, 0.125f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnStepComplete(() => steps++);
+        for (int i = 0; i < 1001; i++) Rt.Step(0.0625f); // two frames per loop
+        Assert.Equal(500, steps);
+        Assert.Equal(0.5f, a, 4);
+    }
+
+    [Fact]
+    public void Full_turn_from_angles_starts_there()
+    {
+        var t = new GameObject("r").Transform;
+        t.TweenLocalEuler(new Vector3(0, 0, 0), 1f, RotateMode.FullTurns).From(new Vector3(0, 0, 90)).SetEase(Ease.Linear);
+        Rt.Step(0.125f);
+        Assert.True(MathX.Angle(MathX.Euler(0, 0, 78.75f), t.LocalRotation) < 0.1f);
+    }
+}
+
+public class KeyedTweenTests : TestRuntime
+{
+    private sealed class Props
+    {
+        public readonly float[] Floats = new float[4];
+        public readonly Color[] Colors = { Color.White, Color.White };
+    }
+
+    [Fact]
+    public void Keyed_accessors_tween_one_slot_and_fade_keeps_rgb()
+    {
+        var p = new Props();
+        Tween.To(p, 2, static (o, k) => ((Props)o).Floats[k], static (o, k, v) => ((Props)o).Floats[k] = v, 8f, 0.25f);
+        Tween.Fade(p, 1, static (o, k) => ((Props)o).Colors[k], static (o, k, c) => ((Props)o).Colors[k] = c, 0.5f, 0.25f);
+        Rt.StepFrames(3, 0.125f);
+        Assert.Equal(new[] { 0f, 0f, 8f, 0f }, p.Floats);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), p.Colors[1]);
+        Assert.Equal(Color.White, p.Colors[0]);
+        Assert.Equal(0, Tween.KillAll(p));
+    }
+}
