@@ -16,7 +16,7 @@ public sealed class RaylibAudio : IAudioBackend
     private const int MaxVoicesPerClip = 16;
 
     private static RaylibAudio? _open;
-    private static bool _probed;
+    private static bool _probed, _reportedMissing;
 
     private readonly List<ClipData> _clips = new();
     private readonly List<MusicVoice> _streaming = new();
@@ -44,7 +44,8 @@ public sealed class RaylibAudio : IAudioBackend
             RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady())
             {
-                Log.Info("No sound device: the game runs without sound.");
+                if (!_reportedMissing) Log.Info("No sound device: the game runs without sound.");
+                _reportedMissing = true;
                 return;
             }
         }
