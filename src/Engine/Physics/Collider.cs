@@ -85,15 +85,15 @@ public abstract class Collider : Behaviour
         var world = Runtime.Current.GetService<PhysicsWorld>();
         if (world == null || Body == null) return false;
         world.SyncIfNeeded();
-        var o = ray.Origin.ToJ();
+        var o = ray.Origin.ToJScaled();
         var d = ray.Direction.ToJ();
         bool any = false;
         float best = maxDistance;
         foreach (var s in Shapes)
         {
-            if (s.RayCast(o, d, out var n, out float lambda) && lambda <= best)
+            if (s.RayCast(o, d, out var n, out float lambda) && lambda * JitterConvert.InvScale <= best)
             {
-                best = lambda;
+                best = lambda * JitterConvert.InvScale;
                 any = true;
                 hit.Normal = n.ToV();
             }

@@ -36,7 +36,7 @@ internal sealed class PhysicsBody
     {
         var p = Transform.Position;
         var r = Transform.Rotation;
-        J.Position = p.ToJ();
+        J.Position = p.ToJScaled();
         J.Orientation = r.ToJ();
         SyncedPosition = p;
         SyncedRotation = r;

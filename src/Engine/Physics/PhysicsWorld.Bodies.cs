@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
         c.ShapeDirty = false;
         try
         {
-            c.BuildShapes(c.Shapes, rot, offset, scale);
+            c.BuildShapes(c.Shapes, rot, offset * JitterConvert.Scale, scale * JitterConvert.Scale);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -215,10 +215,11 @@ public sealed partial class PhysicsWorld
             var r = t.Rotation;
             if (p != b.SyncedPosition || r != b.SyncedRotation)
             {
-                b.J.Position = p.ToJ();
+                b.J.Position = p.ToJScaled();
                 b.J.Orientation = r.ToJ();
                 b.SyncedPosition = p;
                 b.SyncedRotation = r;
+                if (b.Owner != null) Wake(b);
             }
         }
     }
@@ -231,7 +232,7 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             if (b.Owner == null || !b.J.IsActive) continue;
             var t = b.Transform;
-            var p = b.J.Position.ToV();
+            var p = b.J.Position.ToVScaled();
             var r = b.J.Orientation.ToQ();
             if (p == b.SyncedPosition && r == b.SyncedRotation) continue;
             t.SetPositionAndRotation(p, r);

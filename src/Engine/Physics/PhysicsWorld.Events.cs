@@ -37,10 +37,12 @@ public sealed partial class PhysicsWorld
         public Pair Pair;
     }
 
-    private sealed class EventOrder : IComparer<PendingEvent>
+    private static class EventOrder
     {
-        public static readonly EventOrder Instance = new();
-        public int Compare(PendingEvent x, PendingEvent y)
+        // A cached Comparison: List.Sort with an IComparer wraps it in a new delegate on every call.
+        public static readonly Comparison<PendingEvent> Instance = Compare;
+
+        private static int Compare(PendingEvent x, PendingEvent y)
         {
             int c = x.Pair.A.Serial.CompareTo(y.Pair.A.Serial);
             if (c != 0) return c;
@@ -102,7 +104,7 @@ public sealed partial class PhysicsWorld
             var r = records[i];
             if (!_owners.TryGetValue(r.A, out var ca) || !_owners.TryGetValue(r.B, out var cb)) continue;
             if (ca == cb) continue;
-            var pa = r.PointA.ToV(); var pb = r.PointB.ToV(); var n = r.Normal.ToV(); var rv = r.RelativeVelocity.ToV();
+            var pa = r.PointA.ToVScaled(); var pb = r.PointB.ToVScaled(); var n = r.Normal.ToV(); var rv = r.RelativeVelocity.ToVScaled();
             ulong sa = r.A.ShapeId, sb = r.B.ShapeId;
             if (ca.Serial > cb.Serial) { (ca, cb) = (cb, ca); (pa, pb) = (pb, pa); (sa, sb) = (sb, sa); n = -n; rv = -rv; }
             long key = Key(ca, cb);
@@ -120,7 +122,7 @@ public sealed partial class PhysicsWorld
             pair.Stamp = stamp;
             pair.ShapeA = sa; pair.ShapeB = sb;
             if (pair.PointCount < pair.Points.Length)
-                pair.Points[pair.PointCount++] = new ContactPoint { Point = (pa + pb) * 0.5f, Normal = n, Separation = -r.Penetration };
+                pair.Points[pair.PointCount++] = new ContactPoint { Point = (pa + pb) * 0.5f, Normal = n, Separation = -r.Penetration * JitterConvert.InvScale };
         }
         records.Clear();
 

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
             var dir = _qDir.ToV();
             _qResults!.Add(new RaycastHit
             {
-                Collider = c, Distance = r.Lambda, Point = (_qOrigin + r.Lambda * _qDir).ToV(),
+                Collider = c, Distance = r.Lambda * JitterConvert.InvScale, Point = (_qOrigin + r.Lambda * _qDir).ToVScaled(),
                 Normal = n == Vector3.Zero ? -dir : n, TriangleIndex = -1,
             });
         }
@@ -59,10 +59,11 @@ public sealed partial class PhysicsWorld
         _qMask = layerMask; _qTriggers = HitTriggers(triggers);
         bool any = false;
         float best = maxDistance;
-        var o = ray.Origin.ToJ(); var d = ray.Direction.ToJ();
+        var o = ray.Origin.ToJScaled(); var d = ray.Direction.ToJ();
         bool found = float.IsFinite(maxDistance)
-            ? _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, null, out var proxy, out var normal, out float lambda)
+            ? _world.DynamicTree.RayCast(o, d, maxDistance * JitterConvert.Scale, _rayPre, null, out var proxy, out var normal, out float lambda)
             : _world.DynamicTree.RayCast(o, d, _rayPre, null, out proxy, out normal, out lambda);
+        lambda *= JitterConvert.InvScale;
         if (found && proxy is RigidBodyShape s && _owners.TryGetValue(s, out var c) && lambda <= best)
         {
             any = true; best = lambda;
@@ -94,8 +95,8 @@ public sealed partial class PhysicsWorld
         if (!(maxDistance >= 0)) return 0;
         SyncIfNeeded();
         _qMask = layerMask; _qTriggers = HitTriggers(triggers); _qResults = results;
-        _qOrigin = ray.Origin.ToJ(); _qDir = ray.Direction.ToJ();
-        float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        _qOrigin = ray.Origin.ToJScaled(); _qDir = ray.Direction.ToJ();
+        float limit = float.IsFinite(maxDistance) ? maxDistance * JitterConvert.Scale : float.MaxValue;
         _world.DynamicTree.RayCast(_qOrigin, _qDir, limit, _rayPre, _rayPostAll, out _, out _, out _);
         _qResults = null;
         // A compound body can report several shapes of one collider: keep the nearest.
@@ -131,16 +132,17 @@ public sealed partial class PhysicsWorld
         SyncIfNeeded();
         _qMask = layerMask; _qTriggers = HitTriggers(triggers);
         var dir = new Ray(origin, direction).Direction;
-        var o = origin.ToJ(); var d = dir.ToJ();
+        var o = origin.ToJScaled(); var d = dir.ToJ();
+        float r = radius * JitterConvert.Scale;
         bool found = float.IsFinite(maxDistance)
-            ? _world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda)
-            : _world.DynamicTree.SweepCastSphere(radius, o, d, _sweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
+            ? _world.DynamicTree.SweepCastSphere(r, o, d, maxDistance * JitterConvert.Scale, _sweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda)
+            : _world.DynamicTree.SweepCastSphere(r, o, d, _sweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
         if (!found || proxy is not RigidBodyShape s || !_owners.TryGetValue(s, out var c)) return false;
         var n = normal.ToV();
         if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
         if (Vector3.Dot(n, dir) > 0) n = -n;
         if (n == Vector3.Zero) n = -dir;
-        hit = new RaycastHit { Collider = c, Distance = lambda, Point = pointB.ToV(), Normal = n, TriangleIndex = -1 };
+        hit = new RaycastHit { Collider = c, Distance = lambda * JitterConvert.InvScale, Point = pointB.ToVScaled(), Normal = n, TriangleIndex = -1 };
         if (s is TriangleShape ts) hit.TriangleIndex = ts.Index;
         return true;
     }
@@ -154,13 +156,12 @@ public sealed partial class PhysicsWorld
         if (!(radius > 0)) return 0;
         SyncIfNeeded();
         _qMask = layerMask; _qTriggers = HitTriggers(triggers);
-        var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius),
-                                   new JVector(center.X + radius, center.Y + radius, center.Z + radius));
+        var box = new JBoundingBox((center - new Vector3(radius)).ToJScaled(), (center + new Vector3(radius)).ToJScaled());
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, in box);
-        var sphere = SupportPrimitives.CreateSphere(radius);
+        var sphere = SupportPrimitives.CreateSphere(radius * JitterConvert.Scale);
         var identity = JQuaternion.Identity;
-        var c0 = center.ToJ();
+        var c0 = center.ToJScaled();
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not RigidBodyShape s || !_owners.TryGetValue(s, out var c) || !Accept(c)) continue;

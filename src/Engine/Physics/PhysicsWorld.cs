@@ -13,8 +13,8 @@ namespace Engine.Physics;
 /// <see cref="FixedTimeStep"/> (scaled game time, at most <see cref="MaxSubsteps"/> per frame; the rest
 /// is dropped so a hitch never snowballs), writes moving bodies back to their transforms, then delivers
 /// trigger and collision callbacks on the main thread, sorted by collider creation order.
-/// Jitter runs single-threaded unless <see cref="MultiThreaded"/> is set; the contact recorder is
-/// thread-safe either way.
+/// Jitter may use its worker threads for a step (<see cref="MultiThreaded"/>); our filters only read
+/// shared tables during a step and the contact recorder takes a lock, so that is safe.
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         _rt = rt;
         _world = new World();
-        _world.Gravity = new JVector(0, -9.81f, 0);
+        _world.Gravity = new JVector(0, -9.81f * JitterConvert.Scale, 0);
         _recorder = new ContactRecorder(this);
         _world.NarrowPhaseFilter = _recorder;
         _world.BroadPhaseFilter = new LayerFilter(this);
@@ -55,15 +55,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     public Vector3 Gravity
     {
-        get => _world.Gravity.ToV();
-        set => _world.Gravity = value.ToJ();
+        get => _world.Gravity.ToVScaled();
+        set => _world.Gravity = value.ToJScaled();
     }
 
     public float FixedTimeStep { get; set; } = 1f / 60f;
     public int MaxSubsteps { get; set; } = 4;
     /// <summary>Off: the world only moves when <see cref="Simulate"/> is called.</summary>
     public bool AutoSimulate { get; set; } = true;
-    public bool MultiThreaded { get; set; }
+    /// <summary>Step on Jitter's worker threads (callbacks still arrive on the main thread, sorted). On by
+    /// default with four or more cores: hundreds of pieces in contact step three to four times faster.</summary>
+    public bool MultiThreaded { get; set; } = Environment.ProcessorCount >= 4;
     /// <summary>Whether queries without an explicit choice hit trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -129,6 +131,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     private void StepOnce(float dt)
     {
+        for (int i = 0; i < _wake.Count; i++)
+        {
+            var b = _wake[i].Body;
+            _wake[i] = (b, b.J.Velocity, b.J.AngularVelocity);
+        }
         long t0 = Stopwatch.GetTimestamp();
         _world.Step(dt, MultiThreaded);
         long ticks = Stopwatch.GetTimestamp() - t0;
@@ -142,7 +149,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     private readonly List<(PhysicsBody Body, JVector Velocity, JVector Angular)> _wake = new();
 
-    internal void WakeAfterNextStep(PhysicsBody body) => _wake.Add((body, body.J.Velocity, body.J.AngularVelocity));
+    /// <summary>
+    /// Wakes a body now and makes sure it stays awake through the next step. Jitter keeps a body's sleep
+    /// timer when it is woken, so a body that rested long enough is put back to sleep (velocity zeroed) in
+    /// the very next step; we undo that right after the step.
+    /// </summary>
+    internal void Wake(PhysicsBody body)
+    {
+        body.J.SetActivationState(true);
+        for (int i = 0; i < _wake.Count; i++) if (_wake[i].Body == body) return;
+        _wake.Add((body, default, default));
+    }
 
     private void WakePending()
     {

@@ -43,6 +43,7 @@ public sealed class Rigidbody : Component
     private RigidbodyConstraints _constraints;
     private bool _ccd;
     private Vector3 _velocity, _angularVelocity;
+    private float _sleepThreshold = 0.1f, _angularSleepThreshold = 0.5f;
 
     internal PhysicsBody? Body;
 
@@ -73,17 +74,14 @@ public sealed class Rigidbody : Component
                 _velocity = _angularVelocity = Vector3.Zero;
             }
             Body.J.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-            Body.J.SetActivationState(true);
-            // A body that rested while kinematic has used up its sleep timer and Jitter puts it to sleep in
-            // the next step; the world wakes it again right after that step.
-            if (!value) Runtime.Current.GetService<PhysicsWorld>()?.WakeAfterNextStep(Body);
+            Wake();
         }
     }
 
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body != null) { Body.J.AffectedByGravity = value; Body.J.SetActivationState(true); } }
+        set { _useGravity = value; if (Body != null) { Body.J.AffectedByGravity = value; Wake(); } }
     }
 
     /// <summary>Linear drag in 1/s: velocity shrinks by 1 / (1 + drag·dt) each step.</summary>
@@ -111,24 +109,36 @@ public sealed class Rigidbody : Component
 
     public Vector3 Velocity
     {
-        get => Body != null ? Body.J.Velocity.ToV() : _velocity;
-        set { _velocity = value; if (Body != null) { Body.J.Velocity = value.ToJ(); if (value != Vector3.Zero) Body.J.SetActivationState(true); } }
+        get => Body != null ? Body.J.Velocity.ToVScaled() : _velocity;
+        set { _velocity = value; if (Body != null) { Body.J.Velocity = value.ToJScaled(); if (value != Vector3.Zero) Wake(); } }
     }
 
     /// <summary>Radians per second, world axes.</summary>
     public Vector3 AngularVelocity
     {
         get => Body != null ? Body.J.AngularVelocity.ToV() : _angularVelocity;
-        set { _angularVelocity = value; if (Body != null) { Body.J.AngularVelocity = value.ToJ(); if (value != Vector3.Zero) Body.J.SetActivationState(true); } }
+        set { _angularVelocity = value; if (Body != null) { Body.J.AngularVelocity = value.ToJ(); if (value != Vector3.Zero) Wake(); } }
     }
 
     /// <summary>The body's pose in the simulation (the transform catches up after the step).</summary>
-    public Vector3 Position => Body != null ? Body.J.Position.ToV() : Transform.Position;
+    public Vector3 Position => Body != null ? Body.J.Position.ToVScaled() : Transform.Position;
     public Quaternion Rotation => Body != null ? Body.J.Orientation.ToQ() : Transform.Rotation;
+
+    /// <summary>Speed in units/s (and, for <see cref="AngularSleepThreshold"/>, rad/s) below which the body
+    /// may fall asleep after half a second. Sleeping bodies cost nothing to step.</summary>
+    public float SleepThreshold { get => _sleepThreshold; set { _sleepThreshold = MathF.Max(0f, value); ApplySleep(); } }
+    public float AngularSleepThreshold { get => _angularSleepThreshold; set { _angularSleepThreshold = MathF.Max(0f, value); ApplySleep(); } }
 
     public bool IsSleeping => Body != null && !Body.J.IsActive;
     public void Sleep() => Body?.J.SetActivationState(false);
-    public void WakeUp() => Body?.J.SetActivationState(true);
+    public void WakeUp() { if (Body != null) Wake(); }
+
+    private void Wake()
+    {
+        if (Body == null) return;
+        var world = Runtime.Current.GetService<PhysicsWorld>();
+        if (world != null) world.Wake(Body); else Body.J.SetActivationState(true);
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -136,26 +146,28 @@ public sealed class Rigidbody : Component
         var j = Body.J;
         switch (mode)
         {
-            case ForceMode.Force: { var f = force.ToJ(); j.AddForce(f, true); break; }
-            case ForceMode.Acceleration: { var f = (force * _mass).ToJ(); j.AddForce(f, true); break; }
-            case ForceMode.Impulse: j.Velocity += (force / _mass).ToJ(); j.SetActivationState(true); break;
-            case ForceMode.VelocityChange: j.Velocity += force.ToJ(); j.SetActivationState(true); break;
+            case ForceMode.Force: { var f = force.ToJScaled(); j.AddForce(f, true); Wake(); break; }
+            case ForceMode.Acceleration: { var f = (force * _mass).ToJScaled(); j.AddForce(f, true); Wake(); break; }
+            case ForceMode.Impulse: j.Velocity += (force / _mass).ToJScaled(); Wake(); break;
+            case ForceMode.VelocityChange: j.Velocity += force.ToJScaled(); Wake(); break;
         }
     }
 
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         if (Body == null || _isKinematic) return;
-        var f = force.ToJ(); var p = worldPoint.ToJ();
+        var f = force.ToJScaled(); var p = worldPoint.ToJScaled();
         if (mode is ForceMode.Impulse or ForceMode.VelocityChange)
         {
             if (mode == ForceMode.VelocityChange) f *= _mass;
             Body.J.ApplyImpulse(f, p, true);
+            Wake();
         }
         else
         {
             if (mode == ForceMode.Acceleration) f *= _mass;
             Body.J.AddForce(f, p, true);
+            Wake();
         }
     }
 
@@ -165,14 +177,16 @@ public sealed class Rigidbody : Component
         if (Body == null || _isKinematic) return;
         var j = Body.J;
         var inv = j.InverseInertia;
-        var t = torque.ToJ();
+        // Jitter's inertia is Scale² larger than the scene's, so torques scale by Scale² for the same spin.
+        var t = torque.ToJ() * (JitterConvert.Scale * JitterConvert.Scale);
+        var spin = torque.ToJ();
         float dt = Runtime.Current.GetService<PhysicsWorld>()?.FixedTimeStep ?? 1f / 60f;
         switch (mode)
         {
-            case ForceMode.Force: j.Torque += t; j.SetActivationState(true); break;
-            case ForceMode.Acceleration: j.AngularVelocity += t * dt; j.SetActivationState(true); break;
-            case ForceMode.Impulse: j.AngularVelocity += JVector.Transform(t, inv); j.SetActivationState(true); break;
-            case ForceMode.VelocityChange: j.AngularVelocity += t; j.SetActivationState(true); break;
+            case ForceMode.Force: j.Torque += t; Wake(); break;
+            case ForceMode.Acceleration: j.AngularVelocity += spin * dt; Wake(); break;
+            case ForceMode.Impulse: j.AngularVelocity += JVector.Transform(t, inv); Wake(); break;
+            case ForceMode.VelocityChange: j.AngularVelocity += spin; Wake(); break;
         }
     }
 
@@ -189,9 +203,17 @@ public sealed class Rigidbody : Component
         j.AffectedByGravity = _useGravity;
         j.AllowedMotion = ToAxes(_constraints);
         j.EnableCcd = _ccd;
-        j.Velocity = _velocity.ToJ();
+        j.Velocity = _velocity.ToJScaled();
         j.AngularVelocity = _angularVelocity.ToJ();
         ApplyDamping();
+        ApplySleep();
+    }
+
+    private void ApplySleep()
+    {
+        if (Body == null) return;
+        Body.J.DeactivationThreshold = (_angularSleepThreshold, _sleepThreshold * JitterConvert.Scale);
+        Body.J.DeactivationTime = TimeSpan.FromSeconds(0.5);
     }
 
     internal void ApplyDamping()

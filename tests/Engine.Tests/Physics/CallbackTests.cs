@@ -30,6 +30,9 @@ public class CallbackTests : PhysicsFixture
         Step(3);
         Assert.Equal(1, rec.Exit);
         Assert.Equal(1, groundRec.Exit);
+        // Moved while asleep, it wakes and falls again.
+        Step(30);
+        Assert.True(box.Transform.Position.Y < 4.5f, $"box at {box.Transform.Position}");
     }
 
     [Fact]

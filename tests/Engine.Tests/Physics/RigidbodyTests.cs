@@ -97,10 +97,10 @@ public class RigidbodyTests : PhysicsFixture
         {
             var end = new GameObject("End", root.Transform);
             end.Transform.LocalPosition = new Vector3(x, 0, 0);
-            end.AddComponent<SphereCollider>().Radius = 0.3f;
+            end.AddComponent<BoxCollider>().Size = new Vector3(0.6f);
         }
         Step(300);
-        // It rests on its two spheres (centre 0.3 up), not on a shape at its own origin.
+        // It rests on its two end boxes (centre 0.3 up), not on a shape at its own origin.
         Assert.InRange(root.Transform.Position.Y, 0.27f, 0.33f);
         Assert.True(rb.IsSleeping);
         rb.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
