@@ -17,6 +17,7 @@ public sealed class ResourceStore
         ContentRoot = contentRoot ?? FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
         RegisterLoader<TextAsset>(new[] { ".txt", ".csv", ".json", ".svg", ".bytes" },
             (path, name) => new TextAsset(name, File.ReadAllBytes(path)));
+        Rendering.Texture2D.RegisterLoaders(this);
     }
 
     public string ContentRoot { get; }

@@ -148,7 +148,7 @@ public class LifecycleTests : TestRuntime
         Assert.Same(copy, h2.Outside);
         Assert.NotSame(holder.Values, h2.Values);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), h2.Target!.LocalPosition);
-        Assert.True(h2.Awoken);
+        Assert.True(h2.WasAwoken);
     }
 
     private class Holder : Behaviour
@@ -156,7 +156,7 @@ public class LifecycleTests : TestRuntime
         public Transform? Target;
         public GameObject? Outside;
         public List<int> Values = new();
-        public bool Awoken;
-        protected override void Awake() => Awoken = true;
+        public bool WasAwoken;
+        protected override void Awake() => WasAwoken = true;
     }
 }

@@ -20,6 +20,7 @@ public sealed class RaylibPlatform : IPlatform
     private float _aspect = 9f / 16f;
     private ViewportRect _viewport;
     private readonly RaylibInput _input;
+    private RaylibRenderDevice? _device;
 
     public RaylibPlatform() { _input = new RaylibInput(this); }
 
@@ -62,6 +63,7 @@ public sealed class RaylibPlatform : IPlatform
         RL.SetTargetFPS(options.TargetFps);
         _open = true;
         UpdateViewport();
+        Engine.Rendering.Graphics.SetDevice(_device = new RaylibRenderDevice());
         WindowOpened?.Invoke();
     }
 
@@ -70,6 +72,8 @@ public sealed class RaylibPlatform : IPlatform
         if (!_open) return;
         try { WindowClosing?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Releasing GPU resources failed"); }
+        Engine.Rendering.Graphics.SetDevice(null);
+        _device = null;
         RL.CloseWindow();
         _open = false;
     }
@@ -93,10 +97,12 @@ public sealed class RaylibPlatform : IPlatform
     {
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(BarColor));
+        _device?.BeginFrame();
     }
 
     public void EndDraw()
     {
+        _device?.EndFrame();
         if (_screenshotPath != null)
         {
             Rlgl.DrawRenderBatchActive();

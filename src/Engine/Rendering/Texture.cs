@@ -1,0 +1,50 @@
+namespace Engine.Rendering;
+
+public enum FilterMode { Point, Bilinear, Trilinear }
+public enum WrapMode { Clamp, Repeat, Mirror }
+/// <summary>GPU pixel formats we use: 8-bit RGBA for colour, 32-bit float RGBA for accumulation and data.</summary>
+public enum TextureFormat { Rgba8, RgbaFloat }
+
+/// <summary>
+/// Something a shader can sample: a <see cref="Texture2D"/> or a <see cref="RenderTexture"/>.
+/// uv (0, 0) is the bottom-left texel. GPU objects are created lazily, on first use with a window,
+/// so textures can be built (and tested) headless.
+/// </summary>
+public abstract class Texture : IDisposable
+{
+    private FilterMode _filter = FilterMode.Bilinear;
+    private WrapMode _wrap = WrapMode.Clamp;
+    internal bool SamplingDirty = true;
+
+    public string Name { get; set; } = "";
+    public int Width { get; protected set; }
+    public int Height { get; protected set; }
+    public bool IsDisposed { get; private set; }
+
+    public FilterMode Filter
+    {
+        get => _filter;
+        set { if (_filter != value) { _filter = value; SamplingDirty = true; } }
+    }
+
+    public WrapMode Wrap
+    {
+        get => _wrap;
+        set { if (_wrap != value) { _wrap = value; SamplingDirty = true; } }
+    }
+
+    /// <summary>Makes sure the GPU copy exists and is current; returns its id (0: nothing to bind).</summary>
+    internal abstract uint GetGpuTexture(IRenderDevice device);
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        ReleaseGpu();
+        GC.SuppressFinalize(this);
+    }
+
+    protected abstract void ReleaseGpu();
+
+    public override string ToString() => $"{GetType().Name} '{Name}' {Width}x{Height}";
+}

@@ -1,0 +1,42 @@
+using Engine;
+using Kestrova;
+
+namespace Pavo;
+
+/// <summary>
+/// Registers one engine scene per screen. A scene's build makes one root object named after the scene and
+/// adds the screen's root class; the class lays out its own content when it wakes.
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>Root class of every screen, by id (the boot scene has none).</summary>
+    public static readonly IReadOnlyDictionary<SceneID, Type> RootTypes = new Dictionary<SceneID, Type>
+    {
+        [SceneID.Loading] = typeof(Loading),
+        [SceneID.Gameplay] = typeof(GameplayScene),
+        [SceneID.Home] = typeof(UIHome),
+        [SceneID.Rate] = typeof(UIRate),
+        [SceneID.Exit] = typeof(UIExit),
+        [SceneID.GlobalUI] = typeof(UIGlobal),
+        [SceneID.Shop] = typeof(UIShop),
+        [SceneID.Settings] = typeof(UISettings),
+        [SceneID.Result] = typeof(UIResult),
+        [SceneID.UIBakery] = typeof(UIBakery),
+        [SceneID.GiveCake] = typeof(GiveCakeController),
+        [SceneID.ChestRoom] = typeof(UIChestRoom),
+        [SceneID.Gift] = typeof(GiftScene),
+        [SceneID.UnlockItem] = typeof(UnlockItem),
+        [SceneID.Gallery] = typeof(Gallery),
+    };
+
+    /// <summary>Registers every screen not registered yet (a screen's own builder may come first).</summary>
+    public static void RegisterAll(Runtime runtime)
+    {
+        foreach (var (id, type) in RootTypes)
+        {
+            var name = SceneNames.GetSceneName(id);
+            if (runtime.Scenes.IsRegistered(name)) continue;
+            runtime.Scenes.Register(name, _ => new GameObject(name).AddComponent(type));
+        }
+    }
+}

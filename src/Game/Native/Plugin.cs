@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine;
+
+namespace Kestrova;
+
+/// <summary>How <see cref="Plugin.getMesh"/> lays out stroke and guide meshes.</summary>
+public enum MeshAxes
+{
+    /// <summary>The library's frame: path in XY, outward (up from the cake) is -Z, round tiers wrap about
+    /// the vertical line through (0, ·, radius). Use it under a surface node whose local -Z points away
+    /// from the cake; this is the only choice for round surfaces.</summary>
+    SurfaceLocal,
+
+    /// <summary>For flat tops in a +Y-up frame: (x, y, z) becomes (x, -z, y), so the path lies in XZ
+    /// (path y along +Z) and the cream rises along +Y. A proper rotation, so winding is kept.</summary>
+    TopXZ,
+}
+
+/// <summary>
+/// The game's bridge to the geometry and liquid library: sets it up once (<see cref="Validate"/>), owns the
+/// shared liquid colour buffer, samples tuning curves, and forwards the entry points under their names.
+/// Main thread only.
+/// </summary>
+public static class Plugin
+{
+    public const string Name = "Kestrova";
+    public const int CurveResolution = 255;
+    public const int LiquidResolution = 128;
+
+    /// <summary>The liquid image, 128 × 128 pixels, row y = 0 at texture v = 0; rewritten by every liquid step.</summary>
+    public static readonly Color32[] LiquidPixels = new Color32[LiquidResolution * LiquidResolution];
+
+    private static bool _initialized;
+    private static bool _logWired;
+
+    public static bool Initialized => _initialized;
+
+    /// <summary>The brush tuning handed over on set-up.</summary>
+    public static IPluginTuning Tuning { get; set; } = new DefaultPluginTuning();
+
+    /// <summary>Layout of meshes copied by <see cref="getMesh"/>.</summary>
+    public static MeshAxes MeshAxes { get; set; } = MeshAxes.SurfaceLocal;
+
+    /// <summary>Sets the library up before any mesh or liquid use; does nothing once that succeeded, and
+    /// retries on the next call when the key was refused.</summary>
+    public static void Validate()
+    {
+        if (_initialized)
+            return;
+        if (!_logWired)
+        {
+            Diagnostics.Log = Log.Warning;
+            _logWired = true;
+        }
+        _initialized = Native.init(PluginSettings.Key);
+        if (!_initialized)
+        {
+            Log.Warning("Kestrova: the library refused its key; meshes and liquid use built-in settings until it is accepted");
+            return;
+        }
+        IPluginTuning t = Tuning;
+        Native.configureStroke(t.BrushHeight, t.FallTime, t.FallRange, t.StartWidthPercent, t.ScaleTime, t.ScaleRange);
+        Native.setHeightCurve(Quantitize(t.Cuver), CurveResolution + 1);
+        Native.setScaleCurve(Quantitize(t.ScaleCuver), CurveResolution + 1);
+        Native.configureGalze(t.FillHeight, 0.651f, Quantitize(t.fillColorCurver), 256.0f);
+        Native.initLiquid(LiquidResolution, 0.0002f, 10, 0.6f, 1000, 0.99f, 0.5f);
+        Native.setLiquidPixels(LiquidPixels);
+    }
+
+    /// <summary>Forgets the set-up, so the next <see cref="Validate"/> runs it again (tests).</summary>
+    internal static void ResetForTests()
+    {
+        _initialized = false;
+        MeshAxes = MeshAxes.SurfaceLocal;
+        Tuning = new DefaultPluginTuning();
+    }
+
+    /// <summary>256 samples of the curve from its first to its last key; no keys give zeros, one key its value.</summary>
+    public static float[] Quantitize(Curve? curve)
+    {
+        var samples = new float[CurveResolution + 1];
+        CurveSampling.Quantitize(curve, samples);
+        return samples;
+    }
+
+    public static int makePolyline(ReadOnlySpan<PathPoint> svgPoints, ReadOnlySpan<uint> svgCommands, int nPoints,
+        double x, double y, double angle, double sx, double sy) =>
+        Native.makePolyline(svgPoints, svgCommands, nPoints, x, y, angle, sx, sy);
+
+    public static void setSpacing(double spacing) => Native.setSpacing(spacing);
+
+    public static int getPolyline(Span<Vector2> points) => Native.getPolyline(points);
+
+    public static int makeGuidelineMesh(ReadOnlySpan<Vector2> points, int nPoints, float length, float width, float surfaceRadius) =>
+        Native.makeGuidelineMesh(points, nPoints, length, width, surfaceRadius);
+
+    public static int makeStrokeMesh(ReadOnlySpan<Vector2> points, int nPoints, float maxLength, int startSeg, float startSegOffset,
+        float startOffset, float startX, float startY, float surfaceRadius, ReadOnlySpan<float> widths, int nWidths,
+        ReadOnlySpan<Vector2> tipPoints, ReadOnlySpan<Vector2> tipNormals, ReadOnlySpan<float> tipUvs, int tipVertexCount,
+        ReadOnlySpan<int> tipSegs, int tipSegCount, float tipSize, float twist, float twistUv, float current, float fallTime, float scaleTime) =>
+        Native.makeStrokeMesh(points, nPoints, maxLength, startSeg, startSegOffset, startOffset, startX, startY, surfaceRadius,
+            widths, nWidths, tipPoints, tipNormals, tipUvs, tipVertexCount, tipSegs, tipSegCount, tipSize, twist, twistUv,
+            current, fallTime, scaleTime);
+
+    public static int getMeshIndexCount() => Native.getMeshIndexCount();
+
+    /// <summary>Copies the mesh built last, laid out as <see cref="MeshAxes"/> says.</summary>
+    public static void getMesh(Span<Vector3> vertices, Span<Vector3> normals, Span<Vector2> uvs, Span<int> indices)
+    {
+        Native.getMesh(vertices, normals, uvs, indices);
+        if (MeshAxes != MeshAxes.TopXZ)
+            return;
+        int n = Math.Min(Native.getMeshVertexCount(), vertices.Length);
+        for (int i = 0; i < n; i++)
+            vertices[i] = new Vector3(vertices[i].X, -vertices[i].Z, vertices[i].Y);
+        n = Math.Min(Native.getMeshVertexCount(), normals.Length);
+        for (int i = 0; i < n; i++)
+            normals[i] = new Vector3(normals[i].X, -normals[i].Z, normals[i].Y);
+    }
+
+    public static void initGlazeVertices(int xCount, int yCount, float cellSize, Span<Vector3> vertices, Span<Vector3> normals,
+        Span<Vector2> uvs, ReadOnlySpan<Color32> pixels, int imgW, int imgH, int textureSize, float depth, Span<float> heights) =>
+        Native.initGlazeVertices(xCount, yCount, cellSize, vertices, normals, uvs, pixels, imgW, imgH, textureSize, depth, heights);
+
+    public static void initGlazeIndices(int xCount, int yCount, Span<int> indices) => Native.initGlazeIndices(xCount, yCount, indices);
+
+    public static void updateGlaze(Span<Vector3> vertices, ReadOnlySpan<float> targetHeights, int nVertices,
+        ReadOnlySpan<GlazeElementInfo> elements, int nElements, float fillSize, float maxWaterFallingTime, float gravitySpeed) =>
+        Native.updateGlaze(vertices, targetHeights, nVertices, elements, nElements, fillSize, maxWaterFallingTime, gravitySpeed);
+
+    public static void resetGlaze(Span<Vector3> vertices, ReadOnlySpan<float> targetHeights, int count) =>
+        Native.resetGlaze(vertices, targetHeights, count);
+
+    public static void previewGlaze(Span<Vector3> vertices, ReadOnlySpan<float> targetHeights, int count) =>
+        Native.previewGlaze(vertices, targetHeights, count);
+
+    public static void resetLiquid() => Native.resetLiquid();
+
+    public static void pourLiquid(int x, int y) => Native.pourLiquid(x, y);
+
+    public static void updateLiquid(float dt) => Native.updateLiquid(dt);
+
+    /// <summary>A cake layer's baked flow map (its bytes), or empty for none.</summary>
+    public static void setLiquidVelocityMap(ReadOnlySpan<byte> bytes) => Native.setLiquidVelocityMap(bytes);
+}

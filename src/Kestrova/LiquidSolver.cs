@@ -1,0 +1,290 @@
+using System.Buffers.Binary;
+
+namespace Kestrova;
+
+/// <summary>
+/// The mirror-glaze liquid: an N × N grid over the cake's texture space. Cell (x, y) covers uv
+/// ((x + 0.5) / N, (y + 0.5) / N) and has index x + y × N, in the colour buffer and in the velocity map alike.
+/// <para>Each cell holds an amount of glaze. Up to <c>fill</c> of it is a coating that stays where it is;
+/// only the excess moves. Per step the excess runs along the velocity map (donor-cell fluxes) and spreads
+/// to the four neighbours (explicit diffusion, rate diff × N² per second, as in grid fluid solvers); a cell
+/// that receives glaze keeps the first <c>fill</c> of it as its coating. The grid's edges are walls: no glaze
+/// leaves the grid. The moving excess is damped: every 1/90 s it keeps <c>dim</c> of itself (the glaze
+/// sets), so mass is conserved exactly with dim = 1 and otherwise lost only from excess above the coating;
+/// a coated cell never loses its coating.</para>
+/// <para>Pouring adds pourRate at the cell it hits, falling off smoothly to 0 at pourRadius cells; cells of
+/// the disc outside the grid receive nothing; no cell is poured above maxPour.</para>
+/// <para>Image: every pixel is (c, c, c, c) with c = 255 × min(amount / fill, 1), so coverage can be read
+/// from any channel.</para>
+/// </summary>
+internal sealed class LiquidSolver
+{
+    public const float ReferenceStep = 1f / 90f;
+    /// <summary>Largest step one update simulates; a long hitch is not caught up.</summary>
+    public const float MaxDelta = 0.1f;
+
+    public int Resolution { get; private set; }
+    public float Diffusion { get; private set; }
+    public int PourRadius { get; private set; }
+    public float PourRate { get; private set; }
+    public float MaxPour { get; private set; }
+    public float Damping { get; private set; }
+    public float Fill { get; private set; }
+
+    private float[] _amount = [];
+    private float[] _delta = [];
+    private float[] _velX = [];
+    private float[] _velY = [];
+    private bool _hasFlow;
+    private float _maxSpeed;
+    private Color32[]? _pixels;
+
+    public ReadOnlySpan<float> Amount => _amount;
+
+    public bool HasFlow => _hasFlow;
+
+    public LiquidSolver() => Init(128, 0.0002f, 10, 0.6f, 1000f, 0.99f, 0.5f);
+
+    public void Init(int resolution, float diff, int pourRadius, float pourRate, float maxPour, float dim, float fill)
+    {
+        if (resolution < 2 || resolution > 2048)
+        {
+            Diagnostics.Report($"liquid resolution {resolution} is out of range; using 128");
+            resolution = 128;
+        }
+        Resolution = resolution;
+        Diffusion = Finite(diff, 0.0002f, 0, float.MaxValue);
+        PourRadius = Math.Clamp(pourRadius, 0, resolution);
+        PourRate = Finite(pourRate, 0.6f, 0, float.MaxValue);
+        MaxPour = Finite(maxPour, 1000f, 0, float.MaxValue);
+        Damping = Finite(dim, 0.99f, 0, 1);
+        Fill = Finite(fill, 0.5f, 1e-6f, float.MaxValue);
+        int cells = resolution * resolution;
+        _amount = new float[cells];
+        _delta = new float[cells];
+        _velX = new float[cells];
+        _velY = new float[cells];
+        _hasFlow = false;
+        _maxSpeed = 0;
+    }
+
+    private static float Finite(float value, float fallback, float min, float max)
+    {
+        if (!float.IsFinite(value))
+        {
+            Diagnostics.Report($"liquid setting {value} is not finite; using {fallback}");
+            return fallback;
+        }
+        return Math.Clamp(value, min, max);
+    }
+
+    /// <summary>The buffer the image goes to; it must hold at least N × N pixels.</summary>
+    public void SetPixels(Color32[]? pixels)
+    {
+        int cells = Resolution * Resolution;
+        if (pixels is not null && pixels.Length < cells)
+        {
+            Diagnostics.Report($"liquid buffer of {pixels.Length} pixels is smaller than {cells}; not used");
+            pixels = null;
+        }
+        _pixels = pixels;
+        WriteImage();
+    }
+
+    public void Reset()
+    {
+        Array.Clear(_amount);
+        WriteImage();
+    }
+
+    /// <summary>
+    /// Velocity map: 2 × M × M little-endian 32-bit floats, first the x component of every cell, then the y
+    /// component, cells in the grid's order (index x + y × M, y growing with v). Units: texture widths per
+    /// second. Empty means no flow. A map of another size is resampled to the grid; a length that is not
+    /// 8 × M × M, or non-finite values, are reported and read as no flow there.
+    /// </summary>
+    public void SetVelocityMap(ReadOnlySpan<byte> bytes)
+    {
+        Array.Clear(_velX);
+        Array.Clear(_velY);
+        _hasFlow = false;
+        _maxSpeed = 0;
+        if (bytes.IsEmpty)
+            return;
+        int floats = bytes.Length / 4;
+        int side = (int)MathF.Round(MathF.Sqrt(floats / 2f));
+        if (bytes.Length % 8 != 0 || side < 1 || 2 * side * side != floats)
+        {
+            Diagnostics.Report($"velocity map of {bytes.Length} bytes is not 2 x M x M floats; liquid has no flow");
+            return;
+        }
+        int n = Resolution;
+        int plane = side * side;
+        bool bad = false;
+        for (int y = 0; y < n; y++)
+        {
+            int sy = Math.Min(y * side / n, side - 1);
+            for (int x = 0; x < n; x++)
+            {
+                int sx = Math.Min(x * side / n, side - 1);
+                int src = sx + sy * side;
+                float vx = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(src * 4, 4));
+                float vy = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice((plane + src) * 4, 4));
+                if (!float.IsFinite(vx) || !float.IsFinite(vy))
+                {
+                    bad = true;
+                    vx = vy = 0;
+                }
+                _velX[x + y * n] = vx;
+                _velY[x + y * n] = vy;
+                if (vx != 0 || vy != 0)
+                    _hasFlow = true;
+                _maxSpeed = Math.Max(_maxSpeed, MathF.Abs(vx) + MathF.Abs(vy));
+            }
+        }
+        if (bad)
+            Diagnostics.Report("velocity map has non-finite values; read as no flow there");
+    }
+
+    public void Pour(int cx, int cy)
+    {
+        int n = Resolution;
+        int r = PourRadius;
+        if (cx < -r || cy < -r || cx >= n + r || cy >= n + r)
+            return;
+        float rate = PourRate, max = MaxPour;
+        float r2 = (r + 1) * (float)(r + 1);
+        int x0 = Math.Max(cx - r, 0), x1 = Math.Min(cx + r, n - 1);
+        int y0 = Math.Max(cy - r, 0), y1 = Math.Min(cy + r, n - 1);
+        float[] amount = _amount;
+        for (int y = y0; y <= y1; y++)
+        {
+            int dy = y - cy;
+            for (int x = x0; x <= x1; x++)
+            {
+                int dx = x - cx;
+                float d2 = dx * dx + dy * dy;
+                if (d2 >= r2)
+                    continue;
+                float f = 1 - d2 / r2;
+                int k = x + y * n;
+                float a = amount[k];
+                if (a < max)
+                    amount[k] = Math.Min(a + rate * f * f, max);
+            }
+        }
+    }
+
+    public void Update(float dt)
+    {
+        if (!(dt > 0))
+        {
+            WriteImage();
+            return;
+        }
+        dt = Math.Min(dt, MaxDelta);
+        int n = Resolution;
+        // Keep every step's transfers below one cell's worth (stability of the explicit scheme).
+        float maxSpeed = _hasFlow ? _maxSpeed * n : 0;
+        float diffRate = Diffusion * n * n;
+        int steps = (int)MathF.Ceiling(Math.Max(maxSpeed * dt / 0.5f, diffRate * dt / 0.2f));
+        steps = Math.Clamp(steps, 1, 64);
+        float h = dt / steps;
+        float keep = Damping >= 1 ? 1 : MathF.Pow(Damping, h / ReferenceStep);
+        for (int s = 0; s < steps; s++)
+            Step(h, Math.Min(diffRate * h, 0.2f), keep);
+        WriteImage();
+    }
+
+    private void Step(float h, float diffuse, float keep)
+    {
+        int n = Resolution;
+        float fill = Fill;
+        float[] a = _amount, d = _delta, vx = _velX, vy = _velY;
+        Array.Clear(d);
+        float flowScale = n * h;
+        bool flow = _hasFlow;
+        for (int y = 0; y < n; y++)
+        {
+            int row = y * n;
+            for (int x = 0; x < n; x++)
+            {
+                int k = row + x;
+                float m = a[k] - fill;
+                if (m <= 0)
+                    continue;
+                float outSum = 0;
+                // Spread towards every neighbour with a lower excess (a dry neighbour counts as 0).
+                if (diffuse > 0)
+                {
+                    if (x > 0) outSum += Spread(a, d, k, k - 1, m, fill, diffuse);
+                    if (x < n - 1) outSum += Spread(a, d, k, k + 1, m, fill, diffuse);
+                    if (y > 0) outSum += Spread(a, d, k, k - n, m, fill, diffuse);
+                    if (y < n - 1) outSum += Spread(a, d, k, k + n, m, fill, diffuse);
+                }
+                if (flow)
+                {
+                    float fx = vx[k] * flowScale, fy = vy[k] * flowScale;
+                    float budget = m - outSum;
+                    if (budget > 0)
+                    {
+                        float ax = MathF.Abs(fx), ay = MathF.Abs(fy);
+                        float share = ax + ay;
+                        float scale = share > 0.5f ? 0.5f / share : 1;
+                        int tx = fx > 0 ? k + 1 : k - 1;
+                        int ty = fy > 0 ? k + n : k - n;
+                        bool wallX = fx > 0 ? x == n - 1 : x == 0;
+                        bool wallY = fy > 0 ? y == n - 1 : y == 0;
+                        if (ax > 0 && !wallX)
+                        {
+                            float q = budget * ax * scale;
+                            d[k] -= q;
+                            d[tx] += q;
+                        }
+                        if (ay > 0 && !wallY)
+                        {
+                            float q = budget * ay * scale;
+                            d[k] -= q;
+                            d[ty] += q;
+                        }
+                    }
+                }
+            }
+        }
+        for (int k = 0; k < a.Length; k++)
+        {
+            float v = a[k] + d[k];
+            if (v < 0)
+                v = 0;
+            if (keep < 1 && v > fill)
+                v = fill + (v - fill) * keep;
+            a[k] = v;
+        }
+    }
+
+    private static float Spread(float[] a, float[] d, int from, int to, float excess, float fill, float rate)
+    {
+        float other = Math.Max(a[to] - fill, 0);
+        if (other >= excess)
+            return 0;
+        float q = (excess - other) * rate;
+        d[from] -= q;
+        d[to] += q;
+        return q;
+    }
+
+    private void WriteImage()
+    {
+        Color32[]? pixels = _pixels;
+        float[] a = _amount;
+        if (pixels is null || pixels.Length < a.Length)
+            return;
+        float scale = 255f / Fill;
+        for (int k = 0; k < a.Length; k++)
+        {
+            float c = a[k] * scale;
+            byte b = c >= 255f ? (byte)255 : (byte)c;
+            pixels[k] = new Color32(b, b, b, b);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Kestrova;
+
+/// <summary>
+/// The library's one last-built mesh (stroke or guide line). Arrays only grow, so rebuilding a growing
+/// stroke every frame allocates nothing once the largest size has been seen.
+/// </summary>
+internal sealed class MeshBuffer
+{
+    /// <summary>Vertices a mesh may have so that 16-bit index buffers can address all of them.</summary>
+    public const int MaxVertices = 65535;
+
+    public Vector3[] Vertices = new Vector3[1024];
+    public Vector3[] Normals = new Vector3[1024];
+    public Vector2[] Uvs = new Vector2[1024];
+    public int[] Indices = new int[4096];
+    public int VertexCount;
+    public int IndexCount;
+    /// <summary>Which builder last wrote <see cref="Indices"/> (0: not the stroke builder), and for how many
+    /// ring pairs; lets a growing stroke skip rewriting indices that are already right.</summary>
+    public int IndexLayout;
+    public int ValidPairs;
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+    }
+
+    public void Reserve(int vertices, int indices)
+    {
+        if (vertices > Vertices.Length)
+        {
+            int size = Grow(Vertices.Length, vertices);
+            Array.Resize(ref Vertices, size);
+            Array.Resize(ref Normals, size);
+            Array.Resize(ref Uvs, size);
+        }
+        if (indices > Indices.Length)
+            Array.Resize(ref Indices, Grow(Indices.Length, indices));
+    }
+
+    private static int Grow(int size, int needed)
+    {
+        while (size < needed)
+            size *= 2;
+        return size;
+    }
+
+    /// <summary>Copies the mesh into caller arrays; each is filled as far as it is long.</summary>
+    public void CopyTo(Span<Vector3> vertices, Span<Vector3> normals, Span<Vector2> uvs, Span<int> indices)
+    {
+        Vertices.AsSpan(0, Math.Min(VertexCount, vertices.Length)).CopyTo(vertices);
+        Normals.AsSpan(0, Math.Min(VertexCount, normals.Length)).CopyTo(normals);
+        Uvs.AsSpan(0, Math.Min(VertexCount, uvs.Length)).CopyTo(uvs);
+        Indices.AsSpan(0, Math.Min(IndexCount, indices.Length)).CopyTo(indices);
+    }
+}

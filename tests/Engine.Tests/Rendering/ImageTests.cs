@@ -1,0 +1,103 @@
+using System.IO.Compression;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class ImageTests : TestRuntime
+{
+    [Fact]
+    public void Png_round_trip_keeps_every_pixel_and_puts_row_zero_at_the_bottom()
+    {
+        var img = new Image(5, 3);
+        var rnd = new Random(4);
+        rnd.NextBytes(img.Pixels);
+        img.SetPixel(0, 0, Color.Red);          // bottom-left
+        img.SetPixel(0, 2, Color.Blue);         // top-left
+        var bytes = img.EncodePng();
+        var back = Image.FromPng(bytes);
+        Assert.Equal(img.Pixels, back.Pixels);
+
+        // The file itself stores the top row first: its first pixel is the blue one.
+        var raw = InflateIdat(bytes);
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Unfilter(raw, 5)[..4]);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 }, "Not a PNG")]
+    [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13 }, "")]
+    public void Damaged_files_are_refused_with_a_message(byte[] data, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Image.FromPng(data));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Truncated_image_data_is_an_error_not_a_crash()
+    {
+        var good = new Image(16, 16, Color.Green).EncodePng();
+        var cut = good[..(good.Length - 30)];
+        Assert.Throws<InvalidDataException>(() => Image.FromPng(cut));
+    }
+
+    [Fact]
+    public void Png_textures_load_from_content_and_missing_or_damaged_ones_yield_null()
+    {
+        var content = Path.Combine(DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Textures"));
+        new Image(4, 2, Color.FromHex("E2ACC7")).SavePng(Path.Combine(content, "Textures", "disk.png"));
+        File.WriteAllBytes(Path.Combine(content, "Textures", "broken.png"), new byte[] { 1, 2, 3 });
+        var store = new ResourceStore(content);
+
+        var tex = store.Load<Texture2D>("Textures/disk");
+        Assert.NotNull(tex);
+        Assert.Equal((4, 2), (tex!.Width, tex.Height));
+        Assert.Equal("E2ACC7FF", tex.Image.GetPixel32(3, 1).ToString("X8"));
+        Assert.NotNull(store.Load<Image>("Textures/disk"));
+        Assert.Null(store.Load<Texture2D>("Textures/broken"));
+        Assert.Null(store.Load<Texture2D>("Textures/nothing"));
+    }
+
+    [Fact]
+    public void Headless_textures_and_targets_do_nothing_on_the_gpu_but_keep_their_pixels()
+    {
+        Assert.False(Graphics.IsAvailable);
+        using var tex = Texture2D.FromPixels(1, 1, new byte[] { 10, 20, 30, 40 });
+        Draw2D.Sprite(tex, new Rect(0, 0, 10, 10), Color.White);
+        Assert.False(tex.IsUploaded);
+        using var rt = new RenderTexture(4, 4);
+        Assert.All(rt.ReadPixels().Pixels, b => Assert.Equal(0, b));
+        Assert.Equal(10, tex.Image.Pixels[0]);
+    }
+
+    private static byte[] InflateIdat(byte[] png)
+    {
+        using var idat = new MemoryStream();
+        int pos = 8;
+        while (pos < png.Length)
+        {
+            int len = (png[pos] << 24) | (png[pos + 1] << 16) | (png[pos + 2] << 8) | png[pos + 3];
+            string type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
+            if (type == "IDAT") idat.Write(png, pos + 8, len);
+            pos += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var o = new MemoryStream();
+        z.CopyTo(o);
+        return o.ToArray();
+    }
+
+    // First row only (no previous row), enough for the test.
+    private static byte[] Unfilter(byte[] raw, int width)
+    {
+        int stride = width * 4;
+        var row = new byte[stride];
+        int f = raw[0];
+        for (int i = 0; i < stride; i++)
+        {
+            int x = raw[1 + i], a = i >= 4 ? row[i - 4] : 0;
+            row[i] = (byte)(f switch { 0 => x, 1 => x + a, 2 => x, 3 => x + (a >> 1), _ => x + a });
+        }
+        return row;
+    }
+}

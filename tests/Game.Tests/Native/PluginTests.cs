@@ -1,0 +1,78 @@
+using System.Numerics;
+using Kestrova;
+
+namespace Pavo.Tests.Native;
+
+public sealed class PluginTests : IDisposable
+{
+    public PluginTests() => Plugin.ResetForTests();
+
+    public void Dispose()
+    {
+        PluginSettings.Key = PluginSettings.DefaultKey;
+        Plugin.ResetForTests();
+    }
+
+    [Fact]
+    public void A_refused_key_leaves_the_library_unset_and_the_next_validate_retries()
+    {
+        PluginSettings.Key = "short";
+        Plugin.Validate();
+        Assert.False(Plugin.Initialized);
+
+        PluginSettings.Key = PluginSettings.DefaultKey;
+        Plugin.Validate();
+        Assert.True(Plugin.Initialized);
+    }
+
+    [Fact]
+    public void Validate_hands_over_the_liquid_buffer_which_each_step_rewrites()
+    {
+        Plugin.Validate();
+        Plugin.resetLiquid();
+        Plugin.pourLiquid(64, 64);
+        Plugin.updateLiquid(1f / 90f);
+
+        Assert.Equal(255, Plugin.LiquidPixels[64 + 64 * Plugin.LiquidResolution].A);
+        Assert.Equal(0, Plugin.LiquidPixels[0].A);
+    }
+
+    [Fact]
+    public void Quantitize_gives_256_samples_over_the_key_range()
+    {
+        var samples = Plugin.Quantitize(Curve.Linear(1, 0, 2, 1));
+
+        Assert.Equal(256, samples.Length);
+        Assert.Equal(0f, samples[0]);
+        Assert.Equal(1f, samples[255]);
+        Assert.All(Plugin.Quantitize(null), v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void The_top_layout_puts_the_cream_on_a_y_up_cake_without_turning_its_faces_inside_out()
+    {
+        Plugin.Validate();
+        var pts = Enumerable.Range(0, 101).Select(i => new Vector2(i * 0.01f, 0)).ToArray();
+        var tip = TipProfile.Round();
+        var widths = Enumerable.Repeat(0.1f, 256).ToArray();
+
+        Vector3[] Build(MeshAxes axes)
+        {
+            Plugin.MeshAxes = axes;
+            int n = Plugin.makeStrokeMesh(pts, pts.Length, 1, 0, 0, 0, 0, 0, 0, widths, 256, tip.Points, tip.Normals, tip.Uvs,
+                tip.Points.Length, tip.Segments, tip.SegmentCount, tip.TipSize, 0, 2, 1, 0, 0);
+            var v = new Vector3[n];
+            Plugin.getMesh(v, new Vector3[n], new Vector2[n], new int[Plugin.getMeshIndexCount()]);
+            return v;
+        }
+
+        var local = Build(MeshAxes.SurfaceLocal);
+        var top = Build(MeshAxes.TopXZ);
+
+        Assert.True(local.Min(v => v.Z) < -0.05f);          // up is -Z in the surface frame
+        Assert.True(top.Max(v => v.Y) > 0.05f);            // and +Y on a top
+        Assert.True(top.Min(v => v.Y) >= -1e-6f);
+        for (int i = 0; i < local.Length; i++)
+            Assert.Equal(new Vector3(local[i].X, -local[i].Z, local[i].Y), top[i]);
+    }
+}
