@@ -41,7 +41,8 @@ namespace Engine.Tweening;
 // Lifetime: a tween is alive until it completes (unless SetAutoKill(false)) or is killed; then its handle goes
 // stale and every call on it is a safe no-op, even after the tween's storage has been reused. Transform tweens are
 // linked to their GameObject, and SetTarget links to a component's or transform's object too: when that object is
-// destroyed the tween stops quietly (OnKill fires, OnComplete does not). A default handle means "no tween".
+// destroyed the tween stops quietly (OnKill fires, OnComplete does not), and so does any sequence holding it.
+// A default handle means "no tween".
 //
 // Time: tweens advance in the AfterUpdate phase (order 100), by game time or real time per tween. A tween made
 // during a frame's Update first advances in that same frame.
@@ -108,20 +109,26 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
     public static Tween To(object target, Func<object, Color> getter, Action<object, Color> setter, Color to, float duration) =>
         MakeObject(Plug.ColorObject, target, getter, setter, to.ToVector4(), duration);
 
-    /// <summary>The alpha of a colour property; the other channels are left as they are each frame.</summary>
-    public static Tween Fade(Func<Color> getter, Action<Color> setter, float alpha, float duration)
-    {
-        var t = Make(Plug.ColorFunc, getter, setter, new Vector4(0, 0, 0, alpha), duration);
-        if (((ITweenHandle)t).Core is PropertyCore c) c.Mask = 8;
-        return t;
-    }
+    /// <summary>A float of <paramref name="target"/> selected by <paramref name="key"/> (a material property id,
+    /// an index), through static accessors that get both back.</summary>
+    public static Tween To(object target, int key, Func<object, int, float> getter, Action<object, int, float> setter, float to, float duration) =>
+        MakeKeyed(Plug.FloatKeyed, target, key, getter, setter, new Vector4(to, 0, 0, 0), duration);
 
-    public static Tween Fade(object target, Func<object, Color> getter, Action<object, Color> setter, float alpha, float duration)
-    {
-        var t = MakeObject(Plug.ColorObject, target, getter, setter, new Vector4(0, 0, 0, alpha), duration);
-        if (((ITweenHandle)t).Core is PropertyCore c) c.Mask = 8;
-        return t;
-    }
+    public static Tween To(object target, int key, Func<object, int, Vector2> getter, Action<object, int, Vector2> setter, Vector2 to, float duration) =>
+        MakeKeyed(Plug.Vector2Keyed, target, key, getter, setter, new Vector4(to.X, to.Y, 0, 0), duration);
+
+    public static Tween To(object target, int key, Func<object, int, Color> getter, Action<object, int, Color> setter, Color to, float duration) =>
+        MakeKeyed(Plug.ColorKeyed, target, key, getter, setter, to.ToVector4(), duration);
+
+    /// <summary>The alpha of a colour property; the other channels are left as they are each frame.</summary>
+    public static Tween Fade(Func<Color> getter, Action<Color> setter, float alpha, float duration) =>
+        AlphaOnly(Make(Plug.ColorFunc, getter, setter, new Vector4(0, 0, 0, alpha), duration));
+
+    public static Tween Fade(object target, Func<object, Color> getter, Action<object, Color> setter, float alpha, float duration) =>
+        AlphaOnly(MakeObject(Plug.ColorObject, target, getter, setter, new Vector4(0, 0, 0, alpha), duration));
+
+    public static Tween Fade(object target, int key, Func<object, int, Color> getter, Action<object, int, Color> setter, float alpha, float duration) =>
+        AlphaOnly(MakeKeyed(Plug.ColorKeyed, target, key, getter, setter, new Vector4(0, 0, 0, alpha), duration));
 
     /// <summary>Runs <paramref name="onValue"/> with a value going from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Tween Value(float from, float to, float duration, Action<float> onValue) =>
@@ -169,7 +176,7 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
         return new Tween(c);
     }
 
-    private static Tween MakeObject(Plug plug, object target, Delegate getter, Delegate setter, Vector4 to, float duration)
+    internal static Tween MakeObject(Plug plug, object target, Delegate getter, Delegate setter, Vector4 to, float duration)
     {
         var t = Make(plug, getter, setter, to, duration);
         if (((ITweenHandle)t).Core is PropertyCore c)
@@ -177,6 +184,20 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
             c.PlugTarget = target;
             TweenExtensions.ApplyTarget(c, target);
         }
+        return t;
+    }
+
+    internal static Tween MakeKeyed(Plug plug, object target, int key, Delegate getter, Delegate setter, Vector4 to, float duration)
+    {
+        var t = MakeObject(plug, target, getter, setter, to, duration);
+        if (((ITweenHandle)t).Core is PropertyCore c) c.PlugKey = key;
+        return t;
+    }
+
+    /// <summary>Only the alpha channel of a colour tween is written.</summary>
+    internal static Tween AlphaOnly(Tween t)
+    {
+        if (((ITweenHandle)t).Core is PropertyCore c) c.Mask = 8;
         return t;
     }
 

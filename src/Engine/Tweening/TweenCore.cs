@@ -74,6 +74,11 @@ internal abstract class TweenCore
 
     internal bool TargetDead => Link != null && Link.IsDestroyed;
 
+    internal TweenCore Root
+    {
+        get { TweenCore c = this; while (c.Parent != null) c = c.Parent; return c; }
+    }
+
     internal virtual void Reset()
     {
         Duration = Delay = 0f;
@@ -105,7 +110,8 @@ internal abstract class TweenCore
             return EaseCurve.Evaluate(first + (last - first) * t);
         }
         var e = Ease == Ease.Unset ? fallback : Ease;
-        return e == Ease.Unset ? Easing.Evaluate(Ease.OutQuad, t) : Easing.Evaluate(e, t, Overshoot);
+        if (e == Ease.Unset) e = TweenSettings.DefaultEase;
+        return Easing.Evaluate(e, t, Overshoot);
     }
 
     /// <summary>Reads the values this tween starts from; called when its delay ends the first time.</summary>
@@ -231,6 +237,7 @@ internal enum Plug : byte
     Position, LocalPosition, Rotation, LocalRotation, LocalScale,
     FloatFunc, Vector2Func, Vector3Func, ColorFunc, QuaternionFunc,
     FloatObject, Vector2Object, Vector3Object, ColorObject,
+    FloatKeyed, Vector2Keyed, ColorKeyed,
 }
 
 /// <summary>How a property tween turns progress into a value.</summary>
@@ -258,6 +265,8 @@ internal sealed class PropertyCore : TweenCore
     internal Transform? Transform;
     internal Delegate? Getter, Setter;
     internal object? PlugTarget;
+    /// <summary>Passed back to keyed accessors: a material property id, an index.</summary>
+    internal int PlugKey;
     /// <summary>Which components are written: x=1, y=2, z=4, w/alpha=8.</summary>
     internal int Mask = 15;
 
@@ -286,6 +295,7 @@ internal sealed class PropertyCore : TweenCore
         Transform = null;
         Getter = Setter = null;
         PlugTarget = null;
+        PlugKey = 0;
         Mask = 15;
         From = To = Change = default;
         HasFrom = Relative = Rotational = false;
@@ -406,7 +416,12 @@ internal sealed class PropertyCore : TweenCore
     protected override void Apply(float position, int loop, bool forward)
     {
         if (Plug == Plug.None || Mode == TweenMode.Empty) return;
-        if (TargetDead || (Transform != null && Transform.GameObject.IsDestroyed)) { Manager.Kill(this); return; }
+        if (TargetDead || (Transform != null && Transform.GameObject.IsDestroyed))
+        {
+            // The whole sequence stops with it, so later steps and callbacks never touch a dead object.
+            Manager.Kill(Root);
+            return;
+        }
         float e = Duration <= 0f ? 1f : EaseValue(position / Duration, Ease.Unset);
         try
         {
@@ -514,6 +529,9 @@ internal sealed class PropertyCore : TweenCore
             case Plug.Vector2Object: { var v = ((Func<object, Vector2>)Getter!)(PlugTarget!); return new Vector4(v.X, v.Y, 0f, 0f); }
             case Plug.Vector3Object: return new Vector4(((Func<object, Vector3>)Getter!)(PlugTarget!), 0f);
             case Plug.ColorObject: return ((Func<object, Color>)Getter!)(PlugTarget!).ToVector4();
+            case Plug.FloatKeyed: return new Vector4(((Func<object, int, float>)Getter!)(PlugTarget!, PlugKey), 0f, 0f, 0f);
+            case Plug.Vector2Keyed: { var v = ((Func<object, int, Vector2>)Getter!)(PlugTarget!, PlugKey); return new Vector4(v.X, v.Y, 0f, 0f); }
+            case Plug.ColorKeyed: return ((Func<object, int, Color>)Getter!)(PlugTarget!, PlugKey).ToVector4();
             default: return default;
         }
     }
@@ -561,6 +579,9 @@ internal sealed class PropertyCore : TweenCore
             case Plug.Vector2Object: ((Action<object, Vector2>)Setter!)(PlugTarget!, new Vector2(v.X, v.Y)); break;
             case Plug.Vector3Object: ((Action<object, Vector3>)Setter!)(PlugTarget!, Vec3(v)); break;
             case Plug.ColorObject: ((Action<object, Color>)Setter!)(PlugTarget!, Color.FromVector4(v)); break;
+            case Plug.FloatKeyed: ((Action<object, int, float>)Setter!)(PlugTarget!, PlugKey, v.X); break;
+            case Plug.Vector2Keyed: ((Action<object, int, Vector2>)Setter!)(PlugTarget!, PlugKey, new Vector2(v.X, v.Y)); break;
+            case Plug.ColorKeyed: ((Action<object, int, Color>)Setter!)(PlugTarget!, PlugKey, Color.FromVector4(v)); break;
         }
     }
 
@@ -586,6 +607,7 @@ internal sealed class SequenceCore : TweenCore
     /// <summary>Start of the last appended or inserted tween; Join places the next one here.</summary>
     internal float LastStart;
     private float _last = -1f;
+    private bool _silent;
 
     internal override bool IsSequence => true;
 
@@ -595,6 +617,7 @@ internal sealed class SequenceCore : TweenCore
         Entries.Clear();
         AppendTime = LastStart = 0f;
         _last = -1f;
+        _silent = false;
         Ease = Ease.Linear;
     }
 
@@ -612,14 +635,15 @@ internal sealed class SequenceCore : TweenCore
     {
         if (_last < 0f) return;
         bool wasForward = !(LoopType == LoopType.Yoyo && (fromLoop & 1) == 1);
-        float end = wasForward ? Duration : 0f;
+        bool later = toLoop > fromLoop; // false when a parent plays this sequence backwards
+        float end = wasForward == later ? Duration : 0f;
         Run(Eased(end), fire: true);
         if (Killed) return;
-        if (LoopType != LoopType.Yoyo && toLoop > fromLoop)
+        if (LoopType != LoopType.Yoyo)
         {
-            // Restart: children jump back to their start values; callbacks on the way back do not fire.
-            Run(0f, fire: false);
-            _last = -1f;
+            // Restart: children jump to the other end of the timeline; callbacks on the way do not fire.
+            Run(later ? 0f : Duration, fire: false);
+            if (later) MarkReplay();
         }
     }
 
@@ -638,6 +662,7 @@ internal sealed class SequenceCore : TweenCore
     /// in timeline order (reverse order when going back), and fires callbacks crossed.</summary>
     private void Run(float to, bool fire)
     {
+        fire &= !_silent;
         float from = _last;
         _last = to;
         bool forward = to >= from;
@@ -659,14 +684,27 @@ internal sealed class SequenceCore : TweenCore
             float lo = MathF.Min(from, to), hi = MathF.Max(from, to);
             if (hi < start || lo > end) continue;
             if (hi == start && !forward && !child.Started) continue;
+            // A rewind pass carries into nested sequences: their callbacks stay quiet too.
+            var nested = fire ? null : child as SequenceCore;
+            if (nested != null) nested._silent = true;
             child.Goto(to - start);
+            if (nested != null) nested._silent = false;
             if (Killed) return;
         }
+    }
+
+    /// <summary>The timeline will be entered afresh: callbacks at time 0 fire again, here and in nested sequences.</summary>
+    private void MarkReplay()
+    {
+        _last = -1f;
+        for (int i = 0; i < Entries.Count; i++)
+            if (Entries[i].Tween is SequenceCore nested) nested.MarkReplay();
     }
 
     internal override void Rewind()
     {
         if (_last >= 0f) Run(0f, fire: false);
+        MarkReplay();
         for (int i = Entries.Count - 1; i >= 0; i--)
         {
             var c = Entries[i].Tween;

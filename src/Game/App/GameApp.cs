@@ -7,9 +7,11 @@ public static class GameApp
 {
     public static void Start(Runtime runtime, CommandLine cmd)
     {
-        _ = cmd;
+        // Every advertisement finishes at once for tests and the play bot.
+        Publisher.InstantAds = cmd.Ads == "instant";
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
         GameScenes.RegisterAll(runtime);
+        PlaceholderScene.Build();
 
         // The boot scene: the scene manager first, so the boot object finds it when it queues the first screens.
         var boot = new GameObject("GameManager");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 
 namespace Pavo;
 
@@ -71,39 +72,21 @@ public class PopupPoppingAnimation : PopupAnimation
 {
     public float duration = 0.3f;
 
-    private float _t = -1f;
-    private bool _in;
+    private Tween _tween;
 
-    public override void AnimateIn() => Begin(true);
-
-    public override void AnimateOut() => Begin(false);
-
-    private void Begin(bool entering)
+    public override void AnimateIn()
     {
-        _in = entering;
-        _t = 0f;
-        Transform.LocalScale = entering ? Vector3.Zero : Vector3.One;
-        if (duration <= 0f) Finish();
+        _tween.Kill();
+        Transform.LocalScale = Vector3.Zero;
+        _tween = Transform.TweenScale(1f, duration).SetEase(Ease.OutBack)
+            .OnComplete(() => SceneManager.Instance?.OnSceneAnimatedIn(popup!));
     }
 
-    protected override void Update()
+    public override void AnimateOut()
     {
-        if (_t < 0f) return;
-        _t += Time.DeltaTime;
-        if (_t >= duration) { Finish(); return; }
-        float x = _t / duration;
-        const float s = 1.70158f;
-        float v = _in
-            ? 1f + (s + 1f) * MathF.Pow(x - 1f, 3) + s * MathF.Pow(x - 1f, 2)
-            : 1f - ((s + 1f) * x * x * x - s * x * x);
-        Transform.LocalScale = new Vector3(v);
-    }
-
-    private void Finish()
-    {
-        _t = -1f;
-        Transform.LocalScale = _in ? Vector3.One : Vector3.Zero;
-        if (_in) SceneManager.Instance?.OnSceneAnimatedIn(popup!);
-        else SceneManager.Instance?.OnSceneAnimatedOut(popup!);
+        _tween.Kill();
+        Transform.LocalScale = Vector3.One;
+        _tween = Transform.TweenScale(0f, duration).SetEase(Ease.InBack)
+            .OnComplete(() => SceneManager.Instance?.OnSceneAnimatedOut(popup!));
     }
 }

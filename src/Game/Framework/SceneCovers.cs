@@ -7,10 +7,21 @@ internal static class SceneCovers
 {
     public static void EnsureCovers(SceneManager m)
     {
+        if (m.loadingScreen == null)
+        {
+            // Behind every screen: shows until the first real screen hides it.
+            var splash = new GameObject("Splash", m.Transform);
+            splash.Transform.SetAsFirstSibling();
+            m.loadingScreen = new GameObject("SplashImage", splash.Transform).AddComponent<SplashImage>();
+        }
         if (m.popupShield == null)
         {
             var go = new GameObject("PopupShield", m.Transform);
-            m.popupShield = go.AddComponent<SceneShield>();
+            go.SetActive(false);
+            var shield = go.AddComponent<SceneShield>();
+            shield.image = go.AddComponent<ShieldImage>();
+            m.popupShield = shield;
+            go.SetActive(true);
             go.SetActive(false);
         }
         if (m.bannerShield == null)
@@ -22,10 +33,14 @@ internal static class SceneCovers
         if (m.loadingShield == null)
         {
             var go = new GameObject("LoadingShield", m.Transform);
+            go.SetActive(false);
             var shield = go.AddComponent<LoadingShield>();
-            shield.color = new Color(0, 0, 0, 0);
-            shield.icon = new GameObject("Spinner", go.Transform);
+            shield.image = go.AddComponent<ShieldImage>();
+            shield.image.Color = new Color(1f, 0.93f, 0.95f, 0f);
+            shield.icon = new GameObject("Spinner", go.Transform).AddComponent<ShieldImage>();
             m.loadingShield = shield;
+            // Wake it (building the spinner's turn) and leave it off until a screen asks for it.
+            go.SetActive(true);
             go.SetActive(false);
         }
     }

@@ -1,96 +1,110 @@
 using Engine;
+using Engine.Tweening;
 
 namespace Pavo;
 
 /// <summary>
 /// A full-screen cover whose alpha fades in 0.5 s. The popup shield dims what lies behind popups; a new
-/// fade first stops the running one.
+/// fade first kills the running one. The fades name no ease (the tween library's default).
 /// </summary>
 public class SceneShield : Behaviour
 {
     public const float FadeDuration = 0.5f;
     public const float PopupOpacity = 0.7f;
 
-    /// <summary>The cover's colour; only its alpha is faded.</summary>
-    public Color color = new(0, 0, 0, 0);
+    /// <summary>The full-screen picture; its colour's alpha is what fades.</summary>
+    public ShieldImage? image;
 
-    private Fade? _tween;
+    protected Tween _tween;
 
-    public float Alpha => color.A;
-    public bool IsFading => _tween != null;
+    public float Alpha => image?.Color.A ?? 0f;
+    public bool IsFading => _tween.IsActive();
     /// <summary>The opacity the shield is fading to, or resting at.</summary>
     public float TargetAlpha { get; private set; }
 
     protected override void Awake() => OnCreated();
 
     /// <summary>Creation step: a plain shield starts as transparent black.</summary>
-    protected virtual void OnCreated() => SetAlpha(0f);
+    protected virtual void OnCreated()
+    {
+        if (image != null) image.Color = new Color(0, 0, 0, 0);
+    }
 
     public void Show(float opacity, System.Action? onComplete)
     {
         GameObject.SetActive(true);
-        FadeTo(opacity, () => onComplete?.Invoke());
+        FadeTo(opacity, onComplete, deactivate: false);
     }
 
     /// <summary>The popup dimmer: from clear to 0.7.</summary>
     public void Show()
     {
         GameObject.SetActive(true);
-        SetAlpha(0f);
-        FadeTo(PopupOpacity, null);
+        if (image != null) image.Color = image.Color.WithAlpha(0f);
+        FadeTo(PopupOpacity, null, deactivate: false);
     }
 
-    public virtual void Hide() => FadeTo(0f, () => GameObject.SetActive(false));
+    public virtual void Hide() => FadeTo(0f, null, deactivate: true);
 
-    protected virtual void SetAlpha(float a)
+    private void FadeTo(float target, System.Action? onComplete, bool deactivate)
     {
-        color = new Color(color.R, color.G, color.B, a);
-        ApplyColor();
-    }
-
-    /// <summary>Pushes <see cref="color"/> to the drawn image.</summary>
-    protected virtual void ApplyColor() { }
-
-    private void FadeTo(float target, System.Action? done)
-    {
-        _tween = new Fade { From = Alpha, To = target, Done = done };
+        _tween.Kill();
         TargetAlpha = target;
-    }
-
-    protected override void Update()
-    {
-        if (_tween == null) return;
-        var f = _tween;
-        f.Elapsed += Time.DeltaTime;
-        float k = f.Elapsed >= FadeDuration ? 1f : f.Elapsed / FadeDuration;
-        SetAlpha(f.From + (f.To - f.From) * k);
-        if (k < 1f) return;
-        _tween = null;
-        f.Done?.Invoke();
-    }
-
-    private sealed class Fade
-    {
-        public float From, To, Elapsed;
-        public System.Action? Done;
+        if (image == null)
+        {
+            if (deactivate) GameObject.SetActive(false);
+            onComplete?.Invoke();
+            return;
+        }
+        _tween = Tween.Fade(image, static o => ((ShieldImage)o).Color, static (o, c) => ((ShieldImage)o).Color = c, target, FadeDuration)
+            .OnComplete(() =>
+            {
+                _tween = default;
+                if (deactivate) GameObject.SetActive(false);
+                onComplete?.Invoke();
+            });
     }
 }
 
 /// <summary>The opaque cover that hides scene switches, with an optional spinner.</summary>
 public class LoadingShield : SceneShield
 {
-    public GameObject? icon;
+    public ShieldImage? icon;
 
-    // Keeps its authored colour instead of starting transparent.
-    protected override void OnCreated() { }
+    private Tween _rotateTween;
+    private Tween _iconTween;
+
+    // Keeps its authored colour; builds the spinner's endless turn, paused until shown.
+    protected override void OnCreated()
+    {
+        if (icon == null) return;
+        _rotateTween = icon.Transform.TweenRotateBy(new System.Numerics.Vector3(0, 0, 360f), 1f)
+            .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetAutoKill(false).Pause();
+    }
 
     public void Show(bool loadingAnimationEnabled, float opacity, System.Action? onComplete)
     {
         Show(opacity, onComplete);
-        if (icon != null) icon.SetActive(loadingAnimationEnabled);
+        if (icon == null) return;
+        icon.GameObject.SetActive(loadingAnimationEnabled);
+        if (!loadingAnimationEnabled) return;
+        _rotateTween.Restart();
+        _iconTween.Kill();
+        _iconTween = FadeIcon(1f);
     }
 
-    public override void Hide() => base.Hide();
+    public override void Hide()
+    {
+        base.Hide();
+        _iconTween.Kill();
+        if (icon == null) return;
+        _iconTween = FadeIcon(0f).OnComplete(() => _rotateTween.Pause());
+    }
 
-    public void StopIconTween() { }
+    public void StopIconTween() => _iconTween.Kill();
+
+    public bool SpinnerTurning => _rotateTween.IsPlaying();
+
+    private Tween FadeIcon(float alpha) =>
+        Tween.Fade(icon!, static o => ((ShieldImage)o).Color, static (o, c) => ((ShieldImage)o).Color = c, alpha, FadeDuration);
 }

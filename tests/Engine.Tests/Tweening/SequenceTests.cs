@@ -177,4 +177,61 @@ public class SequenceTests : TestRuntime
         Assert.True(MathX.Angle(MathX.Euler(30, 0, 0), cam.LocalRotation) < 0.01f);
         Assert.False(seq.IsActive());
     }
+
+    [Fact]
+    public void Nested_start_callbacks_fire_on_every_loop_and_after_restart()
+    {
+        var k = new Track();
+        var inner = Tween.Sequence()
+            .AppendCallback(() => k.Events.Add("inner"))
+            .Append(Lin(() => k.A, v => k.A = v, 1f, 0.25f));
+        var outer = Tween.Sequence()
+            .Append(Lin(() => k.B, v => k.B = v, 1f, 0.25f))
+            .Append(inner)
+            .SetLoops(3)
+            .SetAutoKill(false);
+        Step(13, Dt); // 3 loops of 0.5 s and a frame more
+        Assert.Equal(3, k.Events.Count);
+        Assert.True(outer.IsComplete());
+        outer.Restart();
+        Step(3, Dt);
+        Assert.Equal(4, k.Events.Count);
+        Assert.Equal(0.5f, k.A, 4); // an eighth of a second into the inner tween
+    }
+
+    [Fact]
+    public void A_sequence_stops_when_an_object_it_moves_is_destroyed()
+    {
+        var go = new GameObject("doomed");
+        bool later = false, completed = false, killed = false;
+        var seq = Tween.Sequence()
+            .Append(go.Transform.TweenPosition(Vector3.One, 0.5f))
+            .AppendCallback(() => later = true)
+            .OnComplete(() => completed = true)
+            .OnKill(() => killed = true);
+        Step(1, Dt);
+        GameObject.Destroy(go);
+        Step(8, Dt);
+        Assert.False(seq.IsActive());
+        Assert.False(later);
+        Assert.False(completed);
+        Assert.True(killed);
+    }
+
+    [Fact]
+    public void A_looping_sequence_inside_a_yoyo_sequence_plays_back_exactly()
+    {
+        var k = new Track();
+        var inner = Tween.Sequence()
+            .Append(Lin(() => k.A, v => k.A = v, 1f, 0.25f))
+            .SetLoops(2, LoopType.Yoyo);
+        Tween.Sequence()
+            .Append(inner)
+            .Append(Lin(() => k.B, v => k.B = v, 1f, 0.5f))
+            .SetLoops(2, LoopType.Yoyo);
+        var seen = new List<float>();
+        for (int i = 0; i < 16; i++) { Step(1, Dt); seen.Add(k.A); }
+        // Out: up in 2 frames, down in 2, hold while B runs; back: hold, up in 2, down in 2.
+        Assert.Equal(new[] { 0.5f, 1f, 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0.5f, 1f, 0.5f, 0f }, seen);
+    }
 }

@@ -31,6 +31,20 @@ public class TweenTests : TestRuntime
     }
 
     [Fact]
+    public void The_default_ease_setting_applies_to_tweens_that_name_none()
+    {
+        var box = new Box();
+        TweenSettings.DefaultEase = Ease.Linear;
+        try
+        {
+            Tween.To(() => box.A, v => box.A = v, 1f, 1f);
+            Step(2, Dt);
+            Assert.Equal(0.25f, box.A, 4);
+        }
+        finally { TweenSettings.DefaultEase = Ease.OutQuad; }
+    }
+
+    [Fact]
     public void Stale_handle_cannot_touch_a_recycled_tween()
     {
         var box = new Box();
@@ -463,5 +477,27 @@ public class TweenLongRunTests : TestRuntime
         t.TweenLocalEuler(new Vector3(0, 0, 0), 1f, RotateMode.FullTurns).From(new Vector3(0, 0, 90)).SetEase(Ease.Linear);
         Rt.Step(0.125f);
         Assert.True(MathX.Angle(MathX.Euler(0, 0, 78.75f), t.LocalRotation) < 0.1f);
+    }
+}
+
+public class KeyedTweenTests : TestRuntime
+{
+    private sealed class Props
+    {
+        public readonly float[] Floats = new float[4];
+        public readonly Color[] Colors = { Color.White, Color.White };
+    }
+
+    [Fact]
+    public void Keyed_accessors_tween_one_slot_and_fade_keeps_rgb()
+    {
+        var p = new Props();
+        Tween.To(p, 2, static (o, k) => ((Props)o).Floats[k], static (o, k, v) => ((Props)o).Floats[k] = v, 8f, 0.25f);
+        Tween.Fade(p, 1, static (o, k) => ((Props)o).Colors[k], static (o, k, c) => ((Props)o).Colors[k] = c, 0.5f, 0.25f);
+        Rt.StepFrames(3, 0.125f);
+        Assert.Equal(new[] { 0f, 0f, 8f, 0f }, p.Floats);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), p.Colors[1]);
+        Assert.Equal(Color.White, p.Colors[0]);
+        Assert.Equal(0, Tween.KillAll(p));
     }
 }

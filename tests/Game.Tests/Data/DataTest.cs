@@ -1,0 +1,57 @@
+using System.Security.Cryptography;
+using System.Text;
+using Game.Tests.Framework;
+using Pavo;
+
+namespace Game.Tests.Data;
+
+/// <summary>A headless runtime on a temporary data folder, with helpers to read and write save files by hand.</summary>
+public abstract class DataTest : FrameworkTest
+{
+    protected const string PassPhrase = "Kf29Wq7x";
+
+    protected string SavePath => Path.Combine(DataDir, "save.dat");
+    protected string BackupPath => SavePath + ".bak";
+
+    protected DataTest()
+    {
+        Directory.CreateDirectory(DataDir);
+        Publisher.InstantAds = false;
+    }
+
+    public override void Dispose()
+    {
+        Publisher.InstantAds = false;
+        Ads.IsVipLevel = Ads.IsVipPreviewLevel = Ads.Replayed = null;
+        base.Dispose();
+    }
+
+    protected Profile NewProfile() => Profile.Instance!;
+
+    /// <summary>Decrypts a save file with the reference cipher of the tests.</summary>
+    protected static string DecryptIndependently(string base64)
+    {
+        var all = Convert.FromBase64String(base64);
+        var salt = all[..32];
+        var iv = all[32..64];
+        var key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(PassPhrase), salt, 1000, HashAlgorithmName.SHA1, 32);
+        return Encoding.UTF8.GetString(ReferenceRijndael.DecryptCbc(all[64..], key, iv));
+    }
+
+    /// <summary>Encrypts a record's JSON with the reference cipher, as an older build would have written it.</summary>
+    protected static string EncryptIndependently(string json)
+    {
+        var salt = RandomNumberGenerator.GetBytes(32);
+        var iv = RandomNumberGenerator.GetBytes(32);
+        var key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(PassPhrase), salt, 1000, HashAlgorithmName.SHA1, 32);
+        var c = ReferenceRijndael.EncryptCbc(Encoding.UTF8.GetBytes(json), key, iv);
+        return Convert.ToBase64String(salt.Concat(iv).Concat(c).ToArray());
+    }
+
+    protected void WriteSave(UserData data, string? path = null) =>
+        File.WriteAllText(path ?? SavePath, SaveCipher.Encrypt(data.ToJson(), PassPhrase));
+
+    protected UserData ReadSave(string? path = null) => UserData.FromJson(SaveCipher.Decrypt(File.ReadAllText(path ?? SavePath), PassPhrase));
+
+    protected string[] SetAsideFiles() => Directory.GetFiles(DataDir, "save.dat*.damaged-*");
+}

@@ -1,0 +1,222 @@
+using System.Text.Json;
+using Engine;
+using Game.Tests.Data;
+using Pavo;
+
+namespace Game.Tests.Platform;
+
+public class PublisherTests : DataTest
+{
+    /// <summary>A presenter that holds each card until the test ends it.</summary>
+    private sealed class HeldCards : IAdPresenter
+    {
+        public Action? Interstitial;
+        public Action<bool>? Video;
+        public ConsentState PrivacyChoice = ConsentState.Granted;
+        public void ShowInterstitial(string place, Action closed) => Interstitial = closed;
+        public void ShowRewardedVideo(string place, Action<bool> finished) => Video = finished;
+        public void ShowRatingPrompt(Action<bool> closed) => closed(true);
+        public void ShowPrivacySettings(ConsentState current, Action<ConsentState> closed) => closed(PrivacyChoice);
+    }
+
+    private sealed class FakeButton : Component, IRewardButton
+    {
+        public bool Interactable { get; set; } = true;
+    }
+
+    private static string Keys(AnalyticsRecord r) => string.Join(",", r.Parameters.Select(p => p.Key + "=" + p.Value));
+
+    [Fact]
+    public void Rewarded_video_events_carry_their_parameters_in_order()
+    {
+        var p = NewProfile();
+        p.Level = 7;
+        p.VipLevel = 3;
+        var sdk = Publisher.Current;
+        using var seen = new MemoryAnalyticsListener(sdk);
+        sdk.SetRewardedVideoReady(true);
+
+        Ads.SendRvClicked("x3money");
+        Ads.SendRvImpression("RandomGift");
+        sdk.SetRewardedVideoReady(false);
+        Ads.SendRvImpression("get_key");
+        Ads.SendRvWatched("x3money");
+        Ads.IsVipPreviewLevel = () => true;
+        Ads.SendRvClicked("vip");
+
+        var events = seen.Records.Where(r => r.Kind == "event").ToList();
+        Assert.Equal(new[]
+        {
+            "location=x3money,adReady=1,lastMissionID=6",
+            "location=RandomGift,adReady=1,lastMissionID=6",
+            "location=get_key,adReady=0,lastMissionID=6",
+            "location=x3money,lastMissionID=6",
+            "location=vip,adReady=0,lastVipMissionID=2",
+        }, events.Select(Keys));
+        Assert.Equal(new[] { "rvClicked", "rvImpression", "rvImpression", "rvWatched", "rvClicked" }, events.Select(e => e.Name));
+        Assert.All(events, e => Assert.Equal(4, e.Target));
+    }
+
+    [Fact]
+    public void Mission_events_report_level_coins_and_replay()
+    {
+        var p = NewProfile();
+        p.Level = 7;
+        p.VipLevel = 4;
+        p.CoinAmount = 250;
+        using var seen = new MemoryAnalyticsListener(Publisher.Current);
+
+        Ads.SendMissionStart();
+        Ads.SendMissionCompleted();
+        Ads.Replayed = () => true;
+        Ads.SendMissionStart();
+        Ads.IsVipLevel = () => true;
+        Ads.SendMissionStart();
+        Ads.SendMissionCompleted();
+
+        var r = seen.Records.Where(x => x.Kind != "ad").ToList();
+        Assert.Equal(("missionStarted", 7), (r[0].Kind, r[0].Level!.Value));
+        Assert.Equal("missionStartedType=new,CoinBalance=250", Keys(r[0]));
+        Assert.Equal("missionCompleted", r[1].Kind);
+        Assert.Equal("CoinBalance=250,missionStartedType=new,lastMissionID=7", Keys(r[1]));
+        Assert.Equal("replay", r[2]["missionStartedType"]);
+        Assert.Equal(("event", "VIPLevelStarted", "missionStartedType=replay,CoinBalance=250,lastMissionID=4"), (r[3].Kind, r[3].Name, Keys(r[3])));
+        Assert.Equal(("VIPLevelCompleted", "CoinBalance=250,missionStartedType=replay,lastMissionID=4"), (r[4].Name, Keys(r[4])));
+    }
+
+    [Fact]
+    public void Rewarded_video_reports_watched_only_when_seen_to_the_end()
+    {
+        var sdk = Publisher.Current;
+        var cards = new HeldCards();
+        sdk.Presenter = cards;
+        var results = new List<RewardedVideoState>();
+
+        Ads.ShowRewardedVideo("x3money", results.Add); // nothing fetched yet
+        Assert.Equal(new[] { RewardedVideoState.Failed }, results);
+        Assert.Null(cards.Video);
+
+        Step(70); // the stand-in fetches a video in about a second
+        Assert.True(sdk.IsRewardedVideoReady);
+        Ads.ShowRewardedVideo("x3money", results.Add);
+        Assert.False(sdk.IsRewardedVideoReady);
+        cards.Video!(true);
+        cards.Video(true); // a second report is ignored
+        Step(70);
+        Ads.ShowRewardedVideo("get_key", results.Add);
+        cards.Video!(false); // closed early
+        Assert.Equal(new[] { RewardedVideoState.Failed, RewardedVideoState.Watched, RewardedVideoState.Failed }, results);
+    }
+
+    [Fact]
+    public void Instant_ads_finish_at_once_and_videos_count_as_watched()
+    {
+        Publisher.InstantAds = true;
+        var sdk = Publisher.Current;
+        sdk.Presenter = new HeldCards();
+        RewardedVideoState? result = null;
+        bool continued = false;
+        Assert.True(sdk.IsRewardedVideoReady);
+        Ads.ShowRewardedVideo("gameplay_skip", s => result = s);
+        Ads.ShowInterstitial(() => continued = true, "Result");
+        Assert.Equal(RewardedVideoState.Watched, result);
+        Assert.True(continued);
+    }
+
+    [Fact]
+    public void Interstitial_always_continues_whether_or_not_a_card_is_shown()
+    {
+        var sdk = Publisher.Current;
+        var cards = new HeldCards();
+        sdk.Presenter = cards;
+        int continued = 0;
+        Ads.ShowInterstitial(() => continued++, "layer"); // too early in the run: no card
+        Assert.Equal(1, continued);
+        Assert.Null(cards.Interstitial);
+
+        sdk.FirstInterstitialDelay = 0;
+        Ads.ShowInterstitial(() => continued++, "Result");
+        Assert.Equal(1, continued);
+        cards.Interstitial!();
+        Assert.Equal(2, continued);
+        cards.Interstitial = null;
+        Ads.ShowInterstitial(() => continued++, "Undo"); // within the capping time
+        Assert.Equal(3, continued);
+        Assert.Null(cards.Interstitial);
+    }
+
+    [Fact]
+    public void Button_follows_the_ready_state_and_explains_a_press_when_no_video_is_ready()
+    {
+        var sdk = Publisher.Current;
+        var go = new GameObject("RV");
+        go.SetActive(false);
+        var button = go.AddComponent<FakeButton>();
+        var note = new GameObject("NoAd");
+        note.SetActive(false);
+        var checker = go.AddComponent<RVButtonChecker>();
+        checker.textAdNotAvailable = note;
+        int stopped = 0;
+        checker.NotReady += () => stopped++;
+        go.SetActive(true);
+
+        Assert.False(button.Interactable);
+        Assert.Equal(1, stopped);
+        checker.ShowTextAdNotAvailable();
+        Assert.True(note.ActiveSelf);
+        Time.TimeScale = 0f; // the note's timer runs in real time
+        Step(60);
+        Assert.True(note.ActiveSelf);
+        Step(65);
+        Assert.False(note.ActiveSelf);
+        Time.TimeScale = 1f;
+
+        sdk.SetRewardedVideoReady(true);
+        Assert.True(button.Interactable);
+        checker.ShowTextAdNotAvailable();
+        Assert.False(note.ActiveSelf);
+
+        go.SetActive(false); // unsubscribed while disabled
+        sdk.SetRewardedVideoReady(false);
+        Assert.True(button.Interactable);
+        Assert.Equal(1, stopped);
+    }
+
+    [Fact]
+    public void Records_are_appended_to_the_analytics_log_as_json_lines()
+    {
+        NewProfile().Level = 3;
+        Ads.SendRvClicked("tip");
+        Ads.SendCustomAnalyticsEvent("miniLevelCompleted", new Dictionary<string, object> { ["miniMissionID"] = 2, ["miniMissionName"] = "layer" });
+        Ads.SendMissionCompleted();
+        var lines = File.ReadAllLines(Path.Combine(DataDir, Publisher.LogFileName));
+        var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var click = docs.Single(d => d.GetProperty("name").GetString() == "rvClicked");
+        Assert.Equal(4, click.GetProperty("target").GetInt32());
+        Assert.Equal(2, click.GetProperty("params").GetProperty("lastMissionID").GetInt32());
+        var mini = docs.Single(d => d.GetProperty("name").GetString() == "miniLevelCompleted");
+        Assert.Equal("layer", mini.GetProperty("params").GetProperty("miniMissionName").GetString());
+        Assert.Contains(docs, d => d.GetProperty("kind").GetString() == "missionCompleted");
+    }
+
+    [Fact]
+    public void Consent_is_kept_and_the_privacy_dialog_changes_it()
+    {
+        var sdk = Publisher.Current;
+        var cards = new HeldCards { PrivacyChoice = ConsentState.Denied };
+        sdk.Presenter = cards;
+        Assert.Equal(ConsentState.Unknown, sdk.Consent);
+        bool closed = false;
+        sdk.ShowPrivacySettings(() => closed = true);
+        Assert.True(closed);
+        Assert.Equal(ConsentState.Denied, sdk.Consent);
+        Step();
+        Restart();
+        Assert.Equal(ConsentState.Denied, Publisher.Current.Consent);
+
+        bool? rated = null;
+        Publisher.Current.Presenter = cards;
+        Publisher.Current.ShowRatingPrompt(r => rated = r);
+        Assert.True(rated);
+    }
+}
