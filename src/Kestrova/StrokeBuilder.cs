@@ -47,7 +47,7 @@ internal ref struct StrokeInput
 /// </summary>
 internal sealed class StrokeBuilder
 {
-    private const float EndRoundMinScale = 0.3f;
+    private const float EndRoundMinScale = 0.1f;
     /// <summary>Cosine of the largest turn between two rings (about 4°).</summary>
     private const float MaxTurnCos = 0.9976f;
 
@@ -57,6 +57,7 @@ internal sealed class StrokeBuilder
     private readonly GrowBuffer<Vector2> _profile = new(64);
     private readonly GrowBuffer<Vector2> _profileNormals = new(64);
     private readonly GrowBuffer<float> _profileUvs = new(64);
+    private readonly GrowBuffer<Vector2> _shape = new(1024);
     private const int StrokeLayout = 1;
     private readonly GrowBuffer<TipSegment> _cachedSegments = new(8);
     private int _cachedRingVertices;
@@ -364,6 +365,40 @@ internal sealed class StrokeBuilder
         float lift = settings.BrushHeight;
         ReadOnlySpan<float> heightCurve = settings.HeightCurve, scaleCurve = settings.ScaleCurve;
 
+        // Size and lift of every ring first: their slopes along the stroke tilt the normals, so tapered
+        // ends and the settling end are lit as the shapes they are.
+        _shape.Clear();
+        _shape.Reserve(rings.Length);
+        for (int r = 0; r < rings.Length; r++)
+        {
+            float s = rings[r].Offset;
+            float width = StrokeSettings.Sample(widths, s * invLength);
+            float d = end - s;
+
+            // Settling progress: 0 at a fresh end, 1 once settled (far enough behind, or after scaleTime).
+            float scale = 1;
+            if (kScale > 0 && d < scaleRange)
+            {
+                float progress = 1 - (1 - d / scaleRange) * kScale;
+                scale = 1 - thinning + thinning * StrokeSettings.Sample(scaleCurve, progress);
+            }
+            float size = width * scale;
+            float raise = 0;
+            if (kFall > 0 && d < fallRange)
+                raise = lift * size * StrokeSettings.Sample(heightCurve, d / fallRange) * kFall;
+
+            // Round both ends off over about half a width.
+            float fromEnd = Math.Min(s - start, d);
+            float round = size * 0.5f;
+            if (fromEnd < round && round > 0)
+            {
+                float e = 1 - fromEnd / round;
+                size *= EndRoundMinScale + (1 - EndRoundMinScale) * MathF.Sqrt(Math.Max(0, 1 - e * e));
+            }
+            _shape.Add(new Vector2(size * scaleBase, raise));
+        }
+        ReadOnlySpan<Vector2> shape = _shape.Span;
+
         fixed (Vector3* vs = mesh.Vertices, ns = mesh.Normals)
         fixed (Vector2* uvs = mesh.Uvs, prof = _profile.Items, nrms = _profileNormals.Items)
         fixed (float* tipUvs = _profileUvs.Items)
@@ -373,90 +408,80 @@ internal sealed class StrokeBuilder
             {
                 Ring ring = rings[r];
                 float s = ring.Offset;
-                float width = StrokeSettings.Sample(widths, s * invLength);
-                float d = end - s;
-
-                float scale = 1;
-                if (kScale > 0 && d < scaleRange)
-                    scale -= thinning * StrokeSettings.Sample(scaleCurve, d / scaleRange) * kScale;
-                float size = width * scale;
-                float raise = 0;
-                if (kFall > 0 && d < fallRange)
-                    raise = lift * size * StrokeSettings.Sample(heightCurve, d / fallRange) * kFall;
-
-                // Round both ends off over about half a width.
-                float fromEnd = Math.Min(s - start, d);
-                float round = size * 0.5f;
-                if (fromEnd < round && round > 0)
-                {
-                    float e = 1 - fromEnd / round;
-                    size *= EndRoundMinScale + (1 - EndRoundMinScale) * MathF.Sqrt(Math.Max(0, 1 - e * e));
-                }
-
-                float k = size * scaleBase;
+                int r0 = Math.Max(r - 1, 0), r1 = Math.Min(r + 1, rings.Length - 1);
+                float ds = rings[r1].Offset - rings[r0].Offset;
+                Vector2 slope = ds > 1e-7f ? (shape[r1] - shape[r0]) / ds : Vector2.Zero;
+                float k = shape[r].X, raise = shape[r].Y;
                 (float sinT, float cosT) = twist != 0 ? MathF.SinCos(twist * s) : (0f, 1f);
-                float lx = -ring.Direction.Y, ly = ring.Direction.X;
-                float px = ring.Position.X, py = ring.Position.Y;
-                float vShift = twistUv * s;
-                float sin0 = 0, cos0 = 1;
+                var frame = new RingFrame
+                {
+                    Tx = ring.Direction.X, Ty = ring.Direction.Y, Px = ring.Position.X, Py = ring.Position.Y,
+                    K = k, Raise = raise, DK = slope.X, DRaise = slope.Y, S = s, VShift = twistUv * s,
+                    SinT = sinT, CosT = cosT, CentreY = centreY, Radius = radius, InvRadius = invRadius,
+                };
                 if (radius > 0)
-                    (sin0, cos0) = MathF.SinCos(px * invRadius);
-
-                Vector3* vo = vs + v;
-                Vector3* no = ns + v;
-                Vector2* uo = uvs + v;
-                WriteRing(vo, no, uo, prof, nrms, tipUvs, ringVertices, k, raise, lx, ly, px, py, s, vShift,
-                    radius, invRadius, sin0, cos0, sinT, cosT, centreY);
+                    (frame.Sin0, frame.Cos0) = MathF.SinCos(frame.Px * invRadius);
+                else
+                    frame.Cos0 = 1;
+                WriteRing(vs + v, ns + v, uvs + v, prof, nrms, tipUvs, ringVertices, frame);
                 v += ringVertices;
             }
             mesh.VertexCount = v;
         }
     }
 
-    /// <summary>One ring: the profile turned by the twist (sinT, cosT) about its centre, sized by k, raised,
-    /// laid across the path at (px, py) and wrapped when the radius is positive.</summary>
-    private static unsafe void WriteRing(Vector3* vo, Vector3* no, Vector2* uo, Vector2* prof, Vector2* nrms, float* tipUvs, int count,
-        float k, float raise, float lx, float ly, float px, float py, float s, float vShift, float radius, float invRadius, float sin0, float cos0,
-        float sinT, float cosT, float centreY)
+    private struct RingFrame
     {
-        if (radius <= 0)
-        {
-            for (int p = 0; p < count; p++)
-            {
-                Vector2 q = Turn(prof[p], sinT, cosT, centreY), nq = Turn(nrms[p], sinT, cosT, 0);
-                float across = q.X * k;
-                float height = (q.Y > 0 ? q.Y : 0) * k + raise;
-                vo[p] = new Vector3(px + lx * across, py + ly * across, -height);
-                no[p] = new Vector3(lx * nq.X, ly * nq.X, -nq.Y);
-                uo[p] = new Vector2(s, tipUvs[p] + vShift);
-            }
-            return;
-        }
+        public float Tx, Ty, Px, Py, K, Raise, DK, DRaise, S, VShift, SinT, CosT, CentreY, Radius, InvRadius, Sin0, Cos0;
+    }
+
+    /// <summary>One ring: the profile turned by the twist about its centre, sized, raised, laid across the
+    /// path and wrapped when the radius is positive. Normals lean along the path by the ring's slopes.</summary>
+    private static unsafe void WriteRing(Vector3* vo, Vector3* no, Vector2* uo, Vector2* prof, Vector2* nrms, float* tipUvs, int count, in RingFrame f)
+    {
+        float lx = -f.Ty, ly = f.Tx;
+        float k = f.K, raise = f.Raise, dk = f.DK, dRaise = f.DRaise;
         for (int p = 0; p < count; p++)
         {
-            Vector2 q = Turn(prof[p], sinT, cosT, centreY), nq = Turn(nrms[p], sinT, cosT, 0);
+            Vector2 q = Turn(prof[p], f.SinT, f.CosT, f.CentreY), nq = Turn(nrms[p], f.SinT, f.CosT, 0);
+            float qy = q.Y > 0 ? q.Y : 0;
             float across = q.X * k;
-            float height = (q.Y > 0 ? q.Y : 0) * k + raise;
+            float height = qy * k + raise;
+            // The surface moves by (dk · q + dRaise · up) per unit along the path; the normal leans back by that much.
+            float lean = -(dk * (q.X * nq.X + qy * nq.Y) + dRaise * nq.Y);
+            float fx = lx * nq.X + f.Tx * lean, fy = ly * nq.X + f.Ty * lean, fz = -nq.Y;
+            float inv = 1 / MathF.Sqrt(fx * fx + fy * fy + fz * fz + 1e-20f);
+            fx *= inv;
+            fy *= inv;
+            fz *= inv;
             float ox = lx * across;
-            // Angle of this vertex round the tier: the ring's angle plus a small step across it.
-            float delta = ox * invRadius;
-            float sinD, cosD;
-            if (delta > -0.25f && delta < 0.25f)
+            float y = f.Py + ly * across;
+            if (f.Radius <= 0)
             {
-                float d2 = delta * delta;
-                sinD = delta * (1 - d2 * (1f / 6 - d2 * (1f / 120)));
-                cosD = 1 - d2 * (0.5f - d2 * (1f / 24 - d2 * (1f / 720)));
+                vo[p] = new Vector3(f.Px + ox, y, -height);
+                no[p] = new Vector3(fx, fy, fz);
             }
             else
             {
-                (sinD, cosD) = MathF.SinCos(delta);
+                // Angle of this vertex round the tier: the ring's angle plus a small step across it.
+                float delta = ox * f.InvRadius;
+                float sinD, cosD;
+                if (delta > -0.25f && delta < 0.25f)
+                {
+                    float d2 = delta * delta;
+                    sinD = delta * (1 - d2 * (1f / 6 - d2 * (1f / 120)));
+                    cosD = 1 - d2 * (0.5f - d2 * (1f / 24 - d2 * (1f / 720)));
+                }
+                else
+                {
+                    (sinD, cosD) = MathF.SinCos(delta);
+                }
+                float sinA = f.Sin0 * cosD + f.Cos0 * sinD, cosA = f.Cos0 * cosD - f.Sin0 * sinD;
+                float rr = f.Radius + height;
+                vo[p] = new Vector3(rr * sinA, y, f.Radius - rr * cosA);
+                no[p] = new Vector3(fx * cosA - fz * sinA, fy, fx * sinA + fz * cosA);
             }
-            float sinA = sin0 * cosD + cos0 * sinD, cosA = cos0 * cosD - sin0 * sinD;
-            float rr = radius + height;
-            float fx = lx * nq.X, fz = -nq.Y;
-            vo[p] = new Vector3(rr * sinA, py + ly * across, radius - rr * cosA);
-            no[p] = new Vector3(fx * cosA - fz * sinA, ly * nq.X, fx * sinA + fz * cosA);
-            uo[p] = new Vector2(s, tipUvs[p] + vShift);
+            uo[p] = new Vector2(f.S, tipUvs[p] + f.VShift);
         }
     }
 

@@ -61,11 +61,11 @@ public sealed class TipProfile
     }
 
     /// <summary>
-    /// A star nozzle: <paramref name="ridges"/> rounded ridges with sharp grooves between them, the
-    /// grooves <paramref name="depth"/> of the radius deep. One piece per ridge, so the grooves stay crisp.
-    /// The base is pressed flat onto the cake.
+    /// A star nozzle: <paramref name="ridges"/> ridges that end in crisp crests, with soft grooves
+    /// <paramref name="depth"/> of the radius deep between them. One piece per ridge from crest to crest,
+    /// so each crest keeps a sharp highlight. The base is pressed flat onto the cake.
     /// </summary>
-    public static TipProfile Star(int ridges = 8, float depth = 0.3f, int samplesPerRidge = 5, float flatBase = 0.05f)
+    public static TipProfile Star(int ridges = 8, float depth = 0.3f, int samplesPerRidge = 6, float flatBase = 0.05f)
     {
         ridges = Math.Max(ridges, 3);
         samplesPerRidge = Math.Max(samplesPerRidge, 2);
@@ -75,8 +75,8 @@ public sealed class TipProfile
         var uvs = new float[ridges * per];
         var segments = new int[ridges * 2];
         float step = MathF.Tau / ridges;
-        // Start at a groove straight below the centre so the star stands on two ridges symmetrically.
-        float start = -MathF.PI / 2;
+        // A crest points straight up; pieces run from crest to crest.
+        float start = MathF.PI / 2;
         for (int r = 0; r < ridges; r++)
         {
             segments[2 * r] = r * per;
@@ -85,11 +85,11 @@ public sealed class TipProfile
             {
                 float f = i / (float)samplesPerRidge;
                 float a = start + (r + f) * step;
-                Vector2 p = StarPoint(a, start, ridges, depth);
-                // Normal from the outline's tangent, one-sided at the grooves so they stay sharp.
+                Vector2 p = StarPoint(a, start, step, depth);
+                // Normal from the outline's tangent, one-sided at the crests so they stay crisp.
                 const float h = 1e-3f;
                 float ahead = i < samplesPerRidge ? h : 0, behind = i > 0 ? h : 0;
-                Vector2 tangent = StarPoint(a + ahead, start, ridges, depth) - StarPoint(a - behind, start, ridges, depth);
+                Vector2 tangent = StarPoint(a + ahead, start, step, depth) - StarPoint(a - behind, start, step, depth);
                 var n = Vector2.Normalize(new Vector2(tangent.Y, -tangent.X));
                 if (Vector2.Dot(n, p - new Vector2(0, 0.5f)) < 0)
                     n = -n;
@@ -107,11 +107,13 @@ public sealed class TipProfile
         return new TipProfile(points, normals, uvs, segments);
     }
 
-    private static Vector2 StarPoint(float angle, float groovePhase, int ridges, float depth)
+    private static Vector2 StarPoint(float angle, float crestPhase, float step, float depth)
     {
-        // Rounded crests (|sin| is smooth at 1), sharp grooves (its kink at 0).
-        float groove = 1 - MathF.Abs(MathF.Sin(ridges * (angle - groovePhase) / 2));
-        float radius = 0.5f * (1 - depth * groove);
+        // t: 1 at a crest, 0 in a groove. Raising it to a power rounds the grooves and keeps the crests pointed.
+        float a = (angle - crestPhase) / step;
+        a -= MathF.Floor(a);
+        float t = MathF.Abs(2 * a - 1);
+        float radius = 0.5f * (1 - depth * (1 - MathF.Pow(t, 1.5f)));
         (float sin, float cos) = MathF.SinCos(angle);
         return new Vector2(radius * cos, 0.5f + radius * sin);
     }

@@ -110,7 +110,8 @@ internal abstract class TweenCore
             return EaseCurve.Evaluate(first + (last - first) * t);
         }
         var e = Ease == Ease.Unset ? fallback : Ease;
-        return e == Ease.Unset ? Easing.Evaluate(Ease.OutQuad, t) : Easing.Evaluate(e, t, Overshoot);
+        if (e == Ease.Unset) e = TweenSettings.DefaultEase;
+        return Easing.Evaluate(e, t, Overshoot);
     }
 
     /// <summary>Reads the values this tween starts from; called when its delay ends the first time.</summary>
@@ -634,14 +635,15 @@ internal sealed class SequenceCore : TweenCore
     {
         if (_last < 0f) return;
         bool wasForward = !(LoopType == LoopType.Yoyo && (fromLoop & 1) == 1);
-        float end = wasForward ? Duration : 0f;
+        bool later = toLoop > fromLoop; // false when a parent plays this sequence backwards
+        float end = wasForward == later ? Duration : 0f;
         Run(Eased(end), fire: true);
         if (Killed) return;
-        if (LoopType != LoopType.Yoyo && toLoop > fromLoop)
+        if (LoopType != LoopType.Yoyo)
         {
-            // Restart: children jump back to their start values; callbacks on the way back do not fire.
-            Run(0f, fire: false);
-            MarkReplay();
+            // Restart: children jump to the other end of the timeline; callbacks on the way do not fire.
+            Run(later ? 0f : Duration, fire: false);
+            if (later) MarkReplay();
         }
     }
 

@@ -20,14 +20,14 @@ public sealed class GameManager : Singleton<GameManager>
         set => s_isLoadedGameplay.Value = value;
     }
 
-    /// <summary>The player's level from the profile; null while no profile service exists (a new player).</summary>
+    /// <summary>Overrides where the player stands (tests, tools); unset, the profile answers.</summary>
     public static Func<int?>? PlayerLevel;
 
     protected override void Awake()
     {
         Time.TargetFrameRate = TargetFrameRate;
         Runtime.Current.Input.MultiTouchEnabled = false;
-        try { PublisherHooks.Start?.Invoke(); }
+        try { _ = Publisher.Current; }
         catch (Exception e) { Log.Exception(e, "The publisher SDK failed to start"); }
 
         var scenes = SceneManager.Instance;
@@ -39,7 +39,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Gameplay while the player is on level 1, else the bakery.</summary>
     public static SceneID FirstScene()
     {
-        int level = PlayerLevel?.Invoke() ?? 1;
+        int? level = PlayerLevel != null ? PlayerLevel() : Profile.Instance?.Level;
         return level == 1 ? SceneID.Gameplay : SceneID.UIBakery;
     }
 }

@@ -7,6 +7,13 @@ internal static class SceneCovers
 {
     public static void EnsureCovers(SceneManager m)
     {
+        if (m.loadingScreen == null)
+        {
+            // Behind every screen: shows until the first real screen hides it.
+            var splash = new GameObject("Splash", m.Transform);
+            splash.Transform.SetAsFirstSibling();
+            m.loadingScreen = new GameObject("SplashImage", splash.Transform).AddComponent<SplashImage>();
+        }
         if (m.popupShield == null)
         {
             var go = new GameObject("PopupShield", m.Transform);

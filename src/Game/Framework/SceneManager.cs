@@ -100,9 +100,6 @@ public sealed class SceneManager : Singleton<SceneManager>
     public Transform? PopupsContainer => popupNode;
     public Transform? PoolContainer => poolNode;
 
-    /// <summary>Sizes the banner placeholder; set by the configuration when the banner is enabled.</summary>
-    public static Func<bool>? BannerEnabled;
-
     protected override void Awake()
     {
         s_initialized.Value = true;
@@ -114,7 +111,7 @@ public sealed class SceneManager : Singleton<SceneManager>
         popupNode = new GameObject("popups", Transform).Transform;
 
         SceneCovers.EnsureCovers(this);
-        if (bannerShield != null && BannerEnabled?.Invoke() == true) SceneCovers.SizeBanner(bannerShield);
+        if (bannerShield != null && Config.Instance?.BannerEnabled == true) SceneCovers.SizeBanner(bannerShield);
 
         // Scenes that were already loaded when the game started (a screen opened straight from a tool).
         var loaded = _runtime.Scenes.Loaded.ToArray();

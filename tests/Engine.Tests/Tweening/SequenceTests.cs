@@ -217,4 +217,21 @@ public class SequenceTests : TestRuntime
         Assert.False(completed);
         Assert.True(killed);
     }
+
+    [Fact]
+    public void A_looping_sequence_inside_a_yoyo_sequence_plays_back_exactly()
+    {
+        var k = new Track();
+        var inner = Tween.Sequence()
+            .Append(Lin(() => k.A, v => k.A = v, 1f, 0.25f))
+            .SetLoops(2, LoopType.Yoyo);
+        Tween.Sequence()
+            .Append(inner)
+            .Append(Lin(() => k.B, v => k.B = v, 1f, 0.5f))
+            .SetLoops(2, LoopType.Yoyo);
+        var seen = new List<float>();
+        for (int i = 0; i < 16; i++) { Step(1, Dt); seen.Add(k.A); }
+        // Out: up in 2 frames, down in 2, hold while B runs; back: hold, up in 2, down in 2.
+        Assert.Equal(new[] { 0.5f, 1f, 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0.5f, 1f, 0.5f, 0f }, seen);
+    }
 }

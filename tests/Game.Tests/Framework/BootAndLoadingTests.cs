@@ -56,7 +56,8 @@ public class BootAndLoadingTests : FrameworkTest
     [Fact]
     public void A_returning_player_boots_into_the_bakery()
     {
-        var m = Boot(() => 4);
+        Profile.Instance!.Level = 4;
+        var m = Boot();
         Step(60 * 6);
         Assert.Equal(new[] { "UIBakery" }, m.VisibleScenes.Select(s => s.SceneName));
         Assert.IsType<UIBakery>(m.VisibleScenes[0]);
@@ -66,18 +67,17 @@ public class BootAndLoadingTests : FrameworkTest
     public void The_publisher_starts_at_boot_and_the_banner_shows_after_loading()
     {
         var calls = new List<string>();
-        PublisherHooks.Start = () => calls.Add("start");
         PublisherHooks.ShowBanner = () => calls.Add("banner");
         try
         {
+            Assert.Null(Rt.GetService<Publisher>());
             Boot();
-            Assert.Equal(new[] { "start" }, calls);
+            Assert.NotNull(Rt.GetService<Publisher>());
             Step(60 * 6);
-            Assert.Equal(new[] { "start", "banner" }, calls);
+            Assert.Equal(new[] { "banner" }, calls);
         }
         finally
         {
-            PublisherHooks.Start = null;
             PublisherHooks.ShowBanner = null;
         }
     }
