@@ -25,6 +25,17 @@ public static class Graphics
         InFrame = false;
     }
 
+    /// <summary>Ambient light when the scene has no <see cref="Light"/>.</summary>
+    public static Color DefaultAmbient { get; set; } = new(0.55f, 0.53f, 0.58f, 1f);
+
+    /// <summary>Soft planar shadows of opaque casters on a horizontal plane; off costs nothing.</summary>
+    public static bool ShadowsEnabled { get; set; }
+    /// <summary>Casters further than this from the camera cast no shadow.</summary>
+    public static float ShadowDistance { get; set; } = 20f;
+    /// <summary>World height of the plane shadows fall on (the table top, the floor).</summary>
+    public static float ShadowPlaneHeight { get; set; }
+    public static Color ShadowColor { get; set; } = new(0.3f, 0.18f, 0.28f, 0.18f);
+
     /// <summary>Counters for the last frame (and the frame being drawn).</summary>
     public static RenderStats Stats { get; } = new();
 }
