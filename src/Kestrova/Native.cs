@@ -63,7 +63,7 @@ public static class Native
     public static void setHeightCurve(ReadOnlySpan<float> values, int count) =>
         StrokeSettings.SetCurve(StrokeTuning.HeightCurve, values, count, StrokeSettings.DefaultHeightCurve);
 
-    /// <summary>Thinning of the fresh end by distance from it (see <see cref="StrokeSettings.ScaleCurve"/>); an all-zero curve keeps the built-in one.</summary>
+    /// <summary>Width of the settling end by progress (see <see cref="StrokeSettings.ScaleCurve"/>); an all-zero curve keeps the built-in one.</summary>
     public static void setScaleCurve(ReadOnlySpan<float> values, int count) =>
         StrokeSettings.SetCurve(StrokeTuning.ScaleCurve, values, count, StrokeSettings.DefaultScaleCurve);
 
