@@ -81,13 +81,13 @@ public sealed class RenderDemo : IDemo
 
         // A transparent pane with a texture, and a billboard marker.
         var pane = MeshRenderer.Create("Pane", MeshFactory.Quad(1.6f, 1.0f), Material.Create("UnlitTransparent", new Color(1, 1, 1, 0.55f), stripes), root.Transform);
-        pane.Transform.LocalPosition = new Vector3(1.6f, 1.5f, 4.6f);
+        pane.Transform.LocalPosition = new Vector3(1.3f, 1.9f, 3.6f);
         var marker = new GameObject("Marker", root.Transform).AddComponent<SpriteRenderer>();
         marker.Texture = DotTexture();
         marker.Color = Color.FromHex("7E57C2");
         marker.Billboard = true;
-        marker.Size = new Vector2(0.8f, 0.8f);
-        marker.Transform.LocalPosition = new Vector3(-1.8f, 1.5f, 4.6f);
+        marker.Size = new Vector2(0.55f, 0.55f);
+        marker.Transform.LocalPosition = new Vector3(-1.4f, 1.9f, 3.6f);
 
         // A dashed outline around the middle row, scrolling.
         var line = new GameObject("Outline", root.Transform).AddComponent<LineRenderer>();

@@ -158,6 +158,50 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Float_targets_without_depth_keep_exact_values()
+    {
+        using var rt = new RenderTexture(16, 16, TextureFormat.RgbaFloat, depth: false);
+        var cam = MakeCamera(rt);
+        cam.BackgroundColor = Color.Clear;
+        Quad("q", new Color(0.25f, 0.6f, 0.75f, 1f), Vector3.Zero, 3f);
+        cam.Render();
+        var f = new float[16 * 16 * 4];
+        rt.ReadPixelsFloat(f);
+        Assert.Equal(0.25f, f[0], 5);
+        Assert.Equal(0.6f, f[1], 5);
+        Assert.Equal(0.75f, f[2], 5);
+        Assert.Equal("4099BFFF", rt.ReadPixels().GetPixel32(3, 3).ToString("X8"));
+    }
+
+    private sealed class Capture : IFrameSystem
+    {
+        public Image? Result;
+        public void Tick(Runtime rt)
+        {
+            Draw2D.FillRect(new Rect(0, 0, 10, 10), Color.Red); // top-left corner of the view
+            var v = rt.Platform.Viewport;
+            var img = new Image(v.Width, v.Height);
+            if (Graphics.CaptureGameView(img)) Result = img;
+        }
+    }
+
+    [Fact]
+    public void Capturing_the_game_view_includes_3d_and_2d_drawing()
+    {
+        var go = new GameObject("main cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        go.AddComponent<Camera>().BackgroundColor = Back;
+        Quad("q", Butter, Vector3.Zero, 1f);
+        var cap = new Capture();
+        Rt.AddSystem(FramePhase.Draw, 300, cap);
+        Rt.Step(1f / 60f);
+        var img = cap.Result!;
+        Assert.Equal("F1E18EFF", img.GetPixel32(img.Width / 2, img.Height / 2).ToString("X8"));
+        Assert.Equal("FF0000FF", img.GetPixel32(3, img.Height - 4).ToString("X8"));
+        Assert.Equal("203040FF", img.GetPixel32(img.Width - 3, 3).ToString("X8"));
+    }
+
+    [Fact]
     public void Screen_points_round_trip_and_rays_hit_what_is_under_them()
     {
         using var rt = new RenderTexture(200, 100);
