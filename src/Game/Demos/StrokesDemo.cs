@@ -82,13 +82,7 @@ public sealed class StrokesDemo : IDemo
         grower.Setup(points, tip, width, twist, radius, renderer, delay);
     }
 
-    private static string Circle(float r)
-    {
-        const float k = 0.5523f;
-        float c = r * k;
-        return FormattableString.Invariant(
-            $"M {r} 0 C {r} {c} {c} {r} 0 {r} C {-c} {r} {-r} {c} {-r} 0 C {-r} {-c} {-c} {-r} 0 {-r} C {c} {-r} {r} {-c} {r} 0 Z");
-    }
+    private static string Circle(float r) => FormattableString.Invariant($"M {r} 0 A {r} {r} 0 1 1 {-r} 0 A {r} {r} 0 1 1 {r} 0 Z");
 
     /// <summary>Two equal horizontal bands, first colour at the bottom, repeating so twisted uvs wrap.</summary>
     private static Texture2D BandTexture(Color a, Color b)
@@ -104,7 +98,7 @@ public sealed class StrokesDemo : IDemo
     private sealed class GrowingStroke : Behaviour
     {
         private const float Speed = 3f;
-        private const float Hold = 3f;
+        private const float Cycle = 5f;
 
         private Vector2[] _points = [];
         private float _length;
@@ -136,26 +130,12 @@ public sealed class StrokesDemo : IDemo
 
         protected override void Update()
         {
-            float dt = Time.DeltaTime;
-            _clock += dt;
-            float growEnd = _delay + _length / Speed;
-            if (_clock > growEnd + Hold)
-            {
-                _clock = 0;
-                _current = 0;
-            }
-            bool growing = _clock > _delay && _current < _length;
-            if (growing)
-            {
-                _current = Math.Min(_length, _current + Speed * dt);
-                _fall = 0.3f;
-                _scale = 0.3f;
-            }
-            else
-            {
-                _fall = Math.Max(0, _fall - dt);
-                _scale = Math.Max(0, _scale - dt);
-            }
+            // One timeline for all strokes: pipe at 3 units a second after the delay, settle, hold, start over.
+            _clock = (_clock + Time.DeltaTime) % Cycle;
+            float piped = (_clock - _delay) * Speed;
+            _current = Math.Clamp(piped, 0, _length);
+            float sinceDone = (piped - _length) / Speed;
+            _fall = _scale = piped < _length ? 0.3f : Math.Max(0, 0.3f - sinceDone);
             Rebuild();
         }
 
