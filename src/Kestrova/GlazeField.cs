@@ -23,7 +23,9 @@ internal sealed class GlazeField
     /// <summary>Width of the rounded rim, in surface units.</summary>
     public const float RimWidth = 0.15f;
     private const float MinShare = 0.05f;
-    private const float RimDrop = 0.65f;
+    /// <summary>How far a puddle's edge falls: past the cake's surface, so the edge meets the cake as a
+    /// smooth slope instead of a stepped wall along the grid.</summary>
+    private const float RimDrop = 1.15f;
     private const float LevelRate = 0.5f;
 
     public float FillHeight = 0.3f;
@@ -38,13 +40,13 @@ internal sealed class GlazeField
 
     public GlazeField() => DefaultRimCurve(RimCurve);
 
+    /// <summary>The built-in rim: rises gently from the edge, so the grid's steps along it stay low.</summary>
     public static void DefaultRimCurve(Span<float> curve)
     {
         for (int i = 0; i < curve.Length; i++)
         {
             float t = i / (float)(curve.Length - 1);
-            float e = 1 - t;
-            curve[i] = MathF.Sqrt(Math.Max(0, 1 - e * e));
+            curve[i] = t * t * (3 - 2 * t);
         }
     }
 
@@ -103,7 +105,8 @@ internal sealed class GlazeField
                 heights[k] = 0;
                 continue;
             }
-            float share = StrokeSettings.Sample(RimCurve, Math.Min(dist[k] / rimCells, 1));
+            // The mask's edge lies half a cell outside the last inside vertex.
+            float share = StrokeSettings.Sample(RimCurve, Math.Clamp((dist[k] - 0.5f) / rimCells, 0, 1));
             heights[k] = FillHeight * Math.Max(share, MinShare);
         }
     }
@@ -251,7 +254,8 @@ internal sealed class GlazeField
             Level(vertices, targets, side);
     }
 
-    /// <summary>Liquid levels out: a covered vertex under a blob rises towards its covered neighbours.</summary>
+    /// <summary>Liquid levels out: a covered vertex under a blob, away from the puddle's edge, rises towards
+    /// the mean of its neighbours.</summary>
     private void Level(Span<Vector3> vertices, ReadOnlySpan<float> targets, int side)
     {
         float depth = Depth;
@@ -264,15 +268,13 @@ internal sealed class GlazeField
                 if (stamp[k] != call)
                     continue;
                 float h = vertices[k].Y;
-                float sum = 0;
-                int count = 0;
-                if (i > 0 && vertices[k - 1].Y > depth) { sum += vertices[k - 1].Y; count++; }
-                if (i < side - 1 && vertices[k + 1].Y > depth) { sum += vertices[k + 1].Y; count++; }
-                if (j > 0 && vertices[k - side].Y > depth) { sum += vertices[k - side].Y; count++; }
-                if (j < side - 1 && vertices[k + side].Y > depth) { sum += vertices[k + side].Y; count++; }
-                if (count == 0)
+                // The puddle's edge keeps the slope the blobs gave it; levelling it would raise a wall there.
+                if (i == 0 || i == side - 1 || j == 0 || j == side - 1)
                     continue;
-                float goal = Math.Min(sum / count, targets[k]);
+                float l = vertices[k - 1].Y, r = vertices[k + 1].Y, d = vertices[k - side].Y, u = vertices[k + side].Y;
+                if (l <= depth || r <= depth || d <= depth || u <= depth)
+                    continue;
+                float goal = Math.Min((l + r + d + u) * 0.25f, targets[k]);
                 if (goal > h)
                     vertices[k].Y = h + (goal - h) * LevelRate;
             }

@@ -20,6 +20,9 @@ namespace Kestrova;
 internal sealed class LiquidSolver
 {
     public const float ReferenceStep = 1f / 90f;
+    /// <summary>Map speed to grid speed: a map value of 0.1 (the most an 8-bit baked map holds) moves glaze
+    /// 0.4 texture widths per second, enough to run down a tier's side in about a second.</summary>
+    public const float FlowGain = 4f;
     /// <summary>Largest step one update simulates; a long hitch is not caught up.</summary>
     public const float MaxDelta = 0.1f;
 
@@ -100,7 +103,7 @@ internal sealed class LiquidSolver
     /// <summary>
     /// Velocity map: 2 × M × M little-endian 32-bit floats, first the x component of every cell, then the y
     /// component, cells in the grid's order (index x + y × M, y growing with v). Units: texture widths per
-    /// second. Empty means no flow. A map of another size is resampled to the grid; a length that is not
+    /// second ÷ <see cref="FlowGain"/>. Empty means no flow. A map of another size is resampled to the grid; a length that is not
     /// 8 × M × M, or non-finite values, are reported and read as no flow there.
     /// </summary>
     public void SetVelocityMap(ReadOnlySpan<byte> bytes)
@@ -185,9 +188,9 @@ internal sealed class LiquidSolver
         dt = Math.Min(dt, MaxDelta);
         int n = Resolution;
         // Keep every step's transfers below one cell's worth (stability of the explicit scheme).
-        float maxSpeed = _hasFlow ? _maxSpeed * n : 0;
+        float maxSpeed = _hasFlow ? _maxSpeed * n * FlowGain : 0;
         float diffRate = Diffusion * n * n;
-        int steps = (int)MathF.Ceiling(Math.Max(maxSpeed * dt / 0.5f, diffRate * dt / 0.2f));
+        int steps = (int)MathF.Ceiling(Math.Max(maxSpeed * dt / 0.9f, diffRate * dt / 0.2f));
         steps = Math.Clamp(steps, 1, 64);
         float h = dt / steps;
         float keep = Damping >= 1 ? 1 : MathF.Pow(Damping, h / ReferenceStep);
@@ -202,7 +205,7 @@ internal sealed class LiquidSolver
         float fill = Fill;
         float[] a = _amount, d = _delta, vx = _velX, vy = _velY;
         Array.Clear(d);
-        float flowScale = n * h;
+        float flowScale = n * h * FlowGain;
         bool flow = _hasFlow;
         for (int y = 0; y < n; y++)
         {
@@ -230,7 +233,7 @@ internal sealed class LiquidSolver
                     {
                         float ax = MathF.Abs(fx), ay = MathF.Abs(fy);
                         float share = ax + ay;
-                        float scale = share > 0.5f ? 0.5f / share : 1;
+                        float scale = share > 0.9f ? 0.9f / share : 1;
                         int tx = fx > 0 ? k + 1 : k - 1;
                         int ty = fy > 0 ? k + n : k - n;
                         bool wallX = fx > 0 ? x == n - 1 : x == 0;

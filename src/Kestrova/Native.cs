@@ -63,7 +63,7 @@ public static class Native
     public static void setHeightCurve(ReadOnlySpan<float> values, int count) =>
         StrokeSettings.SetCurve(StrokeTuning.HeightCurve, values, count, StrokeSettings.DefaultHeightCurve);
 
-    /// <summary>Thinning of the fresh end by distance from it (see <see cref="StrokeSettings.ScaleCurve"/>); an all-zero curve keeps the built-in one.</summary>
+    /// <summary>Width of the settling end by progress (see <see cref="StrokeSettings.ScaleCurve"/>); an all-zero curve keeps the built-in one.</summary>
     public static void setScaleCurve(ReadOnlySpan<float> values, int count) =>
         StrokeSettings.SetCurve(StrokeTuning.ScaleCurve, values, count, StrokeSettings.DefaultScaleCurve);
 
@@ -186,6 +186,7 @@ public static class Native
     {
         _initialized = false;
         _spacing = 0.01;
+        Diagnostics.ForgetLast();
         configureStroke(0.5f, 0.3f, 0.5f, 0.5f, 0.3f, 1f);
         StrokeSettings.DefaultHeightCurve(StrokeTuning.HeightCurve);
         StrokeSettings.DefaultScaleCurve(StrokeTuning.ScaleCurve);

@@ -375,9 +375,13 @@ internal sealed class StrokeBuilder
             float width = StrokeSettings.Sample(widths, s * invLength);
             float d = end - s;
 
+            // Settling progress: 0 at a fresh end, 1 once settled (far enough behind, or after scaleTime).
             float scale = 1;
             if (kScale > 0 && d < scaleRange)
-                scale -= thinning * StrokeSettings.Sample(scaleCurve, d / scaleRange) * kScale;
+            {
+                float progress = 1 - (1 - d / scaleRange) * kScale;
+                scale = 1 - thinning + thinning * StrokeSettings.Sample(scaleCurve, progress);
+            }
             float size = width * scale;
             float raise = 0;
             if (kFall > 0 && d < fallRange)

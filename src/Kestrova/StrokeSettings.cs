@@ -5,8 +5,8 @@ internal delegate void CurveFill(Span<float> curve);
 /// <summary>
 /// Tuning of the fresh end of a stroke, set by <see cref="Native.configureStroke"/> and the two curves.
 /// The last <see cref="FallRange"/> units behind the moving end still hang above the surface and the last
-/// <see cref="ScaleRange"/> units are still thinner than the brush; both settle as the per-call fallTime
-/// and scaleTime run down from <see cref="FallTime"/> and <see cref="ScaleTime"/> to 0.
+/// <see cref="ScaleRange"/> units are still settling to the brush's width; both settle as the per-call
+/// fallTime and scaleTime run down from <see cref="FallTime"/> and <see cref="ScaleTime"/> to 0.
 /// </summary>
 internal sealed class StrokeSettings
 {
@@ -25,7 +25,9 @@ internal sealed class StrokeSettings
 
     /// <summary>Lift strength by distance from the end (t = 0 at the end, 1 at FallRange): 1 = fully lifted.</summary>
     public readonly float[] HeightCurve = new float[CurveSamples];
-    /// <summary>Thinning strength by distance from the end (t = 0 at the end, 1 at ScaleRange): 1 = StartWidthPercent.</summary>
+    /// <summary>Width while settling, by progress (0 = just piped at the end, 1 = settled): the share of the way
+    /// from StartWidthPercent to the full width (values above 1 swell past it). Progress runs with the distance
+    /// behind the end over ScaleRange and, once the end stops, with the time scaleTime has run down.</summary>
     public readonly float[] ScaleCurve = new float[CurveSamples];
 
     public StrokeSettings()
@@ -44,13 +46,13 @@ internal sealed class StrokeSettings
         }
     }
 
-    /// <summary>The built-in thinning: eases from the thin end to the full width.</summary>
+    /// <summary>The built-in settling: eases from the thin end to the full width.</summary>
     public static void DefaultScaleCurve(Span<float> curve)
     {
         for (int i = 0; i < curve.Length; i++)
         {
             float t = i / (float)(curve.Length - 1);
-            curve[i] = 1 - t * t * (3 - 2 * t);
+            curve[i] = t * t * (3 - 2 * t);
         }
     }
 

@@ -197,8 +197,8 @@ public sealed class LiquidTests : LibraryTest
         var (_, y1) = Centroid();
         for (int i = 0; i < 60; i++)
             Native.updateLiquid(Step);
-        // Setting (damping) shifts it a little; running down would move it several cells.
-        Assert.InRange(Centroid().y, y1 - 0.25, y1 + 1);
+        // Without flow it no longer runs down (setting excess may only shift it up towards the coated top).
+        Assert.True(Centroid().y >= y1 - 0.25, $"{y1} -> {Centroid().y}");
         Assert.Contains(Messages, m => m.Contains("velocity map"));
     }
 

@@ -15,7 +15,6 @@ internal struct GpuMesh
     public bool Indexed;
 }
 
-internal enum BlendState { Opaque, Alpha, Additive, Multiply }
 
 /// <summary>
 /// What the renderer needs from the GPU. The raylib backend implements it; with no window there is no
@@ -66,7 +65,7 @@ internal interface IRenderDevice
     void SetUniform(int location, Vector3 value);
     void SetUniform(int location, in Matrix4x4 value);
     void SetUniformTexture(int location, int unit, uint texture);
-    void SetRenderState(BlendState blend, bool depthTest, bool depthWrite, CullMode cull);
+    void SetRenderState(BlendMode blend, bool depthTest, bool depthWrite, CullMode cull);
     void DrawMesh(in GpuMesh gpu, int indexStart, int indexCount);
     void EndShader();
 

@@ -18,6 +18,7 @@ public sealed class ResourceStore
         RegisterLoader<TextAsset>(new[] { ".txt", ".csv", ".json", ".svg", ".bytes" },
             (path, name) => new TextAsset(name, File.ReadAllBytes(path)));
         Rendering.Texture2D.RegisterLoaders(this);
+        Rendering.Shader.RegisterLoader(this);
     }
 
     public string ContentRoot { get; }

@@ -110,7 +110,8 @@ internal abstract class TweenCore
             return EaseCurve.Evaluate(first + (last - first) * t);
         }
         var e = Ease == Ease.Unset ? fallback : Ease;
-        return e == Ease.Unset ? Easing.Evaluate(Ease.OutQuad, t) : Easing.Evaluate(e, t, Overshoot);
+        if (e == Ease.Unset) e = TweenSettings.DefaultEase;
+        return Easing.Evaluate(e, t, Overshoot);
     }
 
     /// <summary>Reads the values this tween starts from; called when its delay ends the first time.</summary>

@@ -11,6 +11,7 @@ public static class GameApp
         Publisher.InstantAds = cmd.Ads == "instant";
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
         GameScenes.RegisterAll(runtime);
+        PlaceholderScene.Build();
 
         // The boot scene: the scene manager first, so the boot object finds it when it queues the first screens.
         var boot = new GameObject("GameManager");

@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
+using Engine.Curves;
+using Pavo;
 
 namespace Kestrova;
 
@@ -30,13 +33,13 @@ public static class Plugin
     /// <summary>The liquid image, 128 × 128 pixels, row y = 0 at texture v = 0; rewritten by every liquid step.</summary>
     public static readonly Color32[] LiquidPixels = new Color32[LiquidResolution * LiquidResolution];
 
+    /// <summary>The liquid image as RGBA bytes, for uploading to a texture without a copy.</summary>
+    public static ReadOnlySpan<byte> LiquidBytes => MemoryMarshal.AsBytes(LiquidPixels.AsSpan());
+
     private static bool _initialized;
     private static bool _logWired;
 
     public static bool Initialized => _initialized;
-
-    /// <summary>The brush tuning handed over on set-up.</summary>
-    public static IPluginTuning Tuning { get; set; } = new DefaultPluginTuning();
 
     /// <summary>Layout of meshes copied by <see cref="getMesh"/>.</summary>
     public static MeshAxes MeshAxes { get; set; } = MeshAxes.SurfaceLocal;
@@ -58,7 +61,7 @@ public static class Plugin
             Log.Warning("Kestrova: the library refused its key; meshes and liquid use built-in settings until it is accepted");
             return;
         }
-        IPluginTuning t = Tuning;
+        BrushConfig t = BrushConfig.Instance;
         Native.configureStroke(t.BrushHeight, t.FallTime, t.FallRange, t.StartWidthPercent, t.ScaleTime, t.ScaleRange);
         Native.setHeightCurve(Quantitize(t.Cuver), CurveResolution + 1);
         Native.setScaleCurve(Quantitize(t.ScaleCuver), CurveResolution + 1);
@@ -72,16 +75,18 @@ public static class Plugin
     {
         _initialized = false;
         MeshAxes = MeshAxes.SurfaceLocal;
-        Tuning = new DefaultPluginTuning();
     }
 
-    /// <summary>256 samples of the curve from its first to its last key; no keys give zeros, one key its value.</summary>
-    public static float[] Quantitize(Curve? curve)
-    {
-        var samples = new float[CurveResolution + 1];
-        CurveSampling.Quantitize(curve, samples);
-        return samples;
-    }
+    /// <summary>
+    /// 256 samples of the curve from its first to its last key; no keys give zeros, one key its value.
+    /// What the library reads from each brush curve (an all-zero curve keeps its built-in shape):
+    /// <c>Cuver</c>: lift of the fresh end by distance behind it (0 = at the end, 1 = FallRange behind),
+    /// 1 = floating BrushHeight × the cream's height; <c>ScaleCuver</c>: width while settling by progress
+    /// (0 = just piped, 1 = settled) as the share of the way from StartWidthPercent to the full width;
+    /// <c>fillColorCurver</c>: glaze height share by distance from the fill area's edge (0 = edge, 1 = a rim
+    /// width inside).
+    /// </summary>
+    public static float[] Quantitize(AnimationCurve? curve) => CurveSampling.Sample(curve, CurveResolution + 1);
 
     public static int makePolyline(ReadOnlySpan<PathPoint> svgPoints, ReadOnlySpan<uint> svgCommands, int nPoints,
         double x, double y, double angle, double sx, double sy) =>

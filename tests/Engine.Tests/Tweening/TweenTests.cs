@@ -31,6 +31,20 @@ public class TweenTests : TestRuntime
     }
 
     [Fact]
+    public void The_default_ease_setting_applies_to_tweens_that_name_none()
+    {
+        var box = new Box();
+        TweenSettings.DefaultEase = Ease.Linear;
+        try
+        {
+            Tween.To(() => box.A, v => box.A = v, 1f, 1f);
+            Step(2, Dt);
+            Assert.Equal(0.25f, box.A, 4);
+        }
+        finally { TweenSettings.DefaultEase = Ease.OutQuad; }
+    }
+
+    [Fact]
     public void Stale_handle_cannot_touch_a_recycled_tween()
     {
         var box = new Box();
@@ -107,6 +121,19 @@ public class TweenTests : TestRuntime
         Time.TimeScale = 1f;
         Step(5, Dt);
         Assert.True(scaled);
+    }
+
+    [Fact]
+    public void Nan_and_negative_times_count_as_zero()
+    {
+        var box = new Box();
+        bool called = false;
+        var t = Tween.To(() => box.A, v => box.A = v, 2f, float.NaN).SetDelay(float.NaN);
+        Tween.DelayedCall(-1f, () => called = true);
+        Step(1, Dt);
+        Assert.Equal(2f, box.A);
+        Assert.True(called);
+        Assert.False(t.IsActive());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Curves;
 using Kestrova;
 
 namespace Pavo.Tests.Native;
@@ -40,12 +41,14 @@ public sealed class PluginTests : IDisposable
     [Fact]
     public void Quantitize_gives_256_samples_over_the_key_range()
     {
-        var samples = Plugin.Quantitize(Curve.Linear(1, 0, 2, 1));
+        var samples = Plugin.Quantitize(AnimationCurve.Linear(1, 0, 2, 10));
 
         Assert.Equal(256, samples.Length);
         Assert.Equal(0f, samples[0]);
-        Assert.Equal(1f, samples[255]);
+        Assert.Equal(10f, samples[255]);
+        Assert.Equal(1000f / 255, samples[100], 3);
         Assert.All(Plugin.Quantitize(null), v => Assert.Equal(0f, v));
+        Assert.All(Plugin.Quantitize(new AnimationCurve(new Keyframe(0.4f, 0.25f))), v => Assert.Equal(0.25f, v));
     }
 
     [Fact]

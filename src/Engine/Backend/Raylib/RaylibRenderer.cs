@@ -336,7 +336,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -349,7 +349,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     // ---- mesh drawing --------------------------------------------------------------------------------------
 
-    private BlendState _blend = (BlendState)(-1);
+    private Engine.Rendering.BlendMode _blend = (Engine.Rendering.BlendMode)(-1);
 
     public void UseShader(uint shader) => Rlgl.EnableShader(shader);
 
@@ -366,17 +366,17 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.SetUniform(location, &unit, UniformInt, 1);
     }
 
-    public void SetRenderState(BlendState blend, bool depthTest, bool depthWrite, CullMode cull)
+    public void SetRenderState(Engine.Rendering.BlendMode blend, bool depthTest, bool depthWrite, CullMode cull)
     {
         if (blend != _blend)
         {
             _blend = blend;
             switch (blend)
             {
-                case BlendState.Opaque: Rlgl.DisableColorBlend(); break;
-                case BlendState.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Additive); break;
-                case BlendState.Multiply: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Multiplied); break;
-                default: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); break;
+                case Engine.Rendering.BlendMode.Opaque: Rlgl.DisableColorBlend(); break;
+                case Engine.Rendering.BlendMode.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); break;
+                case Engine.Rendering.BlendMode.Multiply: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Multiplied); break;
+                default: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); break;
             }
         }
         if (depthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
@@ -436,8 +436,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         SetTarget(0, w, h, 0, 0, w, h);
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
-        _blend = (BlendState)(-1);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _blend = (Engine.Rendering.BlendMode)(-1);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling(); // mirrored 2D quads must not vanish
     }
 

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Base of all colliders. A collider belongs to the nearest <see cref="Rigidbody"/> on its object or an
+/// ancestor; with none it is a static body that follows its transform when moved. Shapes are sized by the
+/// object's world scale. A trigger takes part in no contacts and reports overlaps instead
+/// (<see cref="ITriggerHandler"/>). Disabling the collider removes it from the world.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    private bool _isTrigger;
+    private PhysicsMaterial? _material;
+    private static int _nextSerial;
+
+    internal PhysicsBody? Body;
+    internal readonly List<RigidBodyShape> Shapes = new(1);
+    internal Vector3 BuiltScale;
+    internal Vector3 BuiltOffset;
+    internal Quaternion BuiltRotation = Quaternion.Identity;
+    internal bool ShapeDirty;
+    /// <summary>Creation order; sorts callbacks deterministically.</summary>
+    internal int Serial = Interlocked.Increment(ref _nextSerial);
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; Changed(); } }
+    }
+
+    public PhysicsMaterial? Material
+    {
+        get => _material;
+        set { _material = value; Body?.ApplyMaterial(); }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Body?.Owner;
+
+    /// <summary>Whether the collider is in the physics world now.</summary>
+    public bool IsRegistered => Body != null;
+
+    /// <summary>Rebuilds the shape on the next step (or query) after a size or flag change.</summary>
+    protected void Changed()
+    {
+        ShapeDirty = true;
+        if (Body != null) Runtime.Current.GetService<PhysicsWorld>()?.MarkShapesDirty();
+    }
+
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime.Current).AddCollider(this);
+
+    protected override void OnDisable() => Runtime.Current.GetService<PhysicsWorld>()?.RemoveCollider(this);
+
+    protected override void OnCloned(Component original)
+    {
+        Body = null;
+        Shapes.Clear();
+        ShapeDirty = false;
+        Serial = Interlocked.Increment(ref _nextSerial);
+    }
+
+    // The List field is copied by the cloner into a new list, so clear it above rather than share.
+
+    /// <summary>Adds this collider's Jitter shapes, in the body's frame: <paramref name="rotation"/> and
+    /// <paramref name="offset"/> place this object relative to the body, <paramref name="scale"/> is its world scale.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale);
+
+    /// <summary>Wraps a shape centred at <paramref name="localCenter"/> (this object's unscaled axes, already scaled).</summary>
+    internal static RigidBodyShape Place(RigidBodyShape shape, Quaternion rotation, Vector3 offset, Vector3 localCenter, Quaternion? extra = null)
+    {
+        var rot = extra.HasValue ? rotation * extra.Value : rotation;
+        var t = offset + Vector3.Transform(localCenter, rotation);
+        bool identity = MathF.Abs(rot.W) > 0.999999f && t.LengthSquared() < 1e-14f;
+        if (identity) return shape;
+        return new TransformedShape(shape, t.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+    }
+
+    /// <summary>Casts a ray against this collider alone (it must be enabled and in the world).</summary>
+    public virtual bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var world = Runtime.Current.GetService<PhysicsWorld>();
+        if (world == null || Body == null) return false;
+        world.SyncIfNeeded();
+        var o = ray.Origin.ToJScaled();
+        var d = ray.Direction.ToJ();
+        bool any = false;
+        float best = maxDistance;
+        foreach (var s in Shapes)
+        {
+            if (s.RayCast(o, d, out var n, out float lambda) && lambda * JitterConvert.InvScale <= best)
+            {
+                best = lambda * JitterConvert.InvScale;
+                any = true;
+                hit.Normal = n.ToV();
+            }
+        }
+        if (!any) return false;
+        hit.Distance = best;
+        hit.Point = ray.GetPoint(best);
+        if (hit.Normal == Vector3.Zero) hit.Normal = -ray.Direction;
+        hit.Collider = this;
+        hit.TriangleIndex = -1;
+        return true;
+    }
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+    internal static float Positive(float v) => MathF.Max(v, 1e-4f);
+}
+
+/// <summary>An axis-aligned box in its object's space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+    private Vector3 _center;
+
+    public Vector3 Size { get => _size; set { _size = value; Changed(); } }
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale)
+    {
+        var s = Abs(_size * scale);
+        var box = new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        into.Add(Place(box, rotation, offset, _center * scale));
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+    private Vector3 _center;
+
+    public float Radius { get => _radius; set { _radius = value; Changed(); } }
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale)
+    {
+        var sphere = new SphereShape(Positive(_radius * MaxAbs(scale)));
+        into.Add(Place(sphere, rotation, offset, _center * scale));
+    }
+}
+
+/// <summary>Which local axis a capsule or cylinder runs along.</summary>
+public enum ColliderAxis { X = 0, Y = 1, Z = 2 }
+
+public sealed class CapsuleCollider : Collider
+{
+    private float _radius = 0.5f, _height = 2f;
+    private Vector3 _center;
+    private ColliderAxis _direction = ColliderAxis.Y;
+
+    public float Radius { get => _radius; set { _radius = value; Changed(); } }
+    /// <summary>Total height including the rounded ends.</summary>
+    public float Height { get => _height; set { _height = value; Changed(); } }
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+    public ColliderAxis Direction { get => _direction; set { _direction = value; Changed(); } }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale)
+    {
+        AxisScale(_direction, Abs(scale), out float along, out float across);
+        float r = Positive(_radius * across);
+        float length = MathF.Max(0f, _height * along - 2f * r);
+        into.Add(Place(new CapsuleShape(r, length), rotation, offset, _center * scale, AxisRotation(_direction)));
+    }
+
+    internal static void AxisScale(ColliderAxis axis, Vector3 s, out float along, out float across)
+    {
+        switch (axis)
+        {
+            case ColliderAxis.X: along = s.X; across = MathF.Max(s.Y, s.Z); break;
+            case ColliderAxis.Z: along = s.Z; across = MathF.Max(s.X, s.Y); break;
+            default: along = s.Y; across = MathF.Max(s.X, s.Z); break;
+        }
+    }
+
+    /// <summary>Jitter's capsules and cylinders run along Y; turn them onto the chosen axis.</summary>
+    internal static Quaternion? AxisRotation(ColliderAxis axis) => axis switch
+    {
+        ColliderAxis.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
+        ColliderAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+        _ => null,
+    };
+}
+
+/// <summary>A solid cylinder: the convex landing shape for round cake tiers.</summary>
+public sealed class CylinderCollider : Collider
+{
+    private float _radius = 0.5f, _height = 1f;
+    private Vector3 _center;
+    private ColliderAxis _direction = ColliderAxis.Y;
+
+    public float Radius { get => _radius; set { _radius = value; Changed(); } }
+    public float Height { get => _height; set { _height = value; Changed(); } }
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+    public ColliderAxis Direction { get => _direction; set { _direction = value; Changed(); } }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale)
+    {
+        CapsuleCollider.AxisScale(_direction, Abs(scale), out float along, out float across);
+        var cyl = new CylinderShape(Positive(_height * along), Positive(_radius * across));
+        into.Add(Place(cyl, rotation, offset, _center * scale, CapsuleCollider.AxisRotation(_direction)));
+    }
+}
+
+/// <summary>The convex hull of a set of points (for example a mesh's vertices), in its object's space.</summary>
+public sealed class ConvexHullCollider : Collider
+{
+    private Vector3[] _points = Array.Empty<Vector3>();
+
+    public Vector3[] Points { get => _points; set { _points = value ?? Array.Empty<Vector3>(); Changed(); } }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale)
+    {
+        if (_points.Length < 4) { Log.Warning($"Convex hull on '{Name}' needs at least 4 points; it has {_points.Length}."); return; }
+        var pts = new JVector[_points.Length];
+        for (int i = 0; i < pts.Length; i++) pts[i] = (offset + Vector3.Transform(_points[i] * scale, rotation)).ToJ();
+        try
+        {
+            into.Add(new PointCloudShape(pts));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Warning($"Convex hull on '{Name}' is flat or degenerate ({e.Message}); no shape made.");
+        }
+    }
+}

@@ -1,0 +1,447 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The 3D scene of one runtime: its cameras, renderers and light, and the Draw-phase system (order 100)
+/// that renders enabled cameras in depth order. Per camera: clear, cull (layer mask, view frustum), sort
+/// (queues below 2500 front to back, from 2500 up back to front, each queue before the next), draw opaque,
+/// then planar shadows when on, then the rest. Headless it does no work at all. The per-frame path keeps
+/// its lists and allocates nothing.
+/// </summary>
+internal sealed class RenderWorld : IFrameSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Camera> _cameraOrder = new();
+    private DrawItem[] _items = new DrawItem[256];
+    private int _itemCount;
+    private readonly Vector4[] _planes = new Vector4[6];
+    private static int _frameStamp; // global: shaders may outlive a runtime (the fallback)
+
+    private RenderWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.AddSystem(FramePhase.Draw, 100, this);
+    }
+
+    public static RenderWorld Of(Runtime runtime) => runtime.GetOrAddService(rt => new RenderWorld(rt));
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public void Add(Renderer r)
+    {
+        if (r.World == this) return;
+        r.World = this;
+        r.WorldIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    public void Remove(Renderer r)
+    {
+        if (r.World != this) return;
+        int i = r.WorldIndex, last = _renderers.Count - 1;
+        if (i >= 0 && i <= last && _renderers[i] == r)
+        {
+            _renderers[i] = _renderers[last];
+            _renderers[i].WorldIndex = i;
+            _renderers.RemoveAt(last);
+        }
+        else _renderers.Remove(r);
+        r.World = null;
+        r.WorldIndex = -1;
+    }
+
+    public void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); c.World = this; }
+    public void RemoveCamera(Camera c) { _cameras.Remove(c); }
+    public void AddLight(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    public void RemoveLight(Light l) => _lights.Remove(l);
+
+    public Light? MainLight
+    {
+        get { for (int i = 0; i < _lights.Count; i++) if (_lights[i].IsActiveAndEnabled) return _lights[i]; return null; }
+    }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.GameObject.CompareTag("MainCamera")) return c;
+                if (best == null || c.Depth < best.Depth) best = c;
+            }
+            return best;
+        }
+    }
+
+    // ---- the frame -------------------------------------------------------------------------------------
+
+    public void Tick(Runtime runtime)
+    {
+        var dev = Graphics.Device;
+        if (dev == null) return;
+        _cameraOrder.Clear();
+        for (int i = 0; i < _cameras.Count; i++) if (_cameras[i].IsActiveAndEnabled) _cameraOrder.Add(_cameras[i]);
+        // Insertion sort: stable by depth, no allocation.
+        for (int i = 1; i < _cameraOrder.Count; i++)
+        {
+            var c = _cameraOrder[i];
+            int j = i - 1;
+            while (j >= 0 && _cameraOrder[j].Depth > c.Depth) { _cameraOrder[j + 1] = _cameraOrder[j]; j--; }
+            _cameraOrder[j + 1] = c;
+        }
+        for (int i = 0; i < _cameraOrder.Count; i++) RenderCamera(_cameraOrder[i]);
+    }
+
+    public void RenderCamera(Camera cam)
+    {
+        var dev = Graphics.Device;
+        if (dev == null || cam.IsDestroyed) return;
+        var rt = cam.TargetTexture;
+        if (rt != null)
+        {
+            if (rt.IsDisposed) return;
+            var gpu = rt.GetGpuTarget(dev);
+            if (gpu.Framebuffer == 0) return;
+            dev.Flush2D();
+            dev.SetTarget(gpu.Framebuffer, rt.Width, rt.Height, 0, 0, rt.Width, rt.Height);
+            ClearFor(dev, cam, 0, 0, rt.Width, rt.Height);
+        }
+        else
+        {
+            if (!Graphics.InFrame) return; // the game view only exists while a frame is drawn
+            var v = _runtime.Platform.Viewport;
+            if (v.Width <= 0 || v.Height <= 0) return;
+            dev.Flush2D();
+            dev.SetTarget(0, dev.ScreenWidth, dev.ScreenHeight, v.X, v.Y, v.Width, v.Height);
+            ClearFor(dev, cam, v.X, v.Y, v.Width, v.Height);
+        }
+
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix;
+        var viewProj = view * proj;
+        dev.Begin3D(view, proj);
+        _frameStamp++;
+        Graphics.Stats.CamerasRendered++;
+
+        Collect(cam, viewProj, view);
+        SortItems();
+
+        var light = MainLight;
+        var lightDir = light != null ? -Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, 0.4f));
+        var lightColor = light != null ? (light.Color * light.Intensity).ToVector4() : Vector4.Zero;
+        var ambient = (light != null ? light.Ambient : Graphics.DefaultAmbient).ToVector4();
+        var frame = new FrameUniforms(view, proj, viewProj, lightDir, lightColor, ambient, cam.Transform.Position, Time.TimeSinceStart, _frameStamp);
+
+        bool shadowsDone = !(Graphics.ShadowsEnabled && cam.DrawShadows && light != null);
+        Shader? lastShader = null; Material? lastMaterial = null;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            if (!shadowsDone && it.Queue >= RenderQueues.TransparentStart)
+            {
+                DrawShadows(dev, cam, frame, light!);
+                shadowsDone = true; lastShader = null; lastMaterial = null;
+            }
+            DrawOne(dev, ref it, frame, ref lastShader, ref lastMaterial);
+        }
+        if (!shadowsDone) DrawShadows(dev, cam, frame, light!);
+        dev.EndShader();
+        dev.End3D();
+        dev.RestoreScreen2D();
+        Draw2D.SyncTarget();
+        // Drop references so destroyed objects are not kept alive by the list.
+        for (int i = 0; i < _itemCount; i++) { _items[i].Renderer = null!; _items[i].Material = null!; _items[i].Mesh = null!; }
+        _itemCount = 0;
+    }
+
+    private static void ClearFor(IRenderDevice dev, Camera cam, int x, int y, int w, int h)
+    {
+        switch (cam.ClearMode)
+        {
+            case CameraClear.Color: dev.Clear(cam.BackgroundColor, true, x, y, w, h); break;
+            case CameraClear.DepthOnly: dev.Clear(null, true, x, y, w, h); break;
+        }
+    }
+
+    private IRenderDevice? _uploadDevice;
+
+    private void Collect(Camera cam, in Matrix4x4 viewProj, in Matrix4x4 view)
+    {
+        _uploadDevice = Graphics.Device;
+        ExtractPlanes(viewProj);
+        int mask = cam.CullingMask;
+        _itemCount = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (!r.GetDraw(cam, out var mesh, out var world)) continue;
+            // Uploads happen here, before any shader is bound: they may flush raylib's batch.
+            if (_uploadDevice != null && !mesh.EnsureUploaded(_uploadDevice)) continue;
+            var wb = mesh.Bounds.Transformed(world);
+            if (!InFrustum(wb)) { Graphics.Stats.RenderersCulled++; continue; }
+            var mat = r.SharedMaterial ?? DefaultMaterial;
+            if (_uploadDevice != null) PrepareTextures(_uploadDevice, mat);
+            if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            var c = Vector3.Transform(wb.Center, view);
+            _items[_itemCount++] = new DrawItem { Renderer = r, Mesh = mesh, Material = mat, World = world, Queue = mat.RenderQueue, Depth = -c.Z, Order = r.SortingOrder };
+        }
+    }
+
+    private Material? _defaultMaterial;
+    private Material DefaultMaterial => _defaultMaterial ??= Material.Create("Lit");
+
+    internal void SortItems() => Sort(_items.AsSpan(0, _itemCount));
+
+    // Span.Sort with a comparer boxes it and makes a delegate on every call; this one allocates nothing.
+    private static void Sort(Span<DrawItem> a)
+    {
+        while (a.Length > 16)
+        {
+            int mid = a.Length / 2, last = a.Length - 1;
+            if (Compare(a[mid], a[0]) < 0) Swap(a, mid, 0);
+            if (Compare(a[last], a[0]) < 0) Swap(a, last, 0);
+            if (Compare(a[last], a[mid]) < 0) Swap(a, last, mid);
+            var pivot = a[mid];
+            int i = 0, j = last;
+            while (i <= j)
+            {
+                while (Compare(a[i], pivot) < 0) i++;
+                while (Compare(a[j], pivot) > 0) j--;
+                if (i <= j) { Swap(a, i, j); i++; j--; }
+            }
+            // Recurse into the smaller part, loop on the larger: bounded stack depth.
+            if (j + 1 < a.Length - i) { Sort(a[..(j + 1)]); a = a[i..]; }
+            else { Sort(a[i..]); a = a[..(j + 1)]; }
+        }
+        for (int i = 1; i < a.Length; i++)
+        {
+            var x = a[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(a[j], x) > 0) { a[j + 1] = a[j]; j--; }
+            a[j + 1] = x;
+        }
+    }
+
+    private static void Swap(Span<DrawItem> a, int i, int j) => (a[i], a[j]) = (a[j], a[i]);
+
+    private static int Compare(in DrawItem a, in DrawItem b)
+    {
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Queue >= RenderQueues.TransparentStart) return b.Depth.CompareTo(a.Depth); // far first
+        // Opaque: group by shader (fewer program switches), then near first (early depth rejection).
+        int s = a.Material.Shader.GetHashCode().CompareTo(b.Material.Shader.GetHashCode());
+        return s != 0 ? s : a.Depth.CompareTo(b.Depth);
+    }
+
+    private void DrawOne(IRenderDevice dev, ref DrawItem it, in FrameUniforms f, ref Shader? lastShader, ref Material? lastMaterial)
+    {
+        var mat = it.Material;
+        var shader = mat.Shader;
+        bool newMaterial = mat != lastMaterial || it.Renderer.HasColorOverride;
+        // Render state first: raylib flushes its batch on a blend change, which unbinds the shader.
+        if (newMaterial) dev.SetRenderState(mat.Blend, mat.ZTest, mat.ZWrite, mat.Cull);
+        if (!shader.Bind(dev)) { shader = Shader.Fallback; if (!shader.Bind(dev)) return; }
+        if (shader.FrameStamp != f.Stamp) { SetFrameUniforms(dev, shader, f); shader.FrameStamp = f.Stamp; }
+        if (shader != lastShader) { lastShader = shader; newMaterial = true; }
+        if (newMaterial)
+        {
+            SetMaterialUniforms(dev, shader, mat);
+            lastMaterial = it.Renderer.HasColorOverride ? null : mat;
+        }
+        if (it.Renderer.HasColorOverride)
+        {
+            foreach (var u in shader.MaterialUniforms)
+                if (u.PropertyId == Material.ColorId) dev.SetUniform(u.Location, it.Renderer.ColorOverride.ToVector4());
+        }
+        SetObjectUniforms(dev, shader, it.World, f);
+        dev.DrawMesh(it.Mesh.Gpu, 0, it.Mesh.Gpu.DrawCount);
+        Graphics.Stats.DrawCalls++;
+    }
+
+    /// <summary>Uploads a material's textures before any shader is bound (uploads may flush raylib's batch).</summary>
+    private static void PrepareTextures(IRenderDevice dev, Material m)
+    {
+        Texture2D.White.GetGpuTexture(dev);
+        for (int i = 0; i < m.PropertyCount; i++)
+        {
+            ref var p = ref m.PropAt(i);
+            if (p.Texture is { IsDisposed: false } t) t.GetGpuTexture(dev);
+        }
+    }
+
+    private static void SetFrameUniforms(IRenderDevice dev, Shader s, in FrameUniforms f)
+    {
+        dev.SetUniform(s.LocView, f.View);
+        dev.SetUniform(s.LocProj, f.Projection);
+        dev.SetUniform(s.LocLightDir, f.LightDir);
+        dev.SetUniform(s.LocLightColor, f.LightColor);
+        dev.SetUniform(s.LocAmbient, f.Ambient);
+        dev.SetUniform(s.LocCameraPos, f.CameraPos);
+        dev.SetUniform(s.LocTime, f.Time);
+    }
+
+    private static void SetObjectUniforms(IRenderDevice dev, Shader s, in Matrix4x4 world, in FrameUniforms f)
+    {
+        dev.SetUniform(s.LocMvp, world * f.ViewProjection);
+        dev.SetUniform(s.LocModel, world);
+        if (s.LocNormal >= 0)
+        {
+            // Normals need the inverse transpose (non-uniform scale); in row-vector form that is the inverse's transpose too.
+            // A flattened object (zero scale on an axis) has no inverse; its rotation part still lights it sensibly.
+            if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Transpose(world);
+            dev.SetUniform(s.LocNormal, Matrix4x4.Transpose(inv));
+        }
+    }
+
+    private static void SetMaterialUniforms(IRenderDevice dev, Shader s, Material m)
+    {
+        int unit = 0;
+        var us = s.MaterialUniforms;
+        for (int i = 0; i < us.Length; i++)
+        {
+            var u = us[i];
+            if (u.Location < 0 && u.StLocation < 0) continue;
+            int idx = m.IndexOf(u.PropertyId);
+            switch (u.Type)
+            {
+                case UniformType.Sampler2D:
+                {
+                    Texture? tex = idx >= 0 ? m.PropAt(idx).Texture : null;
+                    if (tex == null || tex.IsDisposed) tex = Texture2D.White;
+                    dev.SetUniformTexture(u.Location, unit++, tex.GetGpuTexture(dev));
+                    dev.SetUniform(u.StLocation, idx >= 0 ? m.PropAt(idx).Value : new Vector4(1, 1, 0, 0));
+                    break;
+                }
+                case UniformType.Float:
+                    dev.SetUniform(u.Location, idx >= 0 ? m.PropAt(idx).Value.X : u.Default.X);
+                    break;
+                case UniformType.Vec3:
+                {
+                    var v = idx >= 0 ? m.PropAt(idx).Value : u.Default;
+                    dev.SetUniform(u.Location, new Vector3(v.X, v.Y, v.Z));
+                    break;
+                }
+                case UniformType.Vec4:
+                case UniformType.Vec2:
+                    // vec2 uniforms are rare; they take x and y of the stored vector.
+                    if (u.Type == UniformType.Vec4) dev.SetUniform(u.Location, idx >= 0 ? m.PropAt(idx).Value : u.Default);
+                    break;
+            }
+        }
+    }
+
+    // ---- shadows ---------------------------------------------------------------------------------------
+
+    private Material? _shadowMaterial;
+
+    /// <summary>Planar shadows: each caster flattened along the light onto the shadow plane, in one soft colour.</summary>
+    private void DrawShadows(IRenderDevice dev, Camera cam, in FrameUniforms f, Light light)
+    {
+        var L = Vector3.Normalize(light.Direction);
+        if (L.Y > -0.05f) return; // light from below or grazing: no ground shadow
+        float h = Graphics.ShadowPlaneHeight + 0.002f;
+        var flatten = new Matrix4x4(
+            1, 0, 0, 0,
+            -L.X / L.Y, 0, -L.Z / L.Y, 0,
+            0, 0, 1, 0,
+            L.X / L.Y * h, h, L.Z / L.Y * h, 1);
+        _shadowMaterial ??= Material.Create("Shadow");
+        var shader = _shadowMaterial.Shader;
+        dev.SetRenderState(BlendMode.Alpha, true, false, CullMode.Off);
+        if (!shader.Bind(dev)) return;
+        SetFrameUniforms(dev, shader, f);
+        shader.FrameStamp = f.Stamp;
+        dev.SetUniform(shader.LocShadowColor, Graphics.ShadowColor.ToVector4());
+        float maxDist2 = Graphics.ShadowDistance * Graphics.ShadowDistance;
+        var camPos = cam.Transform.Position;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            if (!it.Renderer.CastShadows || it.Queue >= RenderQueues.TransparentStart) continue;
+            if (Vector3.DistanceSquared(it.World.Translation, camPos) > maxDist2) continue;
+            if (it.World.Translation.Y < h - 0.001f) continue; // below the plane: nothing to cast on it
+            if (!it.Mesh.EnsureUploaded(dev)) continue;
+            SetObjectUniforms(dev, shader, it.World * flatten, f);
+            dev.DrawMesh(it.Mesh.Gpu, 0, it.Mesh.Gpu.DrawCount);
+            Graphics.Stats.DrawCalls++;
+        }
+    }
+
+    // ---- culling -----------------------------------------------------------------------------------------
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector clip = p * M: clip.x uses column 1 (M11, M21, M31, M41), etc.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3; _planes[5] = c4 - c3;
+    }
+
+    internal bool InFrustum(in Bounds b)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            // The box corner furthest along the plane normal.
+            float x = p.X >= 0 ? b.Max.X : b.Min.X, y = p.Y >= 0 ? b.Max.Y : b.Min.Y, z = p.Z >= 0 ? b.Max.Z : b.Min.Z;
+            if (p.X * x + p.Y * y + p.Z * z + p.W < 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>CPU side of one camera's frame without a GPU: cull and sort, optionally listing the draw
+    /// order; for benchmarks and tests.</summary>
+    internal int CullAndSort(Camera cam, List<Renderer>? order = null)
+    {
+        var view = cam.ViewMatrix;
+        Collect(cam, view * cam.ProjectionMatrix, view);
+        SortItems();
+        int n = _itemCount;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            order?.Add(_items[i].Renderer);
+            _items[i].Renderer = null!; _items[i].Material = null!; _items[i].Mesh = null!;
+        }
+        _itemCount = 0;
+        return n;
+    }
+
+    internal struct DrawItem
+    {
+        public Renderer Renderer;
+        public Mesh Mesh;
+        public Material Material;
+        public Matrix4x4 World;
+        public int Queue;
+        public int Order;
+        public float Depth;
+    }
+
+    internal readonly struct FrameUniforms
+    {
+        public readonly Matrix4x4 View, Projection, ViewProjection;
+        public readonly Vector3 LightDir, CameraPos;
+        public readonly Vector4 LightColor, Ambient;
+        public readonly float Time;
+        public readonly int Stamp;
+
+        public FrameUniforms(in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 viewProj, Vector3 lightDir, Vector4 lightColor, Vector4 ambient, Vector3 cameraPos, float time, int stamp)
+        {
+            View = view; Projection = proj; ViewProjection = viewProj; LightDir = lightDir; LightColor = lightColor;
+            Ambient = ambient; CameraPos = cameraPos; Time = time; Stamp = stamp;
+        }
+    }
+}

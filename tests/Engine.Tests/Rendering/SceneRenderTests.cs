@@ -1,0 +1,281 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+[Collection("GPU")]
+public sealed class SceneRenderTests : GpuTest
+{
+    public SceneRenderTests(GpuFixture gpu) : base(gpu) { }
+
+    private static readonly Color Pink = Color.FromHex("E2ACC7");
+    private static readonly Color Butter = Color.FromHex("F1E18E");
+    private static readonly Color Back = Color.FromHex("203040");
+
+    /// <summary>An orthographic camera at z = 5 seeing x, y in -1..1 into a 32x32 target.</summary>
+    private static Camera MakeCamera(RenderTexture rt)
+    {
+        var go = new GameObject("cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1f;
+        cam.BackgroundColor = Back;
+        cam.TargetTexture = rt;
+        cam.Enabled = false; // rendered on demand
+        return cam;
+    }
+
+    private static MeshRenderer Quad(string name, Color color, Vector3 pos, float size = 1f, string shader = "Unlit")
+    {
+        var r = MeshRenderer.Create(name, MeshFactory.Quad(size, size), Material.Create(shader, color));
+        r.Transform.Position = pos;
+        return r;
+    }
+
+    private static string At(RenderTexture rt, float x01, float y01)
+    {
+        var img = rt.ReadPixels();
+        return img.GetPixel32((int)(x01 * (img.Width - 1)), (int)(y01 * (img.Height - 1))).ToString("X8");
+    }
+
+    [Fact]
+    public void A_solid_quad_renders_its_exact_colour_over_the_clear_colour()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        Quad("q", Pink, Vector3.Zero);
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.5f, 0.5f));
+        Assert.Equal("203040FF", At(rt, 0.05f, 0.05f));
+    }
+
+    [Fact]
+    public void The_culling_mask_leaves_out_other_layers()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        Quad("back", Pink, new Vector3(0, 0, -1));
+        var front = Quad("front", Butter, new Vector3(0, 0, 1));
+        front.GameObject.Layer = 3;
+        cam.Render();
+        Assert.Equal("F1E18EFF", At(rt, 0.5f, 0.5f));
+        cam.CullingMask = ~(1 << 3);
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.5f, 0.5f));
+    }
+
+    [Fact]
+    public void Depth_only_clearing_keeps_what_was_drawn_and_mesh_edits_reach_the_gpu()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        var q = Quad("stamp", Pink, Vector3.Zero, 0.5f);
+        var mesh = q.Mesh!;
+        var start = mesh.Positions.ToArray();
+        Shift(mesh, start, -0.6f);
+        cam.Render();
+        cam.ClearMode = CameraClear.DepthOnly;
+        Shift(mesh, start, 0.6f); // updated in place, same size
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.2f, 0.5f));
+        Assert.Equal("E2ACC7FF", At(rt, 0.8f, 0.5f));
+        Assert.Equal("203040FF", At(rt, 0.5f, 0.5f));
+
+        static void Shift(Mesh m, Vector3[] from, float dx)
+        {
+            var moved = from.Select(v => v + new Vector3(dx, 0, 0)).ToArray();
+            m.SetPositions(moved);
+        }
+    }
+
+    [Fact]
+    public void Overlay_queue_draws_after_opaque_whatever_the_creation_order()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        var overlay = Quad("overlay", Butter, new Vector3(0, 0, -2), 0.6f); // behind, created first
+        overlay.SharedMaterial!.RenderQueue = RenderQueues.Overlay;
+        overlay.SharedMaterial.ZTest = false;
+        Quad("opaque", Pink, Vector3.Zero, 1.5f);
+        cam.Render();
+        Assert.Equal("F1E18EFF", At(rt, 0.5f, 0.5f));
+        Assert.Equal("E2ACC7FF", At(rt, 0.2f, 0.5f));
+
+        // Without the overlay queue the same material loses the depth test... and is drawn first, so it is hidden.
+        overlay.SharedMaterial.RenderQueue = RenderQueues.Background;
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.5f, 0.5f));
+    }
+
+    [Fact]
+    public void Transparent_surfaces_blend_back_to_front()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        cam.BackgroundColor = Color.Black;
+        // Near half-transparent white created before a far opaque-alpha red: sorting must draw red first.
+        Quad("near", new Color(1, 1, 1, 0.5f), new Vector3(0, 0, 1), 1f, "UnlitTransparent");
+        Quad("far", new Color(1, 0, 0, 1f), new Vector3(0, 0, -1), 1f, "UnlitTransparent");
+        cam.Render();
+        var px = rt.ReadPixels().GetPixel(16, 16);
+        Assert.Equal(1f, px.R, 1);
+        Assert.Equal(0.5f, px.G, 1);
+    }
+
+    [Fact]
+    public void Lit_shader_with_no_direct_light_shows_albedo_times_ambient()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        var light = new GameObject("sun").AddComponent<Light>();
+        light.Intensity = 0f;
+        light.Ambient = Color.White;
+        Quad("lit", Pink, Vector3.Zero, 1.5f, "Lit");
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.5f, 0.5f));
+        light.Ambient = new Color(0.5f, 0.5f, 0.5f);
+        cam.Render();
+        var c = rt.ReadPixels().GetPixel(16, 16);
+        Assert.Equal(Pink.R * 0.5f, c.R, 1);
+    }
+
+    [Fact]
+    public void Enabled_cameras_render_each_frame_into_the_game_view_and_the_screenshot_has_it()
+    {
+        var go = new GameObject("main cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        var cam = go.AddComponent<Camera>();
+        cam.BackgroundColor = Back;
+        Quad("q", Butter, Vector3.Zero, 1f);
+        var shot = Path.Combine(DataDir, "shot.png");
+        Rt.Platform.RequestScreenshot(shot);
+        Rt.Step(1f / 60f);
+        var img = Image.Load(shot)!;
+        Assert.Equal(Rt.Platform.Viewport.Width, img.Width);
+        Assert.Equal("F1E18EFF", img.GetPixel32(img.Width / 2, img.Height / 2).ToString("X8"));
+        Assert.Equal("203040FF", img.GetPixel32(2, 2).ToString("X8"));
+    }
+
+    [Fact]
+    public void Meshes_over_65535_vertices_draw_through_the_unindexed_path()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        // A 140 x 140 grid of separate quads: 78,400 vertices.
+        const int n = 140;
+        var pos = new Vector3[n * n * 4];
+        var idx = new int[n * n * 6];
+        for (int q = 0; q < n * n; q++)
+        {
+            float x = (q % n) / (float)n * 2 - 1, y = (q / n) / (float)n * 2 - 1, s = 2f / n;
+            pos[q * 4] = new Vector3(x, y, 0); pos[q * 4 + 1] = new Vector3(x + s, y, 0);
+            pos[q * 4 + 2] = new Vector3(x + s, y + s, 0); pos[q * 4 + 3] = new Vector3(x, y + s, 0);
+            int v = q * 4, o = q * 6;
+            idx[o] = v; idx[o + 1] = v + 1; idx[o + 2] = v + 2; idx[o + 3] = v; idx[o + 4] = v + 2; idx[o + 5] = v + 3;
+        }
+        var mesh = Mesh.Create(pos, idx);
+        Assert.False(mesh.UsesIndexBuffer);
+        MeshRenderer.Create("big", mesh, Material.Create("Unlit", Pink));
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.1f, 0.1f));
+        Assert.Equal("E2ACC7FF", At(rt, 0.9f, 0.9f));
+    }
+
+    [Fact]
+    public void Float_targets_without_depth_keep_exact_values()
+    {
+        using var rt = new RenderTexture(16, 16, TextureFormat.RgbaFloat, depth: false);
+        var cam = MakeCamera(rt);
+        cam.BackgroundColor = Color.Clear;
+        Quad("q", new Color(0.25f, 0.6f, 0.75f, 1f), Vector3.Zero, 3f);
+        cam.Render();
+        var f = new float[16 * 16 * 4];
+        rt.ReadPixelsFloat(f);
+        Assert.Equal(0.25f, f[0], 5);
+        Assert.Equal(0.6f, f[1], 5);
+        Assert.Equal(0.75f, f[2], 5);
+        Assert.Equal("4099BFFF", rt.ReadPixels().GetPixel32(3, 3).ToString("X8"));
+    }
+
+    private sealed class Capture : IFrameSystem
+    {
+        public Image? Result;
+        public void Tick(Runtime rt)
+        {
+            Draw2D.FillRect(new Rect(0, 0, 10, 10), Color.Red); // top-left corner of the view
+            var v = rt.Platform.Viewport;
+            var img = new Image(v.Width, v.Height);
+            if (Graphics.CaptureGameView(img)) Result = img;
+        }
+    }
+
+    [Fact]
+    public void Capturing_the_game_view_includes_3d_and_2d_drawing()
+    {
+        var go = new GameObject("main cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        go.AddComponent<Camera>().BackgroundColor = Back;
+        Quad("q", Butter, Vector3.Zero, 1f);
+        var cap = new Capture();
+        Rt.AddSystem(FramePhase.Draw, 300, cap);
+        Rt.Step(1f / 60f);
+        var img = cap.Result!;
+        Assert.Equal("F1E18EFF", img.GetPixel32(img.Width / 2, img.Height / 2).ToString("X8"));
+        Assert.Equal("FF0000FF", img.GetPixel32(3, img.Height - 4).ToString("X8"));
+        Assert.Equal("203040FF", img.GetPixel32(img.Width - 3, 3).ToString("X8"));
+    }
+
+    [Fact]
+    public void A_wider_window_letterboxes_the_game_view_and_cameras_draw_only_inside_it()
+    {
+        var go = new GameObject("main cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        go.AddComponent<Camera>().BackgroundColor = Back;
+        Gpu.Platform.BarColor = Color.Black;
+        Raylib_cs.Raylib.SetWindowSize(400, 480);
+        try
+        {
+            for (int i = 0; i < 5 && Rt.Platform.Viewport.X == 0; i++) Rt.Step(1f / 60f);
+            var v = Rt.Platform.Viewport;
+            Assert.Equal(new ViewportRect(65, 0, 270, 480), v);
+            var shot = Path.Combine(DataDir, "wide.png");
+            Rt.Platform.RequestScreenshot(shot);
+            Rt.Step(1f / 60f);
+            var img = Image.Load(shot)!;
+            Assert.Equal(400, img.Width);
+            Assert.Equal("000000FF", img.GetPixel32(30, 240).ToString("X8"));
+            Assert.Equal("203040FF", img.GetPixel32(70, 240).ToString("X8"));
+            Assert.Equal("203040FF", img.GetPixel32(330, 240).ToString("X8"));
+            Assert.Equal("000000FF", img.GetPixel32(370, 240).ToString("X8"));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(270, 480);
+            for (int i = 0; i < 5 && Rt.Platform.Viewport.X != 0; i++) Rt.Step(1f / 60f);
+        }
+    }
+
+    [Fact]
+    public void Screen_points_round_trip_and_rays_hit_what_is_under_them()
+    {
+        using var rt = new RenderTexture(200, 100);
+        foreach (bool ortho in new[] { false, true })
+        {
+            var cam = MakeCamera(rt);
+            cam.Orthographic = ortho;
+            cam.Transform.Position = new Vector3(1, 2, 5);
+            cam.Transform.LookAt(Vector3.Zero);
+            var world = new Vector3(0.3f, -0.2f, 0.1f);
+            var s = cam.WorldToScreenPoint(world);
+            var back = cam.ScreenToWorldPoint(s);
+            Assert.True(Vector3.Distance(world, back) < 1e-3f, $"ortho={ortho}: {back}");
+            var centre = cam.WorldToScreenPoint(Vector3.Zero);
+            Assert.Equal(100f, centre.X, 2);
+            Assert.Equal(50f, centre.Y, 2);
+            var ray = cam.ScreenPointToRay(new Vector2(s.X, s.Y));
+            var toPoint = Vector3.Normalize(world - ray.Origin);
+            Assert.True(Vector3.Dot(toPoint, ray.Direction) > 0.99999f);
+        }
+    }
+}
