@@ -109,4 +109,29 @@ public class ColliderTests : PhysicsFixture
         Assert.True(World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
         Assert.Equal(y + 1.5f, hit.Point.Y, 3);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.1f)]
+    [InlineData(0.9f, 0.8f, 2f)]
+    public void BouncinessDecidesHowHighABallComesBack(float bounciness, float minRebound, float maxRebound)
+    {
+        var mat = new PhysicsMaterial(0.4f, bounciness);
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), dynamic: false).GetComponent<BoxCollider>()!.Material = mat;
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(0, 2.25f, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.GetComponent<SphereCollider>()!.Material = mat;
+        ball.AddComponent<Rigidbody>();
+        float rebound = 0;
+        bool landed = false;
+        for (int f = 0; f < 150; f++)
+        {
+            Step();
+            float y = ball.Transform.Position.Y - 0.25f;
+            if (!landed) landed = y < 0.05f;
+            else rebound = MathF.Max(rebound, y);
+        }
+        Assert.True(landed);
+        Assert.InRange(rebound, minRebound, maxRebound);
+    }
 }
