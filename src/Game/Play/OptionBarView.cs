@@ -14,15 +14,6 @@ public class ColorOption
     public Texture? gradientTexture;
 }
 
-/// <summary>A fill option as the bar and the painter see it.</summary>
-public interface IFillOption
-{
-    Sprite? Icon { get; }
-    /// <summary>The paint pattern, or null for a plain colour.</summary>
-    Texture? PaintTexture { get; }
-    Color BlendColor { get; }
-}
-
 /// <summary>An option shown by its icon (big decorations).</summary>
 public interface IIconOption
 {

@@ -1,8 +1,18 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Pavo;
+
+/// <summary>A fill option as the bar and the painter see it.</summary>
+public interface IFillOption
+{
+    Sprite? Icon { get; }
+    /// <summary>The paint pattern, or null for a plain colour.</summary>
+    Texture? PaintTexture { get; }
+    Color BlendColor { get; }
+}
 
 /// <summary>What the painter needs from the fill step that owns it.</summary>
 public interface IFillPainterOwner
