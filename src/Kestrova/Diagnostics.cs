@@ -6,7 +6,20 @@ namespace Kestrova;
 /// </summary>
 public static class Diagnostics
 {
+    private static string? _last;
+
     public static Action<string>? Log { get; set; }
 
-    internal static void Report(string message) => Log?.Invoke("Kestrova: " + message);
+    /// <summary>Reports a problem once while it repeats: a call that keeps getting the same bad input every
+    /// frame logs it the first time only.</summary>
+    internal static void Report(string message)
+    {
+        if (Log is null || message == _last)
+            return;
+        _last = message;
+        Log("Kestrova: " + message);
+    }
+
+    /// <summary>Forgets the last message, so the next report is logged whatever it says.</summary>
+    internal static void ForgetLast() => _last = null;
 }

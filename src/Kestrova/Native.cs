@@ -186,6 +186,7 @@ public static class Native
     {
         _initialized = false;
         _spacing = 0.01;
+        Diagnostics.ForgetLast();
         configureStroke(0.5f, 0.3f, 0.5f, 0.5f, 0.3f, 1f);
         StrokeSettings.DefaultHeightCurve(StrokeTuning.HeightCurve);
         StrokeSettings.DefaultScaleCurve(StrokeTuning.ScaleCurve);

@@ -26,10 +26,11 @@ public sealed class SvgPath
 }
 
 /// <summary>
-/// Reads SVG path data ("M 10 10 c 5 0 ..."): M/L/H/V/C/S/Q/T/Z in absolute (upper case) and relative
-/// (lower case) forms, implicit repeated commands, and the compact number syntax ("1.5.5", "-1e-3").
-/// Elliptical arcs (A) are not supported and end the path with an error. The result uses absolute
-/// coordinates with shorthand curves expanded, ready for <see cref="Native.makePolyline"/>.
+/// Reads SVG path data ("M 10 10 c 5 0 ..."): M/L/H/V/C/S/Q/T/A/Z in absolute (upper case) and relative
+/// (lower case) forms, implicit repeated commands, and the compact number and flag syntax ("1.5.5",
+/// "-1e-3", "a1 1 0 01 2 2"). The result uses absolute coordinates with shorthand curves expanded and
+/// elliptical arcs turned into cubic curves (at most a quarter turn each), ready for
+/// <see cref="Native.makePolyline"/>.
 /// Used by the level loader, not per frame.
 /// </summary>
 public static class SvgPathParser
@@ -176,6 +177,19 @@ public static class SvgPathParser
                     cy = oy + y;
                     break;
                 }
+                case 'A':
+                {
+                    bool large = false, sweep = false;
+                    double x = 0, y = 0;
+                    ok = reader.Number(out double rx) & reader.Number(out double ry) & reader.Number(out double rotation);
+                    ok = ok && reader.Flag(out large) && reader.Flag(out sweep) && reader.Number(out x) && reader.Number(out y);
+                    if (!ok)
+                        break;
+                    AddArc(points, commands, cx, cy, rx, ry, rotation, large, sweep, ox + x, oy + y);
+                    cx = ox + x;
+                    cy = oy + y;
+                    break;
+                }
                 case 'Z':
                 {
                     commands.Add((uint)PathCommand.Close);
@@ -225,6 +239,74 @@ public static class SvgPathParser
         commands.Add((uint)PathCommand.QuadTo);
     }
 
+    /// <summary>An elliptical arc as cubic curves, by the endpoint-to-centre conversion of the SVG rules:
+    /// zero radii make a line, radii too small for the endpoints are scaled up.</summary>
+    private static void AddArc(List<PathPoint> points, List<uint> commands, double x1, double y1, double rx, double ry,
+        double rotationDegrees, bool large, bool sweep, double x2, double y2)
+    {
+        if (x1 == x2 && y1 == y2)
+            return;
+        rx = Math.Abs(rx);
+        ry = Math.Abs(ry);
+        if (rx == 0 || ry == 0)
+        {
+            AddLine(points, commands, x2, y2);
+            return;
+        }
+        double phi = rotationDegrees * Math.PI / 180;
+        double cos = Math.Cos(phi), sin = Math.Sin(phi);
+        double dx = (x1 - x2) / 2, dy = (y1 - y2) / 2;
+        double x1p = cos * dx + sin * dy, y1p = -sin * dx + cos * dy;
+        double lambda = x1p * x1p / (rx * rx) + y1p * y1p / (ry * ry);
+        if (lambda > 1)
+        {
+            double scale = Math.Sqrt(lambda);
+            rx *= scale;
+            ry *= scale;
+        }
+        double num = rx * rx * ry * ry - rx * rx * y1p * y1p - ry * ry * x1p * x1p;
+        double den = rx * rx * y1p * y1p + ry * ry * x1p * x1p;
+        double coef = (large == sweep ? -1 : 1) * Math.Sqrt(Math.Max(0, num / den));
+        double cxp = coef * rx * y1p / ry, cyp = -coef * ry * x1p / rx;
+        double centreX = cos * cxp - sin * cyp + (x1 + x2) / 2, centreY = sin * cxp + cos * cyp + (y1 + y2) / 2;
+        double theta1 = Math.Atan2((y1p - cyp) / ry, (x1p - cxp) / rx);
+        double theta2 = Math.Atan2((-y1p - cyp) / ry, (-x1p - cxp) / rx);
+        double delta = theta2 - theta1;
+        if (!sweep && delta > 0)
+            delta -= 2 * Math.PI;
+        else if (sweep && delta < 0)
+            delta += 2 * Math.PI;
+
+        int pieces = Math.Max(1, (int)Math.Ceiling(Math.Abs(delta) / (Math.PI / 2) - 1e-9));
+        double step = delta / pieces;
+        double k = 4.0 / 3.0 * Math.Tan(step / 4);
+        double t = theta1;
+        for (int i = 0; i < pieces; i++)
+        {
+            double t2 = t + step;
+            (double ax, double ay) = Ellipse(t);
+            (double bx, double by) = Ellipse(t2);
+            (double dax, double day) = Tangent(t);
+            (double dbx, double dby) = Tangent(t2);
+            if (i == pieces - 1)
+                (bx, by) = (x2, y2);
+            AddCubic(points, commands, ax + k * dax, ay + k * day, bx - k * dbx, by - k * dby, bx, by);
+            t = t2;
+        }
+
+        (double, double) Ellipse(double a)
+        {
+            double ex = rx * Math.Cos(a), ey = ry * Math.Sin(a);
+            return (centreX + cos * ex - sin * ey, centreY + sin * ex + cos * ey);
+        }
+
+        (double, double) Tangent(double a)
+        {
+            double ex = -rx * Math.Sin(a), ey = ry * Math.Cos(a);
+            return (cos * ex - sin * ey, sin * ex + cos * ey);
+        }
+    }
+
     private struct Reader(string text)
     {
         private int _pos;
@@ -241,6 +323,18 @@ public static class SvgPathParser
         {
             while (_pos < text.Length && (char.IsWhiteSpace(text[_pos]) || text[_pos] == ','))
                 _pos++;
+        }
+
+        /// <summary>An arc flag: a single 0 or 1, which may touch the next number ("01" is two flags).</summary>
+        public bool Flag(out bool value)
+        {
+            SkipSeparators();
+            value = false;
+            if (_pos >= text.Length || (text[_pos] != '0' && text[_pos] != '1'))
+                return false;
+            value = text[_pos] == '1';
+            _pos++;
+            return true;
         }
 
         public bool Number(out double value)

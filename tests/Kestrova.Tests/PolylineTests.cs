@@ -134,3 +134,19 @@ public sealed class PolylineTests : LibraryTest
         Assert.Equal(new Vector2(0.04f, 0), few[4]);
     }
 }
+
+public sealed class DiagnosticsTests : LibraryTest
+{
+    [Fact]
+    public void A_fault_repeated_every_frame_is_logged_once()
+    {
+        var tip = TipProfile.Round(8);
+        var broken = new TipProfile(tip.Points, tip.Normals, tip.Uvs, [0, tip.Points.Length, 5, 100]);
+        for (int frame = 0; frame < 10; frame++)
+            new StrokeCall { Tip = broken }.Build();
+        Native.setSpacing(-1);
+
+        Assert.Equal(2, Messages.Count);
+        Assert.StartsWith("Kestrova: ", Messages[0]);
+    }
+}

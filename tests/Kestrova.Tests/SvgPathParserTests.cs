@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrova;
 
 namespace Kestrova.Tests;
@@ -37,8 +38,34 @@ public sealed class SvgPathParserTests
         Assert.Equal(coordinates, path.Points.SelectMany(p => new[] { p.X, p.Y }).Select(v => Math.Round(v, 9)));
     }
 
+    public static TheoryData<string, float, Vector2> Arcs => new()
+    {
+        // path, length, end point
+        { "M 1 0 A 1 1 0 0 1 -1 0", MathF.PI, new Vector2(-1, 0) },                 // half circle, counter-clockwise in y-up
+        { "M 1 0 A 1 1 0 1 0 0 -1", 1.5f * MathF.PI, new Vector2(0, -1) },          // the large way round
+        { "M 1 0 a 1 1 0 0 0 -1 -1", 0.5f * MathF.PI, new Vector2(0, -1) },         // relative, small arc
+        { "M 0 0 A 0.1 0.1 0 0 1 2 0", MathF.PI, new Vector2(2, 0) },               // radii too small: scaled up to 1
+        { "M 0 0 A 2 1 90 0 1 0 4", 4.8442f, new Vector2(0, 4) },                      // rotated ellipse: half its perimeter
+        { "M 0 0 A 0 5 0 0 1 3 4", 5f, new Vector2(3, 4) },                          // a zero radius is a line
+        { "M0 0a1 1 0 012 0", MathF.PI, new Vector2(2, 0) },                         // flags written together
+    };
+
     [Theory]
-    [InlineData("M0 0 L1 0 A1 1 0 0 1 2 0", 2)]     // arcs are not supported
+    [MemberData(nameof(Arcs))]
+    public void Arcs_become_cubic_curves_of_the_right_length(string data, float length, Vector2 end)
+    {
+        var path = SvgPathParser.Parse(data);
+        Assert.True(path.Ok, path.Error);
+
+        Native.ResetState();
+        var pts = Paths.Sample(path, spacing: 0.005);
+
+        Assert.True(Vector2.Distance(end, pts[^1]) < 1e-6f, $"ends at {pts[^1]}");
+        Assert.True(MathF.Abs(Paths.Length(pts) - length) < length * 0.002f, $"{Paths.Length(pts)} vs {length}");
+    }
+
+    [Theory]
+    [InlineData("M0 0 L1 0 A1 1 0 2 1 2 0", 2)]     // a flag must be 0 or 1
     [InlineData("M0 0 L1 0 L2", 2)]                 // missing coordinate
     [InlineData("10 10 L1 0", 0)]                   // no command first
     [InlineData("M0 0 Z 5 5", 1)]                   // numbers after close

@@ -5,9 +5,10 @@ public enum AnimationTimeMode : byte { Scaled, Unscaled }
 
 /// <summary>Base of the components the animation system advances each frame (animators and clip players):
 /// they join the system while active and enabled.</summary>
-public abstract class AnimatedBehaviour : Behaviour
+public abstract class AnimatedBehaviour : Behaviour, ISlotted
 {
-    internal int Slot = -1;
+    private int _slot = -1;
+    int ISlotted.Slot { get => _slot; set => _slot = value; }
 
     public AnimationTimeMode TimeMode { get; set; }
 
@@ -17,7 +18,7 @@ public abstract class AnimatedBehaviour : Behaviour
     protected override void OnEnable() => AnimationSystem.Get(Runtime.Current).Add(this);
     protected override void OnDisable() => AnimationSystem.Get(Runtime.Current).Remove(this);
 
-    protected override void OnCloned(Component original) => Slot = -1;
+    protected override void OnCloned(Component original) => _slot = -1;
 
     internal abstract void Advance(float dt);
 
@@ -65,36 +66,22 @@ public sealed class AnimationSystem : IFrameSystem
 {
     public const int Order = 300;
 
-    private readonly List<AnimatedBehaviour?> _items = new();
-    private int _holes;
+    private readonly SlotList<AnimatedBehaviour> _items = new();
 
     private AnimationSystem(Runtime runtime) => runtime.AddSystem(FramePhase.AfterUpdate, Order, this);
 
     public static AnimationSystem Get(Runtime runtime) => runtime.GetOrAddService(rt => new AnimationSystem(rt));
 
-    public int Count => _items.Count - _holes;
+    public int Count => _items.Count;
 
-    internal void Add(AnimatedBehaviour b)
-    {
-        if (b.Slot >= 0 && b.Slot < _items.Count && _items[b.Slot] == b) return;
-        b.Slot = _items.Count;
-        _items.Add(b);
-    }
-
-    internal void Remove(AnimatedBehaviour b)
-    {
-        int i = b.Slot;
-        if (i < 0 || i >= _items.Count || _items[i] != b) return;
-        _items[i] = null;
-        b.Slot = -1;
-        _holes++;
-    }
+    internal void Add(AnimatedBehaviour b) => _items.Add(b);
+    internal void Remove(AnimatedBehaviour b) => _items.Remove(b);
 
     public void Tick(Runtime runtime)
     {
         var clock = runtime.Clock;
         // Items added during this pass start next frame.
-        int count = _items.Count;
+        int count = _items.RawCount;
         for (int i = 0; i < count; i++)
         {
             var b = _items[i];
@@ -103,20 +90,6 @@ public sealed class AnimationSystem : IFrameSystem
             try { b.Advance(dt); }
             catch (Exception e) { Log.Exception(e, $"{b} failed to animate"); }
         }
-        if (_holes > 0 && _holes * 4 >= _items.Count) Compact();
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _items.Count; r++)
-        {
-            var b = _items[r];
-            if (b == null) continue;
-            b.Slot = w;
-            _items[w++] = b;
-        }
-        _items.RemoveRange(w, _items.Count - w);
-        _holes = 0;
+        _items.CompactIfSparse();
     }
 }

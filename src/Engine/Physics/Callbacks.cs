@@ -7,7 +7,8 @@ namespace Engine.Physics;
 /// the object holding a <see cref="Rigidbody"/>, of every collider attached to that body). Calls come on
 /// the main thread after the physics step of the frame, sorted by the pair's collider ids, so the order is
 /// the same on every run. Enter fires once per pair when the shapes first touch, Stay once per frame while
-/// they keep touching, Exit once when they separate or one of them goes away. Like the trigger calls they
+/// they keep touching, Exit once when they separate or one of them goes away. Stay calls go only to pairs
+/// where a handler was present when the contact began (so resting piles cost nothing). Like the trigger calls they
 /// reach a handler even while it is disabled (a disabled piece still reacts to being hit); check
 /// <see cref="Behaviour.Enabled"/> if that matters. The <see cref="Collision"/> passed in is reused:
 /// copy what you need before returning.

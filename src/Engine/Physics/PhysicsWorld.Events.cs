@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld
         public int PointCount;
         public readonly ContactPoint[] Points = new ContactPoint[4];
         public Vector3 RelativeVelocity; // B's velocity minus A's at the first point
+        /// <summary>Someone handles collisions on either side (checked when the contact begins); pairs
+        /// nobody listens to get no stay events, which keeps hundreds of resting pieces cheap.</summary>
+        public bool Listening;
     }
 
     private struct PendingEvent
@@ -111,10 +114,11 @@ public sealed partial class PhysicsWorld
             if (!_contactPairs.TryGetValue(key, out var pair))
             {
                 pair = RentPair(ca, cb);
+                pair.Listening = Listens(ca) || Listens(cb);
                 _contactPairs.Add(key, pair);
                 _events.Add(new PendingEvent { Kind = EventKind.Enter, Pair = pair });
             }
-            else if (pair.Stamp != stamp)
+            else if (pair.Stamp != stamp && pair.Listening)
             {
                 _events.Add(new PendingEvent { Kind = EventKind.Stay, Pair = pair });
             }
@@ -133,11 +137,21 @@ public sealed partial class PhysicsWorld
             var p = kv.Value;
             if (p.Stamp == stamp) continue;
             bool alive = p.A.Body != null && p.B.Body != null && p.A.IsActiveAndEnabled && p.B.IsActiveAndEnabled
-                         && ArbiterExists(p.ShapeA, p.ShapeB);
-            if (alive) _events.Add(new PendingEvent { Kind = EventKind.Stay, Pair = p });
+                         && (Asleep(p.A.Body) && Asleep(p.B.Body) || ArbiterExists(p.ShapeA, p.ShapeB));
+            if (alive) { if (p.Listening) _events.Add(new PendingEvent { Kind = EventKind.Stay, Pair = p }); }
             else { _keyScratch.Add(kv.Key); _events.Add(new PendingEvent { Kind = EventKind.Exit, Pair = p }); }
         }
         foreach (var k in _keyScratch) _contactPairs.Remove(k);
+    }
+
+    // Sleeping and static bodies are not re-tested by Jitter; their contacts hold until something moves.
+    private static bool Asleep(PhysicsBody b) => b.IsStatic || !b.J.IsActive;
+
+    private static bool Listens(Collider c)
+    {
+        if (HasHandler(c.GameObject)) return true;
+        var rb = c.AttachedRigidbody;
+        return rb != null && rb.GameObject != c.GameObject && HasHandler(rb.GameObject);
     }
 
     private bool ArbiterExists(ulong a, ulong b) =>

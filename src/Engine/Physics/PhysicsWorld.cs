@@ -137,7 +137,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             _wake[i] = (b, b.J.Velocity, b.J.AngularVelocity);
         }
         long t0 = Stopwatch.GetTimestamp();
-        _world.Step(dt, MultiThreaded);
+        // Handing a nearly idle world to the worker threads costs more than it saves.
+        _world.Step(dt, MultiThreaded && _world.RigidBodies.ActiveCount > 32);
         long ticks = Stopwatch.GetTimestamp() - t0;
         LastStepMilliseconds = ticks * 1000.0 / Stopwatch.Frequency;
         _stepTicks[_stepTickIndex] = ticks;

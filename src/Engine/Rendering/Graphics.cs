@@ -36,6 +36,35 @@ public static class Graphics
     public static float ShadowPlaneHeight { get; set; }
     public static Color ShadowColor { get; set; } = new(0.3f, 0.18f, 0.28f, 0.18f);
 
+    /// <summary>
+    /// Copies the game view as drawn so far this frame (call it from a late Draw system to include the
+    /// interface) into an image, row 0 at the bottom. Headless, or outside a frame, it returns false and
+    /// leaves the image alone.
+    /// </summary>
+    public static bool CaptureGameView(Image into)
+    {
+        var dev = Device;
+        if (dev == null || !InFrame || !Runtime.HasCurrent) return false;
+        var v = Runtime.Current.Platform.Viewport;
+        if (into.Width != v.Width || into.Height != v.Height)
+            throw new ArgumentException($"Capture image is {into.Width}x{into.Height}; the game view is {v.Width}x{v.Height}.");
+        int sw = dev.ScreenWidth, sh = dev.ScreenHeight;
+        if (_screenScratch.Length < sw * sh * 4) _screenScratch = new byte[sw * sh * 4];
+        dev.Flush2D();
+        dev.ReadScreen(_screenScratch, sw, sh);
+        // Screen rows are bottom-up; the view's bottom row is window row (sh - v.Y - v.Height).
+        int stride = v.Width * 4;
+        for (int y = 0; y < v.Height; y++)
+        {
+            int srcRow = sh - v.Y - v.Height + y;
+            if (srcRow < 0 || srcRow >= sh) continue;
+            Array.Copy(_screenScratch, (srcRow * sw + v.X) * 4, into.Pixels, y * stride, stride);
+        }
+        return true;
+    }
+
+    private static byte[] _screenScratch = Array.Empty<byte>();
+
     /// <summary>Counters for the last frame (and the frame being drawn).</summary>
     public static RenderStats Stats { get; } = new();
 }

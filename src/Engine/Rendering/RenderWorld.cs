@@ -198,23 +198,48 @@ internal sealed class RenderWorld : IFrameSystem
     private Material? _defaultMaterial;
     private Material DefaultMaterial => _defaultMaterial ??= Material.Create("Lit");
 
-    internal void SortItems() => _items.AsSpan(0, _itemCount).Sort(new ItemComparer());
+    internal void SortItems() => Sort(_items.AsSpan(0, _itemCount));
 
-    private struct ItemComparer : IComparer<DrawItem>
+    // Span.Sort with a comparer boxes it and makes a delegate on every call; this one allocates nothing.
+    private static void Sort(Span<DrawItem> a)
     {
-        public readonly int Compare(DrawItem a, DrawItem b)
+        while (a.Length > 16)
         {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            if (a.Queue >= RenderQueues.TransparentStart)
+            int mid = a.Length / 2, last = a.Length - 1;
+            if (Compare(a[mid], a[0]) < 0) Swap(a, mid, 0);
+            if (Compare(a[last], a[0]) < 0) Swap(a, last, 0);
+            if (Compare(a[last], a[mid]) < 0) Swap(a, last, mid);
+            var pivot = a[mid];
+            int i = 0, j = last;
+            while (i <= j)
             {
-                if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-                return b.Depth.CompareTo(a.Depth); // far first
+                while (Compare(a[i], pivot) < 0) i++;
+                while (Compare(a[j], pivot) > 0) j--;
+                if (i <= j) { Swap(a, i, j); i++; j--; }
             }
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            int s = a.Material.Shader.GetHashCode().CompareTo(b.Material.Shader.GetHashCode());
-            if (s != 0) return s;
-            return a.Depth.CompareTo(b.Depth); // near first
+            // Recurse into the smaller part, loop on the larger: bounded stack depth.
+            if (j + 1 < a.Length - i) { Sort(a[..(j + 1)]); a = a[i..]; }
+            else { Sort(a[i..]); a = a[..(j + 1)]; }
         }
+        for (int i = 1; i < a.Length; i++)
+        {
+            var x = a[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(a[j], x) > 0) { a[j + 1] = a[j]; j--; }
+            a[j + 1] = x;
+        }
+    }
+
+    private static void Swap(Span<DrawItem> a, int i, int j) => (a[i], a[j]) = (a[j], a[i]);
+
+    private static int Compare(in DrawItem a, in DrawItem b)
+    {
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Queue >= RenderQueues.TransparentStart) return b.Depth.CompareTo(a.Depth); // far first
+        // Opaque: group by shader (fewer program switches), then near first (early depth rejection).
+        int s = a.Material.Shader.GetHashCode().CompareTo(b.Material.Shader.GetHashCode());
+        return s != 0 ? s : a.Depth.CompareTo(b.Depth);
     }
 
     private void DrawOne(IRenderDevice dev, ref DrawItem it, in FrameUniforms f, ref Shader? lastShader, ref Material? lastMaterial)
@@ -271,7 +296,8 @@ internal sealed class RenderWorld : IFrameSystem
         if (s.LocNormal >= 0)
         {
             // Normals need the inverse transpose (non-uniform scale); in row-vector form that is the inverse's transpose too.
-            Matrix4x4.Invert(world, out var inv);
+            // A flattened object (zero scale on an axis) has no inverse; its rotation part still lights it sensibly.
+            if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Transpose(world);
             dev.SetUniform(s.LocNormal, Matrix4x4.Transpose(inv));
         }
     }
@@ -376,26 +402,21 @@ internal sealed class RenderWorld : IFrameSystem
         return true;
     }
 
-    /// <summary>CPU side of one camera's frame without a GPU: cull and sort; for benchmarks and tests.</summary>
-    internal int CullAndSort(Camera cam)
+    /// <summary>CPU side of one camera's frame without a GPU: cull and sort, optionally listing the draw
+    /// order; for benchmarks and tests.</summary>
+    internal int CullAndSort(Camera cam, List<Renderer>? order = null)
     {
         var view = cam.ViewMatrix;
         Collect(cam, view * cam.ProjectionMatrix, view);
         SortItems();
         int n = _itemCount;
-        for (int i = 0; i < _itemCount; i++) { _items[i].Renderer = null!; _items[i].Material = null!; _items[i].Mesh = null!; }
+        for (int i = 0; i < _itemCount; i++)
+        {
+            order?.Add(_items[i].Renderer);
+            _items[i].Renderer = null!; _items[i].Material = null!; _items[i].Mesh = null!;
+        }
         _itemCount = 0;
         return n;
-    }
-
-    internal Renderer? SortedRendererAt(Camera cam, int index)
-    {
-        var view = cam.ViewMatrix;
-        Collect(cam, view * cam.ProjectionMatrix, view);
-        SortItems();
-        var r = index < _itemCount ? _items[index].Renderer : null;
-        _itemCount = 0;
-        return r;
     }
 
     internal struct DrawItem

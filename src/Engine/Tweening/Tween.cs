@@ -148,7 +148,7 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
         c.Plug = Plug.None;
         c.Mode = TweenMode.Empty;
         c.Ease = Ease.Linear;
-        c.Duration = MathF.Max(0f, seconds);
+        c.Duration = Tween.Seconds(seconds);
         c.OnComplete = action;
         c.TimeMode = realtime ? TweenTime.Unscaled : TweenTime.Scaled;
         return new Tween(c);
@@ -165,6 +165,9 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
 
     // ---- building -------------------------------------------------------------------------------------------
 
+    /// <summary>A time from game code made safe: negative and NaN become 0 (a NaN would poison every later frame).</summary>
+    internal static float Seconds(float value) => value > 0f ? value : 0f;
+
     internal static Tween Make(Plug plug, Delegate getter, Delegate setter, Vector4 to, float duration)
     {
         var c = M.NewProperty();
@@ -172,7 +175,7 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
         c.Getter = getter;
         c.Setter = setter;
         c.To = to;
-        c.Duration = MathF.Max(0f, duration);
+        c.Duration = Tween.Seconds(duration);
         return new Tween(c);
     }
 
@@ -209,7 +212,7 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
         c.From = from;
         c.HasFrom = true;
         c.To = to;
-        c.Duration = MathF.Max(0f, duration);
+        c.Duration = Tween.Seconds(duration);
         return new Tween(c);
     }
 
@@ -227,7 +230,7 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
         c.To = to;
         c.Mask = mask;
         c.Rotational = rotational;
-        c.Duration = MathF.Max(0f, duration);
+        c.Duration = Tween.Seconds(duration);
         c.Target = transform;
         c.Link = transform.GameObject;
         return new Tween(c);
@@ -279,7 +282,7 @@ public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
     {
         if (Core is { } s && Adopt(s, tween.Core) is { } c)
         {
-            s.LastStart = MathF.Max(0f, time);
+            s.LastStart = Tween.Seconds(time);
             s.Add(s.LastStart, c, null);
             s.AppendTime = s.Duration;
         }
@@ -304,7 +307,7 @@ public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
     {
         if (Core is { } s && CanEdit(s))
         {
-            s.AppendTime += MathF.Max(0f, seconds);
+            s.AppendTime += Tween.Seconds(seconds);
             if (s.AppendTime > s.Duration) s.Duration = s.AppendTime;
         }
         return this;
@@ -312,7 +315,7 @@ public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
 
     public Sequence PrependInterval(float seconds)
     {
-        if (Core is { } s && CanEdit(s)) Shift(s, MathF.Max(0f, seconds));
+        if (Core is { } s && CanEdit(s)) Shift(s, Tween.Seconds(seconds));
         return this;
     }
 
@@ -324,7 +327,7 @@ public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
 
     public Sequence InsertCallback(float time, Action callback)
     {
-        if (Core is { } s && CanEdit(s)) s.Add(MathF.Max(0f, time), null, callback);
+        if (Core is { } s && CanEdit(s)) s.Add(Tween.Seconds(time), null, callback);
         return this;
     }
 

@@ -34,7 +34,7 @@ public static class TweenExtensions
     /// <summary>Seconds to wait before starting (and before capturing start values).</summary>
     public static T SetDelay<T>(this T h, float seconds) where T : struct, ITweenHandle
     {
-        if (h.Core is { } c) c.Delay = MathF.Max(0f, seconds);
+        if (h.Core is { } c) c.Delay = Tween.Seconds(seconds);
         return h;
     }
 
@@ -59,7 +59,7 @@ public static class TweenExtensions
     /// <summary>Multiplies the time that reaches this tween (2 = twice as fast).</summary>
     public static T SetSpeed<T>(this T h, float speed) where T : struct, ITweenHandle
     {
-        if (h.Core is { } c) c.Speed = MathF.Max(0f, speed);
+        if (h.Core is { } c) c.Speed = Tween.Seconds(speed);
         return h;
     }
 
@@ -280,7 +280,7 @@ public static class TweenExtensions
     {
         if (h.Core is { Parent: null } c)
         {
-            float t = MathF.Max(0f, seconds);
+            float t = Tween.Seconds(seconds);
             if (t < c.Position) c.Rewind();
             c.Goto(t);
             c.Playing = play;

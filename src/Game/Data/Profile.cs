@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Rendering;
 using Engine.Storage;
 
 namespace Pavo;
@@ -358,11 +359,19 @@ public sealed class Profile : Singleton<Profile>
     /// <summary>The gallery picture of a cake: data folder + "/" + name + ".png".</summary>
     public static string GalleryImagePath(string cakeName) => Path.Combine(Runtime.Current.DataFolder.Path, cakeName + ".png");
 
-    /// <summary>Writes the cake's picture (PNG bytes) and adds the name to the gallery, once per name. A name that
-    /// could leave the data folder is refused.</summary>
-    public void SaveGallery(byte[] png, string cakeName)
+    /// <summary>Saves a rendered cake picture to the gallery, once per name.</summary>
+    public void SaveGallery(RenderTexture texture, string cakeName) => SaveGallery(() => texture.ReadPixels().EncodePng(), cakeName);
+
+    public void SaveGallery(Texture2D texture, string cakeName) => SaveGallery(() => texture.Image.EncodePng(), cakeName);
+
+    /// <summary>Writes the cake's picture (PNG bytes) and adds the name to the gallery, once per name.</summary>
+    public void SaveGallery(byte[] png, string cakeName) => SaveGallery(() => png, cakeName);
+
+    // The picture is encoded only once the name is known to be new and usable; a name that could leave the
+    // data folder is refused.
+    private void SaveGallery(Func<byte[]?> encodePng, string cakeName)
     {
-        if (_data == null || png == null) return;
+        if (_data == null) return;
         if (_data.galleryCakes.Contains(cakeName)) return;
         if (!IsSafeFileName(cakeName))
         {
@@ -371,9 +380,11 @@ public sealed class Profile : Singleton<Profile>
         }
         try
         {
+            var png = encodePng();
+            if (png == null) return;
             AtomicFile.WriteAllBytes(GalleryImagePath(cakeName), png);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Warning($"Gallery picture of '{cakeName}' could not be written: {e.Message}");
             return;

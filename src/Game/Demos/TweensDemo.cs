@@ -6,101 +6,87 @@ using Engine.Tweening;
 
 namespace Pavo.Demos;
 
-/// <summary>Every ease as a square running left and right on its own track, then rows for jump, punch,
-/// shake, full-turn spin, colour and a sequence, all looping.</summary>
-[Demo("tweens", "every ease, jump, punch, shake, spin, colour and a sequence")]
+/// <summary>Every ease as a cube running left and right along its own rail, then rows for jump, punch,
+/// shake, full-turn spin, material colour and a sequence, all looping.</summary>
+[Demo("tweens", "every ease on moving cubes, jump, punch, shake, spin, colour and a sequence")]
 public sealed class TweensDemo : IDemo
 {
-    private const float Left = 40f, Right = 500f, Top = 30f, RowHeight = 24f, Size = 16f;
+    private const float Left = -4.6f, Right = 4.6f, RowSpacing = 0.52f, CubeSize = 0.36f;
+
+    private static readonly Quaternion CubeTilt = MathX.Euler(-18f, 28f, 0f);
 
     public void Build(Runtime runtime)
     {
         var root = new GameObject("TweensDemo");
-        var drawer = new Drawer();
         var eases = Enum.GetValues<Ease>();
+        int rows = eases.Length - 1 + 6;
+
+        var camGo = new GameObject("Camera", root.Transform) { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector3(0, 0, 32f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 38f;
+        cam.BackgroundColor = Color.FromHex("2B2233");
+        cam.FarClip = 80f;
+
+        var sun = new GameObject("Light", root.Transform);
+        sun.Transform.Rotation = MathX.Euler(-35f, -25f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.8f;
+        light.Ambient = new Color(0.45f, 0.42f, 0.48f);
+        Graphics.ShadowsEnabled = false;
+
+        var cubeMesh = MeshFactory.RoundedBox(new Vector3(CubeSize), 0.06f);
+        var railMesh = MeshFactory.RoundedBox(new Vector3(Right - Left, 0.04f, 0.04f), 0.01f);
+        var railMat = Material.Create("Lit", Color.FromHex("4A3F55"));
         var ramp = new Gradient(
             new[] { new GradientColorKey(Color.FromHex("F48FB1"), 0f), new GradientColorKey(Color.FromHex("FFE082"), 0.5f), new GradientColorKey(Color.FromHex("80DEEA"), 1f) },
             new[] { new GradientAlphaKey(1f, 0f) });
+
         int row = 0;
-        for (int i = 1; i < eases.Length; i++, row++)
+        Transform Cube(Color color, bool centred = false)
         {
-            var box = drawer.Add(root, row, ramp.Evaluate(row / (float)(eases.Length + 6)));
-            box.TweenLocalPositionX(Right, 1.6f).SetEase(eases[i]).SetDelay(0.2f).SetLoops(-1, LoopType.Yoyo);
+            float y = (rows - 1) * RowSpacing / 2 - row * RowSpacing;
+            var rail = MeshRenderer.Create("Rail" + row, railMesh, railMat, root.Transform);
+            rail.Transform.LocalPosition = new Vector3(0, y, -0.3f);
+            var cube = MeshRenderer.Create("Cube" + row, cubeMesh, Material.Create("Lit", color), root.Transform);
+            cube.Transform.LocalPosition = new Vector3(centred ? 0f : Left, y, 0);
+            cube.Transform.LocalRotation = CubeTilt;
+            row++;
+            return cube.Transform;
         }
 
-        var jump = drawer.Add(root, row++, Color.FromHex("A5D6A7"));
-        jump.TweenJump(new Vector3(Right, RowY(row - 1), 0), -18f, 4, 2f, local: true).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        for (int i = 1; i < eases.Length; i++)
+        {
+            var cube = Cube(ramp.Evaluate((i - 1) / (float)(rows - 1)));
+            cube.TweenLocalPositionX(Right, 1.6f).SetEase(eases[i]).SetDelay(0.3f).SetLoops(-1, LoopType.Yoyo);
+        }
 
-        var punch = drawer.Add(root, row++, Color.FromHex("CE93D8"));
-        punch.LocalPosition = punch.LocalPosition with { X = (Left + Right) / 2 };
-        Tween.Sequence().Append(punch.TweenPunchPosition(new Vector3(60, 0, 0), 0.8f, 8, 0.6f)).AppendInterval(0.6f).SetLoops(-1);
+        var jump = Cube(Color.FromHex("A5D6A7"));
+        jump.TweenJump(jump.LocalPosition with { X = Right }, 0.45f, 4, 2f, local: true).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
 
-        var shake = drawer.Add(root, row++, Color.FromHex("EF9A9A"));
-        shake.LocalPosition = shake.LocalPosition with { X = (Left + Right) / 2 };
-        Tween.Sequence().Append(shake.TweenShakePosition(0.8f, new Vector3(30, 6, 0), 20)).AppendInterval(0.6f).SetLoops(-1);
+        var punch = Cube(Color.FromHex("CE93D8"), centred: true);
+        Tween.Sequence().Append(punch.TweenPunchPosition(new Vector3(1.2f, 0, 0), 0.8f, 8, 0.6f)).AppendInterval(0.6f).SetLoops(-1);
 
-        var spin = drawer.Add(root, row++, Color.FromHex("90CAF9"));
-        spin.LocalPosition = spin.LocalPosition with { X = (Left + Right) / 2 };
-        spin.TweenLocalEuler(new Vector3(0, 0, 360), 1.5f, RotateMode.FullTurns).SetEase(Ease.InOutCubic).SetLoops(-1);
+        var shake = Cube(Color.FromHex("EF9A9A"), centred: true);
+        Tween.Sequence().Append(shake.TweenShakeRotation(0.8f, new Vector3(25, 25, 25), 14, 60)).AppendInterval(0.6f).SetLoops(-1);
 
-        var tint = drawer.Add(root, row++, Color.White);
-        tint.LocalPosition = tint.LocalPosition with { X = (Left + Right) / 2 };
-        int tintIndex = drawer.Count - 1;
-        Tween.To(() => drawer.ColorOf(tintIndex), c => drawer.SetColor(tintIndex, c), Color.FromHex("FF7043"), 1f)
-            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var spin = Cube(Color.FromHex("90CAF9"), centred: true);
+        spin.TweenRotateBy(new Vector3(0, 360, 0), 1.5f).SetEase(Ease.InOutCubic).SetLoops(-1);
 
-        var seq = drawer.Add(root, row++, Color.FromHex("FFCC80"));
+        var tint = Cube(Color.White, centred: true);
+        tint.GameObject.GetComponent<MeshRenderer>()!.TweenColor(Color.FromHex("FF7043"), 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        var seq = Cube(Color.FromHex("FFCC80"));
         Tween.Sequence()
             .Append(seq.TweenLocalPositionX(Right, 0.8f).SetEase(Ease.OutBack))
-            .Join(seq.TweenScale(1.6f, 0.4f).SetEase(Ease.OutQuad))
+            .Join(seq.TweenScale(1.6f, 0.4f))
             .Insert(0.4f, seq.TweenScale(1f, 0.4f))
             .AppendInterval(0.3f)
             .Append(seq.TweenLocalPositionX(Left, 0.8f).SetEase(Ease.InOutQuad))
-            .Join(seq.TweenLocalEuler(new Vector3(0, 0, -180), 0.8f, RotateMode.FullTurns))
+            .Join(seq.TweenRotateBy(new Vector3(0, 0, 180), 0.8f))
             .AppendInterval(0.3f)
             .SetLoops(-1);
 
-        runtime.AddSystem(FramePhase.Draw, 300, drawer);
         Log.Info($"tweens demo: {eases.Length - 1} eases, {TweenManager.Get(runtime).ActiveCount} tweens running");
-    }
-
-    private static float RowY(int row) => Top + row * RowHeight;
-
-    /// <summary>Draws each box's transform as a square: x and y in game-view pixels, rotation about z.</summary>
-    private sealed class Drawer : IFrameSystem
-    {
-        private readonly List<Transform> _boxes = new();
-        private readonly List<Color> _colors = new();
-        private readonly List<int> _rows = new();
-
-        public int Count => _boxes.Count;
-        public Color ColorOf(int i) => _colors[i];
-        public void SetColor(int i, Color c) => _colors[i] = c;
-
-        public Transform Add(GameObject root, int row, Color color)
-        {
-            var t = new GameObject("box" + row, root.Transform).Transform;
-            t.LocalPosition = new Vector3(Left, RowY(row), 0);
-            _boxes.Add(t);
-            _colors.Add(color);
-            _rows.Add(row);
-            return t;
-        }
-
-        public void Tick(Runtime runtime)
-        {
-            Draw2D.FillRect(new Rect(0, 0, Draw2D.Size.X, Draw2D.Size.Y), Color.FromHex("2B2233"));
-            for (int i = 0; i < _boxes.Count; i++)
-            {
-                float y = RowY(_rows[i]);
-                Draw2D.FillRect(new Rect(Left, y - 1f, Right - Left, 2f), new Color(1, 1, 1, 0.12f));
-                var t = _boxes[i];
-                if (!t.IsAlive()) continue;
-                var p = t.LocalPosition;
-                float s = Size * t.LocalScale.X;
-                float angle = MathX.ToEuler(t.LocalRotation).Z;
-                Draw2D.FillRect(new Rect(p.X - s / 2, p.Y - s / 2, s, s), _colors[i], angle, new Vector2(0.5f, 0.5f));
-            }
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Curves;
 using Pavo;
@@ -31,6 +32,9 @@ public static class Plugin
 
     /// <summary>The liquid image, 128 × 128 pixels, row y = 0 at texture v = 0; rewritten by every liquid step.</summary>
     public static readonly Color32[] LiquidPixels = new Color32[LiquidResolution * LiquidResolution];
+
+    /// <summary>The liquid image as RGBA bytes, for uploading to a texture without a copy.</summary>
+    public static ReadOnlySpan<byte> LiquidBytes => MemoryMarshal.AsBytes(LiquidPixels.AsSpan());
 
     private static bool _initialized;
     private static bool _logWired;

@@ -176,3 +176,45 @@ public sealed class MaterialTests : TestRuntime
         Assert.Equal("Fallback", Shader.Find("Shaders/Nothing").Name);
     }
 }
+
+public sealed class DrawOrderTests : TestRuntime
+{
+    [Fact]
+    public void Queues_come_in_order_opaque_near_first_transparent_far_first_and_unseen_objects_are_culled()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, 10);
+        var rnd = new Random(7);
+        var opaque = Material.Create("Lit");
+        var glass = Material.Create("UnlitTransparent");
+        var overlay = Material.Create("Unlit");
+        overlay.RenderQueue = RenderQueues.Overlay;
+        var mesh = MeshFactory.Quad(0.2f, 0.2f);
+        for (int i = 0; i < 90; i++)
+        {
+            var mat = (i % 3) switch { 0 => opaque, 1 => glass, _ => overlay };
+            var r = MeshRenderer.Create("r" + i, mesh, mat);
+            r.Transform.Position = new Vector3((float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f, -(float)rnd.NextDouble() * 50f);
+        }
+        var behind = MeshRenderer.Create("behind", mesh, opaque);
+        behind.Transform.Position = new Vector3(0, 0, 20);
+        var offLayer = MeshRenderer.Create("other layer", mesh, opaque);
+        offLayer.GameObject.Layer = 5;
+        cam.CullingMask = ~(1 << 5);
+
+        var order = new List<Renderer>();
+        int n = RenderWorld.Of(Rt).CullAndSort(cam, order);
+        Assert.Equal(90, n);
+        Assert.DoesNotContain(behind, order);
+        Assert.DoesNotContain(offLayer, order);
+        float Depth(Renderer r) => 10f - r.Transform.Position.Z;
+        for (int i = 1; i < order.Count; i++)
+        {
+            int qa = order[i - 1].SharedMaterial!.RenderQueue, qb = order[i].SharedMaterial!.RenderQueue;
+            Assert.True(qa <= qb, $"queue {qa} before {qb}");
+            if (qa != qb) continue;
+            if (qa >= RenderQueues.TransparentStart) Assert.True(Depth(order[i - 1]) >= Depth(order[i]), "transparent must go far to near");
+            else Assert.True(Depth(order[i - 1]) <= Depth(order[i]), "opaque must go near to far");
+        }
+    }
+}

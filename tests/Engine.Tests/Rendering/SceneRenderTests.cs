@@ -158,6 +158,105 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Meshes_over_65535_vertices_draw_through_the_unindexed_path()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        // A 140 x 140 grid of separate quads: 78,400 vertices.
+        const int n = 140;
+        var pos = new Vector3[n * n * 4];
+        var idx = new int[n * n * 6];
+        for (int q = 0; q < n * n; q++)
+        {
+            float x = (q % n) / (float)n * 2 - 1, y = (q / n) / (float)n * 2 - 1, s = 2f / n;
+            pos[q * 4] = new Vector3(x, y, 0); pos[q * 4 + 1] = new Vector3(x + s, y, 0);
+            pos[q * 4 + 2] = new Vector3(x + s, y + s, 0); pos[q * 4 + 3] = new Vector3(x, y + s, 0);
+            int v = q * 4, o = q * 6;
+            idx[o] = v; idx[o + 1] = v + 1; idx[o + 2] = v + 2; idx[o + 3] = v; idx[o + 4] = v + 2; idx[o + 5] = v + 3;
+        }
+        var mesh = Mesh.Create(pos, idx);
+        Assert.False(mesh.UsesIndexBuffer);
+        MeshRenderer.Create("big", mesh, Material.Create("Unlit", Pink));
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.1f, 0.1f));
+        Assert.Equal("E2ACC7FF", At(rt, 0.9f, 0.9f));
+    }
+
+    [Fact]
+    public void Float_targets_without_depth_keep_exact_values()
+    {
+        using var rt = new RenderTexture(16, 16, TextureFormat.RgbaFloat, depth: false);
+        var cam = MakeCamera(rt);
+        cam.BackgroundColor = Color.Clear;
+        Quad("q", new Color(0.25f, 0.6f, 0.75f, 1f), Vector3.Zero, 3f);
+        cam.Render();
+        var f = new float[16 * 16 * 4];
+        rt.ReadPixelsFloat(f);
+        Assert.Equal(0.25f, f[0], 5);
+        Assert.Equal(0.6f, f[1], 5);
+        Assert.Equal(0.75f, f[2], 5);
+        Assert.Equal("4099BFFF", rt.ReadPixels().GetPixel32(3, 3).ToString("X8"));
+    }
+
+    private sealed class Capture : IFrameSystem
+    {
+        public Image? Result;
+        public void Tick(Runtime rt)
+        {
+            Draw2D.FillRect(new Rect(0, 0, 10, 10), Color.Red); // top-left corner of the view
+            var v = rt.Platform.Viewport;
+            var img = new Image(v.Width, v.Height);
+            if (Graphics.CaptureGameView(img)) Result = img;
+        }
+    }
+
+    [Fact]
+    public void Capturing_the_game_view_includes_3d_and_2d_drawing()
+    {
+        var go = new GameObject("main cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        go.AddComponent<Camera>().BackgroundColor = Back;
+        Quad("q", Butter, Vector3.Zero, 1f);
+        var cap = new Capture();
+        Rt.AddSystem(FramePhase.Draw, 300, cap);
+        Rt.Step(1f / 60f);
+        var img = cap.Result!;
+        Assert.Equal("F1E18EFF", img.GetPixel32(img.Width / 2, img.Height / 2).ToString("X8"));
+        Assert.Equal("FF0000FF", img.GetPixel32(3, img.Height - 4).ToString("X8"));
+        Assert.Equal("203040FF", img.GetPixel32(img.Width - 3, 3).ToString("X8"));
+    }
+
+    [Fact]
+    public void A_wider_window_letterboxes_the_game_view_and_cameras_draw_only_inside_it()
+    {
+        var go = new GameObject("main cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        go.AddComponent<Camera>().BackgroundColor = Back;
+        Gpu.Platform.BarColor = Color.Black;
+        Raylib_cs.Raylib.SetWindowSize(400, 480);
+        try
+        {
+            for (int i = 0; i < 5 && Rt.Platform.Viewport.X == 0; i++) Rt.Step(1f / 60f);
+            var v = Rt.Platform.Viewport;
+            Assert.Equal(new ViewportRect(65, 0, 270, 480), v);
+            var shot = Path.Combine(DataDir, "wide.png");
+            Rt.Platform.RequestScreenshot(shot);
+            Rt.Step(1f / 60f);
+            var img = Image.Load(shot)!;
+            Assert.Equal(400, img.Width);
+            Assert.Equal("000000FF", img.GetPixel32(30, 240).ToString("X8"));
+            Assert.Equal("203040FF", img.GetPixel32(70, 240).ToString("X8"));
+            Assert.Equal("203040FF", img.GetPixel32(330, 240).ToString("X8"));
+            Assert.Equal("000000FF", img.GetPixel32(370, 240).ToString("X8"));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(270, 480);
+            for (int i = 0; i < 5 && Rt.Platform.Viewport.X != 0; i++) Rt.Step(1f / 60f);
+        }
+    }
+
+    [Fact]
     public void Screen_points_round_trip_and_rays_hit_what_is_under_them()
     {
         using var rt = new RenderTexture(200, 100);

@@ -124,6 +124,19 @@ public class TweenTests : TestRuntime
     }
 
     [Fact]
+    public void Nan_and_negative_times_count_as_zero()
+    {
+        var box = new Box();
+        bool called = false;
+        var t = Tween.To(() => box.A, v => box.A = v, 2f, float.NaN).SetDelay(float.NaN);
+        Tween.DelayedCall(-1f, () => called = true);
+        Step(1, Dt);
+        Assert.Equal(2f, box.A);
+        Assert.True(called);
+        Assert.False(t.IsActive());
+    }
+
+    [Fact]
     public void Killed_delayed_call_never_fires()
     {
         bool fired = false;
