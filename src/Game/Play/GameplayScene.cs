@@ -8,7 +8,7 @@ public class GameplayScene : Scene
     protected override void Awake()
     {
         // The 3D stand-in scene built at start-up shows behind this until the level is played here.
-        ScenePlaceholder.Build(this, "Gameplay");
+        ScenePlaceholder.Build(this, "Gameplay", backdrop: false);
         GameObject.AddComponent<LoadingCheck>();
     }
 
