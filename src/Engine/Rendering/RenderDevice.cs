@@ -67,6 +67,10 @@ internal interface IRenderDevice
     void SetUniformTexture(int location, int unit, uint texture);
     void SetRenderState(BlendMode blend, bool depthTest, bool depthWrite, CullMode cull);
     void DrawMesh(in GpuMesh gpu, int indexStart, int indexCount);
+    /// <summary>Until <see cref="EndSingleCover"/>, each pixel of the viewport takes at most one fragment
+    /// (stencil); without a stencil buffer it does nothing and overlaps blend twice.</summary>
+    void BeginSingleCover(int vx, int vy, int vw, int vh);
+    void EndSingleCover();
     void EndShader();
 
     // 2D (batched)

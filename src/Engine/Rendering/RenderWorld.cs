@@ -112,6 +112,7 @@ internal sealed class RenderWorld : IFrameSystem
             dev.Flush2D();
             dev.SetTarget(gpu.Framebuffer, rt.Width, rt.Height, 0, 0, rt.Width, rt.Height);
             ClearFor(dev, cam, 0, 0, rt.Width, rt.Height);
+            (_viewX, _viewY, _viewW, _viewH) = (0, 0, rt.Width, rt.Height);
         }
         else
         {
@@ -121,6 +122,7 @@ internal sealed class RenderWorld : IFrameSystem
             dev.Flush2D();
             dev.SetTarget(0, dev.ScreenWidth, dev.ScreenHeight, v.X, v.Y, v.Width, v.Height);
             ClearFor(dev, cam, v.X, v.Y, v.Width, v.Height);
+            (_viewX, _viewY, _viewW, _viewH) = (v.X, v.Y, v.Width, v.Height);
         }
 
         var view = cam.ViewMatrix;
@@ -343,38 +345,46 @@ internal sealed class RenderWorld : IFrameSystem
 
     private Material? _shadowMaterial;
 
-    /// <summary>Planar shadows: each caster flattened along the light onto the shadow plane, in one soft colour.</summary>
+    /// <summary>Planar shadows: each caster flattened along the light onto the shadow plane, in one soft colour.
+    /// A stencil lets each pixel darken once, so overlapping shadows (and a caster's own folded triangles)
+    /// do not darken twice.</summary>
     private void DrawShadows(IRenderDevice dev, Camera cam, in FrameUniforms f, Light light)
     {
         var L = Vector3.Normalize(light.Direction);
         if (L.Y > -0.05f) return; // light from below or grazing: no ground shadow
-        float h = Graphics.ShadowPlaneHeight + 0.002f;
-        var flatten = new Matrix4x4(
-            1, 0, 0, 0,
-            -L.X / L.Y, 0, -L.Z / L.Y, 0,
-            0, 0, 1, 0,
-            L.X / L.Y * h, h, L.Z / L.Y * h, 1);
+        if (cam.Transform.Position.Y <= Graphics.ShadowPlaneHeight) return;
         _shadowMaterial ??= Material.Create("Shadow");
         var shader = _shadowMaterial.Shader;
         dev.SetRenderState(BlendMode.Alpha, true, false, CullMode.Off);
-        if (!shader.Bind(dev)) return;
+        dev.BeginSingleCover(_viewX, _viewY, _viewW, _viewH);
+        if (!shader.Bind(dev)) { dev.EndSingleCover(); return; }
         SetFrameUniforms(dev, shader, f);
         shader.FrameStamp = f.Stamp;
         dev.SetUniform(shader.LocShadowColor, Graphics.ShadowColor.ToVector4());
         float maxDist2 = Graphics.ShadowDistance * Graphics.ShadowDistance;
         var camPos = cam.Transform.Position;
+        float plane = Graphics.ShadowPlaneHeight;
+        float h = plane + 0.002f;
         for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
             if (!it.Renderer.CastShadows || it.Queue >= RenderQueues.TransparentStart) continue;
             if (Vector3.DistanceSquared(it.World.Translation, camPos) > maxDist2) continue;
-            if (it.World.Translation.Y < h - 0.001f) continue; // below the plane: nothing to cast on it
-            if (!it.Mesh.EnsureUploaded(dev)) continue;
+            if (it.World.Translation.Y < plane) continue; // below the plane: nothing to cast on it
+            var flatten = new Matrix4x4(
+                1, 0, 0, 0,
+                -L.X / L.Y, 0, -L.Z / L.Y, 0,
+                0, 0, 1, 0,
+                L.X / L.Y * h, h, L.Z / L.Y * h, 1);
             SetObjectUniforms(dev, shader, it.World * flatten, f);
             dev.DrawMesh(it.Mesh.Gpu, 0, it.Mesh.Gpu.DrawCount);
             Graphics.Stats.DrawCalls++;
         }
+        dev.EndShader();
+        dev.EndSingleCover();
     }
+
+    private int _viewX, _viewY, _viewW, _viewH;
 
     // ---- culling -----------------------------------------------------------------------------------------
 

@@ -22,6 +22,8 @@ public sealed class UiSystem
     private bool _orderDirty;
     private int _registrations;
     private readonly UiDrawContext _ctx = new();
+    private readonly Rect[] _clips = new Rect[32];
+    private int _clipDepth;
 
     private UiSystem(Runtime runtime)
     {
@@ -144,6 +146,7 @@ public sealed class UiSystem
     internal void DrawAll()
     {
         GraphicsDrawn = 0;
+        _clipDepth = 0;
         var ctx = _ctx;
         ctx.Painter = Painter;
         ctx.ViewHeight = _runtime.Platform.Height;
@@ -155,6 +158,15 @@ public sealed class UiSystem
             ctx.CanvasScale = c.RootCanvas.ScaleFactor;
             DrawNode(c.RectTransform, InheritedAlpha(c.RectTransform));
         }
+    }
+
+    /// <summary>Inside a mask, graphics wholly outside it (rows of a long scroll list) are not sent at all.</summary>
+    private bool ClippedAway(RectTransform rt)
+    {
+        if (_clipDepth == 0 || _clipDepth > _clips.Length) return false;
+        var c = _clips[_clipDepth - 1];
+        var b = rt.ScreenBounds;
+        return b.XMax < c.X || b.X > c.XMax || b.YMax < c.Y || b.Y > c.YMax;
     }
 
     /// <summary>Alpha of the groups above <paramref name="rt"/> (not including its own).</summary>
@@ -180,7 +192,7 @@ public sealed class UiSystem
         var mask = rt.Mask;
         bool clip = mask != null && mask.IsActiveAndEnabled;
         var graphic = rt.Graphic;
-        if (graphic != null && graphic.IsActiveAndEnabled && (!clip || mask!.ShowMaskGraphic))
+        if (graphic != null && graphic.IsActiveAndEnabled && (!clip || mask!.ShowMaskGraphic) && !ClippedAway(rt))
         {
             _ctx.Matrix = rt.Transform.LocalToWorldMatrix;
             _ctx.Alpha = alpha;
@@ -190,6 +202,9 @@ public sealed class UiSystem
         if (clip)
         {
             var b = rt.ScreenBounds;
+            if (_clipDepth > 0) b = Rect.Intersect(b, _clips[_clipDepth - 1]);
+            if (_clipDepth < _clips.Length) _clips[_clipDepth] = b;
+            _clipDepth++;
             Painter.PushClip(new Rect(b.X, _ctx.ViewHeight - b.YMax, b.Width, b.Height));
         }
         var t = rt.Transform;
@@ -202,7 +217,7 @@ public sealed class UiSystem
             if (child.OwnCanvas != null && child.OwnCanvas.IsActiveAndEnabled && child.OwnCanvas.OverrideSorting) continue;
             DrawNode(child, alpha);
         }
-        if (clip) Painter.PopClip();
+        if (clip) { Painter.PopClip(); _clipDepth--; }
     }
 
     // ---- hit testing ------------------------------------------------------------------------------------

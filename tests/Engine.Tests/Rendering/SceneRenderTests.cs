@@ -257,6 +257,50 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Planar_shadows_darken_the_plane_once_even_where_shadows_overlap_and_cost_nothing_when_off()
+    {
+        var camGo = new GameObject("top cam");
+        camGo.Transform.Position = new Vector3(1, 5, 0);
+        camGo.Transform.LookAt(new Vector3(1, 0, 0), -Vector3.UnitZ);
+        var cam = camGo.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 2f;
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(1, -1, 0)));
+        var floor = Quad("floor", Color.White, Vector3.Zero, 10f);
+        floor.Transform.Rotation = MathX.Euler(-90, 0, 0);
+        floor.CastShadows = false;
+        var ball = MeshFactory.Sphere(0.3f);
+        var unlit = Material.Create("Unlit", Color.Black);
+        MeshRenderer.Create("a", ball, unlit).Transform.Position = new Vector3(-0.2f, 1, 0);
+        MeshRenderer.Create("b", ball, unlit).Transform.Position = new Vector3(0.2f, 1, 0);
+        var cap = new Capture();
+        Rt.AddSystem(FramePhase.Draw, 300, cap);
+        Graphics.ShadowsEnabled = true;
+        try
+        {
+            Rt.Step(1f / 60f);
+            var img = cap.Result!;
+            var v = Rt.Platform.Viewport;
+            // World x maps to screen x: camera centre x = 1 at the view's centre, 2 units of half height.
+            float pxPerUnit = v.Height / 4f;
+            int Px(float worldX) => (int)(v.Width / 2 + (worldX - 1) * pxPerUnit);
+            int midY = v.Height / 2;
+            uint overlap = img.GetPixel32(Px(1.0f), midY), single = img.GetPixel32(Px(0.6f), midY), lit = img.GetPixel32(Px(1.9f), midY);
+            Assert.Equal("FFFFFFFF", lit.ToString("X8"));
+            Assert.NotEqual(lit, single);
+            Assert.Equal(single.ToString("X8"), overlap.ToString("X8"));
+            int drawsWithShadows = Graphics.Stats.DrawCalls;
+
+            Graphics.ShadowsEnabled = false;
+            Rt.Step(1f / 60f);
+            Assert.Equal("FFFFFFFF", cap.Result!.GetPixel32(Px(1.0f), midY).ToString("X8"));
+            Assert.Equal(drawsWithShadows - 2, Graphics.Stats.DrawCalls);
+        }
+        finally { Graphics.ShadowsEnabled = false; }
+    }
+
+    [Fact]
     public void Screen_points_round_trip_and_rays_hit_what_is_under_them()
     {
         using var rt = new RenderTexture(200, 100);

@@ -91,4 +91,18 @@ public class LayoutTests : UiTestBase
         var b = box.ScreenBounds;
         Assert.Equal(245, b.X, 2); Assert.Equal(295, b.XMax, 2);
     }
+
+    [Fact]
+    public void World_points_seen_by_a_camera_map_into_a_canvas_rectangle()
+    {
+        var canvas = NewCanvas();
+        var cam = new GameObject("cam").AddComponent<Engine.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 0, 10);
+        Step();
+        Assert.True(Canvas.WorldToLocal(cam, Vector3.Zero, canvas.RectTransform, out var centre));
+        Assert.Equal(0f, centre.X, 2); Assert.Equal(0f, centre.Y, 2); // the canvas's pivot is the view's centre
+        Assert.True(Canvas.WorldToLocal(cam, new Vector3(1, 0, 0), canvas.RectTransform, out var right));
+        Assert.True(right.X > 0f);
+        Assert.False(Canvas.WorldToLocal(cam, new Vector3(0, 0, 20), canvas.RectTransform, out _)); // behind
+    }
 }

@@ -398,6 +398,31 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.DisableVertexArray();
     }
 
+    public void BeginSingleCover(int vx, int vy, int vw, int vh)
+    {
+        RaylibGl.Load();
+        if (!RaylibGl.Available || _fbo != 0) return; // our render targets carry no stencil
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, _targetH - vy - vh, vw, vh);
+        RaylibGl.ClearStencil(0);
+        RaylibGl.Clear(RaylibGl.StencilBufferBit);
+        Rlgl.DisableScissorTest();
+        RaylibGl.Enable(RaylibGl.StencilTest);
+        RaylibGl.StencilFunc(RaylibGl.Equal, 0, 0xFF);
+        RaylibGl.StencilOp(RaylibGl.Keep, RaylibGl.Keep, RaylibGl.Incr);
+        _stencil = true;
+    }
+
+    public void EndSingleCover()
+    {
+        if (!_stencil) return;
+        _stencil = false;
+        RaylibGl.Disable(RaylibGl.StencilTest);
+    }
+
+    private bool _stencil;
+
     public void EndShader()
     {
         Rlgl.DisableShader();
