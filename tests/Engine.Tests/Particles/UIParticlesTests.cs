@@ -22,7 +22,7 @@ public class UIParticlesTests : UiTestBase
         var b = Painter.Bounds();
         Assert.InRange(b.Center.X, 200f, 340f);
         Assert.True(b.Width > 100f);
-        Assert.Equal(0, RenderWorld.Of(Rt).Renderers.Count);
+        Assert.Empty(RenderWorld.Of(Rt).Renderers);
     }
 
     [Fact]
