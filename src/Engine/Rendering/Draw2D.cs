@@ -145,7 +145,13 @@ public static class Draw2D
     {
         var dev = Graphics.Device;
         if (dev == null) return;
-        if (_clipDepth == 0) { dev.SetScissor(0, 0, 0, 0, false); return; }
+        if (_clipDepth == 0)
+        {
+            // Nothing drawn for the game view spills into the letterbox bars.
+            if (_target == null && (_offsetX > 0 || _offsetY > 0)) dev.SetScissor(_offsetX, _offsetY, _targetW, _targetH, true);
+            else dev.SetScissor(0, 0, 0, 0, false);
+            return;
+        }
         var r = ClipStack[_clipDepth - 1];
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
@@ -175,12 +181,12 @@ public static class Draw2D
         var dev = Graphics.Device;
         if (dev == null) return;
         dev.Flush2D();
-        if (_clipDepth > 0) dev.SetScissor(0, 0, 0, 0, false);
         dev.RestoreScreen2D();
         SyncTarget();
     }
 
-    /// <summary>Refreshes the offset of the game view in the window (the renderer calls it each frame).</summary>
+    /// <summary>Refreshes the offset of the game view in the window and re-applies the clip (after 3D work
+    /// changed GPU state).</summary>
     internal static void SyncTarget()
     {
         if (_target != null) { _offsetX = 0; _offsetY = 0; _targetW = _target.Width; _targetH = _target.Height; }
@@ -189,6 +195,7 @@ public static class Draw2D
             var v = Runtime.Current.Platform.Viewport;
             _offsetX = v.X; _offsetY = v.Y; _targetW = v.Width; _targetH = v.Height;
         }
+        if (Graphics.InFrame || _target != null) ApplyClip();
     }
 
     /// <summary>Starts a frame: no clip, no target.</summary>
@@ -206,9 +213,9 @@ public static class Draw2D
         {
             Log.Warning($"Draw2D: {_clipDepth + _clipOverflow} clip rectangle(s) were pushed and never popped this frame.");
             _clipDepth = 0; _clipOverflow = 0;
-            Graphics.Device?.SetScissor(0, 0, 0, 0, false);
         }
         if (_target != null) EndTarget();
+        Graphics.Device?.SetScissor(0, 0, 0, 0, false);
     }
 
     // ---- internals ---------------------------------------------------------------------------------------

@@ -75,9 +75,11 @@ public sealed class SceneRenderTests : GpuTest
         var start = mesh.Positions.ToArray();
         Shift(mesh, start, -0.6f);
         cam.Render();
+        var buffers = (mesh.Gpu.Vao, mesh.Gpu.Positions);
         cam.ClearMode = CameraClear.DepthOnly;
         Shift(mesh, start, 0.6f); // updated in place, same size
         cam.Render();
+        Assert.Equal(buffers, (mesh.Gpu.Vao, mesh.Gpu.Positions)); // same GPU buffers, not re-created
         Assert.Equal("E2ACC7FF", At(rt, 0.2f, 0.5f));
         Assert.Equal("E2ACC7FF", At(rt, 0.8f, 0.5f));
         Assert.Equal("203040FF", At(rt, 0.5f, 0.5f));
@@ -198,6 +200,11 @@ public sealed class SceneRenderTests : GpuTest
         Assert.Equal("4099BFFF", rt.ReadPixels().GetPixel32(3, 3).ToString("X8"));
     }
 
+    private sealed class WideBand : IFrameSystem
+    {
+        public void Tick(Runtime rt) => Draw2D.FillRect(new Rect(-500, 0, 2000, 10), Color.Red);
+    }
+
     private sealed class Capture : IFrameSystem
     {
         public Image? Result;
@@ -233,6 +240,7 @@ public sealed class SceneRenderTests : GpuTest
         go.Transform.Position = new Vector3(0, 0, 5);
         go.AddComponent<Camera>().BackgroundColor = Back;
         Gpu.Platform.BarColor = Color.Black;
+        Rt.AddSystem(FramePhase.Draw, 200, new WideBand());
         Raylib_cs.Raylib.SetWindowSize(400, 480);
         try
         {
@@ -248,6 +256,9 @@ public sealed class SceneRenderTests : GpuTest
             Assert.Equal("203040FF", img.GetPixel32(70, 240).ToString("X8"));
             Assert.Equal("203040FF", img.GetPixel32(330, 240).ToString("X8"));
             Assert.Equal("000000FF", img.GetPixel32(370, 240).ToString("X8"));
+            // A 2D band wider than the view stays inside it.
+            Assert.Equal("FF0000FF", img.GetPixel32(200, 475).ToString("X8"));
+            Assert.Equal("000000FF", img.GetPixel32(30, 475).ToString("X8"));
         }
         finally
         {
