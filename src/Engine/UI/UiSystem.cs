@@ -127,9 +127,9 @@ public sealed class UiSystem
         var rect = parent.Rect;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i);
-            var go = child.GameObject;
-            if (!go.ActiveSelf) continue;
+            // Inactive objects are laid out too, so one shown late in the frame (an end-of-frame
+            // coroutine) never draws once at a stale place.
+            var go = t.GetChild(i).GameObject;
             var rt = go.GetComponent<RectTransform>();
             if (rt == null) continue;
             rt.Compute(rect);

@@ -165,12 +165,13 @@ public sealed class MaterialTests : TestRuntime
         var dir = Path.Combine(DataDir, "content", "Shaders");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "Cake.vs"), "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nvoid main(){gl_Position=mvp*vec4(vertexPosition,1.0);}\n");
-        File.WriteAllText(Path.Combine(dir, "Cake.fs"), "#version 330\n// @queue 2100\nuniform sampler2D _CakeTex;\nuniform vec4 _CakeTex_ST;\nuniform vec4 _CakeColor;\nuniform float _Liquid; // default: 0.5\nout vec4 c;\nvoid main(){c=texture(_CakeTex,vec2(0.0))*_CakeColor*_Liquid;}\n");
+        File.WriteAllText(Path.Combine(dir, "Cake.fs"), "#version 330\n// @queue 2100\nuniform sampler2D _CakeTex;\nuniform vec4 _CakeTex_ST;\nuniform vec4 _CakeColor;\nuniform float _Liquid; // default: 0.5\nuniform vec2 _FlowA, _FlowB;\nout vec4 c;\nvoid main(){c=texture(_CakeTex,vec2(0.0))*_CakeColor*_Liquid;}\n");
         File.WriteAllText(Path.Combine(dir, "Broken.vs"), "x");
         var store = new ResourceStore(Path.Combine(DataDir, "content"));
         var s = store.Load<Shader>("Shaders/Cake")!;
         Assert.Equal(2100, s.RenderQueue);
         Assert.True(s.HasProperty("_CakeTex") && s.HasProperty("_CakeColor") && s.HasProperty("_Liquid"));
+        Assert.True(s.HasProperty("_FlowA") && s.HasProperty("_FlowB")); // several names in one declaration
         Assert.Equal(0.5f, new Material(s).GetFloat("_Liquid"));
         Assert.Null(store.Load<Shader>("Shaders/Broken")); // no fragment file: logged, not thrown
         Assert.Equal("Fallback", Shader.Find("Shaders/Nothing").Name);

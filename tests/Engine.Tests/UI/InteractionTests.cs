@@ -167,6 +167,28 @@ public class ButtonTests : UiTestBase
 public class WidgetTests : UiTestBase
 {
     [Fact]
+    public void A_copied_screen_draws_and_clicks_on_its_own()
+    {
+        var template = NewCanvas("template");
+        var button = UiBuilder.PrimaryButton(template.Transform, "b", "OK", new Vector2(400, 200));
+        int originalClicks = 0;
+        button.OnClick.AddListener(() => originalClicks++);
+        Step();
+
+        var copy = GameObject.Instantiate(template.GameObject);
+        template.GameObject.SetActive(false);
+        var copied = copy.GetComponentInChildren<Button>()!;
+        int copyClicks = 0;
+        copied.OnClick.AddListener(() => copyClicks++);
+        Step();
+        Assert.Contains(copy.GetComponent<Canvas>()!, Ui.Canvases);
+        Script.Tap(Px(540, 960));
+        RunScript();
+        Assert.Equal(1, copyClicks);
+        Assert.Equal(0, originalClicks); // listeners are not shared with the template
+    }
+
+    [Fact]
     public void Slider_takes_its_value_from_the_press_and_the_drag()
     {
         var canvas = NewCanvas();
