@@ -266,7 +266,8 @@ public sealed class SceneRenderTests : GpuTest
         Raylib_cs.Raylib.SetWindowSize(400, 480);
         try
         {
-            for (int i = 0; i < 5 && Rt.Platform.Viewport.X == 0; i++) Rt.Step(1f / 60f);
+            // The X server applies the new size asynchronously; give it time on a busy machine.
+            for (int i = 0; i < 200 && Rt.Platform.Viewport.X == 0; i++) { Rt.Step(1f / 60f); Thread.Sleep(5); }
             var v = Rt.Platform.Viewport;
             Assert.Equal(new ViewportRect(65, 0, 270, 480), v);
             var shot = Path.Combine(DataDir, "wide.png");
@@ -285,7 +286,7 @@ public sealed class SceneRenderTests : GpuTest
         finally
         {
             Raylib_cs.Raylib.SetWindowSize(270, 480);
-            for (int i = 0; i < 5 && Rt.Platform.Viewport.X != 0; i++) Rt.Step(1f / 60f);
+            for (int i = 0; i < 200 && Rt.Platform.Viewport.X != 0; i++) { Rt.Step(1f / 60f); Thread.Sleep(5); }
         }
     }
 
