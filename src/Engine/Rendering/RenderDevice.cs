@@ -62,6 +62,7 @@ internal interface IRenderDevice
     void UseShader(uint shader);
     void SetUniform(int location, float value);
     void SetUniform(int location, Vector4 value);
+    void SetUniform(int location, Vector2 value);
     void SetUniform(int location, Vector3 value);
     void SetUniform(int location, in Matrix4x4 value);
     void SetUniformTexture(int location, int unit, uint texture);

@@ -333,10 +333,14 @@ internal sealed class RenderWorld : IFrameSystem
                     break;
                 }
                 case UniformType.Vec4:
-                case UniformType.Vec2:
-                    // vec2 uniforms are rare; they take x and y of the stored vector.
-                    if (u.Type == UniformType.Vec4) dev.SetUniform(u.Location, idx >= 0 ? m.PropAt(idx).Value : u.Default);
+                    dev.SetUniform(u.Location, idx >= 0 ? m.PropAt(idx).Value : u.Default);
                     break;
+                case UniformType.Vec2:
+                {
+                    var v = idx >= 0 ? m.PropAt(idx).Value : u.Default;
+                    dev.SetUniform(u.Location, new Vector2(v.X, v.Y));
+                    break;
+                }
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace Pavo;
@@ -135,6 +136,9 @@ public sealed class PublisherCards : IAdPresenter
         dim.RectTransform.Stretch(); // also takes every touch meant for the game
         var panel = UiBuilder.Panel(canvas.Transform, "Card", T.Panel, new Vector2(900, height));
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, height));
+        // A quick pop-in on real time (the game's time is stopped behind the card).
+        panel.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+        panel.Transform.TweenScale(1f, 0.22f).SetEase(Ease.OutBack).SetRealtime();
         var card = canvas.GameObject.AddComponent<PublisherCard>();
         card.Place = place;
         card.Panel = panel.Transform;

@@ -160,6 +160,28 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Sprites_show_their_texture_tinted_and_billboards_face_the_camera()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        cam.Transform.Position = new Vector3(5, 0, 0);
+        cam.Transform.LookAt(Vector3.Zero);
+        var img = new Image(2, 1);
+        img.SetPixel(0, 0, Color.White); img.SetPixel(1, 0, new Color(1, 1, 1, 0));
+        var sprite = new GameObject("marker").AddComponent<SpriteRenderer>();
+        sprite.Texture = new Texture2D(img, FilterMode.Point);
+        sprite.Color = Pink;
+        sprite.Size = new Vector2(1.6f, 1.6f);
+        sprite.Billboard = true; // the quad faces +Z, the camera sits on +X
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.3f, 0.5f)); // left half: white texel tinted
+        Assert.Equal("203040FF", At(rt, 0.7f, 0.5f)); // right half: transparent texel
+        sprite.Billboard = false;
+        cam.Render();
+        Assert.Equal("203040FF", At(rt, 0.3f, 0.5f)); // edge-on without billboarding
+    }
+
+    [Fact]
     public void Meshes_over_65535_vertices_draw_through_the_unindexed_path()
     {
         using var rt = new RenderTexture(32, 32);

@@ -20,7 +20,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
     private const int TexMagFilter = 0x2800, TexMinFilter = 0x2801, TexWrapS = 0x2802, TexWrapT = 0x2803;
     private const int Nearest = 0x2600, Linear = 0x2601, LinearMipLinear = 0x2703;
     private const int Repeat = 0x2901, ClampToEdge = 0x812F, MirroredRepeat = 0x8370;
-    private const int UniformFloat = 0, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
+    private const int UniformFloat = 0, UniformVec2 = 1, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
     private const int Quads = 7;
 
     private uint _fbo;
@@ -354,6 +354,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void UseShader(uint shader) => Rlgl.EnableShader(shader);
 
     public void SetUniform(int location, float value) { if (location >= 0) Rlgl.SetUniform(location, &value, UniformFloat, 1); }
+    public void SetUniform(int location, Vector2 value) { if (location >= 0) Rlgl.SetUniform(location, &value, UniformVec2, 1); }
     public void SetUniform(int location, Vector3 value) { if (location >= 0) Rlgl.SetUniform(location, &value, UniformVec3, 1); }
     public void SetUniform(int location, Vector4 value) { if (location >= 0) Rlgl.SetUniform(location, &value, UniformVec4, 1); }
     public void SetUniform(int location, in Matrix4x4 value) { if (location >= 0) Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(value)); }
