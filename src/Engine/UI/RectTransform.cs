@@ -27,6 +27,7 @@ public sealed class RectTransform : Component
     internal CanvasGroup? Group;
     internal Mask? Mask;
     internal Canvas? OwnCanvas;
+    internal LayoutGroup? Layout;
 
     /// <summary>Bumped when the computed rectangle changes size; graphics cache geometry against it.</summary>
     public int LayoutVersion { get; private set; }

@@ -281,21 +281,16 @@ public static class UiBuilder
         return s;
     }
 
-    /// <summary>Stacks the content's children top to bottom with <paramref name="spacing"/> and sizes the content to fit.</summary>
-    public static void StackChildren(RectTransform content, float spacing = 20f, float padding = 20f)
+    /// <summary>Stacks the content's children top to bottom with <paramref name="spacing"/> and keeps the content
+    /// sized to fit them (a <see cref="LayoutGroup"/>, so children added later join the column).</summary>
+    public static LayoutGroup StackChildren(RectTransform content, float spacing = 20f, float padding = 20f)
     {
-        float y = -padding;
-        var t = content.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i).GameObject.GetComponent<RectTransform>();
-            if (c == null || !c.GameObject.ActiveSelf) continue;
-            c.AnchorMin = new Vector2(0.5f, 1); c.AnchorMax = new Vector2(0.5f, 1);
-            c.Pivot = new Vector2(0.5f, 1);
-            c.AnchoredPosition = new Vector2(0, y);
-            y -= c.SizeDelta.Y + spacing;
-        }
-        content.SizeDelta = new Vector2(content.SizeDelta.X, -y - spacing + padding);
+        var group = content.GameObject.GetComponent<LayoutGroup>() ?? content.GameObject.AddComponent<LayoutGroup>();
+        group.Axis = LayoutAxis.Vertical;
+        group.Spacing = spacing;
+        group.Padding = padding;
+        group.FitContent = true;
+        return group;
     }
 
     /// <summary>A drop-down: a rounded field with the caption and an arrow; the list opens below it.</summary>

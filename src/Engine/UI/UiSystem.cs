@@ -118,6 +118,7 @@ public sealed class UiSystem
     {
         var p = _runtime.Platform;
         root.LayoutRoot(p.Width, p.Height);
+        root.RectTransform.Layout?.Arrange(root.RectTransform);
         LayoutChildren(root.RectTransform, root);
     }
 
@@ -132,7 +133,10 @@ public sealed class UiSystem
             var go = t.GetChild(i).GameObject;
             var rt = go.GetComponent<RectTransform>();
             if (rt == null) continue;
+            var group = rt.Layout;
+            group?.FitSize(rt, rect.Width);
             rt.Compute(rect);
+            group?.Arrange(rt);
             if (rt.OwnCanvas != null) rt.OwnCanvas.InheritScale(root);
             LayoutChildren(rt, root);
         }

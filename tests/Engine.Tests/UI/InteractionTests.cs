@@ -363,6 +363,19 @@ public class ScrollTests : UiTestBase
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_area_under_the_pointer_within_its_ends()
+    {
+        Build(MovementType.Elastic);
+        Script.SetPointer(false, Px(540, 960));
+        Script.Scroll(-1f);
+        RunScript();
+        Assert.Equal(_scroll.ScrollSensitivity, _content.AnchoredPosition.Y, 1);
+        Script.Scroll(5f); // back up past the top: stops at the top
+        RunScript();
+        Assert.Equal(0f, _content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void Normalized_position_maps_top_to_one_and_bottom_to_zero()
     {
         Build(MovementType.Clamped);
