@@ -202,6 +202,15 @@ public sealed class Font
             if (p.Dirty) { p.Dirty = false; p.Texture.Apply(); }
     }
 
+    private readonly HashSet<int> _reported = new();
+
+    /// <summary>Says once per code point that neither this font nor its fallbacks has it (it draws as '?').</summary>
+    internal void ReportMissing(int cp)
+    {
+        if (IsPlaceholder || !_reported.Add(cp)) return;
+        Log.Info($"Font '{Name}' has no glyph for U+{cp:X4}; it draws as '?'.");
+    }
+
     /// <summary>Atlas pages in use (for diagnostics).</summary>
     public int PageCount => _pages.Count;
 

@@ -167,6 +167,28 @@ public class ButtonTests : UiTestBase
 public class WidgetTests : UiTestBase
 {
     [Fact]
+    public void A_modal_swallows_touches_and_closes_from_the_dimmer_or_its_button()
+    {
+        var canvas = NewCanvas();
+        var under = UiBuilder.PrimaryButton(canvas.Transform, "under", "U", new Vector2(1000, 1800));
+        int underClicks = 0, closes = 0;
+        under.OnClick.AddListener(() => underClicks++);
+        var modal = UiBuilder.Modal(canvas.Transform, "modal", "TITLE", new Vector2(800, 600), out _, () => closes++);
+        Step();
+        Script.Tap(Px(540, 960)); // on the card
+        RunScript();
+        Assert.Equal(0, closes);
+        Script.Tap(Px(540, 200)); // on the dimmer
+        RunScript();
+        Assert.Equal(1, closes);
+        var close = modal.Transform.FindDeep("Close")!.GameObject.GetComponent<RectTransform>()!;
+        Script.Tap(close.ScreenBounds.Center);
+        RunScript();
+        Assert.Equal(2, closes);
+        Assert.Equal(0, underClicks);
+    }
+
+    [Fact]
     public void A_copied_screen_draws_and_clicks_on_its_own()
     {
         var template = NewCanvas("template");
