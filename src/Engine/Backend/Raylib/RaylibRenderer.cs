@@ -44,6 +44,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         fixed (byte* p = pixels) id = Rlgl.LoadTexture(pixels.IsEmpty ? null : p, width, height, Fmt(format), 1);
         if (id == 0) { Log.Error($"GPU texture {width}x{height} could not be created."); return 0; }
         ApplySampling(id, width, height, format, filter, wrap);
+        if (filter == FilterMode.Trilinear) _mipmapped.Add(id);
         return id;
     }
 
@@ -52,7 +53,14 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (id == 0 || pixels.Length < width * height * BytesPerPixel(format)) return;
         Rlgl.DrawRenderBatchActive();
         fixed (byte* p = pixels) Rlgl.UpdateTexture(id, 0, 0, width, height, Fmt(format), p);
+        if (_mipmapped.Contains(id))
+        {
+            int mips = 1;
+            Rlgl.GenTextureMipmaps(id, width, height, Fmt(format), &mips); // smaller levels follow the new pixels
+        }
     }
+
+    private readonly HashSet<uint> _mipmapped = new();
 
     public void SetTextureSampling(uint id, FilterMode filter, WrapMode wrap)
     {
@@ -83,6 +91,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (id == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.UnloadTexture(id);
+        _mipmapped.Remove(id);
     }
 
     // ---- render targets ----------------------------------------------------------------------------------
