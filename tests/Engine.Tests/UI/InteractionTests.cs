@@ -148,6 +148,19 @@ public class ButtonTests : UiTestBase
     }
 
     [Fact]
+    public void A_touch_that_began_on_the_interface_stays_marked_after_sliding_off()
+    {
+        Build();
+        Script.Press(On).MoveTo(Off).Hold(1);
+        while (Script.QueuedFrames > 0) Step();
+        Assert.True(Ui.Events.TouchStartedOverInterface);
+        Assert.False(Rt.Input.IsPointerOverInterface());
+        Script.Release().Press(Off).Hold(1);
+        while (Script.QueuedFrames > 0) Step();
+        Assert.False(Ui.Events.TouchStartedOverInterface);
+    }
+
+    [Fact]
     public void Pressed_state_tints_and_scales_the_button_and_restores_it()
     {
         Build();
