@@ -174,6 +174,8 @@ public class ButtonTests : UiTestBase
         RunScript();
         Assert.Equal(1f, _button.Transform.LocalScale.X, 3);
         Assert.Equal(Color.White, face.StateTint);
+        _button.Interactable = false; // disabled shows at once, not after a fade
+        Assert.Equal(_button.DisabledColor, face.StateTint);
     }
 }
 
