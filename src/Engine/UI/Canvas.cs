@@ -81,6 +81,8 @@ public sealed class Canvas : Behaviour
         RectTransform.OwnCanvas = this;
     }
 
+    protected override void OnCloned(Component original) { Registered = false; }
+
     protected override void OnEnable() => UiSystem.Get().Register(this);
     protected override void OnDisable() => UiSystem.Get().Unregister(this);
     protected override void OnDestroy() { if (RectTransform != null && RectTransform.OwnCanvas == this) RectTransform.OwnCanvas = null; }
@@ -125,15 +127,14 @@ public sealed class Canvas : Behaviour
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * RootCanvas.ScaleFactor;
 
     /// <summary>
-    /// Where a world point seen through a camera falls in <paramref name="space"/>'s local space (for placing
-    /// a marker over a 3D object: assign the result to a child's Transform.LocalPosition, or convert with
-    /// the child's anchors). <paramref name="worldToScreen"/> maps the point to screen pixels (y up) and may
-    /// return null when it is behind the camera.
+    /// Where a world point seen through <paramref name="camera"/> falls in <paramref name="space"/>'s local space,
+    /// for placing a marker over a 3D object (assign it to a child's Transform.LocalPosition). False when the
+    /// point is behind the camera.
     /// </summary>
-    public static bool WorldToLocal(Vector3 world, Func<Vector3, Vector2?> worldToScreen, RectTransform space, out Vector2 local)
+    public static bool WorldToLocal(Camera camera, Vector3 world, RectTransform space, out Vector2 local)
     {
         local = default;
-        var screen = worldToScreen(world);
-        return screen.HasValue && space.ScreenToLocal(screen.Value, out local);
+        var screen = camera.WorldToScreenPoint(world);
+        return screen.Z > 0f && space.ScreenToLocal(new Vector2(screen.X, screen.Y), out local);
     }
 }

@@ -54,7 +54,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (changed && notify) OnValueChanged.Invoke(v);
     }
 
-    protected override void OnEnable() => RefreshShownValue();
+    protected override void OnEnable() { base.OnEnable(); RefreshShownValue(); }
     protected override void OnDisable() { base.OnDisable(); Hide(); }
 
     public void OnPointerClick(PointerEventData e)
@@ -129,11 +129,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             b.OnClick.AddListener(() => Pick(index));
         }
         // Show the chosen item when the list scrolls.
-        if (Options.Count * ItemHeight > listH - 24f)
-        {
-            UiSystem.Get().LayoutCanvas(root);
-            scroll.VerticalNormalizedPosition = 1f - _value / (float)Math.Max(1, Options.Count - 1);
-        }
+        float overflow = Options.Count * ItemHeight - (listH - 24f);
+        if (overflow > 0f) content.AnchoredPosition = new Vector2(0, Math.Clamp((_value - 1) * ItemHeight, 0f, overflow));
         if (Arrow != null) Arrow.Transform.LocalRotation = MathX.Euler(0, 0, -90);
     }
 

@@ -22,6 +22,8 @@ public sealed class UiSystem
     private bool _orderDirty;
     private int _registrations;
     private readonly UiDrawContext _ctx = new();
+    private readonly Rect[] _clips = new Rect[32];
+    private int _clipDepth;
 
     private UiSystem(Runtime runtime)
     {
@@ -116,6 +118,7 @@ public sealed class UiSystem
     {
         var p = _runtime.Platform;
         root.LayoutRoot(p.Width, p.Height);
+        root.RectTransform.Layout?.Arrange(root.RectTransform);
         LayoutChildren(root.RectTransform, root);
     }
 
@@ -125,12 +128,15 @@ public sealed class UiSystem
         var rect = parent.Rect;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i);
-            var go = child.GameObject;
-            if (!go.ActiveSelf) continue;
+            // Inactive objects are laid out too, so one shown late in the frame (an end-of-frame
+            // coroutine) never draws once at a stale place.
+            var go = t.GetChild(i).GameObject;
             var rt = go.GetComponent<RectTransform>();
             if (rt == null) continue;
+            var group = rt.Layout;
+            group?.FitSize(rt, rect.Width);
             rt.Compute(rect);
+            group?.Arrange(rt);
             if (rt.OwnCanvas != null) rt.OwnCanvas.InheritScale(root);
             LayoutChildren(rt, root);
         }
@@ -144,6 +150,7 @@ public sealed class UiSystem
     internal void DrawAll()
     {
         GraphicsDrawn = 0;
+        _clipDepth = 0;
         var ctx = _ctx;
         ctx.Painter = Painter;
         ctx.ViewHeight = _runtime.Platform.Height;
@@ -155,6 +162,15 @@ public sealed class UiSystem
             ctx.CanvasScale = c.RootCanvas.ScaleFactor;
             DrawNode(c.RectTransform, InheritedAlpha(c.RectTransform));
         }
+    }
+
+    /// <summary>Inside a mask, graphics wholly outside it (rows of a long scroll list) are not sent at all.</summary>
+    private bool ClippedAway(RectTransform rt)
+    {
+        if (_clipDepth == 0 || _clipDepth > _clips.Length) return false;
+        var c = _clips[_clipDepth - 1];
+        var b = rt.ScreenBounds;
+        return b.XMax < c.X || b.X > c.XMax || b.YMax < c.Y || b.Y > c.YMax;
     }
 
     /// <summary>Alpha of the groups above <paramref name="rt"/> (not including its own).</summary>
@@ -180,7 +196,7 @@ public sealed class UiSystem
         var mask = rt.Mask;
         bool clip = mask != null && mask.IsActiveAndEnabled;
         var graphic = rt.Graphic;
-        if (graphic != null && graphic.IsActiveAndEnabled && (!clip || mask!.ShowMaskGraphic))
+        if (graphic != null && graphic.IsActiveAndEnabled && (!clip || mask!.ShowMaskGraphic) && !ClippedAway(rt))
         {
             _ctx.Matrix = rt.Transform.LocalToWorldMatrix;
             _ctx.Alpha = alpha;
@@ -190,6 +206,9 @@ public sealed class UiSystem
         if (clip)
         {
             var b = rt.ScreenBounds;
+            if (_clipDepth > 0) b = Rect.Intersect(b, _clips[_clipDepth - 1]);
+            if (_clipDepth < _clips.Length) _clips[_clipDepth] = b;
+            _clipDepth++;
             Painter.PushClip(new Rect(b.X, _ctx.ViewHeight - b.YMax, b.Width, b.Height));
         }
         var t = rt.Transform;
@@ -202,7 +221,7 @@ public sealed class UiSystem
             if (child.OwnCanvas != null && child.OwnCanvas.IsActiveAndEnabled && child.OwnCanvas.OverrideSorting) continue;
             DrawNode(child, alpha);
         }
-        if (clip) Painter.PopClip();
+        if (clip) { Painter.PopClip(); _clipDepth--; }
     }
 
     // ---- hit testing ------------------------------------------------------------------------------------

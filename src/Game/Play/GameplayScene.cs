@@ -7,7 +7,8 @@ public class GameplayScene : Scene
 
     protected override void Awake()
     {
-        ScenePlaceholder.Build(this, "Gameplay");
+        // The 3D stand-in scene built at start-up shows behind this until the level is played here.
+        ScenePlaceholder.Build(this, "Gameplay", backdrop: false);
         GameObject.AddComponent<LoadingCheck>();
     }
 

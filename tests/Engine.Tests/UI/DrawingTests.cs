@@ -93,6 +93,17 @@ public class DrawingTests : UiTestBase
     }
 
     [Fact]
+    public void Graphics_wholly_outside_a_mask_are_not_drawn()
+    {
+        var canvas = NewCanvas();
+        var m = Box(canvas.Transform, "mask", new Vector2(540, 960), new Vector2(200, 200));
+        m.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        for (int i = 0; i < 10; i++) Box(m.Transform, "row" + i, new Vector2(100, 150 - i * 100), new Vector2(200, 90));
+        Step();
+        Assert.Equal(2, Painter.Count); // rows 0 and 1 overlap the mask's 200 units; the rest are skipped
+    }
+
+    [Fact]
     public void Masks_push_a_clip_for_their_children_only()
     {
         var canvas = NewCanvas();
@@ -140,6 +151,14 @@ public class TextTests : UiTestBase
         t.Value = "a\nb\nc";
         Assert.Equal(3, t.LineCount);
         Assert.Equal(40f + 2 * 48f, t.PreferredSize.Y, 2);
+    }
+
+    [Fact]
+    public void Carriage_returns_and_controls_take_no_room()
+    {
+        var t = NewText("ab\r\n\tc", new Vector2(400, 400));
+        Assert.Equal(2, t.LineCount);
+        Assert.Equal(40f, t.PreferredSize.X, 2); // "ab" at 20 units a glyph
     }
 
     [Fact]
