@@ -170,7 +170,12 @@ public partial class Gameplay
         for (int j = 0; j < OptionButtonCount; j++) Show(Child(Child(OptionButton(PlayType.FillManual, j), 1), 0), false);
     }
 
-    private void RefreshLayout() => OptionBar?.GetComponent<RectTransform>()?.ForceLayout();
+    private void RefreshLayout()
+    {
+        if (OptionBar == null) return;
+        OptionBar.Arrange(_currentType);
+        OptionBar.GetComponent<RectTransform>()?.ForceLayout();
+    }
 
     private static Engine.UI.Image? ImageOf(Transform? t) => t?.GameObject.GetComponent<Engine.UI.Image>();
 

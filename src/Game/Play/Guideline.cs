@@ -112,7 +112,7 @@ public class Guideline : Behaviour
         var guide = go.AddComponent<Guideline>();
         var material = Material.Create("UnlitTransparent", color ?? Color.White, DashTexture);
         material.Name = "guideline";
-        material.MainTextureScale = new Vector2(4, 1);
+        material.MainTextureScale = new Vector2(7, 1);
         material.Cull = CullMode.Back;
         var backMaterial = new Material(material) { Cull = CullMode.Front, Name = "guideline back" };
 

@@ -113,7 +113,27 @@ public class OptionBarView : Component
         return view;
     }
 
-    private static Vector2 Slot(int i) => new((i - (ButtonCount - 1) * 0.5f) * ButtonSpacing, 0);
+    private static Vector2 Slot(int i, int count = ButtonCount) => new((i - (count - 1) * 0.5f) * ButtonSpacing, 0);
+
+    /// <summary>Centres the shown buttons of <paramref name="type"/>'s panel and fits the background to them.</summary>
+    public void Arrange(Gameplay.PlayType type)
+    {
+        var panel = Panel(type);
+        int shown = 0;
+        for (int i = 0; i < panel.ChildCount; i++)
+            if (panel.GetChild(i).GameObject.ActiveSelf && panel.GetChild(i).GameObject.GetComponent<Button>() != null) shown++;
+        if (shown == 0) return;
+        int k = 0;
+        for (int i = 0; i < panel.ChildCount; i++)
+        {
+            var b = panel.GetChild(i);
+            if (!b.GameObject.ActiveSelf || b.GameObject.GetComponent<Button>() == null) continue;
+            var rt = b.GameObject.GetComponent<RectTransform>();
+            if (rt != null) rt.AnchoredPosition = Slot(k++, shown);
+        }
+        var bg = Background.GetComponent<RectTransform>();
+        if (bg != null) bg.SizeDelta = new Vector2(ButtonSpacing * Math.Max(shown, 2) + 40, BarHeight);
+    }
 
     private static Button BuildButton(Transform panel, Gameplay.PlayType type, int i)
     {
@@ -222,6 +242,10 @@ public class OptionBarView : Component
         pic.RaycastTarget = false;
         pic.PreserveAspect = true;
         pic.RectTransform.Stretch(14, 14, 14, 14);
+        // A soft rim keeps pale colours visible on the cream card.
+        var rim = UiBuilder.Image(dot.Transform, "Rim", SpriteFactory.Ring(128, 7f), new Color(0.55f, 0.35f, 0.45f, 0.18f));
+        rim.RaycastTarget = false;
+        rim.RectTransform.Stretch();
         if (!picture) Hidden(pic.GameObject);
         else dot.Color = new Color(1, 1, 1, 0);
         if (pressed)

@@ -33,6 +33,7 @@ public sealed class OptionBarTests : FrameworkTest
         var canvas = UiBuilder.Canvas("Canvas");
         _view = OptionBarView.Build(canvas.Transform);
         _gp = new GameObject("Gameplay").AddComponent<Gameplay>();
+        _gp.Enabled = false; // the bar alone: no level flow
         _gp.AttachOptionBar(_view);
         _gp.OnOptionSelected = _selected.Add;
         _presenter = new Presenter(_videos);
@@ -132,7 +133,7 @@ public sealed class OptionBarTests : FrameworkTest
         Choose(kind, 1);
         Assert.Empty(_videos);
         Assert.Equal(new[] { 1 }, _selected);
-        Assert.True(_gp.PlayCalls > 0);
+        Assert.True(_gp.Playing);
         if (kind == "fill")
             for (int j = 0; j < 5; j++) Assert.False(Shown(Button(PlayType.FillManual, j), 5));
     }
