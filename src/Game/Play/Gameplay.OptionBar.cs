@@ -457,8 +457,11 @@ public partial class Gameplay
             focusTutorial.SetActive(true);
             focusTutorial.Transform.Position = target.Position + new Vector3(0, 0.3f, 0);
         }
-        Tutorial?.SetActive(false);
+        EndTutorialSign?.Invoke();
     }
+
+    /// <summary>Ends the tutorial sign (the pointing overlay) when a focus tutorial takes over; set by the overlay.</summary>
+    public Action? EndTutorialSign;
 
     // ---- decorations, surfaces, photo ----------------------------------------------------------------
 

@@ -132,6 +132,9 @@ public class Guideline : Behaviour
         return guide;
     }
 
+    /// <summary>The guide template, for the asset catalogue's <c>guideline</c> slot.</summary>
+    public static Template NewTemplate() => new(TemplatePath, parent => Create(parent).GameObject);
+
     /// <summary>Registers the guide template (the asset catalogue copies it per step).</summary>
     public static void RegisterTemplate(Runtime runtime) =>
         runtime.Resources.RegisterTemplate(TemplatePath, parent => Create(parent).GameObject);
