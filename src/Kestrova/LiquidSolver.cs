@@ -36,6 +36,7 @@ internal sealed class LiquidSolver
 
     private float[] _amount = [];
     private float[] _delta = [];
+    private float[] _mobile = [];
     private float[] _velX = [];
     private float[] _velY = [];
     private bool _hasFlow;
@@ -65,6 +66,7 @@ internal sealed class LiquidSolver
         int cells = resolution * resolution;
         _amount = new float[cells];
         _delta = new float[cells];
+        _mobile = new float[cells];
         _velX = new float[cells];
         _velY = new float[cells];
         _hasFlow = false;
@@ -199,81 +201,91 @@ internal sealed class LiquidSolver
         WriteImage();
     }
 
-    private void Step(float h, float diffuse, float keep)
+    private unsafe void Step(float h, float diffuse, float keep)
     {
         int n = Resolution;
+        int cells = n * n;
         float fill = Fill;
-        float[] a = _amount, d = _delta, vx = _velX, vy = _velY;
-        Array.Clear(d);
         float flowScale = n * h * FlowGain;
         bool flow = _hasFlow;
-        for (int y = 0; y < n; y++)
+        fixed (float* a = _amount, d = _delta, m = _mobile, vx = _velX, vy = _velY)
         {
-            int row = y * n;
-            for (int x = 0; x < n; x++)
+            // Only glaze above the coating moves.
+            for (int k = 0; k < cells; k++)
             {
-                int k = row + x;
-                float m = a[k] - fill;
-                if (m <= 0)
-                    continue;
-                float outSum = 0;
-                // Spread towards every neighbour with a lower excess (a dry neighbour counts as 0).
-                if (diffuse > 0)
+                float e = a[k] - fill;
+                m[k] = e > 0 ? e : 0;
+                d[k] = 0;
+            }
+            // Spreading: every edge between neighbours carries diffuse × the difference of their excess, so a
+            // cell gives away at most 4 × diffuse (≤ 0.8) of its excess and a coated-only cell gives nothing.
+            if (diffuse > 0)
+            {
+                for (int y = 0; y < n; y++)
                 {
-                    if (x > 0) outSum += Spread(a, d, k, k - 1, m, fill, diffuse);
-                    if (x < n - 1) outSum += Spread(a, d, k, k + 1, m, fill, diffuse);
-                    if (y > 0) outSum += Spread(a, d, k, k - n, m, fill, diffuse);
-                    if (y < n - 1) outSum += Spread(a, d, k, k + n, m, fill, diffuse);
-                }
-                if (flow)
-                {
-                    float fx = vx[k] * flowScale, fy = vy[k] * flowScale;
-                    float budget = m - outSum;
-                    if (budget > 0)
+                    float* mr = m + y * n, dr = d + y * n;
+                    for (int x = 0; x < n - 1; x++)
                     {
+                        float f = (mr[x] - mr[x + 1]) * diffuse;
+                        dr[x] -= f;
+                        dr[x + 1] += f;
+                    }
+                }
+                for (int y = 0; y < n - 1; y++)
+                {
+                    float* mr = m + y * n, mu = mr + n, dr = d + y * n, du = dr + n;
+                    for (int x = 0; x < n; x++)
+                    {
+                        float f = (mr[x] - mu[x]) * diffuse;
+                        dr[x] -= f;
+                        du[x] += f;
+                    }
+                }
+            }
+            // Running along the map: donor-cell fluxes out of what spreading leaves; walls at the edges.
+            if (flow)
+            {
+                float budgetShare = 1 - 4 * diffuse;
+                for (int y = 0; y < n; y++)
+                {
+                    int row = y * n;
+                    for (int x = 0; x < n; x++)
+                    {
+                        int k = row + x;
+                        float budget = m[k] * budgetShare;
+                        if (budget <= 0)
+                            continue;
+                        float fx = vx[k] * flowScale, fy = vy[k] * flowScale;
                         float ax = MathF.Abs(fx), ay = MathF.Abs(fy);
                         float share = ax + ay;
+                        if (share <= 0)
+                            continue;
                         float scale = share > 0.9f ? 0.9f / share : 1;
-                        int tx = fx > 0 ? k + 1 : k - 1;
-                        int ty = fy > 0 ? k + n : k - n;
-                        bool wallX = fx > 0 ? x == n - 1 : x == 0;
-                        bool wallY = fy > 0 ? y == n - 1 : y == 0;
-                        if (ax > 0 && !wallX)
+                        if (fx > 0 ? x < n - 1 : x > 0)
                         {
                             float q = budget * ax * scale;
                             d[k] -= q;
-                            d[tx] += q;
+                            d[fx > 0 ? k + 1 : k - 1] += q;
                         }
-                        if (ay > 0 && !wallY)
+                        if (fy > 0 ? y < n - 1 : y > 0)
                         {
                             float q = budget * ay * scale;
                             d[k] -= q;
-                            d[ty] += q;
+                            d[fy > 0 ? k + n : k - n] += q;
                         }
                     }
                 }
             }
+            for (int k = 0; k < cells; k++)
+            {
+                float v = a[k] + d[k];
+                if (v < 0)
+                    v = 0;
+                if (keep < 1 && v > fill)
+                    v = fill + (v - fill) * keep;
+                a[k] = v;
+            }
         }
-        for (int k = 0; k < a.Length; k++)
-        {
-            float v = a[k] + d[k];
-            if (v < 0)
-                v = 0;
-            if (keep < 1 && v > fill)
-                v = fill + (v - fill) * keep;
-            a[k] = v;
-        }
-    }
-
-    private static float Spread(float[] a, float[] d, int from, int to, float excess, float fill, float rate)
-    {
-        float other = Math.Max(a[to] - fill, 0);
-        if (other >= excess)
-            return 0;
-        float q = (excess - other) * rate;
-        d[from] -= q;
-        d[to] += q;
-        return q;
     }
 
     private void WriteImage()

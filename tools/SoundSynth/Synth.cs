@@ -25,9 +25,12 @@ public sealed class Buffer
         {
             float t = (float)(i - i0) / SampleRate;
             phase += freqAt(t) / SampleRate;
-            Samples[i] += wave(phase) * env(t) * gain;
+            Samples[i] += wave(phase) * env(t) * TailFade(t, length) * gain;
         }
     }
+
+    // Whatever an envelope has left at a tone's end is faded out over a few milliseconds, so no tone stops on a click.
+    private static float TailFade(float t, float length) => Env.SmoothStep((length - t) / 0.006f);
 
     /// <summary>A struck, bell-like note: a few partials, the higher ones dying faster.</summary>
     public void AddBell(float start, float freq, float decay, float gain, (float Ratio, float Gain)[]? partials = null, float attack = 0.004f)
@@ -51,7 +54,7 @@ public sealed class Buffer
             float t = (float)(i - i0) / SampleRate;
             bp.SetBandPass(centreAt(t), q, SampleRate);
             float n = (float)(rng.NextDouble() * 2 - 1);
-            Samples[i] += bp.Process(n) * env(t) * gain;
+            Samples[i] += bp.Process(n) * env(t) * TailFade(t, length) * gain;
         }
     }
 

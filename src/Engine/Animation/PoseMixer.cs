@@ -16,6 +16,16 @@ public static class AnimationHooks
 {
     private static readonly Dictionary<string, (Func<Transform, Vector4?> Get, Action<Transform, Vector4> Set)> Hooks = new(StringComparer.Ordinal);
 
+    /// <summary>The tint of the object's renderer, on its own copy of the material ("_Color").</summary>
+    public const string RendererColor = "_Color";
+
+    static AnimationHooks()
+    {
+        Register(RendererColor,
+            t => t.GameObject.GetComponent<Engine.Rendering.Renderer>() is { } r ? (r.SharedMaterial?.Color ?? Color.White).ToVector4() : null,
+            (t, v) => { if (t.GameObject.GetComponent<Engine.Rendering.Renderer>() is { } r) r.Material.Color = Color.FromVector4(v); });
+    }
+
     /// <summary>Registers a property; <paramref name="get"/> returns null for objects that lack it.</summary>
     public static void Register(string property, Func<Transform, Vector4?> get, Action<Transform, Vector4> set) =>
         Hooks[property] = (get, set);

@@ -18,7 +18,8 @@ public sealed class AudioSource : Behaviour
         set
         {
             if (ReferenceEquals(_clip, value)) return;
-            if (_main.Active) Stop();
+            // A new clip ends the old one; one-shots play on.
+            if (_main.Active) _system?.Stop(_main);
             _clip = value;
         }
     }

@@ -80,6 +80,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static readonly Comparison<ContactRecord> RecordOrder = static (x, y) =>
+    {
+        int c = x.A.ShapeId.CompareTo(y.A.ShapeId);
+        return c != 0 ? c : x.B.ShapeId.CompareTo(y.B.ShapeId);
+    };
+
     private readonly Dictionary<long, Pair> _contactPairs = new(256);
     private readonly Dictionary<long, Pair> _triggerPairs = new(64);
     private readonly Stack<Pair> _pairPool = new();
@@ -102,6 +108,9 @@ public sealed partial class PhysicsWorld
     {
         int stamp = ++_stamp;
         var records = _recorder.Records;
+        // Worker threads record in any order; sort so contact points come out the same on every run.
+        if (_steppedOnWorkers && records.Count > 1) records.Sort(RecordOrder);
+        _steppedOnWorkers = false;
         for (int i = 0; i < records.Count; i++)
         {
             var r = records[i];

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private double _accumulator;
     private bool _shapesDirty;
     private int _syncedFrame = -1;
+    private bool _steppedOnWorkers;
     private readonly long[] _stepTicks = new long[256];
     private int _stepTickCount, _stepTickIndex;
 
@@ -138,7 +139,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         long t0 = Stopwatch.GetTimestamp();
         // Handing a nearly idle world to the worker threads costs more than it saves.
-        _world.Step(dt, MultiThreaded && _world.RigidBodies.ActiveCount > 32);
+        bool workers = MultiThreaded && _world.RigidBodies.ActiveCount > 32;
+        _steppedOnWorkers |= workers;
+        _world.Step(dt, workers);
         long ticks = Stopwatch.GetTimestamp() - t0;
         LastStepMilliseconds = ticks * 1000.0 / Stopwatch.Frequency;
         _stepTicks[_stepTickIndex] = ticks;

@@ -164,11 +164,9 @@ public static class MeshFactory
         var b = new Builder();
         Lathe(b, tubeSegments, segments, r =>
         {
-            // Around the tube from the inside bottom, outwards, over the top and back.
+            // Around the tube, starting at its bottom and going outwards, over the top and back in.
             float a = MathF.Tau * r / tubeSegments - MathF.PI / 2;
-            var n = new Vector2(-MathF.Sin(a + MathF.PI / 2), MathF.Sin(a));
-            n = new Vector2(MathF.Cos(a + MathF.PI), MathF.Sin(a + MathF.PI));
-            n = -n;
+            var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
             return (new Vector2(majorRadius + n.X * minorRadius, n.Y * minorRadius), n);
         });
         return b.Build("torus");

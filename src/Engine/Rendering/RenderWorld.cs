@@ -296,7 +296,8 @@ internal sealed class RenderWorld : IFrameSystem
         if (s.LocNormal >= 0)
         {
             // Normals need the inverse transpose (non-uniform scale); in row-vector form that is the inverse's transpose too.
-            Matrix4x4.Invert(world, out var inv);
+            // A flattened object (zero scale on an axis) has no inverse; its rotation part still lights it sensibly.
+            if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Transpose(world);
             dev.SetUniform(s.LocNormal, Matrix4x4.Transpose(inv));
         }
     }

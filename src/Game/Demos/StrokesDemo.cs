@@ -59,22 +59,65 @@ public sealed class StrokesDemo : IDemo
         var blue = Material.Create("Lit", Color.FromHex("BFE3F5"));
 
         // A swirl across the top, a ring near its edge, and a wave round the side.
+        AddGuide(top, "StarSwirlGuide", "M -0.5 0.1 C -0.35 -0.3 -0.05 -0.3 0 0.05 S 0.32 0.4 0.5 0.02");
         Add(top, "StarSwirl", "M -0.5 0.1 C -0.35 -0.3 -0.05 -0.3 0 0.05 S 0.32 0.4 0.5 0.02", TipProfile.Star(), 0.11f, twist: 0, cream, 0, delay: 0);
         Add(top, "TwistedRing", Circle(0.6f), TipProfile.Round(16), 0.09f, twist: 10f, twoColours, 0, delay: 0.6f);
         Add(side, "WrappedStar", "M -1.5 -0.06 C -1 0.1 -0.5 -0.1 0 0.04 S 1 0.1 1.5 -0.06", TipProfile.Star(8, 0.3f), 0.1f, twist: 3f, blue, TierRadius, delay: 0.3f);
         Log.Info("strokes demo: star swirl, twisted ring and wrapped star on a tier");
     }
 
-    private static void Add(GameObject surface, string name, string pathData, TipProfile tip, float width, float twist, Material material, float radius, float delay)
+    /// <summary>The dashed guide the player pipes along, lifted a hair off the cake, its dashes scrolling.</summary>
+    private static void AddGuide(GameObject surface, string name, string pathData)
+    {
+        var points = Sample(pathData);
+        int n = Plugin.makeGuidelineMesh(points, points.Length, 0, 0.1f, 0);
+        var vertices = new Vector3[n];
+        var normals = new Vector3[n];
+        var uvs = new Vector2[n];
+        var indices = new int[Plugin.getMeshIndexCount()];
+        Plugin.getMesh(vertices, normals, uvs, indices);
+        var dashes = new Color[32];
+        for (int i = 0; i < dashes.Length; i++)
+            dashes[i] = i < 16 ? new Color(1, 1, 1, 0.85f) : new Color(1, 1, 1, 0);
+        var material = Material.Create("UnlitTransparent", Color.FromHex("FFFFFF"), Texture2D.FromColors(32, 1, dashes, FilterMode.Bilinear, WrapMode.Repeat));
+        material.MainTextureScale = new Vector2(12, 1);
+        var go = new GameObject(name, surface.Transform);
+        go.Transform.LocalPosition = new Vector3(0, 0, -0.003f);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Create(vertices, indices, normals, uvs, name: name);
+        renderer.SharedMaterial = material;
+        renderer.CastShadows = false;
+        go.AddComponent<ScrollDashes>().Material = material;
+    }
+
+    private static Vector2[] Sample(string pathData)
     {
         var path = SvgPathParser.Parse(pathData);
         if (!path.Ok)
-            Log.Warning($"strokes demo: path of {name}: {path.Error}");
+            Log.Warning($"strokes demo: path '{pathData}': {path.Error}");
         Plugin.setSpacing(0.01);
         int n = Plugin.makePolyline(path.Points, path.Commands, path.Points.Length, 0, 0, 0, 1, 1);
         var points = new Vector2[n];
         Plugin.getPolyline(points);
+        return points;
+    }
 
+    private sealed class ScrollDashes : Behaviour
+    {
+        public Material? Material;
+        private float _t;
+
+        protected override void Update()
+        {
+            _t -= Time.DeltaTime;
+            if (Material != null)
+                Material.MainTextureOffset = new Vector2(_t, 0);
+        }
+    }
+
+    private static void Add(GameObject surface, string name, string pathData, TipProfile tip, float width, float twist, Material material, float radius, float delay)
+    {
+        var points = Sample(pathData);
         var go = new GameObject(name, surface.Transform);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;

@@ -76,6 +76,19 @@ public class AnimationClipTests : TestRuntime
     }
 
     [Fact]
+    public void The_renderer_colour_hook_tints_only_this_renderer()
+    {
+        var shared = Engine.Rendering.Material.Create("Unlit", Color.White);
+        var a = Engine.Rendering.MeshRenderer.Create("a", Engine.Rendering.MeshFactory.Quad(), shared);
+        var b = Engine.Rendering.MeshRenderer.Create("b", Engine.Rendering.MeshFactory.Quad(), shared);
+        var clip = new AnimationClip("blush").Color("", AnimationHooks.RendererColor, (0f, Color.Red), (1f, Color.Red));
+        clip.SampleAt(a.Transform, 0.5f);
+        Assert.Equal(Color.Red, a.Material.Color);
+        Assert.Equal(Color.White, b.SharedMaterial!.Color);
+        Assert.Equal(Color.White, shared.Color);
+    }
+
+    [Fact]
     public void A_looping_track_is_smooth_across_its_seam()
     {
         var (root, arm) = Rig();

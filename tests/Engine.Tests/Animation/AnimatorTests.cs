@@ -137,6 +137,43 @@ public class AnimatorTests : TestRuntime
         Assert.Equal("idle", a.CurrentStateName);
     }
 
+    [Theory]
+    // loops, exit time (normalized), frames of 0.1 s until the switch
+    [InlineData(true, 0.5f, 5)]
+    [InlineData(true, 1.5f, 15)]
+    [InlineData(false, 0.5f, 5)]
+    [InlineData(false, 1f, 10)]
+    public void Exit_time_transitions_fire_when_the_state_reaches_them(bool loops, float exitTime, int frames)
+    {
+        var ctl = new AnimatorController()
+            .State("a", Hold("a", 0f, 1f, loops))
+            .State("b", Hold("b", 1f))
+            .From("a", "b", t => t.AtExitTime(exitTime).Fade(0f));
+        var (animator, _, _) = Make(ctl);
+        int f = 0;
+        while (animator.CurrentStateName != "b" && f < 100) { Step(1, Dt); f++; }
+        // The first frame enters "a" and already advances it.
+        Assert.Equal(frames, f);
+    }
+
+    [Fact]
+    public void Play_and_cross_fade_by_name_and_enter_callbacks()
+    {
+        int entered = 0;
+        var ctl = Customer();
+        ctl.GetState("wave")!.OnEnter = _ => entered++;
+        var (a, body, _) = Make(ctl);
+        Step(1, Dt);
+        a.Play("wave", 0.5f);
+        Assert.True(a.IsInState("wave"));
+        Assert.Equal(0.5f, a.NormalizedTime, 4);
+        Assert.Equal(1, entered);
+        a.CrossFade("walk_in", 0.2f);
+        Step(1, Dt);
+        Assert.Equal(0.5f, a.GetStateWeight("walk_in"), 4);
+        Assert.Equal(2f, body.LocalPosition.X, 3); // halfway from wave (3) to walk (1)
+    }
+
     [Fact]
     public void Clip_events_fire_as_time_passes_them_including_loops()
     {

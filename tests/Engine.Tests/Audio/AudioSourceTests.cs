@@ -89,6 +89,12 @@ public class AudioSourceTests : TestRuntime
         Assert.Equal(1, src.ActiveOneShots);
         src.PlayOneShot(shortClip);
         Assert.Equal(2, src.ActiveOneShots);
+        // Changing the main clip ends it but leaves the one-shots alone.
+        src.Clip = longClip;
+        src.Play();
+        src.Clip = shortClip;
+        Assert.False(src.IsPlaying);
+        Assert.Equal(2, src.ActiveOneShots);
         src.Stop();
         Assert.Equal(0, src.ActiveOneShots);
         Assert.Equal(0, AudioSystem.Current.ActiveCount);

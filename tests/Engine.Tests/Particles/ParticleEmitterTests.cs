@@ -181,3 +181,28 @@ public class ParticleEmitterTests : TestRuntime
         Assert.All(emitters, x => Assert.True(x.ParticleCount > 10));
     }
 }
+
+public class ParticlePresetTests : TestRuntime
+{
+    public static TheoryData<string> Names => new()
+    {
+        "ConfettiFountain", "ConfettiBlast", "Sparkles", "Glitter", "Smoke", "Coins", "Streaks", "Bubbles", "SugarDust", "Steam", "Hearts",
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_preset_plays_at_once_with_its_own_textured_material(string name)
+    {
+        var make = typeof(ParticlePresets).GetMethod(name)!;
+        var parent = new GameObject("holder").Transform;
+        var e = (ParticleEmitter)make.Invoke(null, new object?[] { new Vector3(1, 2, 3), parent })!;
+        Assert.Same(parent, e.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), e.Transform.LocalPosition);
+        Step(40, 1f / 60f);
+        Assert.True(e.ParticleCount > 0, $"{name} emitted nothing");
+        var r = e.GetComponent<ParticleRenderer>()!;
+        Assert.True(r.HasOwnMaterial);
+        Assert.NotNull(r.SharedMaterial!.MainTexture);
+        Assert.False(r.CastShadows);
+    }
+}

@@ -158,6 +158,31 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Meshes_over_65535_vertices_draw_through_the_unindexed_path()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        // A 140 x 140 grid of separate quads: 78,400 vertices.
+        const int n = 140;
+        var pos = new Vector3[n * n * 4];
+        var idx = new int[n * n * 6];
+        for (int q = 0; q < n * n; q++)
+        {
+            float x = (q % n) / (float)n * 2 - 1, y = (q / n) / (float)n * 2 - 1, s = 2f / n;
+            pos[q * 4] = new Vector3(x, y, 0); pos[q * 4 + 1] = new Vector3(x + s, y, 0);
+            pos[q * 4 + 2] = new Vector3(x + s, y + s, 0); pos[q * 4 + 3] = new Vector3(x, y + s, 0);
+            int v = q * 4, o = q * 6;
+            idx[o] = v; idx[o + 1] = v + 1; idx[o + 2] = v + 2; idx[o + 3] = v; idx[o + 4] = v + 2; idx[o + 5] = v + 3;
+        }
+        var mesh = Mesh.Create(pos, idx);
+        Assert.False(mesh.UsesIndexBuffer);
+        MeshRenderer.Create("big", mesh, Material.Create("Unlit", Pink));
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.1f, 0.1f));
+        Assert.Equal("E2ACC7FF", At(rt, 0.9f, 0.9f));
+    }
+
+    [Fact]
     public void Float_targets_without_depth_keep_exact_values()
     {
         using var rt = new RenderTexture(16, 16, TextureFormat.RgbaFloat, depth: false);
@@ -199,6 +224,36 @@ public sealed class SceneRenderTests : GpuTest
         Assert.Equal("F1E18EFF", img.GetPixel32(img.Width / 2, img.Height / 2).ToString("X8"));
         Assert.Equal("FF0000FF", img.GetPixel32(3, img.Height - 4).ToString("X8"));
         Assert.Equal("203040FF", img.GetPixel32(img.Width - 3, 3).ToString("X8"));
+    }
+
+    [Fact]
+    public void A_wider_window_letterboxes_the_game_view_and_cameras_draw_only_inside_it()
+    {
+        var go = new GameObject("main cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        go.AddComponent<Camera>().BackgroundColor = Back;
+        Gpu.Platform.BarColor = Color.Black;
+        Raylib_cs.Raylib.SetWindowSize(400, 480);
+        try
+        {
+            for (int i = 0; i < 5 && Rt.Platform.Viewport.X == 0; i++) Rt.Step(1f / 60f);
+            var v = Rt.Platform.Viewport;
+            Assert.Equal(new ViewportRect(65, 0, 270, 480), v);
+            var shot = Path.Combine(DataDir, "wide.png");
+            Rt.Platform.RequestScreenshot(shot);
+            Rt.Step(1f / 60f);
+            var img = Image.Load(shot)!;
+            Assert.Equal(400, img.Width);
+            Assert.Equal("000000FF", img.GetPixel32(30, 240).ToString("X8"));
+            Assert.Equal("203040FF", img.GetPixel32(70, 240).ToString("X8"));
+            Assert.Equal("203040FF", img.GetPixel32(330, 240).ToString("X8"));
+            Assert.Equal("000000FF", img.GetPixel32(370, 240).ToString("X8"));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(270, 480);
+            for (int i = 0; i < 5 && Rt.Platform.Viewport.X != 0; i++) Rt.Step(1f / 60f);
+        }
     }
 
     [Fact]
