@@ -10,7 +10,11 @@ namespace Pavo;
 /// </summary>
 public class StrokeManual : DecorationStep
 {
-    /// <summary>Points of the step's path in the display's space; null when the step has no path.</summary>
+    /// <summary>The path as control points and drawing commands (level files write it as SVG path data).</summary>
+    public Kestrova.PathPoint[]? svgPoints;
+    public uint[]? svgCommands;
+    /// <summary>Points of the step's path in the display's space; null when the step has no path. Taken from
+    /// the path's control points when not given.</summary>
     public List<Vector2>? points;
     /// <summary>Score the step reports (the real tool measures the player's stroke).</summary>
     public float score = 1f;
@@ -27,6 +31,11 @@ public class StrokeManual : DecorationStep
 
     public override void Init(bool preview)
     {
+        if (points == null && svgPoints is { Length: > 0 })
+        {
+            points = new List<Vector2>(svgPoints.Length);
+            foreach (var p in svgPoints) points.Add(new Vector2((float)p.X, (float)p.Y));
+        }
         CreateDisplay("Display of StrokeAuto");
     }
 
