@@ -23,6 +23,22 @@ public sealed class LevelDemo : IDemo
         new GameObject("DemoPlayer").AddComponent<DemoPlayer>();
     }
 
+    private static GameObject? _banner;
+
+    // The result screen is not part of the sandbox: say that the level was won, with its match.
+    private static void ShowWin(Level level)
+    {
+        if (_banner.IsAlive()) return;
+        var canvas = Engine.UI.UiBuilder.Canvas("WinBanner", 50);
+        _banner = canvas.GameObject;
+        var panel = Engine.UI.UiBuilder.Panel(canvas.Transform, "Panel", Color.White, new Vector2(760, 260), 60);
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 260), new Vector2(0, -80));
+        var t = Engine.UI.UiBuilder.Label(panel.Transform, "Title", "Cake complete!", 72f, Engine.UI.UiTheme.Default.PrimaryDark, bold: true);
+        t.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 110), new Vector2(0, -30));
+        var m = Engine.UI.UiBuilder.Label(panel.Transform, "Match", $"Match {level.Match * 100f:0}%", 52f, Engine.UI.UiTheme.Default.Text);
+        m.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(700, 90), new Vector2(0, 40));
+    }
+
     /// <summary>Stands in for the player's finger: the sandbox plays itself, so it takes over the input.</summary>
     private sealed class DemoPlayer : Behaviour
     {
@@ -36,6 +52,7 @@ public sealed class LevelDemo : IDemo
             var gp = Gameplay.Instance;
             var level = Gameplay.Level;
             if (gp == null || level == null || _input.QueuedFrames > 0) return;
+            if (gp.Finished) { ShowWin(level); return; }
             var put = level.RunningPutLayer;
             bool photo = gp.photoButton != null && gp.photoButton.ActiveSelf;
             if ((put == null || put.Placed) && !photo) { _wait = -1; return; }

@@ -286,6 +286,7 @@ public partial class Gameplay : Behaviour
             boxProgress.TweenAlpha(1f, 0.3f);
         }
         level.CalculateMatch();
+        Log.Info($"Level '{level.Name}' won in {duration:0.0} s with a match of {level.Match:P0}.");
         var keep = AssetManager.Instance?.Transform;
         if (keep != null) level.Transform.SetParent(keep, false);
         int p = (Profile.Instance?.PlayCount ?? 0) + 1;
