@@ -148,6 +148,9 @@ public partial class Gameplay : Behaviour
 
     // ---- the target picture ---------------------------------------------------------------------------
 
+    /// <summary>A level's name is its template's, without the resource folder (the gallery files it by name).</summary>
+    public static string LevelName(Template template) => template.Name[(template.Name.LastIndexOf('/') + 1)..];
+
     public static Template? CurrentTemplate() => TemplateOverride != null ? TemplateOverride() : AssetManager.GetLevel();
 
     public void InitPreview()
@@ -189,7 +192,8 @@ public partial class Gameplay : Behaviour
         var go = template.Instantiate(parent);
         var level = go.GetComponent<Level>();
         if (level == null) { Log.Error($"Level template '{template.Name}' has no Level."); GameObject.Destroy(go); return null; }
-        go.Name = template.Name;
+        go.Name = LevelName(template);
+        go.SetLayerRecursively(LayerPreview);
         level.Init(true);
         if (PreviewLevel.IsAlive()) GameObject.Destroy(PreviewLevel!.GameObject);
         PreviewLevel = level;
@@ -235,14 +239,14 @@ public partial class Gameplay : Behaviour
         if (Level.IsAlive() && Level!.Transform.Parent != Transform) GameObject.Destroy(Level.GameObject);
         Level = level;
         level.AddPhotoManual();
-        go.Name = template.Name;
+        go.Name = LevelName(template);
         go.SetLayerRecursively(LayerPlay);
         level.Init(false);
         Ads.SendMissionStart();
 
         if (table != null) table.Material.Color = level.backgroundColor;
         if (disk != null) disk.Material.Color = level.diskColor;
-        if (levelName != null) levelName.Value = $"Level {playerLevel}\n{template.Name}";
+        if (levelName != null) levelName.Value = $"Level {playerLevel}\n{go.Name}";
         pastryBag?.SetActive(true);
         var frame = PreviewImage;
         if (frame != null) frame.Transform.LocalScale = new Vector3(level.previewScale, level.previewScale, 1f);

@@ -21,9 +21,11 @@ public static class LevelFiles
     public const int FormatVersion = 1;
 
     /// <summary>Registers the loader for level files with the runtime's resources (once per runtime).</summary>
-    public static void Register(Runtime runtime)
+    public static void Register(Runtime runtime) => RegisterOn(runtime.Resources);
+
+    public static void RegisterOn(ResourceStore store)
     {
-        runtime.Resources.RegisterLoader<Template>(new[] { ".json" }, (full, resPath) =>
+        store.RegisterLoader<Template>(new[] { ".json" }, (full, resPath) =>
         {
             if (!resPath.StartsWith(Folder + "/", StringComparison.Ordinal)) return null;
             var doc = Read(full, out var errors);
