@@ -69,6 +69,7 @@ public sealed class AnimationClip
     private readonly List<AnimationTrack> _tracks = new();
     private readonly List<AnimationEvent> _events = new();
     private float? _length;
+    private float _computedLength = -1f;
     private Interp _interp;
 
     public AnimationClip(string name, AnimationWrap wrap = AnimationWrap.Once, float? length = null)
@@ -88,10 +89,11 @@ public sealed class AnimationClip
         get
         {
             if (_length is float l) return l;
+            if (_computedLength >= 0f) return _computedLength;
             float max = 0f;
             foreach (var t in _tracks) max = MathF.Max(max, MathF.Max(t.X.LastTime, MathF.Max(t.Y.LastTime, MathF.Max(t.Z.LastTime, t.W.LastTime))));
             foreach (var e in _events) max = MathF.Max(max, e.Time);
-            return max;
+            return _computedLength = max;
         }
         set => _length = MathF.Max(0f, value);
     }
@@ -158,6 +160,7 @@ public sealed class AnimationClip
         int i = 0;
         while (i < _events.Count && _events[i].Time <= time) i++;
         _events.Insert(i, new AnimationEvent(time, name));
+        _computedLength = -1f;
         return this;
     }
 
@@ -177,6 +180,7 @@ public sealed class AnimationClip
         // One track per property: a later call replaces an earlier one.
         _tracks.RemoveAll(t => t.Path == track.Path && t.Kind == track.Kind && t.Property == track.Property);
         _tracks.Add(track);
+        _computedLength = -1f;
         return this;
     }
 

@@ -16,14 +16,29 @@ public static class AnimationHooks
 {
     private static readonly Dictionary<string, (Func<Transform, Vector4?> Get, Action<Transform, Vector4> Set)> Hooks = new(StringComparer.Ordinal);
 
-    /// <summary>The tint of the object's renderer, on its own copy of the material ("_Color").</summary>
+    /// <summary>The tint of the object's renderer (on its own copy of the material) or of its interface graphic.</summary>
     public const string RendererColor = "_Color";
+    /// <summary>The alpha of the object's canvas group, else of its interface graphic.</summary>
+    public const string Alpha = "alpha";
 
     static AnimationHooks()
     {
         Register(RendererColor,
-            t => t.GameObject.GetComponent<Engine.Rendering.Renderer>() is { } r ? (r.SharedMaterial?.Color ?? Color.White).ToVector4() : null,
-            (t, v) => { if (t.GameObject.GetComponent<Engine.Rendering.Renderer>() is { } r) r.Material.Color = Color.FromVector4(v); });
+            t => t.GameObject.GetComponent<Engine.Rendering.Renderer>() is { } r ? (r.SharedMaterial?.Color ?? Color.White).ToVector4()
+                : t.GameObject.GetComponent<Engine.UI.Graphic>() is { } g ? g.Color.ToVector4() : null,
+            (t, v) =>
+            {
+                if (t.GameObject.GetComponent<Engine.Rendering.Renderer>() is { } r) r.Material.Color = Color.FromVector4(v);
+                else if (t.GameObject.GetComponent<Engine.UI.Graphic>() is { } g) g.Color = Color.FromVector4(v);
+            });
+        Register(Alpha,
+            t => t.GameObject.GetComponent<Engine.UI.CanvasGroup>() is { } cg ? new Vector4(cg.Alpha, 0, 0, 0)
+                : t.GameObject.GetComponent<Engine.UI.Graphic>() is { } g ? new Vector4(g.Alpha, 0, 0, 0) : null,
+            (t, v) =>
+            {
+                if (t.GameObject.GetComponent<Engine.UI.CanvasGroup>() is { } cg) cg.Alpha = v.X;
+                else if (t.GameObject.GetComponent<Engine.UI.Graphic>() is { } g) g.Alpha = v.X;
+            });
     }
 
     /// <summary>Registers a property; <paramref name="get"/> returns null for objects that lack it.</summary>

@@ -9,7 +9,8 @@ namespace Engine.Particles;
 /// when <see cref="Looping"/>), moves particles under gravity and drag, and fades their size and colour over
 /// their life. Particles live in fixed pooled arrays of <see cref="MaxParticles"/>; nothing is allocated per
 /// frame. The <see cref="ParticleSystem"/> simulates after Update (order 400); a <see cref="ParticleRenderer"/>
-/// on the same object (added automatically) draws them as one mesh.
+/// on the same object (added automatically) draws them as one mesh, or a <see cref="UIParticles"/> draws them in
+/// the interface.
 /// <para>Directions are in the emitter's frame, +Y being "up" for cones, hemispheres and boxes.</para>
 /// </summary>
 public sealed class ParticleEmitter : Behaviour, ISlotted
@@ -133,7 +134,8 @@ public sealed class ParticleEmitter : Behaviour, ISlotted
 
     protected override void Awake()
     {
-        if (GetComponent<ParticleRenderer>() == null) GameObject.AddComponent<ParticleRenderer>();
+        // Drawn by the scene renderer unless the interface draws it.
+        if (GetComponent<ParticleRenderer>() == null && GetComponent<UIParticles>() == null) GameObject.AddComponent<ParticleRenderer>();
     }
 
     protected override void OnEnable()

@@ -206,4 +206,54 @@ public static class ParticlePresets
         e.SizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.2f), new Keyframe(0.2f, 1f), new Keyframe(1f, 0.6f));
         e.ColorOverLifetime = FadeOut(0.6f);
     }, ParticleTextures.SoftDot, BlendMode.Additive);
+
+    // ---- interface effects (canvas units, drawn by UIParticles) ---------------------------------------------
+
+    private static ParticleEmitter MakeUI(string name, Transform parent, Vector2 position, Action<ParticleEmitter> setup, Texture texture)
+    {
+        var go = new GameObject(name, parent);
+        go.SetActive(false);
+        go.AddComponent<Engine.UI.RectTransform>().AnchoredPosition = position;
+        go.AddComponent<UIParticles>().Texture = texture;
+        var e = go.AddComponent<ParticleEmitter>();
+        e.UseUnscaledTime = true; // interface effects keep playing under a paused game
+        setup(e);
+        go.SetActive(true);
+        return e;
+    }
+
+    /// <summary>A burst of tumbling confetti on a canvas (plays once; <see cref="ParticleEmitter.Play"/> repeats it).</summary>
+    public static ParticleEmitter UIConfettiBurst(Transform parent, Vector2 position) => MakeUI("UIConfetti", parent, position, e =>
+    {
+        e.RateOverTime = 0f;
+        e.Duration = 2.5f;
+        e.Looping = false;
+        e.Bursts.Add(new ParticleBurst(0f, 70, 90));
+        e.StartLifetime = new MinMaxCurve(1.6f, 2.2f);
+        e.StartSpeed = new MinMaxCurve(900f, 1500f);
+        e.StartSize = new MinMaxCurve(22f, 34f);
+        e.AngularVelocity = new MinMaxCurve(-720f, 720f);
+        e.StartColor = ColorRange.Palette(Pastels);
+        e.Gravity = new Vector3(0, -2200f, 0);
+        e.Drag = 1.6f;
+        e.Shape = new ParticleShape { Kind = ShapeKind.Cone, Angle = 50f, Radius = 20f };
+        e.RenderMode = ParticleRenderMode.Tumbling;
+        e.ColorOverLifetime = FadeOut(0.75f);
+    }, ParticleTextures.Confetti);
+
+    /// <summary>A ring of twinkles around a point of the interface (plays once), for a chosen item or an opened prize.</summary>
+    public static ParticleEmitter UISparkleBurst(Transform parent, Vector2 position) => MakeUI("UISparkles", parent, position, e =>
+    {
+        e.RateOverTime = 0f;
+        e.Duration = 1f;
+        e.Looping = false;
+        e.Bursts.Add(new ParticleBurst(0f, 12, 16));
+        e.StartLifetime = new MinMaxCurve(0.5f, 0.9f);
+        e.StartSpeed = new MinMaxCurve(120f, 320f);
+        e.StartSize = new MinMaxCurve(40f, 80f);
+        e.StartRotation = new MinMaxCurve(0f, 45f);
+        e.StartColor = new ColorRange(Color.FromHex("FFF8E1"), Color.FromHex("FFE082"));
+        e.Shape = new ParticleShape { Kind = ShapeKind.Sphere, Radius = 60f, FromShell = true };
+        e.SizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0f));
+    }, ParticleTextures.Sparkle);
 }

@@ -145,11 +145,18 @@ public static class Draw2D
     {
         var dev = Graphics.Device;
         if (dev == null) return;
-        if (_clipDepth == 0) { dev.SetScissor(0, 0, 0, 0, false); return; }
+        if (_clipDepth == 0)
+        {
+            // Nothing drawn for the game view spills into the letterbox bars.
+            if (_target == null && (_offsetX > 0 || _offsetY > 0)) dev.SetScissor(_offsetX, _offsetY, _targetW, _targetH, true);
+            else dev.SetScissor(0, 0, 0, 0, false);
+            return;
+        }
         var r = ClipStack[_clipDepth - 1];
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
-        dev.SetScissor(x0 + _offsetX, y0 + _offsetY, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0), true);
+        int k = _target?.DrawScale ?? 1; // antialiased targets are drawn at twice their size
+        dev.SetScissor((x0 + _offsetX) * k, (y0 + _offsetY) * k, Math.Max(0, x1 - x0) * k, Math.Max(0, y1 - y0) * k, true);
     }
 
     // ---- render targets ----------------------------------------------------------------------------------
@@ -162,9 +169,11 @@ public static class Draw2D
         var dev = Graphics.Device;
         if (dev == null) return;
         var rt = target.GetGpuTarget(dev);
+        int w = target.DrawWidth, h = target.DrawHeight;
         dev.Flush2D();
-        dev.SetTarget(rt.Framebuffer, target.Width, target.Height, 0, 0, target.Width, target.Height);
-        if (clear is Color c) dev.Clear(c, target.HasDepth, 0, 0, target.Width, target.Height);
+        dev.SetTarget(rt.Framebuffer, w, h, 0, 0, w, h);
+        if (clear is Color c) dev.Clear(c, target.HasDepth, 0, 0, w, h);
+        dev.SetOrtho2D(target.Width, target.Height); // coordinates stay in the texture's own pixels
         SyncTarget();
     }
 
@@ -175,12 +184,12 @@ public static class Draw2D
         var dev = Graphics.Device;
         if (dev == null) return;
         dev.Flush2D();
-        if (_clipDepth > 0) dev.SetScissor(0, 0, 0, 0, false);
         dev.RestoreScreen2D();
         SyncTarget();
     }
 
-    /// <summary>Refreshes the offset of the game view in the window (the renderer calls it each frame).</summary>
+    /// <summary>Refreshes the offset of the game view in the window and re-applies the clip (after 3D work
+    /// changed GPU state).</summary>
     internal static void SyncTarget()
     {
         if (_target != null) { _offsetX = 0; _offsetY = 0; _targetW = _target.Width; _targetH = _target.Height; }
@@ -189,6 +198,7 @@ public static class Draw2D
             var v = Runtime.Current.Platform.Viewport;
             _offsetX = v.X; _offsetY = v.Y; _targetW = v.Width; _targetH = v.Height;
         }
+        if (Graphics.InFrame || _target != null) ApplyClip();
     }
 
     /// <summary>Starts a frame: no clip, no target.</summary>
@@ -206,9 +216,9 @@ public static class Draw2D
         {
             Log.Warning($"Draw2D: {_clipDepth + _clipOverflow} clip rectangle(s) were pushed and never popped this frame.");
             _clipDepth = 0; _clipOverflow = 0;
-            Graphics.Device?.SetScissor(0, 0, 0, 0, false);
         }
         if (_target != null) EndTarget();
+        Graphics.Device?.SetScissor(0, 0, 0, 0, false);
     }
 
     // ---- internals ---------------------------------------------------------------------------------------

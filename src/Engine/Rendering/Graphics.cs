@@ -34,7 +34,7 @@ public static class Graphics
     public static float ShadowDistance { get; set; } = 20f;
     /// <summary>World height of the plane shadows fall on (the table top, the floor).</summary>
     public static float ShadowPlaneHeight { get; set; }
-    public static Color ShadowColor { get; set; } = new(0.3f, 0.18f, 0.28f, 0.18f);
+    public static Color ShadowColor { get; set; } = new(0.3f, 0.18f, 0.28f, 0.25f);
 
     /// <summary>
     /// Copies the game view as drawn so far this frame (call it from a late Draw system to include the

@@ -104,34 +104,37 @@ internal sealed class RenderWorld : IFrameSystem
         var dev = Graphics.Device;
         if (dev == null || cam.IsDestroyed) return;
         var rt = cam.TargetTexture;
-        if (rt != null)
-        {
-            if (rt.IsDisposed) return;
-            var gpu = rt.GetGpuTarget(dev);
-            if (gpu.Framebuffer == 0) return;
-            dev.Flush2D();
-            dev.SetTarget(gpu.Framebuffer, rt.Width, rt.Height, 0, 0, rt.Width, rt.Height);
-            ClearFor(dev, cam, 0, 0, rt.Width, rt.Height);
-        }
-        else
-        {
-            if (!Graphics.InFrame) return; // the game view only exists while a frame is drawn
-            var v = _runtime.Platform.Viewport;
-            if (v.Width <= 0 || v.Height <= 0) return;
-            dev.Flush2D();
-            dev.SetTarget(0, dev.ScreenWidth, dev.ScreenHeight, v.X, v.Y, v.Width, v.Height);
-            ClearFor(dev, cam, v.X, v.Y, v.Width, v.Height);
-        }
+        if (rt != null && rt.IsDisposed) return;
+        if (rt == null && !Graphics.InFrame) return; // the game view only exists while a frame is drawn
+        var v = _runtime.Platform.Viewport;
+        if (rt == null && (v.Width <= 0 || v.Height <= 0)) return;
 
+        // Cull, sort and upload first: uploads and render-texture filtering change GPU state.
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
         var viewProj = view * proj;
+        Collect(cam, viewProj, view);
+        SortItems();
+
+        dev.Flush2D();
+        if (rt != null)
+        {
+            var gpu = rt.GetGpuTarget(dev);
+            if (gpu.Framebuffer == 0) { ReleaseItems(); return; }
+            int w = rt.DrawWidth, h = rt.DrawHeight;
+            dev.SetTarget(gpu.Framebuffer, w, h, 0, 0, w, h);
+            ClearFor(dev, cam, 0, 0, w, h);
+            (_viewX, _viewY, _viewW, _viewH) = (0, 0, w, h);
+        }
+        else
+        {
+            dev.SetTarget(0, dev.ScreenWidth, dev.ScreenHeight, v.X, v.Y, v.Width, v.Height);
+            ClearFor(dev, cam, v.X, v.Y, v.Width, v.Height);
+            (_viewX, _viewY, _viewW, _viewH) = (v.X, v.Y, v.Width, v.Height);
+        }
         dev.Begin3D(view, proj);
         _frameStamp++;
         Graphics.Stats.CamerasRendered++;
-
-        Collect(cam, viewProj, view);
-        SortItems();
 
         var light = MainLight;
         var lightDir = light != null ? -Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, 0.4f));
@@ -156,7 +159,12 @@ internal sealed class RenderWorld : IFrameSystem
         dev.End3D();
         dev.RestoreScreen2D();
         Draw2D.SyncTarget();
-        // Drop references so destroyed objects are not kept alive by the list.
+        ReleaseItems();
+    }
+
+    // Drop references so destroyed objects are not kept alive by the list.
+    private void ReleaseItems()
+    {
         for (int i = 0; i < _itemCount; i++) { _items[i].Renderer = null!; _items[i].Material = null!; _items[i].Mesh = null!; }
         _itemCount = 0;
     }
@@ -331,10 +339,14 @@ internal sealed class RenderWorld : IFrameSystem
                     break;
                 }
                 case UniformType.Vec4:
-                case UniformType.Vec2:
-                    // vec2 uniforms are rare; they take x and y of the stored vector.
-                    if (u.Type == UniformType.Vec4) dev.SetUniform(u.Location, idx >= 0 ? m.PropAt(idx).Value : u.Default);
+                    dev.SetUniform(u.Location, idx >= 0 ? m.PropAt(idx).Value : u.Default);
                     break;
+                case UniformType.Vec2:
+                {
+                    var v = idx >= 0 ? m.PropAt(idx).Value : u.Default;
+                    dev.SetUniform(u.Location, new Vector2(v.X, v.Y));
+                    break;
+                }
             }
         }
     }
@@ -343,38 +355,46 @@ internal sealed class RenderWorld : IFrameSystem
 
     private Material? _shadowMaterial;
 
-    /// <summary>Planar shadows: each caster flattened along the light onto the shadow plane, in one soft colour.</summary>
+    /// <summary>Planar shadows: each caster flattened along the light onto the shadow plane, in one soft colour.
+    /// A stencil lets each pixel darken once, so overlapping shadows (and a caster's own folded triangles)
+    /// do not darken twice.</summary>
     private void DrawShadows(IRenderDevice dev, Camera cam, in FrameUniforms f, Light light)
     {
         var L = Vector3.Normalize(light.Direction);
         if (L.Y > -0.05f) return; // light from below or grazing: no ground shadow
-        float h = Graphics.ShadowPlaneHeight + 0.002f;
-        var flatten = new Matrix4x4(
-            1, 0, 0, 0,
-            -L.X / L.Y, 0, -L.Z / L.Y, 0,
-            0, 0, 1, 0,
-            L.X / L.Y * h, h, L.Z / L.Y * h, 1);
+        if (cam.Transform.Position.Y <= Graphics.ShadowPlaneHeight) return;
         _shadowMaterial ??= Material.Create("Shadow");
         var shader = _shadowMaterial.Shader;
         dev.SetRenderState(BlendMode.Alpha, true, false, CullMode.Off);
-        if (!shader.Bind(dev)) return;
+        dev.BeginSingleCover(_viewX, _viewY, _viewW, _viewH);
+        if (!shader.Bind(dev)) { dev.EndSingleCover(); return; }
         SetFrameUniforms(dev, shader, f);
         shader.FrameStamp = f.Stamp;
         dev.SetUniform(shader.LocShadowColor, Graphics.ShadowColor.ToVector4());
         float maxDist2 = Graphics.ShadowDistance * Graphics.ShadowDistance;
         var camPos = cam.Transform.Position;
+        float plane = Graphics.ShadowPlaneHeight;
+        float h = plane + 0.002f;
         for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
             if (!it.Renderer.CastShadows || it.Queue >= RenderQueues.TransparentStart) continue;
             if (Vector3.DistanceSquared(it.World.Translation, camPos) > maxDist2) continue;
-            if (it.World.Translation.Y < h - 0.001f) continue; // below the plane: nothing to cast on it
-            if (!it.Mesh.EnsureUploaded(dev)) continue;
+            if (it.World.Translation.Y < plane) continue; // below the plane: nothing to cast on it
+            var flatten = new Matrix4x4(
+                1, 0, 0, 0,
+                -L.X / L.Y, 0, -L.Z / L.Y, 0,
+                0, 0, 1, 0,
+                L.X / L.Y * h, h, L.Z / L.Y * h, 1);
             SetObjectUniforms(dev, shader, it.World * flatten, f);
             dev.DrawMesh(it.Mesh.Gpu, 0, it.Mesh.Gpu.DrawCount);
             Graphics.Stats.DrawCalls++;
         }
+        dev.EndShader();
+        dev.EndSingleCover();
     }
+
+    private int _viewX, _viewY, _viewW, _viewH;
 
     // ---- culling -----------------------------------------------------------------------------------------
 

@@ -26,7 +26,7 @@ public sealed class Shader : IDisposable
 {
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
     private static readonly List<string> Names = new();
-    private static readonly Regex UniformRx = new(@"^\s*uniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)\s*;(?:\s*//\s*default:\s*([-0-9.,\s]+))?", RegexOptions.Multiline | RegexOptions.CultureInvariant);
+    private static readonly Regex UniformRx = new(@"^\s*uniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+(?:\s*,\s*\w+)*)\s*;(?:[ \t]*//[ \t]*default:[ \t]*([-0-9.,\t ]+))?", RegexOptions.Multiline | RegexOptions.CultureInvariant);
     private static readonly Regex DirectiveRx = new(@"^\s*//\s*@(\w+)\s+(\w+)", RegexOptions.Multiline | RegexOptions.CultureInvariant);
 
     private IRenderDevice? _device;
@@ -93,37 +93,40 @@ public sealed class Shader : IDisposable
     private static readonly HashSet<string> EngineUniforms = new(StringComparer.Ordinal)
     { "mvp", "matModel", "matNormal", "matView", "matProjection", "_LightDir", "_LightColor", "_Ambient", "_CameraPos", "_Time", "_ShadowColor" };
 
+    private static Uniform MakeUniform(string type, string name, string? defaultText)
+    {
+        var u = new Uniform
+        {
+            Name = name,
+            PropertyId = PropertyToId(name),
+            Type = type switch
+            {
+                "float" => UniformType.Float, "vec2" => UniformType.Vec2, "vec3" => UniformType.Vec3, "vec4" => UniformType.Vec4,
+                "mat4" => UniformType.Mat4, "sampler2D" => UniformType.Sampler2D, "int" => UniformType.Int, _ => UniformType.Other,
+            },
+            EngineOwned = EngineUniforms.Contains(name),
+        };
+        u.Default = name.EndsWith("Color", StringComparison.Ordinal) || name.EndsWith("Colour", StringComparison.Ordinal) ? Vector4.One
+            : name.EndsWith("_ST", StringComparison.Ordinal) ? new Vector4(1, 1, 0, 0) : Vector4.Zero;
+        if (defaultText != null)
+        {
+            var parts = defaultText.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var v = new float[4];
+            for (int i = 0; i < 4; i++)
+                v[i] = i < parts.Length && float.TryParse(parts[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f;
+            u.Default = new Vector4(v[0], v[1], v[2], v[3]);
+        }
+        return u;
+    }
+
     private void Parse()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var src in new[] { VertexSource, FragmentSource })
         {
             foreach (Match m in UniformRx.Matches(src))
-            {
-                string type = m.Groups[1].Value, name = m.Groups[2].Value;
-                if (!seen.Add(name)) continue;
-                var u = new Uniform
-                {
-                    Name = name,
-                    PropertyId = PropertyToId(name),
-                    Type = type switch
-                    {
-                        "float" => UniformType.Float, "vec2" => UniformType.Vec2, "vec3" => UniformType.Vec3, "vec4" => UniformType.Vec4,
-                        "mat4" => UniformType.Mat4, "sampler2D" => UniformType.Sampler2D, "int" => UniformType.Int, _ => UniformType.Other,
-                    },
-                    EngineOwned = EngineUniforms.Contains(name),
-                };
-                u.Default = name.EndsWith("Color", StringComparison.Ordinal) || name.EndsWith("Colour", StringComparison.Ordinal) ? Vector4.One
-                    : name.EndsWith("_ST", StringComparison.Ordinal) ? new Vector4(1, 1, 0, 0) : Vector4.Zero;
-                if (m.Groups[3].Success)
-                {
-                    var parts = m.Groups[3].Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    var v = new float[4];
-                    for (int i = 0; i < 4; i++) v[i] = i < parts.Length && float.TryParse(parts[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f;
-                    u.Default = new Vector4(v[0], v[1], v[2], v[3]);
-                }
-                _uniforms.Add(u);
-            }
+                foreach (var name in m.Groups[2].Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                    if (seen.Add(name)) _uniforms.Add(MakeUniform(m.Groups[1].Value, name, m.Groups[3].Success ? m.Groups[3].Value : null));
         }
         foreach (var u in _uniforms)
             if (u.Type == UniformType.Sampler2D && seen.Contains(u.Name + "_ST")) u.StId = PropertyToId(u.Name + "_ST");

@@ -81,6 +81,8 @@ public sealed class Canvas : Behaviour
         RectTransform.OwnCanvas = this;
     }
 
+    protected override void OnCloned(Component original) { Registered = false; }
+
     protected override void OnEnable() => UiSystem.Get().Register(this);
     protected override void OnDisable() => UiSystem.Get().Unregister(this);
     protected override void OnDestroy() { if (RectTransform != null && RectTransform.OwnCanvas == this) RectTransform.OwnCanvas = null; }

@@ -27,6 +27,7 @@ public sealed class RectTransform : Component
     internal CanvasGroup? Group;
     internal Mask? Mask;
     internal Canvas? OwnCanvas;
+    internal LayoutGroup? Layout;
 
     /// <summary>Bumped when the computed rectangle changes size; graphics cache geometry against it.</summary>
     public int LayoutVersion { get; private set; }
@@ -94,8 +95,6 @@ public sealed class RectTransform : Component
 
     /// <summary>The point in the parent's space that <see cref="AnchoredPosition"/> is measured from (as of the last layout).</summary>
     public Vector2 AnchorReference => _anchorRef;
-
-    protected override void Awake() { }
 
     /// <summary>Recomputes this object's rectangle (and its subtree) now instead of waiting for the layout pass.</summary>
     public void ForceLayout()

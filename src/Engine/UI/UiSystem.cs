@@ -118,6 +118,7 @@ public sealed class UiSystem
     {
         var p = _runtime.Platform;
         root.LayoutRoot(p.Width, p.Height);
+        root.RectTransform.Layout?.Arrange(root.RectTransform);
         LayoutChildren(root.RectTransform, root);
     }
 
@@ -127,12 +128,15 @@ public sealed class UiSystem
         var rect = parent.Rect;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i);
-            var go = child.GameObject;
-            if (!go.ActiveSelf) continue;
+            // Inactive objects are laid out too, so one shown late in the frame (an end-of-frame
+            // coroutine) never draws once at a stale place.
+            var go = t.GetChild(i).GameObject;
             var rt = go.GetComponent<RectTransform>();
             if (rt == null) continue;
+            var group = rt.Layout;
+            group?.FitSize(rt, rect.Width);
             rt.Compute(rect);
+            group?.Arrange(rt);
             if (rt.OwnCanvas != null) rt.OwnCanvas.InheritScale(root);
             LayoutChildren(rt, root);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace Pavo;
 
@@ -59,25 +60,25 @@ public sealed class AssetManager : Singleton<AssetManager>
     private static List<string>? _levels;
     private static Runtime? _levelsOwner;
 
-    // Set by the boot scene; the kinds whose modules arrive later stay empty until then.
+    // Set by the boot scene.
     public Template? guideline;
     public Template? strokeDisplay;
-    public object? cakeMaterial;
-    public object? cakeGlitterMaterial;
-    public object? mirrorGlazeMaterial;
-    public object? cakeRenderer;
-    public object? fillHint;
+    public Material? cakeMaterial;
+    public Material? cakeGlitterMaterial;
+    public Material? mirrorGlazeMaterial;
+    public MeshRenderer? cakeRenderer;
+    public MeshRenderer? fillHint;
     public ProgressList? progressList;
     private List<Template>? _sprinklesPreviewPresetArray;
 
     /// <summary>The bakery client being served; shared by the bakery, the delivery and the result screen.</summary>
     public string ClientName { get; set; } = "";
 
-    public object? CakeMaterial => cakeMaterial;
-    public object? CakeGlitterMaterial => cakeGlitterMaterial;
-    public object? CakeRenderer => cakeRenderer;
-    public object? FillHint => fillHint;
-    public object? MirrorGlazeMaterial => mirrorGlazeMaterial;
+    public Material? CakeMaterial => cakeMaterial;
+    public Material? CakeGlitterMaterial => cakeGlitterMaterial;
+    public MeshRenderer? CakeRenderer => cakeRenderer;
+    public MeshRenderer? FillHint => fillHint;
+    public Material? MirrorGlazeMaterial => mirrorGlazeMaterial;
     public ProgressList? ProgressList => progressList;
 
     protected override void Awake()
@@ -213,7 +214,7 @@ public sealed class AssetManager : Singleton<AssetManager>
     private sealed class Cache
     {
         public GameObject? BrushTexture;
-        public object? GlitterStroke, GlitterFill;
+        public Material? GlitterStroke, GlitterFill;
     }
 
     private static Cache RuntimeCache => Runtime.Current.GetOrAddService(_ => new Cache());
@@ -236,11 +237,9 @@ public sealed class AssetManager : Singleton<AssetManager>
         }
     }
 
-    public static T? GetGlitterStrokeMaterial<T>() where T : class =>
-        (RuntimeCache.GlitterStroke ??= Resources.Load<T>(GlitterStrokePath)) as T;
+    public static Material? GetGlitterStrokeMaterial() => RuntimeCache.GlitterStroke ??= Resources.Load<Material>(GlitterStrokePath);
 
-    public static T? GetGlitterFillMaterial<T>() where T : class =>
-        (RuntimeCache.GlitterFill ??= Resources.Load<T>(GlitterFillPath)) as T;
+    public static Material? GetGlitterFillMaterial() => RuntimeCache.GlitterFill ??= Resources.Load<Material>(GlitterFillPath);
 
     /// <summary>A new copy of the sprinkle preview template with that index, or null past the end.</summary>
     public GameObject? GetSprinklesPreviewPreset(int preset)

@@ -1,12 +1,7 @@
 using Engine;
+using Engine.UI;
 
 namespace Pavo;
-
-/// <summary>A button whose interactivity follows the rewarded-video ready state (the UI's button implements it).</summary>
-public interface IRewardButton
-{
-    bool Interactable { get; set; }
-}
 
 /// <summary>
 /// Keeps a rewarded-video button in step with the publisher's ready state: interactive when a video is
@@ -18,7 +13,7 @@ public sealed class RVButtonChecker : Behaviour
     public const float NoteSeconds = 2f;
 
     /// <summary>The button; found on this object when not set.</summary>
-    public IRewardButton? button;
+    public Selectable? button;
     /// <summary>The screen's "no ad available" note.</summary>
     public GameObject? textAdNotAvailable;
 
@@ -31,7 +26,7 @@ public sealed class RVButtonChecker : Behaviour
 
     protected override void Awake()
     {
-        button ??= GameObject.GetComponent<IRewardButton>();
+        button ??= GameObject.GetComponent<Selectable>();
     }
 
     protected override void OnEnable()

@@ -2,11 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Pavo.Demos;
 
 /// <summary>A dozen effects around a cake stand: confetti fountains and blasts, sparkles, glitter, smoke,
-/// coins, streaks, bubbles, sugar dust, steam and hearts, all at once; the one-shot bursts repeat.</summary>
+/// coins, streaks, bubbles, sugar dust, steam and hearts, plus confetti and twinkles on the interface; the
+/// one-shot bursts repeat.</summary>
 [Demo("particles", "a dozen particle effects: confetti, sparkles, glitter, smoke, coins")]
 public sealed class ParticlesDemo : IDemo
 {
@@ -45,6 +47,14 @@ public sealed class ParticlesDemo : IDemo
             ParticlePresets.Steam(new Vector3(-0.3f, 1.05f, 0.2f)),
             ParticlePresets.Hearts(new Vector3(-1.9f, 6.2f, -2.5f)),
         };
+        // The same emitters on the interface: a confetti pop and a twinkle ring near the top of the screen.
+        var canvas = UiBuilder.Canvas("Overlay", 10);
+        var pop = ParticlePresets.UIConfettiBurst(canvas.Transform, new Vector2(-250f, 520f));
+        pop.Duration = 3f;
+        fx.Add(pop);
+        var ring = ParticlePresets.UISparkleBurst(canvas.Transform, new Vector2(250f, 700f));
+        ring.Duration = 1.2f;
+        fx.Add(ring);
         foreach (var e in fx) e.Looping = true; // keep the one-shot bursts coming
         Log.Info($"particles demo: {fx.Count} emitters");
     }

@@ -71,11 +71,8 @@ public sealed class StrokesDemo : IDemo
     {
         var points = Sample(pathData);
         int n = Plugin.makeGuidelineMesh(points, points.Length, 0, 0.1f, 0);
-        var vertices = new Vector3[n];
-        var normals = new Vector3[n];
-        var uvs = new Vector2[n];
-        var indices = new int[Plugin.getMeshIndexCount()];
-        Plugin.getMesh(vertices, normals, uvs, indices);
+        var mesh = new Mesh(name);
+        Plugin.FillMesh(mesh, n);
         var dashes = new Color[32];
         for (int i = 0; i < dashes.Length; i++)
             dashes[i] = i < 16 ? new Color(1, 1, 1, 0.85f) : new Color(1, 1, 1, 0);
@@ -84,7 +81,7 @@ public sealed class StrokesDemo : IDemo
         var go = new GameObject(name, surface.Transform);
         go.Transform.LocalPosition = new Vector3(0, 0, -0.003f);
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Create(vertices, indices, normals, uvs, name: name);
+        renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
         renderer.CastShadows = false;
         go.AddComponent<ScrollDashes>().Material = material;
@@ -150,9 +147,6 @@ public sealed class StrokesDemo : IDemo
         private float _twist, _radius, _delay;
         private MeshRenderer? _renderer;
         private readonly Mesh _mesh = new("stroke") { IsDynamic = true };
-        private Vector3[] _vertices = new Vector3[1024], _normals = new Vector3[1024];
-        private Vector2[] _uvs = new Vector2[1024];
-        private int[] _indices = new int[4096];
         private float _clock, _current, _fall, _scale;
 
         public void Setup(Vector2[] points, TipProfile tip, float width, float twist, float radius, MeshRenderer renderer, float delay)
@@ -187,22 +181,9 @@ public sealed class StrokesDemo : IDemo
             int n = Plugin.makeStrokeMesh(_points, _points.Length, _length, 0, 0, 0, _points[0].X, _points[0].Y, _radius,
                 _widths, _widths.Length, _tip.Points, _tip.Normals, _tip.Uvs, _tip.Points.Length, _tip.Segments, _tip.SegmentCount,
                 _tip.TipSize, _twist, _twist == 0 ? 2 : 0, _current, _fall, _scale);
+            bool shown = Plugin.FillMesh(_mesh, n);
             if (_renderer != null)
-                _renderer.Enabled = n > 0;
-            if (n <= 0)
-                return;
-            int indexCount = Plugin.getMeshIndexCount();
-            if (_vertices.Length < n)
-            {
-                int size = Math.Max(n, _vertices.Length * 2);
-                Array.Resize(ref _vertices, size);
-                Array.Resize(ref _normals, size);
-                Array.Resize(ref _uvs, size);
-            }
-            if (_indices.Length < indexCount)
-                Array.Resize(ref _indices, Math.Max(indexCount, _indices.Length * 2));
-            Plugin.getMesh(_vertices, _normals, _uvs, _indices);
-            _mesh.SetData(_vertices.AsSpan(0, n), _indices.AsSpan(0, indexCount), _normals.AsSpan(0, n), _uvs.AsSpan(0, n));
+                _renderer.Enabled = shown;
         }
     }
 }

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
+using UiImage = Engine.UI.Image;
 
 namespace Pavo;
 
@@ -19,8 +22,11 @@ public class Loading : Scene
     private bool _isDone;
     private int _shownPercent = -1;
 
-    /// <summary>The drawn widgets; the screen's layout sets them.</summary>
-    public LoadingView? view;
+    /// <summary>The percentage ("67%") and the bar's fill; built with the screen unless authored.</summary>
+    public Text? txtPercent;
+    public UiImage? fillImage;
+
+    public override int SortOrderOffset => FrameworkLook.LoadingScreenSort - FrameworkLook.ScenesSort;
 
     public float TimeLoad => _timeLoad;
     public float Elapsed => _t;
@@ -28,6 +34,11 @@ public class Loading : Scene
     public float FillAmount => _timeLoad > 0f ? _t / _timeLoad : 0f;
     /// <summary>The percentage text as last shown ("67%").</summary>
     public string PercentText { get; private set; } = "0%";
+
+    protected override void Awake()
+    {
+        if (txtPercent == null || fillImage == null) BuildLayout();
+    }
 
     protected override void Start()
     {
@@ -71,14 +82,33 @@ public class Loading : Scene
             _shownPercent = percent;
             PercentText = PercentTexts.Get(percent);
         }
-        view?.Show(fraction, PercentText);
+        if (fillImage != null) fillImage.FillAmount = fraction;
+        if (txtPercent != null && !ReferenceEquals(txtPercent.Value, PercentText)) txtPercent.Value = PercentText;
     }
-}
 
-/// <summary>Draws the loading progress.</summary>
-public abstract class LoadingView : Component
-{
-    public abstract void Show(float fillAmount, string percentText);
+    private void BuildLayout()
+    {
+        var T = UiTheme.Default;
+        canvas = UiBuilder.Canvas("UI", 0, Transform);
+        var t = canvas.Transform;
+        FrameworkLook.Backdrop(t);
+        FrameworkLook.CakeIcon(t, 160f);
+        FrameworkLook.GameTitle(t, -230f);
+
+        var track = UiBuilder.Image(t, "Bar", SpriteFactory.RoundedRect(40), T.Track);
+        track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 76), new Vector2(0, -520));
+        UiBuilder.AddShadow(track, 10f, new Vector2(0, -6));
+        var fill = UiBuilder.Image(track.Transform, "Fill", FrameworkLook.Pill(744, 60), T.Primary);
+        fill.RectTransform.Stretch(8, 8, 8, 8);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0f;
+        fillImage = fill;
+
+        txtPercent = UiBuilder.Label(t, "Percent", "0%", 64, T.Text, bold: true, rectSize: new Vector2(400, 100));
+        txtPercent.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 100), new Vector2(0, -625));
+    }
 }
 
 /// <summary>"0%" to "200%" made once, so the bar allocates nothing per frame.</summary>

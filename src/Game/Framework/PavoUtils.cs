@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Curves;
 using Engine.Rendering;
+using Sprite = Engine.UI.Sprite;
 
 namespace Pavo;
 
@@ -130,6 +131,14 @@ public static class PavoUtils
             return null;
         }
         return Texture2D.Load(file);
+    }
+
+    /// <summary>The gallery picture's 256 x 256 area (or the whole texture when smaller) as a sprite, pivot in the centre.</summary>
+    public static Sprite? ConvertTextureToSprite(Texture2D? tex)
+    {
+        if (tex == null) return null;
+        int w = Math.Min(256, tex.Width), h = Math.Min(256, tex.Height);
+        return new Sprite(tex, new Engine.Rendering.Rect(0, 0, w, h), default, 1f, tex.Name);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Pavo;
 
@@ -21,6 +22,14 @@ public abstract class SceneBase : Behaviour
 
     /// <summary>The engine scene this root came from (the key the manager holds it under).</summary>
     public string SceneName { get; internal set; } = "";
+
+    /// <summary>The screen's interface layer; the manager gives it a draw order from the screen's place on
+    /// its stack (later screens on top). A root with a 3D part keeps its canvas on a child object, since a
+    /// canvas moves its own object to the view.</summary>
+    public Canvas? canvas;
+
+    /// <summary>Added to the stack's draw order (the loading screen stays above what it waits for).</summary>
+    public virtual int SortOrderOffset => 0;
 
     public virtual void Init(object? data) { }
 

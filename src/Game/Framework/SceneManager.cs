@@ -1,5 +1,8 @@
 using Engine;
 using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using UiImage = Engine.UI.Image;
 
 namespace Pavo;
 
@@ -75,7 +78,8 @@ public sealed class SceneManager : Singleton<SceneManager>
     public static bool Initialized => s_initialized.Value;
 
     // Authored covers; built by SceneCovers when the boot object does not provide them.
-    public SplashImage? loadingScreen;
+    /// <summary>The start-up splash picture; its parent object is the splash.</summary>
+    public UiImage? loadingScreen;
     public SceneShield? popupShield;
     public LoadingShield? loadingShield;
     public GameObject? bannerShield;
@@ -135,6 +139,7 @@ public sealed class SceneManager : Singleton<SceneManager>
             _runtime.Scenes.Unload(s);
         }
         PlaceShieldBetweenScenesAndPopups();
+        ApplySorting();
     }
 
     protected override void OnSingletonDestroy()
@@ -192,8 +197,18 @@ public sealed class SceneManager : Singleton<SceneManager>
 
     public void HideBannerShield() { if (bannerShield.IsAlive()) bannerShield!.SetActive(false); }
 
+    public const float SplashFadeDuration = 0.2f;
+    private Tween _splashFade;
+
     /// <summary>Fades the start-up splash away (the first screens after boot call it).</summary>
-    public void HideSplash() { if (loadingScreen.IsAlive()) loadingScreen!.FadeOut(); }
+    public void HideSplash()
+    {
+        if (!loadingScreen.IsAlive() || _splashFade.IsActive()) return;
+        var splash = loadingScreen!.Transform.Parent?.GameObject ?? loadingScreen.GameObject;
+        if (!splash.ActiveInHierarchy) return;
+        _splashFade = Tween.Fade(loadingScreen, static o => ((Graphic)o).Color, static (o, c) => ((Graphic)o).Color = c, 0f, SplashFadeDuration)
+            .OnComplete(() => splash.SetActive(false));
+    }
 
     /// <summary>The held root of a scene, visible or pooled, or null.</summary>
     public SceneBase? GetLoadedScene(SceneID sceneId) =>
@@ -227,6 +242,7 @@ public sealed class SceneManager : Singleton<SceneManager>
                 {
                     var below = visiblePopups[^1];
                     below.GameObject.SetActive(true);
+                    ApplySorting();
                     below.AnimateIn();
                 }
                 else action = null;
@@ -410,6 +426,7 @@ public sealed class SceneManager : Singleton<SceneManager>
                 root.Transform.SetAsLastSibling();
                 root.id = open.sceneId;
                 if (root is Scene s) visibleScenes.Add(s);
+                ApplySorting();
                 root.Init(open.data);
                 root.AnimateIn();
                 break;
@@ -418,6 +435,7 @@ public sealed class SceneManager : Singleton<SceneManager>
                 root.Transform.SetSiblingIndex(reload.index);
                 root.id = reload.sceneId;
                 if (root is Scene rs) visibleScenes.Insert(Math.Clamp(reload.index, 0, visibleScenes.Count), rs);
+                ApplySorting();
                 root.Init(reload.data);
                 root.AnimateIn();
                 break;
@@ -431,6 +449,7 @@ public sealed class SceneManager : Singleton<SceneManager>
                 root.Transform.SetAsLastSibling();
                 root.id = popup.sceneId;
                 if (root is Popup p) visiblePopups.Add(p);
+                ApplySorting();
                 root.Init(popup.data);
                 root.AnimateIn();
                 break;
@@ -483,6 +502,21 @@ public sealed class SceneManager : Singleton<SceneManager>
             if (below != null) return below;
         }
         return null;
+    }
+
+    /// <summary>Draw order follows the stacks: later screens over earlier ones, popups over screens.</summary>
+    private void ApplySorting()
+    {
+        for (int i = 0; i < visibleScenes.Count; i++)
+        {
+            var c = visibleScenes[i].canvas;
+            if (c.IsAlive()) c!.SortOrder = FrameworkLook.ScenesSort + i * FrameworkLook.SortStep + visibleScenes[i].SortOrderOffset;
+        }
+        for (int i = 0; i < visiblePopups.Count; i++)
+        {
+            var c = visiblePopups[i].canvas;
+            if (c.IsAlive()) c!.SortOrder = FrameworkLook.PopupsSort + i * FrameworkLook.SortStep + visiblePopups[i].SortOrderOffset;
+        }
     }
 
     private void PlaceShieldBetweenScenesAndPopups()

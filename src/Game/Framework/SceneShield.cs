@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Tweening;
+using Engine.UI;
+using UiImage = Engine.UI.Image;
 
 namespace Pavo;
 
@@ -13,7 +15,7 @@ public class SceneShield : Behaviour
     public const float PopupOpacity = 0.7f;
 
     /// <summary>The full-screen picture; its colour's alpha is what fades.</summary>
-    public ShieldImage? image;
+    public UiImage? image;
 
     protected Tween _tween;
 
@@ -56,7 +58,7 @@ public class SceneShield : Behaviour
             onComplete?.Invoke();
             return;
         }
-        _tween = Tween.Fade(image, static o => ((ShieldImage)o).Color, static (o, c) => ((ShieldImage)o).Color = c, target, FadeDuration)
+        _tween = Tween.Fade(image, static o => ((Graphic)o).Color, static (o, c) => ((Graphic)o).Color = c, target, FadeDuration)
             .OnComplete(() =>
             {
                 _tween = default;
@@ -69,7 +71,7 @@ public class SceneShield : Behaviour
 /// <summary>The opaque cover that hides scene switches, with an optional spinner.</summary>
 public class LoadingShield : SceneShield
 {
-    public ShieldImage? icon;
+    public UiImage? icon;
 
     private Tween _rotateTween;
     private Tween _iconTween;
@@ -106,5 +108,5 @@ public class LoadingShield : SceneShield
     public bool SpinnerTurning => _rotateTween.IsPlaying();
 
     private Tween FadeIcon(float alpha) =>
-        Tween.Fade(icon!, static o => ((ShieldImage)o).Color, static (o, c) => ((ShieldImage)o).Color = c, alpha, FadeDuration);
+        Tween.Fade(icon!, static o => ((Graphic)o).Color, static (o, c) => ((Graphic)o).Color = c, alpha, FadeDuration);
 }

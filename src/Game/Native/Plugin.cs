@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Curves;
+using Engine.Rendering;
 using Pavo;
 
 namespace Kestrova;
@@ -121,6 +122,37 @@ public static class Plugin
         n = Math.Min(Native.getMeshVertexCount(), normals.Length);
         for (int i = 0; i < n; i++)
             normals[i] = new Vector3(normals[i].X, -normals[i].Z, normals[i].Y);
+    }
+
+    private static Vector3[] _scratchVertices = new Vector3[1024], _scratchNormals = new Vector3[1024];
+    private static Vector2[] _scratchUvs = new Vector2[1024];
+    private static int[] _scratchIndices = new int[4096];
+
+    /// <summary>
+    /// Puts the mesh built last (vertexCount vertices, as the build returned) into an engine mesh, laid out as
+    /// <see cref="MeshAxes"/> says. Reuses its scratch arrays and the mesh's own storage, so rebuilding a
+    /// growing stroke every frame allocates nothing once the largest size has been seen. Returns false and
+    /// leaves the mesh alone when there is nothing to show.
+    /// </summary>
+    public static bool FillMesh(Engine.Rendering.Mesh mesh, int vertexCount)
+    {
+        int indexCount = getMeshIndexCount();
+        if (vertexCount <= 0 || indexCount <= 0)
+            return false;
+        if (_scratchVertices.Length < vertexCount)
+        {
+            int size = Math.Max(vertexCount, _scratchVertices.Length * 2);
+            Array.Resize(ref _scratchVertices, size);
+            Array.Resize(ref _scratchNormals, size);
+            Array.Resize(ref _scratchUvs, size);
+        }
+        if (_scratchIndices.Length < indexCount)
+            Array.Resize(ref _scratchIndices, Math.Max(indexCount, _scratchIndices.Length * 2));
+        getMesh(_scratchVertices.AsSpan(0, vertexCount), _scratchNormals.AsSpan(0, vertexCount), _scratchUvs.AsSpan(0, vertexCount),
+            _scratchIndices.AsSpan(0, indexCount));
+        mesh.SetData(_scratchVertices.AsSpan(0, vertexCount), _scratchIndices.AsSpan(0, indexCount),
+            _scratchNormals.AsSpan(0, vertexCount), _scratchUvs.AsSpan(0, vertexCount));
+        return true;
     }
 
     public static void initGlazeVertices(int xCount, int yCount, float cellSize, Span<Vector3> vertices, Span<Vector3> normals,

@@ -9,8 +9,8 @@ namespace Pavo;
 /// <summary>The player's advertising consent, as the privacy dialog last left it.</summary>
 public enum ConsentState { Unknown = 0, Granted = 1, Denied = 2 }
 
-/// <summary>Shows the publisher's cards over the game. The stand-in draws them with the UI; tests inject
-/// their own. Every callback must be called exactly once, on the main thread.</summary>
+/// <summary>Shows the publisher's cards over the game (<see cref="PublisherCards"/> in the game; tests inject
+/// their own). Every callback must be called exactly once, on the main thread.</summary>
 public interface IAdPresenter
 {
     /// <summary>An interstitial card; <paramref name="closed"/> when the player may continue.</summary>
@@ -72,7 +72,7 @@ public sealed class Publisher
     /// The boot sets it from "--ads instant".</summary>
     public static bool InstantAds;
 
-    /// <summary>Presenter used by publishers made from now on (the UI installs its card presenter).</summary>
+    /// <summary>Presenter used by publishers made from now on (default: the interface cards).</summary>
     public static Func<Publisher, IAdPresenter>? DefaultPresenter;
 
     // Pacing, decided inside the SDK: no interstitial in the first seconds of a run, nor within the
@@ -93,7 +93,7 @@ public sealed class Publisher
     private Publisher(Runtime rt)
     {
         _rt = rt;
-        Presenter = DefaultPresenter?.Invoke(this) ?? new TimedCardPresenter();
+        Presenter = DefaultPresenter?.Invoke(this) ?? new PublisherCards();
         if (InstantAds) _videoReady = true;
         else FetchVideo();
         Record("sdk", "initialized", Array.Empty<KeyValuePair<string, object>>(), 0, null, toLog: false);
@@ -304,24 +304,4 @@ public sealed class Publisher
             Log.Warning($"Analytics log {LogPath} could not be written ({e.Message}); further events are kept in memory only.");
         }
     }
-}
-
-/// <summary>
-/// The presenter used when no interface is installed: each card simply lasts its time (real seconds) and
-/// then finishes; a rewarded video counts as watched. The UI's card presenter replaces it.
-/// </summary>
-public sealed class TimedCardPresenter : IAdPresenter
-{
-    public float InterstitialSeconds = 2f;
-    public float RewardedSeconds = 5f;
-
-    public void ShowInterstitial(string place, Action closed) =>
-        Runtime.Current.Scheduler.Delay(InterstitialSeconds, closed, realtime: true);
-
-    public void ShowRewardedVideo(string place, Action<bool> finished) =>
-        Runtime.Current.Scheduler.Delay(RewardedSeconds, () => finished(true), realtime: true);
-
-    public void ShowRatingPrompt(Action<bool> closed) => closed(false);
-
-    public void ShowPrivacySettings(ConsentState current, Action<ConsentState> closed) => closed(current);
 }

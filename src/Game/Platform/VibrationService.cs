@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace Pavo;
 
@@ -17,10 +18,10 @@ public readonly record struct VibrationCall(int Milliseconds, int Strength, floa
 
 /// <summary>
 /// The desktop's vibration: there is no motor, so each request is recorded (length, strength) and the
-/// stronger ones (strength of 100 and up: medium and heavy) give a short, subtle shake of the game view
-/// while the player's vibration switch is on. The shake is an offset in view pixels that decays to zero;
-/// the view's owner (the camera, or the window) applies it each frame through <see cref="ShakeOffset"/>.
-/// One service per runtime.
+/// stronger ones (strength of 100 and up: medium and heavy) give a short, subtle shake of the main camera
+/// while the player's vibration switch is on: 2 (medium) or 4 (heavy) view pixels, fading out over a few
+/// frames. The camera is nudged after every late update (camera follow included) and put back at the start
+/// of the next frame, so game code never sees a shaken camera. One service per runtime.
 /// </summary>
 public sealed class VibrationService : IVibrationPlugin, IFrameSystem
 {
@@ -33,11 +34,25 @@ public sealed class VibrationService : IVibrationPlugin, IFrameSystem
     private readonly Queue<VibrationCall> _calls = new(MaxRecorded);
     private float _shakeLeft, _shakeDuration, _amplitude;
     private int _seed;
+    private Camera? _shaken;
+    private Vector3 _applied, _restPosition, _shakenPosition;
+
+    /// <summary>Distance at which a view pixel of a perspective camera is converted to world units.</summary>
+    public const float ShakeFocusDistance = 8f;
 
     private VibrationService(Runtime runtime)
     {
         _runtime = runtime;
-        runtime.AddSystem(FramePhase.AfterLateUpdate, 50, this);
+        // After camera follow and everything else that places the camera.
+        runtime.AddSystem(FramePhase.AfterLateUpdate, 900, this);
+        runtime.AddSystem(FramePhase.EarlyUpdate, 0, new Restore(this));
+    }
+
+    private sealed class Restore : IFrameSystem
+    {
+        private readonly VibrationService _s;
+        public Restore(VibrationService s) { _s = s; }
+        public void Tick(Runtime runtime) => _s.Unshake();
     }
 
     public static VibrationService Get(Runtime runtime) => runtime.GetOrAddService(rt => new VibrationService(rt));
@@ -84,6 +99,36 @@ public sealed class VibrationService : IVibrationPlugin, IFrameSystem
     }
 
     public void Tick(Runtime runtime)
+    {
+        Advance(runtime);
+        if (ShakeOffset == Vector2.Zero) return;
+        var cam = Camera.Main;
+        if (cam == null || cam.TargetTexture != null) return;
+        float h = Math.Max(1, cam.PixelSize.Y);
+        float worldPerPixel = cam.Orthographic
+            ? 2f * cam.OrthographicSize / h
+            : 2f * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * ShakeFocusDistance / h;
+        var t = cam.Transform;
+        _applied = (t.Right * ShakeOffset.X + t.Up * ShakeOffset.Y) * worldPerPixel;
+        _shaken = cam;
+        _restPosition = t.Position;
+        t.Position += _applied;
+        _shakenPosition = t.Position;
+    }
+
+    private void Unshake()
+    {
+        if (_shaken.IsAlive())
+        {
+            var t = _shaken!.Transform;
+            // Exactly back where it was, unless something moved the camera in between.
+            t.Position = t.Position == _shakenPosition ? _restPosition : t.Position - _applied;
+        }
+        _shaken = null;
+        _applied = Vector3.Zero;
+    }
+
+    private void Advance(Runtime runtime)
     {
         if (_shakeLeft <= 0f) { ShakeOffset = Vector2.Zero; return; }
         _shakeLeft -= runtime.Clock.UnscaledDeltaTime;

@@ -89,6 +89,20 @@ public class AnimationClipTests : TestRuntime
     }
 
     [Fact]
+    public void Interface_graphics_and_groups_take_colour_and_alpha_tracks()
+    {
+        var root = new GameObject("popup");
+        var group = root.AddComponent<Engine.UI.CanvasGroup>();
+        var badge = new GameObject("Badge", root.Transform).AddComponent<Engine.UI.Image>();
+        var clip = new AnimationClip("show").Linear()
+            .Float("", AnimationHooks.Alpha, (0f, 0f), (1f, 1f))
+            .Color("Badge", AnimationHooks.RendererColor, (0f, Color.White), (1f, Color.Green));
+        clip.SampleAt(root.Transform, 0.25f);
+        Assert.Equal(0.25f, group.Alpha, 4);
+        Assert.Equal(0.75f, badge.Color.R, 4);
+    }
+
+    [Fact]
     public void A_looping_track_is_smooth_across_its_seam()
     {
         var (root, arm) = Rig();

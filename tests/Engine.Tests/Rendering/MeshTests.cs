@@ -165,12 +165,13 @@ public sealed class MaterialTests : TestRuntime
         var dir = Path.Combine(DataDir, "content", "Shaders");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "Cake.vs"), "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nvoid main(){gl_Position=mvp*vec4(vertexPosition,1.0);}\n");
-        File.WriteAllText(Path.Combine(dir, "Cake.fs"), "#version 330\n// @queue 2100\nuniform sampler2D _CakeTex;\nuniform vec4 _CakeTex_ST;\nuniform vec4 _CakeColor;\nuniform float _Liquid; // default: 0.5\nout vec4 c;\nvoid main(){c=texture(_CakeTex,vec2(0.0))*_CakeColor*_Liquid;}\n");
+        File.WriteAllText(Path.Combine(dir, "Cake.fs"), "#version 330\n// @queue 2100\nuniform sampler2D _CakeTex;\nuniform vec4 _CakeTex_ST;\nuniform vec4 _CakeColor;\nuniform float _Liquid; // default: 0.5\nuniform vec2 _FlowA, _FlowB;\nout vec4 c;\nvoid main(){c=texture(_CakeTex,vec2(0.0))*_CakeColor*_Liquid;}\n");
         File.WriteAllText(Path.Combine(dir, "Broken.vs"), "x");
         var store = new ResourceStore(Path.Combine(DataDir, "content"));
         var s = store.Load<Shader>("Shaders/Cake")!;
         Assert.Equal(2100, s.RenderQueue);
         Assert.True(s.HasProperty("_CakeTex") && s.HasProperty("_CakeColor") && s.HasProperty("_Liquid"));
+        Assert.True(s.HasProperty("_FlowA") && s.HasProperty("_FlowB")); // several names in one declaration
         Assert.Equal(0.5f, new Material(s).GetFloat("_Liquid"));
         Assert.Null(store.Load<Shader>("Shaders/Broken")); // no fragment file: logged, not thrown
         Assert.Equal("Fallback", Shader.Find("Shaders/Nothing").Name);
@@ -216,5 +217,45 @@ public sealed class DrawOrderTests : TestRuntime
             if (qa >= RenderQueues.TransparentStart) Assert.True(Depth(order[i - 1]) >= Depth(order[i]), "transparent must go far to near");
             else Assert.True(Depth(order[i - 1]) <= Depth(order[i]), "opaque must go near to far");
         }
+    }
+}
+
+public sealed class LineRendererTests : TestRuntime
+{
+    [Fact]
+    public void A_flat_line_is_a_ribbon_of_its_width_with_u_in_tile_lengths_and_a_closed_loop()
+    {
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.Zero, new Vector3(2, 0, 0), new Vector3(2, 0, -2) });
+        line.Width = 0.2f;
+        line.TextureTileLength = 0.5f;
+        var m = line.BuiltMesh(new Vector3(0, 5, 0));
+        Assert.Equal(6, m.VertexCount);
+        Assert.Equal(4, m.TriangleCount);
+        var p = m.Positions; var uv = m.Uvs;
+        Assert.Equal(0.2f, Vector3.Distance(p[0], p[1]), 4);      // square end: exactly the width
+        Assert.All(p.ToArray(), v => Assert.Equal(0f, v.Y, 5));    // flat on the XZ plane (normal up)
+        Assert.Equal(4f, uv[2].X, 4);                              // 2 units / 0.5 per tile
+        Assert.Equal(8f, uv[4].X, 4);
+        // The corner is mitred: its two vertices are further apart than the width.
+        Assert.True(Vector3.Distance(p[2], p[3]) > 0.25f);
+        foreach (var n in m.Normals) Assert.Equal(Vector3.UnitY, n);
+
+        line.Loop = true;
+        m = line.BuiltMesh(new Vector3(0, 5, 0));
+        Assert.Equal(8, m.VertexCount);  // back to the start
+        Assert.Equal(m.Positions[0], m.Positions[6]); // the seam's two ends meet with the same mitre
+        Assert.Equal(m.Positions[1], m.Positions[7]);
+        var storage = m.RawPositions;
+        line.SetPosition(1, new Vector3(3, 0, 0));
+        Assert.Same(storage, line.BuiltMesh(Vector3.UnitY).RawPositions); // rebuilt in place
+    }
+
+    [Fact]
+    public void Fewer_than_two_points_draw_nothing()
+    {
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.One });
+        Assert.Equal(0, line.BuiltMesh(Vector3.Zero).VertexCount);
     }
 }

@@ -75,9 +75,11 @@ public sealed class SceneRenderTests : GpuTest
         var start = mesh.Positions.ToArray();
         Shift(mesh, start, -0.6f);
         cam.Render();
+        var buffers = (mesh.Gpu.Vao, mesh.Gpu.Positions);
         cam.ClearMode = CameraClear.DepthOnly;
         Shift(mesh, start, 0.6f); // updated in place, same size
         cam.Render();
+        Assert.Equal(buffers, (mesh.Gpu.Vao, mesh.Gpu.Positions)); // same GPU buffers, not re-created
         Assert.Equal("E2ACC7FF", At(rt, 0.2f, 0.5f));
         Assert.Equal("E2ACC7FF", At(rt, 0.8f, 0.5f));
         Assert.Equal("203040FF", At(rt, 0.5f, 0.5f));
@@ -158,6 +160,59 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Sprites_show_their_texture_tinted_and_billboards_face_the_camera()
+    {
+        using var rt = new RenderTexture(32, 32);
+        var cam = MakeCamera(rt);
+        cam.Transform.Position = new Vector3(5, 0, 0);
+        cam.Transform.LookAt(Vector3.Zero);
+        var img = new Image(2, 1);
+        img.SetPixel(0, 0, Color.White); img.SetPixel(1, 0, new Color(1, 1, 1, 0));
+        var sprite = new GameObject("marker").AddComponent<SpriteRenderer>();
+        sprite.Texture = new Texture2D(img, FilterMode.Point);
+        sprite.Color = Pink;
+        sprite.Size = new Vector2(1.6f, 1.6f);
+        sprite.Billboard = true; // the quad faces +Z, the camera sits on +X
+        cam.Render();
+        Assert.Equal("E2ACC7FF", At(rt, 0.3f, 0.5f)); // left half: white texel tinted
+        Assert.Equal("203040FF", At(rt, 0.7f, 0.5f)); // right half: transparent texel
+        sprite.Billboard = false;
+        cam.Render();
+        Assert.Equal("203040FF", At(rt, 0.3f, 0.5f)); // edge-on without billboarding
+    }
+
+    [Fact]
+    public void Antialiased_targets_keep_solid_colours_and_soften_edges()
+    {
+        using var rt = new RenderTexture(32, 32) { Antialiased = true };
+        var cam = MakeCamera(rt);
+        var q = Quad("tilted", Pink, Vector3.Zero, 1.2f);
+        q.Transform.Rotation = MathX.Euler(0, 0, 30);
+        cam.Render();
+        var img = rt.ReadPixels();
+        Assert.Equal((32, 32), (img.Width, img.Height));
+        Assert.Equal("E2ACC7FF", img.GetPixel32(16, 16).ToString("X8"));
+        Assert.Equal("203040FF", img.GetPixel32(1, 1).ToString("X8"));
+        // Somewhere along the slanted edge a pixel is a blend of the two colours.
+        bool blended = false;
+        for (int x = 0; x < 32 && !blended; x++)
+        {
+            var c = img.GetPixel(x, 16);
+            blended = c.R > 0.2f && c.R < 0.8f;
+        }
+        Assert.True(blended, "no intermediate pixel along the edge");
+
+        // 2D drawing into it uses the texture's own pixels, and a half-covered pixel comes out half way.
+        Draw2D.BeginTarget(rt, Color.Black);
+        Draw2D.FillRect(new Rect(0, 0, 8.5f, 8), Color.White);
+        Draw2D.EndTarget();
+        img = rt.ReadPixels();
+        Assert.Equal("FFFFFFFF", img.GetPixel32(3, 31 - 3).ToString("X8"));
+        Assert.Equal("000000FF", img.GetPixel32(10, 31 - 3).ToString("X8"));
+        Assert.InRange(img.GetPixel(8, 31 - 3).R, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void Meshes_over_65535_vertices_draw_through_the_unindexed_path()
     {
         using var rt = new RenderTexture(32, 32);
@@ -198,6 +253,11 @@ public sealed class SceneRenderTests : GpuTest
         Assert.Equal("4099BFFF", rt.ReadPixels().GetPixel32(3, 3).ToString("X8"));
     }
 
+    private sealed class WideBand : IFrameSystem
+    {
+        public void Tick(Runtime rt) => Draw2D.FillRect(new Rect(-500, 0, 2000, 10), Color.Red);
+    }
+
     private sealed class Capture : IFrameSystem
     {
         public Image? Result;
@@ -233,10 +293,12 @@ public sealed class SceneRenderTests : GpuTest
         go.Transform.Position = new Vector3(0, 0, 5);
         go.AddComponent<Camera>().BackgroundColor = Back;
         Gpu.Platform.BarColor = Color.Black;
+        Rt.AddSystem(FramePhase.Draw, 200, new WideBand());
         Raylib_cs.Raylib.SetWindowSize(400, 480);
         try
         {
-            for (int i = 0; i < 5 && Rt.Platform.Viewport.X == 0; i++) Rt.Step(1f / 60f);
+            // The X server applies the new size asynchronously; give it time on a busy machine.
+            for (int i = 0; i < 200 && Rt.Platform.Viewport.X == 0; i++) { Rt.Step(1f / 60f); Thread.Sleep(5); }
             var v = Rt.Platform.Viewport;
             Assert.Equal(new ViewportRect(65, 0, 270, 480), v);
             var shot = Path.Combine(DataDir, "wide.png");
@@ -248,12 +310,59 @@ public sealed class SceneRenderTests : GpuTest
             Assert.Equal("203040FF", img.GetPixel32(70, 240).ToString("X8"));
             Assert.Equal("203040FF", img.GetPixel32(330, 240).ToString("X8"));
             Assert.Equal("000000FF", img.GetPixel32(370, 240).ToString("X8"));
+            // A 2D band wider than the view stays inside it.
+            Assert.Equal("FF0000FF", img.GetPixel32(200, 475).ToString("X8"));
+            Assert.Equal("000000FF", img.GetPixel32(30, 475).ToString("X8"));
         }
         finally
         {
             Raylib_cs.Raylib.SetWindowSize(270, 480);
-            for (int i = 0; i < 5 && Rt.Platform.Viewport.X != 0; i++) Rt.Step(1f / 60f);
+            for (int i = 0; i < 200 && Rt.Platform.Viewport.X != 0; i++) { Rt.Step(1f / 60f); Thread.Sleep(5); }
         }
+    }
+
+    [Fact]
+    public void Planar_shadows_darken_the_plane_once_even_where_shadows_overlap_and_cost_nothing_when_off()
+    {
+        var camGo = new GameObject("top cam");
+        camGo.Transform.Position = new Vector3(1, 5, 0);
+        camGo.Transform.LookAt(new Vector3(1, 0, 0), -Vector3.UnitZ);
+        var cam = camGo.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 2f;
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(1, -1, 0)));
+        var floor = Quad("floor", Color.White, Vector3.Zero, 10f);
+        floor.Transform.Rotation = MathX.Euler(-90, 0, 0);
+        floor.CastShadows = false;
+        var ball = MeshFactory.Sphere(0.3f);
+        var unlit = Material.Create("Unlit", Color.Black);
+        MeshRenderer.Create("a", ball, unlit).Transform.Position = new Vector3(-0.2f, 1, 0);
+        MeshRenderer.Create("b", ball, unlit).Transform.Position = new Vector3(0.2f, 1, 0);
+        var cap = new Capture();
+        Rt.AddSystem(FramePhase.Draw, 300, cap);
+        Graphics.ShadowsEnabled = true;
+        try
+        {
+            Rt.Step(1f / 60f);
+            var img = cap.Result!;
+            var v = Rt.Platform.Viewport;
+            // World x maps to screen x: camera centre x = 1 at the view's centre, 2 units of half height.
+            float pxPerUnit = v.Height / 4f;
+            int Px(float worldX) => (int)(v.Width / 2 + (worldX - 1) * pxPerUnit);
+            int midY = v.Height / 2;
+            uint overlap = img.GetPixel32(Px(1.0f), midY), single = img.GetPixel32(Px(0.6f), midY), lit = img.GetPixel32(Px(1.9f), midY);
+            Assert.Equal("FFFFFFFF", lit.ToString("X8"));
+            Assert.NotEqual(lit, single);
+            Assert.Equal(single.ToString("X8"), overlap.ToString("X8"));
+            int drawsWithShadows = Graphics.Stats.DrawCalls;
+
+            Graphics.ShadowsEnabled = false;
+            Rt.Step(1f / 60f);
+            Assert.Equal("FFFFFFFF", cap.Result!.GetPixel32(Px(1.0f), midY).ToString("X8"));
+            Assert.Equal(drawsWithShadows - 2, Graphics.Stats.DrawCalls);
+        }
+        finally { Graphics.ShadowsEnabled = false; }
     }
 
     [Fact]

@@ -148,6 +148,19 @@ public class ButtonTests : UiTestBase
     }
 
     [Fact]
+    public void A_touch_that_began_on_the_interface_stays_marked_after_sliding_off()
+    {
+        Build();
+        Script.Press(On).MoveTo(Off).Hold(1);
+        while (Script.QueuedFrames > 0) Step();
+        Assert.True(Ui.Events.TouchStartedOverInterface);
+        Assert.False(Rt.Input.IsPointerOverInterface());
+        Script.Release().Press(Off).Hold(1);
+        while (Script.QueuedFrames > 0) Step();
+        Assert.False(Ui.Events.TouchStartedOverInterface);
+    }
+
+    [Fact]
     public void Pressed_state_tints_and_scales_the_button_and_restores_it()
     {
         Build();
@@ -161,11 +174,57 @@ public class ButtonTests : UiTestBase
         RunScript();
         Assert.Equal(1f, _button.Transform.LocalScale.X, 3);
         Assert.Equal(Color.White, face.StateTint);
+        _button.Interactable = false; // disabled shows at once, not after a fade
+        Assert.Equal(_button.DisabledColor, face.StateTint);
     }
 }
 
 public class WidgetTests : UiTestBase
 {
+    [Fact]
+    public void A_modal_swallows_touches_and_closes_from_the_dimmer_or_its_button()
+    {
+        var canvas = NewCanvas();
+        var under = UiBuilder.PrimaryButton(canvas.Transform, "under", "U", new Vector2(1000, 1800));
+        int underClicks = 0, closes = 0;
+        under.OnClick.AddListener(() => underClicks++);
+        var modal = UiBuilder.Modal(canvas.Transform, "modal", "TITLE", new Vector2(800, 600), out _, () => closes++);
+        Step();
+        Script.Tap(Px(540, 960)); // on the card
+        RunScript();
+        Assert.Equal(0, closes);
+        Script.Tap(Px(540, 200)); // on the dimmer
+        RunScript();
+        Assert.Equal(1, closes);
+        var close = modal.Transform.FindDeep("Close")!.GameObject.GetComponent<RectTransform>()!;
+        Script.Tap(close.ScreenBounds.Center);
+        RunScript();
+        Assert.Equal(2, closes);
+        Assert.Equal(0, underClicks);
+    }
+
+    [Fact]
+    public void A_copied_screen_draws_and_clicks_on_its_own()
+    {
+        var template = NewCanvas("template");
+        var button = UiBuilder.PrimaryButton(template.Transform, "b", "OK", new Vector2(400, 200));
+        int originalClicks = 0;
+        button.OnClick.AddListener(() => originalClicks++);
+        Step();
+
+        var copy = GameObject.Instantiate(template.GameObject);
+        template.GameObject.SetActive(false);
+        var copied = copy.GetComponentInChildren<Button>()!;
+        int copyClicks = 0;
+        copied.OnClick.AddListener(() => copyClicks++);
+        Step();
+        Assert.Contains(copy.GetComponent<Canvas>()!, Ui.Canvases);
+        Script.Tap(Px(540, 960));
+        RunScript();
+        Assert.Equal(1, copyClicks);
+        Assert.Equal(0, originalClicks); // listeners are not shared with the template
+    }
+
     [Fact]
     public void Slider_takes_its_value_from_the_press_and_the_drag()
     {
@@ -338,6 +397,19 @@ public class ScrollTests : UiTestBase
         Script.Tap(_row.RectTransform.ScreenBounds.Center);
         RunScript();
         Assert.Equal(1, _clicks);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_area_under_the_pointer_within_its_ends()
+    {
+        Build(MovementType.Elastic);
+        Script.SetPointer(false, Px(540, 960));
+        Script.Scroll(-1f);
+        RunScript();
+        Assert.Equal(_scroll.ScrollSensitivity, _content.AnchoredPosition.Y, 1);
+        Script.Scroll(5f); // back up past the top: stops at the top
+        RunScript();
+        Assert.Equal(0f, _content.AnchoredPosition.Y, 1);
     }
 
     [Fact]

@@ -105,4 +105,42 @@ public class LayoutTests : UiTestBase
         Assert.True(right.X > 0f);
         Assert.False(Canvas.WorldToLocal(cam, new Vector3(0, 0, 20), canvas.RectTransform, out _)); // behind
     }
+
+    [Fact]
+    public void A_column_group_stacks_children_from_the_top_and_fits_its_height()
+    {
+        var canvas = NewCanvas();
+        var list = UiBuilder.Node(canvas.Transform, "list", new Vector2(600, 100));
+        var group = list.GameObject.AddComponent<LayoutGroup>();
+        group.Spacing = 10; group.Padding = 20; group.FitContent = true; group.CrossAlignment = 0f;
+        var a = UiBuilder.Node(list.Transform, "a", new Vector2(200, 100));
+        var hidden = UiBuilder.Node(list.Transform, "hidden", new Vector2(200, 999));
+        hidden.GameObject.SetActive(false);
+        var b = UiBuilder.Node(list.Transform, "b", new Vector2(300, 50));
+        Step();
+        Assert.Equal(20 + 100 + 10 + 50 + 20, list.Size.Y, 2);
+        // Canvas units from the list's top-left corner: a at (20, -20), b below it after the spacing.
+        var top = list.ScreenBounds;
+        Assert.Equal(top.X + 10, a.ScreenBounds.X, 2);          // 20 units of padding = 10 px
+        Assert.Equal(top.YMax - 10, a.ScreenBounds.YMax, 2);
+        Assert.Equal(a.ScreenBounds.Y - 5, b.ScreenBounds.YMax, 2); // 10 units of spacing
+    }
+
+    [Fact]
+    public void A_grid_fills_rows_of_as_many_cells_as_fit()
+    {
+        var canvas = NewCanvas();
+        var grid = UiBuilder.Node(canvas.Transform, "grid", new Vector2(1000, 100));
+        var group = grid.GameObject.AddComponent<LayoutGroup>();
+        group.Axis = LayoutAxis.Grid; group.CellSize = new Vector2(300, 200); group.Spacing = 20; group.FitContent = true;
+        var cells = new List<RectTransform>();
+        for (int i = 0; i < 7; i++) cells.Add(UiBuilder.Node(grid.Transform, "c" + i));
+        Step();
+        // Three 300-unit cells and two gaps fit in 1000 units: three rows for seven cells.
+        Assert.Equal(3 * 200 + 2 * 20, grid.Size.Y, 2);
+        Assert.Equal(cells[0].ScreenBounds.Y, cells[2].ScreenBounds.Y, 2);
+        Assert.Equal(cells[0].ScreenBounds.X, cells[3].ScreenBounds.X, 2);
+        Assert.Equal(cells[0].ScreenBounds.Y - 110, cells[3].ScreenBounds.Y, 2); // (200 + 20) units lower
+        Assert.Equal(150, cells[6].ScreenBounds.Width, 2);
+    }
 }

@@ -105,6 +105,8 @@ public class BootAndLoadingTests : FrameworkTest
         }
         Assert.Equal("67%", loading.PercentText);
         Assert.Equal(2f / 3f, loading.FillAmount, 4);
+        Assert.Equal("67%", loading.txtPercent!.Value);
+        Assert.Equal(2f / 3f, loading.fillImage!.FillAmount, 4);
         Assert.False(loading.IsDone);
 
         GameManager.IsLoadedGameplay = true;

@@ -149,6 +149,16 @@ public class PavoUtilsTests : FrameworkTest
         Assert.True(LogLines.Contains("not a plain file name"));
     }
 
+    [Theory]
+    [InlineData(512, 300, 256, 256)]
+    [InlineData(128, 64, 128, 64)]
+    public void Gallery_sprites_take_the_256_square_from_the_corner(int w, int h, int sw, int sh)
+    {
+        var sprite = PavoUtils.ConvertTextureToSprite(new Texture2D(w, h))!;
+        Assert.Equal(new Rect(0, 0, sw, sh), sprite.Pixels);
+        Assert.Null(PavoUtils.ConvertTextureToSprite(null));
+    }
+
     [Fact]
     public void A_missing_gallery_picture_loads_as_nothing()
     {

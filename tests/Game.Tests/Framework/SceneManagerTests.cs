@@ -469,3 +469,66 @@ public class SceneManagerPopupTests : SceneManagerTestBase
         Assert.Empty(PopupStack());
     }
 }
+
+public class SceneDrawOrderTests : SceneManagerTestBase
+{
+    private void WithCanvas(SceneID id, bool popup = false)
+    {
+        if (popup) RegisterPopup(id, p => p.canvas = Engine.UI.UiBuilder.Canvas("UI", 0, p.Transform));
+        else RegisterScene(id, setup: p => p.canvas = Engine.UI.UiBuilder.Canvas("UI", 0, p.Transform));
+    }
+
+    [Fact]
+    public void Screens_draw_in_stack_order_with_popups_above_and_loading_above_screens()
+    {
+        GameScenes.RegisterAll(Rt);
+        WithCanvas(SceneID.Home);
+        WithCanvas(SceneID.Shop);
+        WithCanvas(SceneID.Rate, popup: true);
+        WithCanvas(SceneID.Settings, popup: true);
+        M.OpenScene(SceneID.Loading);
+        M.OpenScene(SceneID.Home);
+        M.OpenScene(SceneID.Shop);
+        M.OpenPopup(SceneID.Rate);
+        M.OpenPopup(SceneID.Settings);
+        Settle();
+        int Sort(SceneID id) => M.GetLoadedScene(id)!.canvas!.SortOrder;
+        Assert.True(Sort(SceneID.Home) < Sort(SceneID.Shop));
+        Assert.True(Sort(SceneID.Shop) < M.popupShield!.GetComponent<Engine.UI.Canvas>()!.SortOrder);
+        Assert.True(M.popupShield.GetComponent<Engine.UI.Canvas>()!.SortOrder < Sort(SceneID.Rate));
+        Assert.True(Sort(SceneID.Rate) < Sort(SceneID.Settings));
+        Assert.True(Sort(SceneID.Settings) < Sort(SceneID.Loading));
+        Assert.True(Sort(SceneID.Loading) < M.loadingShield!.GetComponent<Engine.UI.Canvas>()!.SortOrder);
+
+        // Reopened from the pool, a screen goes back on top.
+        M.CloseScene(SceneID.Home);
+        M.OpenScene(SceneID.Home);
+        Settle();
+        Assert.True(Sort(SceneID.Shop) < Sort(SceneID.Home));
+    }
+
+    [Fact]
+    public void Popping_popup_grows_past_full_size_then_settles_and_shrinks_away()
+    {
+        RegisterPopup(SceneID.Rate, p =>
+        {
+            var pop = p.GameObject.AddComponent<PopupPoppingAnimation>();
+            pop.popup = p;
+            p.animation = pop;
+        });
+        M.OpenPopup(SceneID.Rate);
+        Step(2);
+        var t = Held<ProbePopup>(SceneID.Rate).Transform;
+        var scales = new List<float>();
+        for (int i = 0; i < 40 && M.CurrentAction != null; i++) { Step(); scales.Add(t.LocalScale.X); }
+        Assert.Null(M.CurrentAction);
+        Assert.True(scales.Max() > 1.02f); // out-back overshoots
+        Assert.Equal(1f, t.LocalScale.X, 3);
+        Assert.InRange(scales.Count, 16, 22); // about 0.3 s
+
+        M.ClosePopup();
+        Settle();
+        Assert.Equal(0f, t.LocalScale.X, 3);
+        Assert.Empty(PopupStack());
+    }
+}

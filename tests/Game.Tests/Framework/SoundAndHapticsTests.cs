@@ -230,3 +230,34 @@ public class TouchAndColourHelperTests : FrameworkTest
         Assert.False(Utils.IsAppInstalled("com.example.app"));
     }
 }
+
+public class CameraShakeTests : FrameworkTest
+{
+    private sealed class Watcher : Behaviour
+    {
+        public Transform? Target;
+        public readonly List<Vector3> Seen = new();
+        protected override void Update() => Seen.Add(Target!.Position);
+    }
+
+    [Fact]
+    public void A_heavy_vibration_nudges_the_main_camera_only_between_frames()
+    {
+        var cam = new GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        cam.GameObject.Tag = "MainCamera";
+        var rest = new Vector3(0, 5, 8);
+        cam.Transform.Position = rest;
+        var watcher = new GameObject("w").AddComponent<Watcher>();
+        watcher.Target = cam.Transform;
+        Step();
+
+        Utils.Instance!.VibrateHeavy();
+        var between = new List<Vector3>();
+        for (int i = 0; i < 30; i++) { Step(); between.Add(cam.Transform.Position); }
+        Assert.Contains(between, p => p != rest);
+        Assert.All(between, p => Assert.True(Vector3.Distance(p, rest) < 0.1f));
+        Assert.All(watcher.Seen, p => Assert.Equal(rest, p)); // game code never sees the shake
+        Step();
+        Assert.Equal(rest, cam.Transform.Position);
+    }
+}

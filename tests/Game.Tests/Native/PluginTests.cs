@@ -78,4 +78,30 @@ public sealed class PluginTests : IDisposable
         for (int i = 0; i < local.Length; i++)
             Assert.Equal(new Vector3(local[i].X, -local[i].Z, local[i].Y), top[i]);
     }
+
+    [Fact]
+    public void FillMesh_hands_the_stroke_to_an_engine_mesh_without_allocating_per_frame()
+    {
+        Plugin.Validate();
+        var pts = Enumerable.Range(0, 301).Select(i => new Vector2(i * 0.01f, 0)).ToArray();
+        var tip = TipProfile.Star();
+        var widths = Enumerable.Repeat(0.1f, 256).ToArray();
+        var mesh = new Engine.Rendering.Mesh("stroke");
+        int Build(float current) => Plugin.makeStrokeMesh(pts, pts.Length, 3, 0, 0, 0, 0, 0, 0, widths, 256, tip.Points, tip.Normals,
+            tip.Uvs, tip.Points.Length, tip.Segments, tip.SegmentCount, tip.TipSize, 0, 2, current, 0.3f, 0.3f);
+
+        Assert.True(Plugin.FillMesh(mesh, Build(3)));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 30; i++)
+            Plugin.FillMesh(mesh, Build(i * 0.1f));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        int n = Build(1.5f);
+        Plugin.FillMesh(mesh, n);
+        Assert.Equal(n, mesh.VertexCount);
+        Assert.Equal(Plugin.getMeshIndexCount(), mesh.IndexCount);
+        Assert.False(Plugin.FillMesh(mesh, Build(0)));
+        Assert.Equal(n, mesh.VertexCount);
+    }
 }

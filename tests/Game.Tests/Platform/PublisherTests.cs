@@ -19,11 +19,6 @@ public class PublisherTests : DataTest
         public void ShowPrivacySettings(ConsentState current, Action<ConsentState> closed) => closed(PrivacyChoice);
     }
 
-    private sealed class FakeButton : Component, IRewardButton
-    {
-        public bool Interactable { get; set; } = true;
-    }
-
     private static string Keys(AnalyticsRecord r) => string.Join(",", r.Parameters.Select(p => p.Key + "=" + p.Value));
 
     [Fact]
@@ -151,7 +146,7 @@ public class PublisherTests : DataTest
         var sdk = Publisher.Current;
         var go = new GameObject("RV");
         go.SetActive(false);
-        var button = go.AddComponent<FakeButton>();
+        var button = go.AddComponent<Engine.UI.Button>();
         var note = new GameObject("NoAd");
         note.SetActive(false);
         var checker = go.AddComponent<RVButtonChecker>();

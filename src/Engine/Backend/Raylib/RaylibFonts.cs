@@ -78,7 +78,8 @@ internal sealed unsafe class RaylibFonts : IFontRasterizer
             list.Add(new Glyph
             {
                 Codepoint = gi.Value,
-                Advance = gi.AdvanceX > 0 ? gi.AdvanceX : r.Width + f.GlyphPadding,
+                // The built-in font has no advances: raylib draws it with one pixel of spacing at its base size.
+                Advance = gi.AdvanceX > 0 ? gi.AdvanceX : r.Width + 1,
                 OffsetX = gi.OffsetX,
                 OffsetY = gi.OffsetY,
                 Width = (int)r.Width,

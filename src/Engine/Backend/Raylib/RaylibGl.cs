@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Backend.Raylib;
+
+/// <summary>
+/// The few OpenGL 1.x calls rlgl does not expose (stencil), taken straight from the system GL library,
+/// which dispatches to raylib's current context. When the library or a function is missing,
+/// <see cref="Available"/> is false and callers fall back.
+/// </summary>
+internal static unsafe class RaylibGl
+{
+    public const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Incr = 0x1E02, StencilBufferBit = 0x400;
+
+    private static delegate* unmanaged<uint, void> _enable, _disable, _clear;
+    private static delegate* unmanaged<uint, int, uint, void> _stencilFunc;
+    private static delegate* unmanaged<uint, uint, uint, void> _stencilOp;
+    private static delegate* unmanaged<int, void> _clearStencil;
+    private static bool _tried;
+
+    public static bool Available { get; private set; }
+
+    public static void Load()
+    {
+        if (_tried) return;
+        _tried = true;
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (var n in names)
+        {
+            if (!NativeLibrary.TryLoad(n, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glEnable", out var e) && NativeLibrary.TryGetExport(lib, "glDisable", out var d)
+                && NativeLibrary.TryGetExport(lib, "glClear", out var c) && NativeLibrary.TryGetExport(lib, "glStencilFunc", out var sf)
+                && NativeLibrary.TryGetExport(lib, "glStencilOp", out var so) && NativeLibrary.TryGetExport(lib, "glClearStencil", out var cs))
+            {
+                _enable = (delegate* unmanaged<uint, void>)e;
+                _disable = (delegate* unmanaged<uint, void>)d;
+                _clear = (delegate* unmanaged<uint, void>)c;
+                _stencilFunc = (delegate* unmanaged<uint, int, uint, void>)sf;
+                _stencilOp = (delegate* unmanaged<uint, uint, uint, void>)so;
+                _clearStencil = (delegate* unmanaged<int, void>)cs;
+                Available = true;
+                return;
+            }
+        }
+    }
+
+    public static void Enable(uint cap) => _enable(cap);
+    public static void Disable(uint cap) => _disable(cap);
+    public static void Clear(uint mask) => _clear(mask);
+    public static void StencilFunc(uint func, int reference, uint mask) => _stencilFunc(func, reference, mask);
+    public static void StencilOp(uint fail, uint zfail, uint zpass) => _stencilOp(fail, zfail, zpass);
+    public static void ClearStencil(int s) => _clearStencil(s);
+}
