@@ -149,9 +149,17 @@ public class Cake : CakeBase
     private CakeRenderer? MakeRenderer()
     {
         if (CakeRenderer.IsAlive()) GameObject.Destroy(CakeRenderer!.GameObject);
-        var template = AssetManager.Instance?.CakeRenderer as Template ?? Resources.LoadTemplate(global::Pavo.CakeRenderer.TemplatePath);
-        if (template == null) return null;
-        var go = template.Instantiate(layerTransform ?? Transform);
+        // The catalogue may hold a renderer object to copy; otherwise the generated template is used.
+        var parent = layerTransform ?? Transform;
+        var proto = AssetManager.Instance?.CakeRenderer;
+        GameObject go;
+        if (proto.IsAlive() && proto!.GetComponent<CakeRenderer>() != null) go = GameObject.Instantiate(proto.GameObject, parent);
+        else
+        {
+            var template = Resources.LoadTemplate(global::Pavo.CakeRenderer.TemplatePath);
+            if (template == null) return null;
+            go = template.Instantiate(parent);
+        }
         go.Layer = GameObject.Layer;
         var r = go.GetComponent<CakeRenderer>();
         if (r == null) { Log.Error($"Cake '{Name}': the cake renderer template has no CakeRenderer."); return null; }
@@ -178,7 +186,7 @@ public class Cake : CakeBase
     private void ApplyMirror(CakeRenderer r)
     {
         CakeRenderer.SetMesh(r.cakeMesh, r.cake, mirrorGlazeMesh ?? cakeMesh);
-        var src = AssetManager.Instance?.MirrorGlazeMaterial as Material ?? Resources.Load<Material>("Materials/MirrorGlaze");
+        var src = AssetManager.Instance?.MirrorGlazeMaterial ?? Resources.Load<Material>("Materials/MirrorGlaze");
         if (r.cake == null || src == null) return;
         var m = new Material(src) { MainTexture = cakeTexture };
         r.cake.SharedMaterial = m;
@@ -196,7 +204,7 @@ public class Cake : CakeBase
         };
         if (r.cake == null) return;
         var am = AssetManager.Instance;
-        var src = (glitter ? am?.CakeGlitterMaterial : am?.CakeMaterial) as Material
+        var src = (glitter ? am?.CakeGlitterMaterial : am?.CakeMaterial)
                   ?? Resources.Load<Material>(glitter ? "Materials/CakeGlitter" : "Materials/Cake");
         if (src == null) return;
         var m = new Material(src);

@@ -20,11 +20,22 @@ public class GameplayScene : Scene
     public bool takeHiResShot;
     public Engine.Rendering.Camera? camera;
 
+    public const string PlaceholderRoot = "PlaceholderScene";
+    private GameObject? _placeholder;
+
     public GameplayScene() { aliveAfterClose = false; }
+
+    protected override void OnDestroy()
+    {
+        if (_placeholder.IsAlive()) _placeholder!.SetActive(true);
+    }
 
     protected override void Awake()
     {
         GameObject.AddComponent<LoadingCheck>();
+        // The start-up stand-in scene would draw over the play; it comes back when the play is gone.
+        _placeholder = GameObject.Find(PlaceholderRoot);
+        _placeholder?.SetActive(false);
         GameplayLayout.Build(this);
         abTexts = new string[Math.Max(0, Config.EXPERIMENT_COUNT)];
         for (int i = 0; i < abTexts.Length; i++) abTexts[i] = i.ToString(CultureInfo.InvariantCulture);
