@@ -106,6 +106,7 @@ public partial class Gameplay : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        Ads.IsVipLevel ??= () => Level != null && Level.type == CakeType.Vip;
         _initState = new InitState(this);
         _playState = new PlayState(this);
         _winState = new WinState(this);
@@ -369,6 +370,36 @@ public partial class Gameplay : Behaviour
         ResultTexture = RenderTexture2D(previewCamera, ResultSize, level.previewCameraTransform);
         ResetAfterPreview(level, table);
         level.GameObject.SetLayerRecursively(LayerPlay);
+    }
+
+    /// <summary>The photo step's pictures: the player's cake from the photo camera, and the target cake seen
+    /// from the same angle.</summary>
+    public void GetTextureForResultPhotoManual(Camera cam)
+    {
+        DestroyTableSprinkles();
+        cam.FieldOfView = 40f;
+        if (resultCamera != null) resultCamera.FieldOfView = 40f;
+        ResultTexture = RenderTexture2D(cam, ResultSize, null);
+        var level = Level;
+        var preview = PreviewLevel;
+        if (resultCamera == null || level == null || !preview.IsAlive()) return;
+        foreach (var go in new[] { table?.GameObject, disk?.GameObject, pastryBag, Bottle, carafe, stencilTool })
+            go?.SetLayerRecursively(LayerPreview);
+        level.GameObject.SetActive(false);
+        var pt = preview!.Transform;
+        pt.SetParent(level.Transform.Parent, false);
+        pt.SetLocalPositionAndRotation(level.Transform.LocalPosition, level.Transform.LocalRotation);
+        preview.GameObject.SetLayerRecursively(LayerPreview);
+        preview.GameObject.SetActive(true);
+        background?.SetLayerRecursively(LayerPreview);
+        resultCamera.Transform.SetPositionAndRotation(cam.Transform.Position, cam.Transform.Rotation);
+        CorrectTexture = RenderTexture2D(resultCamera, ResultSize, null);
+        level.GameObject.SetActive(true);
+        preview.GameObject.SetActive(false);
+        background?.SetLayerRecursively(LayerPlay);
+        table?.GameObject.SetLayerRecursively(LayerPlay);
+        disk?.GameObject.SetLayerRecursively(LayerDisk);
+        foreach (var go in new[] { pastryBag, Bottle, carafe, stencilTool }) go?.SetLayerRecursively(LayerTools);
     }
 
     private void DestroyTableSprinkles()

@@ -179,4 +179,35 @@ public class StatesTests : FlowTest
         Assert.Same(c, gp.StrokeManualFirst);
         Assert.Same(b, gp.StrokeManualSecond);
     }
+
+    [Fact]
+    public void FreeStyleLevel_CountsMiniLevelsAsDots_AndMarksThemAsStepsEnd()
+    {
+        var gp = StartPlay(parent =>
+        {
+            var go = Template(s =>
+            {
+                AddStep<StrokeManual>(s, t => t.frames = 1);
+                AddStep<StrokeManual>(s, t => t.frames = 1);
+                AddStep<FillManual>(s, t => t.frames = 0);
+            })(parent);
+            go.GetComponent<Level>()!.style = LevelStyle.FreeStyle;
+            return go;
+        });
+        // Piping counts once, the fill once, the photo once.
+        Assert.Equal(3, gp.FreeStyleDotCount);
+        Assert.True(gp.boxProgressLevelFree!.GameObject.ActiveSelf);
+        var dots = gp.boxProgressDots!;
+        Assert.True(dots.GetChild(2).GameObject.ActiveSelf);
+        Assert.False(dots.GetChild(3).GameObject.ActiveSelf);
+        Assert.Equal(1, gp.FreeStyleDotsDone);
+        for (int i = 0; i < 60 && gp.FreeStyleDotsDone < 2; i++) Step();
+        Assert.Equal(2, gp.FreeStyleDotsDone);
+        // Dot 1 is the current one now; dot 0 is done; dot 2 still pending.
+        Assert.True(dots.GetChild(1).GetChild(2).GameObject.ActiveSelf);
+        Assert.True(dots.GetChild(0).GetChild(1).GameObject.ActiveSelf);
+        Assert.True(dots.GetChild(2).GetChild(0).GameObject.ActiveSelf);
+        // Free-style levels never carry a key.
+        Assert.False(Gameplay.Level!.HasKey);
+    }
 }
