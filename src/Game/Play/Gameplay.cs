@@ -52,7 +52,7 @@ public partial class Gameplay : Behaviour
     public GameObject? winFx;
     public Camera? previewCamera, resultCamera, sprinklesPreviewCamera, miniDecorPreviewCamera, selectSurfacePreviewCamera;
     public GameObject? ui, optionHub, optionsBG, completeButton, undoButton, photoButton;
-    public Text? levelName;
+    public Text? levelName, suggestText;
     public RawImage? previewImage;
     public GameObject? keyGroup, putLayerTutorial;
     public CanvasGroup? boxProgress, boxProgressLevelFree;
@@ -435,6 +435,13 @@ public partial class Gameplay : Behaviour
             rt.Transform.TweenScale(new Vector3(2.5f, 2.5f, 1f), 0.6f);
             hint?.SetActive(false);
         }
+    }
+
+    /// <summary>Shows a line of advice for the current step; null hides it.</summary>
+    public void ShowSuggest(string? text)
+    {
+        if (suggestText != null && text != null) suggestText.Value = text;
+        textSuggest?.SetActive(text != null);
     }
 
     public void ShowPreviewImage(bool show) => PreviewImage?.SetActive(show);
