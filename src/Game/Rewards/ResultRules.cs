@@ -42,13 +42,9 @@ public static class ResultRules
         return group[Engine.Rng.Range(0, group.Length)];
     }
 
-    /// <summary>The current dot of the gift progress: (level - 2) mod rate, never negative.</summary>
-    public static int GiftProgress(int nextLevel, int rate)
-    {
-        if (rate <= 0) return 0;
-        int c = (nextLevel - 2) % rate;
-        return c < 0 ? c + rate : c;
-    }
+    /// <summary>The current dot of the gift progress: (level - 2) mod rate with the sign of the dividend, so a
+    /// player still on level 1 sees every dot empty.</summary>
+    public static int GiftProgress(int nextLevel, int rate) => rate <= 0 ? 0 : (nextLevel - 2) % rate;
 
     /// <summary>Whether a finished normal level earns the gift screen: after every rate-th level.</summary>
     public static bool GiftDue(bool vip, int nextLevel, int rate) => !vip && rate > 0 && nextLevel > 1 && nextLevel % rate == 1;
