@@ -45,7 +45,6 @@ public class UIBakery : Scene
         var m = SceneManager.Instance;
         m?.HideSplash();
         m?.HideLoading();
-        UIGlobal.ShowCoinInfo();
         int level = Profile.Instance?.Level ?? 1;
         levelText?.SetNumber(level, "LEVEL ");
         if (playButton != null)
@@ -68,7 +67,6 @@ public class UIBakery : Scene
     {
         var m = SceneManager.Instance;
         if (m == null) return;
-        UIGlobal.HideCoinInfo();
         m.OpenScene(SceneID.Gameplay, null, SceneOpenType.Additive);
         m.CloseScene(SceneID.UIBakery);
     }

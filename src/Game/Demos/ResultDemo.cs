@@ -26,7 +26,7 @@ public sealed class ResultDemo : IDemo
         }
         var target = RenderCake(new[] { "FFB3C7", "FFF1DA", "B9E6D8" }, cherry: true, seed: 0);
         var mine = RenderCake(new[] { "FFA9C0", "FFEAD0", "A8DCCB" }, cherry: true, seed: 1);
-        ResultLevel.Current = new ResultLevelInfo
+        ResultLevel.Override = new ResultLevelInfo
         {
             Match = 0.86f,
             BackgroundColor = Color.FromHex("F7E3EA"),

@@ -17,34 +17,60 @@ public sealed class ResultLevelInfo
 }
 
 /// <summary>
-/// The finished level as the result screen sees it. Filled by the play (or a sandbox); reads as nothing
-/// once a new runtime exists.
+/// The finished level as the result screen sees it: the gameplay controller's class-wide level and
+/// pictures, or a stand-in a sandbox or test supplies (<see cref="Override"/>).
 /// </summary>
 public static class ResultLevel
 {
-    private static PerRuntime<ResultLevelInfo?> s_current;
-    private static PerRuntime<float> s_bonusScore;
+    private static PerRuntime<ResultLevelInfo?> s_override;
 
+    /// <summary>A finished level given directly (sandboxes, tests); wins over the play's own.</summary>
+    public static ResultLevelInfo? Override
+    {
+        get => s_override.Value;
+        set => s_override.Value = value;
+    }
+
+    /// <summary>The finished level, or null when none is kept.</summary>
     public static ResultLevelInfo? Current
     {
-        get => s_current.Value;
-        set => s_current.Value = value;
+        get
+        {
+            if (Override != null) return Override;
+            var level = Gameplay.Level;
+            if (!level.IsAlive()) return null;
+            return new ResultLevelInfo
+            {
+                Match = level!.Match,
+                Vip = level.type == CakeType.Vip,
+                FreeStyle = level.style == LevelStyle.FreeStyle,
+                BackgroundColor = level.backgroundColor,
+                CorrectTexture = Gameplay.CorrectTexture,
+                ResultTexture = Gameplay.ResultTexture,
+                LevelObject = level.GameObject,
+            };
+        }
     }
 
     /// <summary>The replay bonus added to the next match.</summary>
     public static float BonusScore
     {
-        get => s_bonusScore.Value;
-        set => s_bonusScore.Value = value;
+        get => Level.BonusScore;
+        set => Level.BonusScore = value;
     }
 
     /// <summary>Hides the play screen under the result screen.</summary>
-    public static System.Action? HideGameplayUI;
-    /// <summary>Locks again the tool options a video unlocked during the play.</summary>
+    public static void HideGameplayUI() => Gameplay.Instance?.HideUI();
+
+    /// <summary>Locks again the tool options a video unlocked during the play (none are offered yet).</summary>
     public static System.Action? ResetAdOptions;
-    /// <summary>Removes the sprinkle pieces of the finished level that missed the cake.</summary>
+    /// <summary>Removes the sprinkle pieces of the finished level that missed the cake (none exist yet).</summary>
     public static System.Action? DestroyLooseSprinkles;
 
     /// <summary>Forgets the finished level (Replay and free-style levels).</summary>
-    public static void Forget() => Current = null;
+    public static void Forget()
+    {
+        Override = null;
+        Gameplay.Level = null;
+    }
 }

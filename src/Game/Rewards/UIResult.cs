@@ -117,7 +117,7 @@ public partial class UIResult : Scene
         if (rightImageOld != null) rightImageOld.Texture = _level?.ResultTexture;
         if (freeStyleImage != null) freeStyleImage.Texture = _level?.ResultTexture;
 
-        ResultLevel.HideGameplayUI?.Invoke();
+        ResultLevel.HideGameplayUI();
 
         SetShown(nextButton, false);
         SetShown(restartButton, false);

@@ -31,7 +31,7 @@ public abstract class ResultScreenTest : FrameworkTest
     {
         P.Level = nextLevel;
         P.CoinAmount = coins;
-        ResultLevel.Current = new ResultLevelInfo { Match = match, Vip = vip, FreeStyle = freeStyle, LevelObject = new GameObject("FinishedLevel") };
+        ResultLevel.Override = new ResultLevelInfo { Match = match, Vip = vip, FreeStyle = freeStyle, LevelObject = new GameObject("FinishedLevel") };
         M.OpenScene(SceneID.Gameplay);
         M.OpenScene(SceneID.Home);
         M.OpenScene(SceneID.Result, true);

@@ -239,7 +239,7 @@ public class ResultScreenRoutingTests : ResultScreenTest
         Assert.True(Visible(SceneID.Home));
         Assert.False(Visible(SceneID.Result));
         Assert.False(finished.IsAlive());
-        Assert.Null(ResultLevel.Current);
+        Assert.Null(ResultLevel.Override);
         Assert.Equal(50, P.CoinAmount);
         Assert.Contains("level_5_replay", Events);
     }
@@ -251,6 +251,23 @@ public class ResultScreenRoutingTests : ResultScreenTest
         var r = Open(0.7f, nextLevel: 6, vip: true);
         r.Replay();
         Assert.Equal((6, 3), (P.Level, P.VipLevel));
+    }
+
+    [Fact]
+    public void The_play_s_own_finished_level_is_read_when_no_stand_in_is_given()
+    {
+        P.Level = 6;
+        P.VipLevel = 4;
+        var level = new GameObject("Level 5").AddComponent<Level>();
+        level.type = CakeType.Vip;
+        Gameplay.Level = level;
+        M.OpenScene(SceneID.Result, true);
+        var r = StepUntil(() => M.GetLoadedScene(SceneID.Result) as UIResult, x => x != null && x.ButtonsShown);
+        Assert.Equal(5, r.BonusCoin); // no layers: no match
+        r.Replay();
+        Assert.Equal((6, 3), (P.Level, P.VipLevel));
+        StepUntil(() => !level.IsAlive());
+        Assert.NotSame(level, Gameplay.Level);
     }
 
     [Fact]
