@@ -155,7 +155,8 @@ public static class Draw2D
         var r = ClipStack[_clipDepth - 1];
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
-        dev.SetScissor(x0 + _offsetX, y0 + _offsetY, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0), true);
+        int k = _target?.DrawScale ?? 1; // antialiased targets are drawn at twice their size
+        dev.SetScissor((x0 + _offsetX) * k, (y0 + _offsetY) * k, Math.Max(0, x1 - x0) * k, Math.Max(0, y1 - y0) * k, true);
     }
 
     // ---- render targets ----------------------------------------------------------------------------------
@@ -168,9 +169,11 @@ public static class Draw2D
         var dev = Graphics.Device;
         if (dev == null) return;
         var rt = target.GetGpuTarget(dev);
+        int w = target.DrawWidth, h = target.DrawHeight;
         dev.Flush2D();
-        dev.SetTarget(rt.Framebuffer, target.Width, target.Height, 0, 0, target.Width, target.Height);
-        if (clear is Color c) dev.Clear(c, target.HasDepth, 0, 0, target.Width, target.Height);
+        dev.SetTarget(rt.Framebuffer, w, h, 0, 0, w, h);
+        if (clear is Color c) dev.Clear(c, target.HasDepth, 0, 0, w, h);
+        dev.SetOrtho2D(target.Width, target.Height); // coordinates stay in the texture's own pixels
         SyncTarget();
     }
 

@@ -37,6 +37,9 @@ internal interface IRenderDevice
     // render targets
     GpuRenderTarget CreateRenderTarget(int width, int height, TextureFormat format, bool depth, FilterMode filter, WrapMode wrap);
     void DestroyRenderTarget(GpuRenderTarget target);
+    /// <summary>Filters a colour texture down into a target of <paramref name="width"/> x <paramref name="height"/>
+    /// (an exact copy of every 2x2 block's average for a twice-as-large source), keeping the bound target.</summary>
+    void Resolve(uint sourceColor, uint destinationFramebuffer, int width, int height);
     /// <summary>Reads the colour texture: RGBA8 bytes or RGBA float bytes, bottom row first.</summary>
     void ReadTexture(uint id, int width, int height, TextureFormat format, Span<byte> destination);
     /// <summary>Reads the window's back buffer (RGBA8, bottom row first).</summary>
@@ -54,6 +57,8 @@ internal interface IRenderDevice
     // frame state
     /// <summary>Binds a render target (null framebuffer 0 = the window) with a viewport in target pixels, top-left origin.</summary>
     void SetTarget(uint framebuffer, int targetWidth, int targetHeight, int vx, int vy, int vw, int vh);
+    /// <summary>2D coordinates span <paramref name="width"/> x <paramref name="height"/> over the viewport (for targets drawn larger).</summary>
+    void SetOrtho2D(float width, float height);
     void Clear(Color? color, bool depth, int vx, int vy, int vw, int vh);
     void Begin3D(in Matrix4x4 view, in Matrix4x4 projection);
     void End3D();

@@ -104,36 +104,37 @@ internal sealed class RenderWorld : IFrameSystem
         var dev = Graphics.Device;
         if (dev == null || cam.IsDestroyed) return;
         var rt = cam.TargetTexture;
+        if (rt != null && rt.IsDisposed) return;
+        if (rt == null && !Graphics.InFrame) return; // the game view only exists while a frame is drawn
+        var v = _runtime.Platform.Viewport;
+        if (rt == null && (v.Width <= 0 || v.Height <= 0)) return;
+
+        // Cull, sort and upload first: uploads and render-texture filtering change GPU state.
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix;
+        var viewProj = view * proj;
+        Collect(cam, viewProj, view);
+        SortItems();
+
+        dev.Flush2D();
         if (rt != null)
         {
-            if (rt.IsDisposed) return;
             var gpu = rt.GetGpuTarget(dev);
-            if (gpu.Framebuffer == 0) return;
-            dev.Flush2D();
-            dev.SetTarget(gpu.Framebuffer, rt.Width, rt.Height, 0, 0, rt.Width, rt.Height);
-            ClearFor(dev, cam, 0, 0, rt.Width, rt.Height);
-            (_viewX, _viewY, _viewW, _viewH) = (0, 0, rt.Width, rt.Height);
+            if (gpu.Framebuffer == 0) { ReleaseItems(); return; }
+            int w = rt.DrawWidth, h = rt.DrawHeight;
+            dev.SetTarget(gpu.Framebuffer, w, h, 0, 0, w, h);
+            ClearFor(dev, cam, 0, 0, w, h);
+            (_viewX, _viewY, _viewW, _viewH) = (0, 0, w, h);
         }
         else
         {
-            if (!Graphics.InFrame) return; // the game view only exists while a frame is drawn
-            var v = _runtime.Platform.Viewport;
-            if (v.Width <= 0 || v.Height <= 0) return;
-            dev.Flush2D();
             dev.SetTarget(0, dev.ScreenWidth, dev.ScreenHeight, v.X, v.Y, v.Width, v.Height);
             ClearFor(dev, cam, v.X, v.Y, v.Width, v.Height);
             (_viewX, _viewY, _viewW, _viewH) = (v.X, v.Y, v.Width, v.Height);
         }
-
-        var view = cam.ViewMatrix;
-        var proj = cam.ProjectionMatrix;
-        var viewProj = view * proj;
         dev.Begin3D(view, proj);
         _frameStamp++;
         Graphics.Stats.CamerasRendered++;
-
-        Collect(cam, viewProj, view);
-        SortItems();
 
         var light = MainLight;
         var lightDir = light != null ? -Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, 0.4f));
@@ -158,7 +159,12 @@ internal sealed class RenderWorld : IFrameSystem
         dev.End3D();
         dev.RestoreScreen2D();
         Draw2D.SyncTarget();
-        // Drop references so destroyed objects are not kept alive by the list.
+        ReleaseItems();
+    }
+
+    // Drop references so destroyed objects are not kept alive by the list.
+    private void ReleaseItems()
+    {
         for (int i = 0; i < _itemCount; i++) { _items[i].Renderer = null!; _items[i].Material = null!; _items[i].Mesh = null!; }
         _itemCount = 0;
     }

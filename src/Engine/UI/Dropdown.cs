@@ -54,7 +54,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (changed && notify) OnValueChanged.Invoke(v);
     }
 
-    protected override void OnEnable() => RefreshShownValue();
+    protected override void OnEnable() { base.OnEnable(); RefreshShownValue(); }
     protected override void OnDisable() { base.OnDisable(); Hide(); }
 
     public void OnPointerClick(PointerEventData e)

@@ -60,6 +60,12 @@ public sealed class EventSystem
     /// <summary>The touch currently held, or null.</summary>
     public PointerEventData? Current => _pressed ? _data : null;
 
+    /// <summary>True while the held touch began over an interface element (tools on the 3D scene ignore such
+    /// a touch even after it slides off the interface).</summary>
+    public bool TouchStartedOverInterface => _pressed && _startedOver;
+
+    private bool _startedOver;
+
     internal void Process(InputState input)
     {
         if (input.ScrollDelta != 0f) SendScroll(input.PointerPosition, input.ScrollDelta);
@@ -105,6 +111,7 @@ public sealed class EventSystem
         _pressTime = Time.RealtimeSinceStartup;
         _pressed = true;
         var hit = _ui.Raycast(pos)?.GameObject;
+        _startedOver = hit != null;
         d.PointerCurrentRaycast = hit;
         d.PointerPress = Find<IPointerDownHandler>(hit) ?? Find<IPointerClickHandler>(hit);
         d.EligibleForClick = d.PointerPress != null;

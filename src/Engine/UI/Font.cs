@@ -202,6 +202,18 @@ public sealed class Font
             if (p.Dirty) { p.Dirty = false; p.Texture.Apply(); }
     }
 
+    private readonly HashSet<int> _reported = new();
+
+    /// <summary>Says once per code point that neither this font nor its fallbacks has it (it draws as '?').</summary>
+    internal void ReportMissing(int cp)
+    {
+        if (IsPlaceholder || _reported.Count > 10 || !_reported.Add(cp)) return;
+        // A whole unsupported script would otherwise flood the log: name the first few only.
+        Log.Info(_reported.Count <= 10
+            ? $"Font '{Name}' has no glyph for U+{cp:X4}; it draws as '?'."
+            : $"Font '{Name}' lacks more glyphs; no further ones are reported.");
+    }
+
     /// <summary>Atlas pages in use (for diagnostics).</summary>
     public int PageCount => _pages.Count;
 

@@ -96,8 +96,6 @@ public sealed class RectTransform : Component
     /// <summary>The point in the parent's space that <see cref="AnchoredPosition"/> is measured from (as of the last layout).</summary>
     public Vector2 AnchorReference => _anchorRef;
 
-    protected override void Awake() { }
-
     /// <summary>Recomputes this object's rectangle (and its subtree) now instead of waiting for the layout pass.</summary>
     public void ForceLayout()
     {

@@ -12,7 +12,19 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private Color _tintNow = Color.White;
     private bool _tintInitialised;
 
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    /// <summary>Whether this widget takes touches; the disabled tint shows at once.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (IsActiveAndEnabled) SnapState();
+        }
+    }
     /// <summary>The graphic tinted by state (defaults to the object's own graphic).</summary>
     public Graphic? TargetGraphic { get; set; }
 
@@ -49,6 +61,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public virtual void OnPointerUp(PointerEventData e)
     {
         IsPressed = false;
+    }
+
+    protected override void OnEnable() => SnapState();
+
+    /// <summary>Shows the current state's tint without fading (no frame drawn in the wrong state).</summary>
+    private void SnapState()
+    {
+        _tintNow = IsInteractable() ? (IsPressed ? PressedColor : NormalColor) : DisabledColor;
+        _tintInitialised = true;
+        if (TargetGraphic != null) TargetGraphic.StateTint = _tintNow;
     }
 
     protected override void OnDisable()

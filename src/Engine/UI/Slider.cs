@@ -73,7 +73,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     private static void SetAxis(ref Vector2 v, int axis, float value) { if (axis == 0) v.X = value; else v.Y = value; }
 
-    protected override void OnEnable() => UpdateVisuals();
+    protected override void OnEnable() { base.OnEnable(); UpdateVisuals(); }
 
     public override void OnPointerDown(PointerEventData e)
     {

@@ -260,6 +260,7 @@ public sealed class Text : Graphic
 
     private static float Advance(Font font, int cp, int px, float size)
     {
+        if (cp < 0x20) return 0f; // carriage returns and other controls take no room
         if (font.TryGetGlyph(cp, px, out var g) || font.TryGetGlyph('?', px, out g)) return g.Advance * size / g.PixelSize;
         return size * 0.5f;
     }
@@ -286,7 +287,12 @@ public sealed class Text : Graphic
             for (int i = line.Start; i < line.End; i++)
             {
                 int cp = _cps[i];
-                if (!font.TryGetGlyph(cp, px, out var g) && !font.TryGetGlyph('?', px, out g)) { x += size * 0.5f; continue; }
+                if (cp < 0x20) continue;
+                if (!font.TryGetGlyph(cp, px, out var g))
+                {
+                    font.ReportMissing(cp);
+                    if (!font.TryGetGlyph('?', px, out g)) { x += size * 0.5f; continue; }
+                }
                 float k = size / g.PixelSize;
                 if (g.Width > 0 && g.Height > 0 && g.Texture != null)
                 {

@@ -59,7 +59,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (OffGraphic.IsAlive()) OffGraphic!.SetActive(!_isOn);
     }
 
-    protected override void OnEnable() => ShowState();
+    protected override void OnEnable() { base.OnEnable(); ShowState(); }
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -293,6 +293,35 @@ public static class UiBuilder
         return group;
     }
 
+    /// <summary>
+    /// A modal card over a full-screen dimmer that swallows touches: a title, a round close button and a
+    /// content area (returned in <paramref name="content"/>). The close button and a tap on the dimmer
+    /// call <paramref name="onClose"/> (destroy or hide the returned root there).
+    /// </summary>
+    public static RectTransform Modal(Transform parent, string name, string title, Vector2 size, out RectTransform content, Action? onClose = null)
+    {
+        var root = Node(parent, name).Stretch();
+        var dim = Image(root.Transform, "Dim", null, new Color(0.23f, 0.14f, 0.2f, 0.45f));
+        dim.RectTransform.Stretch();
+        var dimButton = dim.GameObject.AddComponent<Button>();
+        dimButton.PressedScale = 1f;
+        dimButton.PressedColor = Color.White;
+        if (onClose != null) dimButton.OnClick.AddListener(onClose);
+        var card = Panel(root.Transform, "Card", T.Panel, size);
+        var header = Image(card.Transform, "Header", SpriteFactory.RoundedRect(T.Radius), T.Primary);
+        header.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(size.X - 80, 130), new Vector2(0, 50), new Vector2(0.5f, 0.5f));
+        AddShadow(header, 12f, new Vector2(0, -8));
+        var label = Label(header.Transform, "Title", title, 64, T.TextLight, bold: true);
+        label.RectTransform.Stretch(30, 0, 30, 0);
+        label.ShadowOffset = new Vector2(0, -4);
+        label.ShadowColor = T.PrimaryDark.WithAlpha(0.6f);
+        var close = IconButton(card.Transform, "Close", IconKind.Close, T.Primary, T.PrimaryDark, 110);
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(110, 110), new Vector2(20, 20), new Vector2(0.5f, 0.5f));
+        if (onClose != null) close.OnClick.AddListener(onClose);
+        content = Node(card.Transform, "Content").Stretch(40, 40, 40, 120);
+        return root;
+    }
+
     /// <summary>A drop-down: a rounded field with the caption and an arrow; the list opens below it.</summary>
     public static Dropdown Dropdown(Transform parent, string name, IEnumerable<string> options, int value = 0, Vector2 size = default)
     {

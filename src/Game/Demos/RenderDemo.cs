@@ -58,7 +58,7 @@ public sealed class RenderDemo : IDemo
         // A render texture: its own camera looks at a heart on a hidden layer.
         const int hiddenLayer = 7;
         cam.CullingMask = ~(1 << hiddenLayer);
-        var rt = new RenderTexture(256, 256) { Name = "heart view" };
+        var rt = new RenderTexture(256, 256) { Name = "heart view", Antialiased = true };
         var rtCamGo = new GameObject("RT camera", root.Transform);
         rtCamGo.Transform.Position = new Vector3(0, 21f, 3f);
         rtCamGo.Transform.LookAt(new Vector3(0, 20f, 0));

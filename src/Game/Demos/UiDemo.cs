@@ -180,10 +180,46 @@ public sealed class UiDemo : IDemo
 
         var gear = UiBuilder.IconButton(root, "Settings", IconKind.Gear, T.Accent, T.AccentDark, 120);
         gear.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -45));
+        gear.OnClick.AddListener(() => OpenPopup(root));
         var home = UiBuilder.IconButton(root, "Home", IconKind.Home, T.Sky, Color.FromHex("64A8E8"), 120);
         home.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-180, -45));
         var close = UiBuilder.IconButton(root, "Close", IconKind.Close, T.Primary, T.PrimaryDark, 120);
         close.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-320, -45));
+    }
+
+    /// <summary>The settings card: pops in with a scale tween, fades out and goes away on close.</summary>
+    internal static void OpenPopup(Transform root)
+    {
+        RectTransform? popup = null;
+        CanvasGroup? group = null;
+        void Close()
+        {
+            if (!popup.IsAlive() || group == null || !group.Interactable) return;
+            group.Interactable = false;
+            group.TweenAlpha(0f, 0.2f).OnComplete(() => GameObject.Destroy(popup!.GameObject));
+        }
+        popup = UiBuilder.Modal(root, "Popup", "SETTINGS", new Vector2(860, 760), out var content, Close);
+        group = popup.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.TweenAlpha(1f, 0.15f);
+        var card = popup.Transform.Find("Card")!;
+        card.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        card.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+        var column = UiBuilder.Node(content.Transform, "Rows").Stretch();
+        var layout = column.GameObject.AddComponent<LayoutGroup>();
+        layout.Spacing = 28; layout.Padding = 10; layout.StretchChildren = true;
+        foreach (var (label, icon, on) in new[] { ("Sound", IconKind.Sound, true), ("Music", IconKind.Play, true), ("Vibration", IconKind.Vibration, false) })
+        {
+            var row = UiBuilder.Image(column.Transform, label, SpriteFactory.RoundedRect(36), T.Track.WithAlpha(0.6f), new Vector2(0, 120));
+            var ic = UiBuilder.Image(row.Transform, "Icon", SpriteFactory.Icon(icon, 96), T.Accent);
+            ic.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(40, 0), new Vector2(0, 0.5f));
+            var text = UiBuilder.Label(row.Transform, "Label", label, 50, T.Text, align: TextAnchor.MiddleLeft);
+            text.RectTransform.Stretch(130, 0, 220, 0);
+            var sw = UiBuilder.Switch(row.Transform, "Switch", on);
+            sw.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(150, 84), new Vector2(-30, 0), new Vector2(1, 0.5f));
+        }
+        var ok = UiBuilder.SecondaryButton(column.Transform, "Done", "DONE", new Vector2(0, 140));
+        ok.OnClick.AddListener(Close);
     }
 
     private static void SwitchRow(Transform parent, string label, IconKind icon, bool on, Vector2 at)

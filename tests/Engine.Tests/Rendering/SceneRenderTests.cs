@@ -182,6 +182,37 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Antialiased_targets_keep_solid_colours_and_soften_edges()
+    {
+        using var rt = new RenderTexture(32, 32) { Antialiased = true };
+        var cam = MakeCamera(rt);
+        var q = Quad("tilted", Pink, Vector3.Zero, 1.2f);
+        q.Transform.Rotation = MathX.Euler(0, 0, 30);
+        cam.Render();
+        var img = rt.ReadPixels();
+        Assert.Equal((32, 32), (img.Width, img.Height));
+        Assert.Equal("E2ACC7FF", img.GetPixel32(16, 16).ToString("X8"));
+        Assert.Equal("203040FF", img.GetPixel32(1, 1).ToString("X8"));
+        // Somewhere along the slanted edge a pixel is a blend of the two colours.
+        bool blended = false;
+        for (int x = 0; x < 32 && !blended; x++)
+        {
+            var c = img.GetPixel(x, 16);
+            blended = c.R > 0.2f && c.R < 0.8f;
+        }
+        Assert.True(blended, "no intermediate pixel along the edge");
+
+        // 2D drawing into it uses the texture's own pixels, and a half-covered pixel comes out half way.
+        Draw2D.BeginTarget(rt, Color.Black);
+        Draw2D.FillRect(new Rect(0, 0, 8.5f, 8), Color.White);
+        Draw2D.EndTarget();
+        img = rt.ReadPixels();
+        Assert.Equal("FFFFFFFF", img.GetPixel32(3, 31 - 3).ToString("X8"));
+        Assert.Equal("000000FF", img.GetPixel32(10, 31 - 3).ToString("X8"));
+        Assert.InRange(img.GetPixel(8, 31 - 3).R, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void Meshes_over_65535_vertices_draw_through_the_unindexed_path()
     {
         using var rt = new RenderTexture(32, 32);
@@ -266,7 +297,8 @@ public sealed class SceneRenderTests : GpuTest
         Raylib_cs.Raylib.SetWindowSize(400, 480);
         try
         {
-            for (int i = 0; i < 5 && Rt.Platform.Viewport.X == 0; i++) Rt.Step(1f / 60f);
+            // The X server applies the new size asynchronously; give it time on a busy machine.
+            for (int i = 0; i < 200 && Rt.Platform.Viewport.X == 0; i++) { Rt.Step(1f / 60f); Thread.Sleep(5); }
             var v = Rt.Platform.Viewport;
             Assert.Equal(new ViewportRect(65, 0, 270, 480), v);
             var shot = Path.Combine(DataDir, "wide.png");
@@ -285,7 +317,7 @@ public sealed class SceneRenderTests : GpuTest
         finally
         {
             Raylib_cs.Raylib.SetWindowSize(270, 480);
-            for (int i = 0; i < 5 && Rt.Platform.Viewport.X != 0; i++) Rt.Step(1f / 60f);
+            for (int i = 0; i < 200 && Rt.Platform.Viewport.X != 0; i++) { Rt.Step(1f / 60f); Thread.Sleep(5); }
         }
     }
 

@@ -154,6 +154,14 @@ public class TextTests : UiTestBase
     }
 
     [Fact]
+    public void Carriage_returns_and_controls_take_no_room()
+    {
+        var t = NewText("ab\r\n\tc", new Vector2(400, 400));
+        Assert.Equal(2, t.LineCount);
+        Assert.Equal(40f, t.PreferredSize.X, 2); // "ab" at 20 units a glyph
+    }
+
+    [Fact]
     public void Best_fit_picks_the_largest_size_that_fits()
     {
         var t = NewText("abcdefghij", new Vector2(200, 100));

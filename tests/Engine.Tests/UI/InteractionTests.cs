@@ -148,6 +148,19 @@ public class ButtonTests : UiTestBase
     }
 
     [Fact]
+    public void A_touch_that_began_on_the_interface_stays_marked_after_sliding_off()
+    {
+        Build();
+        Script.Press(On).MoveTo(Off).Hold(1);
+        while (Script.QueuedFrames > 0) Step();
+        Assert.True(Ui.Events.TouchStartedOverInterface);
+        Assert.False(Rt.Input.IsPointerOverInterface());
+        Script.Release().Press(Off).Hold(1);
+        while (Script.QueuedFrames > 0) Step();
+        Assert.False(Ui.Events.TouchStartedOverInterface);
+    }
+
+    [Fact]
     public void Pressed_state_tints_and_scales_the_button_and_restores_it()
     {
         Build();
@@ -161,11 +174,35 @@ public class ButtonTests : UiTestBase
         RunScript();
         Assert.Equal(1f, _button.Transform.LocalScale.X, 3);
         Assert.Equal(Color.White, face.StateTint);
+        _button.Interactable = false; // disabled shows at once, not after a fade
+        Assert.Equal(_button.DisabledColor, face.StateTint);
     }
 }
 
 public class WidgetTests : UiTestBase
 {
+    [Fact]
+    public void A_modal_swallows_touches_and_closes_from_the_dimmer_or_its_button()
+    {
+        var canvas = NewCanvas();
+        var under = UiBuilder.PrimaryButton(canvas.Transform, "under", "U", new Vector2(1000, 1800));
+        int underClicks = 0, closes = 0;
+        under.OnClick.AddListener(() => underClicks++);
+        var modal = UiBuilder.Modal(canvas.Transform, "modal", "TITLE", new Vector2(800, 600), out _, () => closes++);
+        Step();
+        Script.Tap(Px(540, 960)); // on the card
+        RunScript();
+        Assert.Equal(0, closes);
+        Script.Tap(Px(540, 200)); // on the dimmer
+        RunScript();
+        Assert.Equal(1, closes);
+        var close = modal.Transform.FindDeep("Close")!.GameObject.GetComponent<RectTransform>()!;
+        Script.Tap(close.ScreenBounds.Center);
+        RunScript();
+        Assert.Equal(2, closes);
+        Assert.Equal(0, underClicks);
+    }
+
     [Fact]
     public void A_copied_screen_draws_and_clicks_on_its_own()
     {
@@ -213,6 +250,34 @@ public class WidgetTests : UiTestBase
         Script.Tap(At(0.6f));
         RunScript();
         Assert.Equal(3f, slider.Value); // 1 + 0.6 * 4 = 3.4 -> 3
+    }
+
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 25f)]
+    [InlineData(SliderDirection.RightToLeft, 75f)]
+    [InlineData(SliderDirection.BottomToTop, 25f)]
+    [InlineData(SliderDirection.TopToBottom, 75f)]
+    public void Slider_directions_measure_the_touch_from_their_start(SliderDirection direction, float expected)
+    {
+        var canvas = NewCanvas();
+        var node = UiBuilder.Node(canvas.Transform, "s", new Vector2(400, 400));
+        node.GameObject.AddComponent<Image>().Color = Color.White;
+        var slider = node.GameObject.AddComponent<Slider>();
+        slider.MaxValue = 100;
+        slider.Direction = direction;
+        var fill = UiBuilder.Node(node.Transform, "fill");
+        slider.FillRect = fill;
+        Step();
+        var b = node.ScreenBounds;
+        // A quarter of the way from the left, or a quarter of the way up.
+        bool vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+        var at = vertical ? new Vector2(b.Center.X, b.Y + b.Height * 0.25f) : new Vector2(b.X + b.Width * 0.25f, b.Center.Y);
+        Script.Tap(at);
+        RunScript();
+        Assert.Equal(expected, slider.Value, 1);
+        // The fill covers the span from the start to the value.
+        float covered = vertical ? fill.AnchorMax.Y - fill.AnchorMin.Y : fill.AnchorMax.X - fill.AnchorMin.X;
+        Assert.Equal(expected / 100f, covered, 3);
     }
 
     [Fact]
@@ -373,6 +438,27 @@ public class ScrollTests : UiTestBase
         Script.Scroll(5f); // back up past the top: stops at the top
         RunScript();
         Assert.Equal(0f, _content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void A_horizontal_area_scrolls_sideways_only_and_clamps()
+    {
+        var canvas = NewCanvas();
+        var scroll = UiBuilder.ScrollView(canvas.Transform, "h", new Vector2(600, 300), out var content);
+        scroll.Vertical = false; scroll.Horizontal = true; scroll.MovementType = MovementType.Clamped;
+        content.AnchorMin = new Vector2(0, 0); content.AnchorMax = new Vector2(0, 1); content.Pivot = new Vector2(0, 0.5f);
+        content.SizeDelta = new Vector2(1500, 0);
+        content.AnchoredPosition = Vector2.Zero;
+        Step();
+        Script.Drag(Px(700, 960), Px(300, 700), 6);
+        RunScript();
+        float x = content.AnchoredPosition.X; // 200 px of finger = 400 units, plus a little glide
+        Assert.True(x < -390f && x > -480f, $"x {x}");
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+        Script.Drag(Px(800, 960), Px(-2000, 960), 6);
+        RunScript();
+        Assert.Equal(-900f, content.AnchoredPosition.X, 1);      // the right end stops at the view's edge
+        Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
     }
 
     [Fact]

@@ -44,6 +44,11 @@ public class UiWindowTests : GpuTest
         Box(mask.Transform, "blue", new Vector2(200, 100), new Vector2(400, 100), Color.Blue);           // half sticks out right
         var text = UiBuilder.Label(canvas.Transform, "text", "HELLO", 120, Color.Black, bold: true, rectSize: new Vector2(800, 200));
         text.RectTransform.Place(Vector2.Zero, new Vector2(800, 200), new Vector2(540, 1000), new Vector2(0.5f, 0.5f));
+        // A picture red at the bottom and green at the top, drawn upright.
+        var pic = UiBuilder.Node(canvas.Transform, "pic", new Vector2(200, 200));
+        pic.Place(Vector2.Zero, new Vector2(200, 200), new Vector2(810, 480), new Vector2(0.5f, 0.5f));
+        var raw = pic.GameObject.AddComponent<RawImage>();
+        raw.Texture = Texture2D.FromColors(1, 2, new[] { Color.Red, Color.Green }, FilterMode.Point);
         Rt.StepFrames(2);
 
         var img = capture.Image!;
@@ -54,6 +59,9 @@ public class UiWindowTests : GpuTest
         Assert.True(At(270, 700).G > 0.9f, "above the red box is the white background");
         Assert.True(At(850, 1440).B > 0.9f && At(850, 1440).R < 0.1f, "blue inside the mask");
         Assert.True(At(960, 1440).R > 0.9f, "blue clipped outside the mask");
+
+        Assert.True(At(810, 420).R > 0.9f && At(810, 420).G < 0.1f, "picture bottom");
+        Assert.True(At(810, 540).G > 0.9f && At(810, 540).R < 0.1f, "picture top");
 
         int dark = 0;
         for (int y = (int)(920 * s); y < (int)(1080 * s); y++)

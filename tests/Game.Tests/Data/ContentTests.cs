@@ -55,10 +55,14 @@ public class ContentTests : DataTest
         Assert.Equal(3, brush.fillTunings.Count);
         Assert.Equal(0.26f, brush.FillRadius);
         Assert.Equal(100, brush.VertexSize);
-        var height = CurveSampling.Sample(brush.Cuver, 256);
-        Assert.Equal(0f, height[0], 3);
-        Assert.Equal(1f, height.Max(), 2);
-        Assert.Equal(0f, height[255], 3);
+        // The fresh end floats at the nozzle and has landed FallRange behind it.
+        var lift = CurveSampling.Sample(brush.Cuver, 256);
+        Assert.Equal(1f, lift[0], 3);
+        Assert.Equal(0f, lift[255], 3);
+        // Glaze meets the fill area's edge at zero height, so the rim is a lip, not a wall.
+        var rim = CurveSampling.Sample(brush.fillColorCurver, 256);
+        Assert.Equal(0f, rim[0], 3);
+        Assert.Equal(1f, rim[255], 3);
         Assert.True(brush.FillTuningAt(0).LoangSpeed < brush.FillTuningAt(2).LoangSpeed);
         Assert.Equal(1.8f, CameraConfig.Instance.areaRange);
         Assert.True(DataConfigSO.Load().DataConfig.maxTotalDistance > DataConfigSO.Load().DataConfig.minDistance);

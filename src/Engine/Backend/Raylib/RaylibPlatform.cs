@@ -21,6 +21,7 @@ public sealed class RaylibPlatform : IPlatform
     private ViewportRect _viewport;
     private readonly RaylibInput _input;
     private RaylibRenderDevice? _device;
+    private bool _failed;
 
     public RaylibPlatform() { _input = new RaylibInput(this); }
 
@@ -28,7 +29,7 @@ public sealed class RaylibPlatform : IPlatform
     public int Width => _viewport.Width;
     public int Height => _viewport.Height;
     public ViewportRect Viewport => _viewport;
-    public bool CloseRequested => _open && RL.WindowShouldClose();
+    public bool CloseRequested => _failed || (_open && RL.WindowShouldClose());
     public double Now => _clock.Elapsed.TotalSeconds;
     public bool IsOpen => _open;
 
@@ -57,7 +58,18 @@ public sealed class RaylibPlatform : IPlatform
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        // raylib crashes inside InitWindow when there is no display at all; refuse first.
+        bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!noDisplay) RL.InitWindow(options.Width, options.Height, options.Title);
+        if (noDisplay || !RL.IsWindowReady())
+        {
+            // Further raylib calls would crash without a window: end the run cleanly instead.
+            _failed = true;
+            Log.Error("The window could not be created (no display?); run with --headless to play without one.");
+            _runtime?.Quit(1);
+            return;
+        }
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
         RL.SetTargetFPS(options.TargetFps);
@@ -95,6 +107,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public void BeginDraw()
     {
+        if (!_open) return;
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(BarColor));
         _device?.BeginFrame();
@@ -102,6 +115,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public void EndDraw()
     {
+        if (!_open) return;
         _device?.EndFrame();
         if (_screenshotPath != null)
         {

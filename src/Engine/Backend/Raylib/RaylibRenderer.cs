@@ -44,6 +44,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         fixed (byte* p = pixels) id = Rlgl.LoadTexture(pixels.IsEmpty ? null : p, width, height, Fmt(format), 1);
         if (id == 0) { Log.Error($"GPU texture {width}x{height} could not be created."); return 0; }
         ApplySampling(id, width, height, format, filter, wrap);
+        if (filter == FilterMode.Trilinear) _mipmapped.Add(id);
         return id;
     }
 
@@ -52,7 +53,14 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (id == 0 || pixels.Length < width * height * BytesPerPixel(format)) return;
         Rlgl.DrawRenderBatchActive();
         fixed (byte* p = pixels) Rlgl.UpdateTexture(id, 0, 0, width, height, Fmt(format), p);
+        if (_mipmapped.Contains(id))
+        {
+            int mips = 1;
+            Rlgl.GenTextureMipmaps(id, width, height, Fmt(format), &mips); // smaller levels follow the new pixels
+        }
     }
+
+    private readonly HashSet<uint> _mipmapped = new();
 
     public void SetTextureSampling(uint id, FilterMode filter, WrapMode wrap)
     {
@@ -83,6 +91,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (id == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.UnloadTexture(id);
+        _mipmapped.Remove(id);
     }
 
     // ---- render targets ----------------------------------------------------------------------------------
@@ -120,6 +129,35 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         // rlUnloadFramebuffer also deletes the attached depth renderbuffer/texture.
         Rlgl.UnloadFramebuffer(target.Framebuffer);
         if (target.Color != 0) Rlgl.UnloadTexture(target.Color);
+    }
+
+    public void Resolve(uint sourceColor, uint destinationFramebuffer, int width, int height)
+    {
+        if (sourceColor == 0 || destinationFramebuffer == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        uint fbo = _fbo; int tw = _targetW, th = _targetH, vx = _vx, vy = _vy, vw = _vw, vh = _vh;
+        bool scissorOn = _scissorOn; var scissor = _scissor;
+        SetTarget(destinationFramebuffer, width, height, 0, 0, width, height);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend(); // a copy: alpha included
+        Quad2D(sourceColor, new Vector2(0, 0), new Vector2(0, height), new Vector2(width, height), new Vector2(width, 0),
+            new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), Engine.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _blend = (Engine.Rendering.BlendMode)(-1);
+        SetTarget(fbo, tw, th, vx, vy, vw, vh);
+        if (scissorOn) SetScissor(scissor.X, scissor.Y, scissor.W, scissor.H, true);
+    }
+
+    public void SetOrtho2D(float width, float height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     public void ReadTexture(uint id, int width, int height, TextureFormat format, Span<byte> destination)
@@ -291,6 +329,9 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.DrawRenderBatchActive();
         BindFramebuffer(framebuffer);
         _fbo = framebuffer;
+        // A clip rectangle belongs to the target it was set for.
+        Rlgl.DisableScissorTest();
+        _scissorOn = false;
         _targetW = targetWidth; _targetH = targetHeight;
         _vx = vx; _vy = vy; _vw = vw; _vh = vh;
         Rlgl.Viewport(vx, targetHeight - vy - vh, vw, vh);
@@ -317,6 +358,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableScissorTest();
+        _scissorOn = false;
         _ = depth;
     }
 
@@ -446,9 +488,14 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.SetTexture(0);
     }
 
+    private bool _scissorOn;
+    private (int X, int Y, int W, int H) _scissor;
+
     public void SetScissor(int x, int y, int w, int h, bool enabled)
     {
         Rlgl.DrawRenderBatchActive();
+        _scissorOn = enabled;
+        _scissor = (x, y, w, h);
         if (!enabled) { Rlgl.DisableScissorTest(); return; }
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, _targetH - y - h, Math.Max(0, w), Math.Max(0, h));

@@ -1,0 +1,7 @@
+namespace Pavo;
+
+/// <summary>A section of a sprinkle trail: the sprinkle options the design expects on it.</summary>
+public class SprinklesSection : PolylineSectionByWeight
+{
+    public int[] options = Array.Empty<int>();
+}

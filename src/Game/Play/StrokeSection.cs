@@ -1,0 +1,7 @@
+namespace Pavo;
+
+/// <summary>A piped section: the colour options the design expects on it (two held together where two are listed).</summary>
+public class StrokeSection : PolylineSectionByWeight
+{
+    public int[] colors = { 0 };
+}
