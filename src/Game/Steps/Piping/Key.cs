@@ -6,7 +6,8 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tweening;
 
-namespace Pavo;
+// Apart from the main namespace so the name never hides the input keys of code that uses both.
+namespace Pavo.Rewards;
 
 /// <summary>
 /// A chest key lying on a piping path. When the pastry bag's tip (physics layer 11) passes over it while

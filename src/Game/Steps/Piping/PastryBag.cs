@@ -300,7 +300,7 @@ public class PastryBag : Behaviour
     }
 
     /// <summary>The controller's bag parent, else <see cref="homeParent"/>, else where the bag is now.</summary>
-    private Transform? HomeParent => homeParent ?? Transform.Parent;
+    private Transform? HomeParent => Gameplay.Instance?.PastrybagParent ?? homeParent ?? Transform.Parent;
 
     public static Color Tinted(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 0.5f);
 

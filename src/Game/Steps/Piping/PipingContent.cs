@@ -3,6 +3,7 @@ using Engine;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
+using Pavo.Rewards;
 
 namespace Pavo;
 

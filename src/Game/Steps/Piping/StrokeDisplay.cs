@@ -147,6 +147,11 @@ public class StrokeDisplay : Behaviour
         Plugin.Validate();
     }
 
+    /// <summary>Sets the segment up from a brush and a polyline, starting at <paramref name="start"/>.</summary>
+    public void Init(Brush? brush, Polyline poly, PolylinePosition start, float surfaceRadius, IReadOnlyList<Color>? colors, Texture? gradient, Material? material) =>
+        Init(poly.PointSpan, poly.Length, start.Seg, start.SegOffset, start.Offset, start.Pos, surfaceRadius, StrokeTip.From(brush),
+            brush?.Widths ?? Array.Empty<float>(), brush?.Twist ?? 0, colors, gradient, material);
+
     /// <summary>Grows the cream by <paramref name="delta"/> path units; the new end starts settling again.</summary>
     public void Advance(float delta)
     {
@@ -276,4 +281,35 @@ public sealed class StrokeTip
     public float Size = -50f;
 
     public static StrokeTip From(TipProfile p) => new() { Points = p.Points, Normals = p.Normals, Uvs = p.Uvs, Segments = p.Segments, Size = p.TipSize };
+
+    /// <summary>The brush tip's segments concatenated in order; the size is half the tallest point.</summary>
+    public static StrokeTip From(Brush? brush)
+    {
+        var segs = brush?.tip?.segments ?? Array.Empty<TipShapeSegment>();
+        int total = 0;
+        foreach (var seg in segs) total += seg?.points?.Length ?? 0;
+        var tip = new StrokeTip
+        {
+            Points = new Vector2[total], Normals = new Vector2[total], Uvs = new float[total], Segments = new int[segs.Length * 2],
+        };
+        float maxY = -100f;
+        int at = 0;
+        for (int i = 0; i < segs.Length; i++)
+        {
+            var seg = segs[i];
+            int n = seg?.points?.Length ?? 0;
+            tip.Segments[2 * i] = at;
+            tip.Segments[2 * i + 1] = n;
+            for (int k = 0; k < n; k++)
+            {
+                tip.Points[at + k] = seg!.points[k];
+                tip.Normals[at + k] = k < seg.normals.Length ? seg.normals[k] : Vector2.UnitY;
+                tip.Uvs[at + k] = k < seg.uvs.Length ? seg.uvs[k] : 0f;
+                maxY = MathF.Max(maxY, seg.points[k].Y);
+            }
+            at += n;
+        }
+        tip.Size = maxY * 0.5f;
+        return tip;
+    }
 }
