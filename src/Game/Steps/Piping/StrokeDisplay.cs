@@ -43,6 +43,7 @@ public class StrokeDisplay : Behaviour
     private float _twist, _twistUv;
 
     private Mesh? _mesh;
+    private int _meshCapacity, _meshIndexCapacity;
     private int _vertexCount;
 
     public const int WidthCount = Plugin.CurveResolution + 1;
@@ -69,7 +70,15 @@ public class StrokeDisplay : Behaviour
     protected override void OnCloned(Component original)
     {
         _mesh = null;
+        _meshCapacity = _meshIndexCapacity = 0;
         _vertexCount = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_mesh == null) return;
+        StrokeMeshPool.Return(_mesh, _meshCapacity, _meshIndexCapacity);
+        _mesh = null;
     }
 
     /// <summary>A new stroke object under <paramref name="parent"/>, from the registered template when there is one.</summary>
@@ -145,6 +154,32 @@ public class StrokeDisplay : Behaviour
             meshRenderer.SharedMaterial = m;
         }
         Plugin.Validate();
+        Reserve();
+    }
+
+    /// <summary>
+    /// Makes sure this stroke's mesh can hold the whole segment piped to the end of the path, so growing it
+    /// frame by frame never reallocates. Meshes come from a pool and keep their size, so in steady play a new
+    /// segment usually finds one big enough and this costs a single library call.
+    /// </summary>
+    private void Reserve()
+    {
+        if (!_hasPoly) return;
+        if (_mesh == null) (_mesh, _meshCapacity, _meshIndexCapacity) = StrokeMeshPool.Take();
+        int n = Plugin.makeStrokeMesh(_points.AsSpan(0, _pointCount), _pointCount, _polyLength, _startSeg, _startSegOffset, _startOffset,
+            _startPos.X, _startPos.Y, _surfaceRadius, _widths, WidthCount, _tipPoints, _tipNormals, _tipUvs, _tipVertexCount,
+            _tipSegs, _tipSegs.Length / 2, _tipSize, _twist, _twistUv, _polyLength, 0, 0);
+        int ni = Plugin.getMeshIndexCount();
+        if (n <= 0) return;
+        // Also grows the shared copy buffers to this size.
+        Plugin.FillMesh(_mesh, n);
+        _mesh.Clear();
+        // The settling end adds a few rings; leave room for them.
+        int cap = n + n / 4 + 64, icap = ni + ni / 4 + 384;
+        if (cap <= _meshCapacity && icap <= _meshIndexCapacity) return;
+        _meshCapacity = Math.Max(cap, _meshCapacity);
+        _meshIndexCapacity = Math.Max(icap, _meshIndexCapacity);
+        StrokeMeshPool.Grow(_mesh, _meshCapacity, _meshIndexCapacity);
     }
 
     /// <summary>Sets the segment up from a brush and a polyline, starting at <paramref name="start"/>.</summary>
@@ -202,7 +237,7 @@ public class StrokeDisplay : Behaviour
             _startPos.X, _startPos.Y, _surfaceRadius, _widths, WidthCount, _tipPoints, _tipNormals, _tipUvs, _tipVertexCount,
             _tipSegs, _tipSegs.Length / 2, _tipSize, _twist, _twistUv, _current, _fallTime, _scaleTime);
         _vertexCount = Math.Max(0, n);
-        _mesh ??= new Mesh("stroke") { IsDynamic = true };
+        if (_mesh == null) (_mesh, _meshCapacity, _meshIndexCapacity) = StrokeMeshPool.Take();
         return GetMesh(n, _mesh);
     }
 
@@ -266,6 +301,43 @@ public class StrokeDisplay : Behaviour
         t.Name = "stroke bands";
         cache[key] = t;
         return t;
+    }
+}
+
+/// <summary>
+/// Stroke meshes of finished or removed segments, kept with the size they reached so the next segment reuses
+/// their storage instead of growing a new mesh.
+/// </summary>
+internal static class StrokeMeshPool
+{
+    private static PerRuntime<Stack<(Mesh Mesh, int Vertices, int Indices)>?> _free;
+    private static Vector3[] _zeros3 = Array.Empty<Vector3>();
+    private static Vector2[] _zeros2 = Array.Empty<Vector2>();
+    private static int[] _zeroIndices = Array.Empty<int>();
+
+    public static int FreeCount => _free.Value?.Count ?? 0;
+
+    public static (Mesh, int, int) Take()
+    {
+        var free = _free.Value;
+        if (free != null && free.Count > 0) return free.Pop();
+        return (new Mesh("stroke") { IsDynamic = true }, 0, 0);
+    }
+
+    public static void Return(Mesh mesh, int vertices, int indices)
+    {
+        if (mesh.IsDisposed) return;
+        mesh.Clear();
+        (_free.Value ??= new Stack<(Mesh, int, int)>()).Push((mesh, vertices, indices));
+    }
+
+    /// <summary>Grows the mesh's arrays to hold that many vertices and indices, then empties it.</summary>
+    public static void Grow(Mesh mesh, int vertices, int indices)
+    {
+        if (_zeros3.Length < vertices) { _zeros3 = new Vector3[vertices]; _zeros2 = new Vector2[vertices]; }
+        if (_zeroIndices.Length < indices) _zeroIndices = new int[indices];
+        mesh.SetData(_zeros3.AsSpan(0, vertices), _zeroIndices.AsSpan(0, indices), _zeros3.AsSpan(0, vertices), _zeros2.AsSpan(0, vertices));
+        mesh.Clear();
     }
 }
 
