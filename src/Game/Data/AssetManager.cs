@@ -145,7 +145,10 @@ public sealed class AssetManager : Singleton<AssetManager>
     {
         var p = Profile.Instance;
         var path = NextLevelPath(p?.Level ?? 1, p?.VipLevel ?? 1);
-        return path == null ? null : Resources.LoadTemplate(path);
+        if (path == null) return null;
+        // Level files are read by the play's loader, registered on first use.
+        PlayContent.Ensure(Runtime.Current);
+        return Resources.LoadTemplate(path);
     }
 
     /// <summary>The "Level" column of the named comma-separated table (under <see cref="TablesFolder"/>).</summary>

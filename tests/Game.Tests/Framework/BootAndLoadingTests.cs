@@ -49,7 +49,8 @@ public class BootAndLoadingTests : FrameworkTest
         Assert.True(GameManager.IsLoadedGameplay);
 
         Step(60 * 6);
-        Assert.Equal(new[] { "Gameplay" }, m.VisibleScenes.Select(s => s.SceneName));
+        // The play opens its in-game overlay over itself.
+        Assert.Equal(new[] { "Gameplay", "Home" }, m.VisibleScenes.Select(s => s.SceneName));
         Assert.False(m.loadingShield!.GameObject.ActiveSelf);
     }
 

@@ -1,0 +1,63 @@
+#version 330
+// @queue 2000
+// Soft lit cake: the body in _CakeTex x _CakeColor, the topping (_ToppingTex x _ToppingColor) over the top
+// and down the side as a band with a dripping edge. Vertex colour red marks the top, green the height on
+// the side (0 bottom, 1 rim). _Diameter shades the top slightly towards its edge; _Liquid (mirror glaze)
+// mixes in with _LiquidMix.
+in vec2 fragCakeUv;
+in vec2 fragToppingUv;
+in vec2 fragToppingTopUv;
+in vec2 fragUv;
+in vec3 fragNormal;
+in vec3 fragWorld;
+in vec3 fragLocal;
+in vec4 fragColor;
+
+uniform sampler2D _CakeTex;
+uniform vec4 _CakeColor;
+uniform sampler2D _ToppingTex;
+uniform vec4 _ToppingColor;
+uniform float _Diameter; // default: 5
+uniform sampler2D _Liquid;
+uniform float _LiquidMix; // default: 0
+uniform float _Band; // default: 0.2
+uniform float _Glitter; // default: 0
+uniform vec3 _LightDir;
+uniform vec4 _LightColor;
+uniform vec4 _Ambient;
+uniform vec3 _CameraPos;
+
+out vec4 finalColor;
+
+void main()
+{
+    float angle = atan(fragLocal.z, fragLocal.x);
+    float edge = 1.0 - _Band + 0.045 * sin(angle * 11.0) + 0.02 * sin(angle * 27.0 + 1.3);
+    float side = smoothstep(edge - 0.012, edge + 0.012, fragColor.g);
+    float topping = max(fragColor.r, side);
+
+    vec4 body = texture(_CakeTex, fragCakeUv) * _CakeColor;
+    vec4 top = texture(_ToppingTex, fragColor.r > 0.5 ? fragToppingTopUv : fragToppingUv) * _ToppingColor;
+    vec3 albedo = mix(body.rgb, top.rgb, topping);
+    if (_LiquidMix > 0.0) albedo = mix(albedo, texture(_Liquid, fragUv).rgb, _LiquidMix);
+
+    // A darker lip under the drip reads as thickness.
+    float lip = smoothstep(edge - 0.05, edge - 0.01, fragColor.g) * (1.0 - side) * (1.0 - fragColor.r);
+    albedo *= 1.0 - 0.12 * lip;
+
+    float r = length(fragLocal.xz) / max(_Diameter * 0.5, 0.001);
+    albedo *= 1.0 - 0.06 * fragColor.r * smoothstep(0.6, 1.0, r);
+
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    float wrap = 0.45;
+    float diffuse = clamp((dot(n, normalize(_LightDir)) + wrap) / (1.0 + wrap), 0.0, 1.0);
+    vec3 v = normalize(_CameraPos - fragWorld);
+    vec3 h = normalize(normalize(_LightDir) + v);
+    float gloss = mix(8.0, 28.0, topping);
+    float spec = pow(clamp(dot(n, h), 0.0, 1.0), gloss) * mix(0.04, 0.16, topping);
+    float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.14;
+    float sparkle = _Glitter * step(0.985, fract(sin(dot(floor(fragWorld.xz * 60.0), vec2(12.9898, 78.233))) * 43758.5453));
+    vec3 light = _Ambient.rgb + _LightColor.rgb * diffuse;
+    finalColor = vec4(albedo * light + (spec + rim + sparkle * 0.6) * _LightColor.rgb, 1.0);
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Pavo;
+
+/// <summary>
+/// Generated tier meshes for level files: a round or a (rounded) square tier of a given diameter and height,
+/// standing on y = 0, with a soft bevel at the top edge. Vertex colour red marks the top (topping), green the
+/// height on the side (0 at the bottom, 1 at the rim) so the cake shader can draw a dripping topping band.
+/// </summary>
+public static class CakeMeshes
+{
+    public static readonly string[] Shapes = { "round", "square" };
+
+    public static bool IsShape(string? name) => name != null && Array.IndexOf(Shapes, name) >= 0;
+
+    public static Mesh Build(string shape, float diameter, float height, int segments = 72)
+    {
+        float r = diameter * 0.5f;
+        Func<float, float> radiusAt = shape switch
+        {
+            // Superellipse: a square with rounded corners, same lathe as the round tier.
+            "square" => a =>
+            {
+                float c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
+                return r / MathF.Pow(MathF.Pow(c, 8f) + MathF.Pow(s, 8f), 1f / 8f) * 0.9f;
+            },
+            _ => _ => r,
+        };
+        return Lathe(shape + " tier", radiusAt, diameter, height, shape == "round" ? segments : segments * 2);
+    }
+
+    private static Mesh Lathe(string name, Func<float, float> radiusAt, float diameter, float height, int segments)
+    {
+        float bevel = MathF.Min(height * 0.22f, diameter * 0.06f);
+        // Profile: (radius offset, y, normal xy, top flag). Side from the bottom, bevel arc, top to the centre.
+        var prof = new List<(float dr, float y, Vector2 n, float top)>();
+        const int sideRows = 6, bevelRows = 5, topRows = 4;
+        for (int i = 0; i <= sideRows; i++)
+            prof.Add((0f, (height - bevel) * i / sideRows, new Vector2(1, 0), 0f));
+        for (int i = 1; i <= bevelRows; i++)
+        {
+            float t = i / (float)bevelRows * MathF.PI / 2f;
+            prof.Add((-bevel + bevel * MathF.Cos(t), height - bevel + bevel * MathF.Sin(t), new Vector2(MathF.Cos(t), MathF.Sin(t)), i >= bevelRows - 1 ? 1f : 0f));
+        }
+        for (int i = 1; i <= topRows; i++)
+            prof.Add((float.NaN, height, new Vector2(0, 1), 1f + i / (float)topRows));
+
+        int rows = prof.Count, cols = segments + 1;
+        var pos = new Vector3[rows * cols];
+        var nor = new Vector3[rows * cols];
+        var uv = new Vector2[rows * cols];
+        var col = new Color[rows * cols];
+        for (int c = 0; c < cols; c++)
+        {
+            float a = c / (float)segments * MathF.Tau;
+            float ca = MathF.Cos(a), sa = MathF.Sin(a);
+            float rad = radiusAt(a);
+            // Outward normal of the outline in the xz plane (from the radius slope).
+            float rad2 = radiusAt(a + 0.001f);
+            var p0 = new Vector2(ca * rad, sa * rad);
+            var p1 = new Vector2(MathF.Cos(a + 0.001f) * rad2, MathF.Sin(a + 0.001f) * rad2);
+            var tangent = Vector2.Normalize(p1 - p0);
+            var outward = new Vector2(tangent.Y, -tangent.X);
+            if (Vector2.Dot(outward, p0) < 0) outward = -outward;
+            for (int r = 0; r < rows; r++)
+            {
+                var (dr, y, n, top) = prof[r];
+                float rr = float.IsNaN(dr) ? (rad - bevel) * (1f - (top - 1f)) : rad + dr;
+                var p = new Vector3(ca * rr, y, sa * rr);
+                int i = r * cols + c;
+                pos[i] = p;
+                nor[i] = Vector3.Normalize(new Vector3(outward.X * n.X, n.Y, outward.Y * n.X));
+                bool isTop = top >= 1f;
+                uv[i] = isTop
+                    ? new Vector2(0.5f + p.X / diameter, 0.5f + p.Z / diameter)
+                    : new Vector2(c / (float)segments, y / height);
+                col[i] = new Color(isTop ? 1f : 0f, y / height, 0f, 1f);
+            }
+        }
+        var idx = new List<int>(rows * cols * 6);
+        for (int r = 0; r < rows - 1; r++)
+            for (int c = 0; c < segments; c++)
+            {
+                int a = r * cols + c, b = a + 1, d = a + cols, e = d + 1;
+                // Counter-clockwise seen from outside: the profile goes up, the angle goes round +x -> +z.
+                idx.Add(a); idx.Add(d); idx.Add(b);
+                idx.Add(b); idx.Add(d); idx.Add(e);
+            }
+        var mesh = Mesh.Create(pos, idx.ToArray(), nor, uv, col, name: name);
+        return mesh;
+    }
+
+    /// <summary>The collider of a tier mesh for ray casts (same triangles).</summary>
+    public static CollisionMesh Collider(Mesh mesh) =>
+        new(mesh.Positions.ToArray(), mesh.Indices.ToArray(), mesh.HasUvs ? mesh.Uvs.ToArray() : null, mesh.Name);
+}
+
+/// <summary>Small generated textures a level file can name for a layer's cake and topping.</summary>
+public static class CakeTextures
+{
+    public static readonly string[] Names = { "plain", "sponge", "stripes", "dots", "cream" };
+
+    public static bool IsName(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
+
+    private sealed class Cache { public readonly Dictionary<string, Texture2D> Items = new(); }
+
+    public static Texture2D Get(string name)
+    {
+        var cache = Runtime.Current.GetOrAddService(_ => new Cache()).Items;
+        if (cache.TryGetValue(name, out var t)) return t;
+        t = Make(name);
+        cache[name] = t;
+        return t;
+    }
+
+    private static Texture2D Make(string name)
+    {
+        const int n = 64;
+        var img = new Image(n, n, Color.White);
+        var rng = new Random(7);
+        // Soft value noise that tiles: a coarse random grid, smoothly interpolated.
+        const int g = 8;
+        var grid = new float[g * g];
+        for (int i = 0; i < grid.Length; i++) grid[i] = (float)rng.NextDouble();
+        float Noise(int x, int y)
+        {
+            float fx = x / (float)n * g, fy = y / (float)n * g;
+            int x0 = (int)fx, y0 = (int)fy;
+            float tx = fx - x0, ty = fy - y0;
+            tx = tx * tx * (3 - 2 * tx); ty = ty * ty * (3 - 2 * ty);
+            float a = grid[(y0 % g) * g + x0 % g], b = grid[(y0 % g) * g + (x0 + 1) % g];
+            float c = grid[((y0 + 1) % g) * g + x0 % g], d = grid[((y0 + 1) % g) * g + (x0 + 1) % g];
+            return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+        }
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float v = name switch
+                {
+                    "sponge" => 0.9f + 0.1f * Noise(x, y) + 0.03f * (float)rng.NextDouble(),
+                    "stripes" => ((x / 8) % 2 == 0) ? 1f : 0.88f,
+                    "dots" => ((x % 16 - 8) * (x % 16 - 8) + (y % 16 - 8) * (y % 16 - 8)) < 10 ? 0.8f : 1f,
+                    "cream" => 0.95f + 0.05f * Noise(x, y),
+                    _ => 1f,
+                };
+                img.SetPixel(x, y, new Color(v, v, v, 1f));
+            }
+        return new Texture2D(img, FilterMode.Bilinear, WrapMode.Repeat) { Name = "cake " + name };
+    }
+}

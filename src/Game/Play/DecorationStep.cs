@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+
+namespace Pavo;
+
+/// <summary>
+/// Base of every tool step. A surface owns its steps, sets <see cref="Surface"/>, calls <see cref="Init"/> once,
+/// then <see cref="Begin"/> when the step becomes current and <see cref="DoFrame"/> every frame until the step
+/// sets <see cref="Finished"/> itself. Subclasses override only the operations they need.
+/// </summary>
+public class DecorationStep : Behaviour
+{
+    public const float VibratePace = 0.1f;
+
+    public bool Finished { get; set; }
+    public GameObject? Display { get; set; }
+    public CakeSurface? Surface { get; set; }
+
+    // Starts high so the first call of a continuous tool vibrates at once.
+    protected float _timeEachVibrate = 1f;
+
+    // ---- the contract, in slot order ----------------------------------------------------------------
+    public virtual void Init(bool preview) { }
+    public virtual void Begin() { }
+    public virtual void DoFrame() { }
+    public virtual void Undo() { }
+    public virtual float GetScore() => 0f;
+    public virtual bool IsOptionActive(int index) => false;
+    /// <summary>Plays the end-of-step effect; must invoke <paramref name="action"/> exactly once.</summary>
+    public virtual void CompleteFX(Action action) => action();
+    public virtual int OptionCount => 0;
+    public virtual int SelectedIndex => 0;
+    public virtual bool IsOptionCorrect(int index) => false;
+    public virtual void RefreshPreview()
+    {
+        DestroyDisplay();
+        Init(true);
+    }
+    public virtual void RefreshTool() { }
+    public virtual void OnOptionSelected(int index) { }
+
+    // ---- helpers -------------------------------------------------------------------------------------
+
+    /// <summary>Light vibration paced for continuous tool use: at most one per <see cref="VibratePace"/> s.</summary>
+    public void VibrateLight()
+    {
+        _timeEachVibrate += Time.DeltaTime;
+        if (_timeEachVibrate > VibratePace)
+        {
+            _timeEachVibrate = 0f;
+            Utils.Instance?.VibrateLight();
+        }
+    }
+
+    /// <summary>Creates the step's drawing container under the surface. On the side of a round tier the
+    /// step's local (x, y) is wrapped onto the cylinder so flat authored positions follow the curve.</summary>
+    public GameObject CreateDisplay(string displayName)
+    {
+        var parent = Surface != null ? Surface.Transform : Transform;
+        var go = new GameObject(displayName, parent);
+        float radius = Surface?.Radius ?? 0f;
+        var p = Transform.LocalPosition;
+        if (radius > 0f)
+        {
+            var (pos, yaw) = WrapOnCylinder(p.X, p.Y, radius);
+            go.Transform.LocalPosition = pos;
+            go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        }
+        else
+        {
+            go.Transform.LocalPosition = p;
+            go.Transform.LocalRotation = Quaternion.Identity;
+        }
+        Display = go;
+        return go;
+    }
+
+    /// <summary>Position on a cylinder of radius <paramref name="r"/> for flat (x, y), and the turn about the
+    /// vertical axis in degrees.</summary>
+    public static (Vector3 Position, float YawDegrees) WrapOnCylinder(float x, float y, float r)
+    {
+        float a = x / r * 0.5f;
+        return (new Vector3(r * MathF.Sin(a), y, r - r * MathF.Cos(a)), a * -57.29578f);
+    }
+
+    public void DestroyDisplay()
+    {
+        if (Display != null) GameObject.Destroy(Display);
+        Display = null;
+    }
+
+    /// <summary>Similarity of the options used at a point with the options the target uses there: the share
+    /// of the longer array's length covered by elements of the shorter one (b is the longer on a tie).</summary>
+    public static float CalculateMatch(int[] a, int[] b)
+    {
+        int[] longer = a.Length > b.Length ? a : b;
+        int[] shorter = ReferenceEquals(longer, a) ? b : a;
+        if (longer.Length == 0) return 0f;
+        int found = 0;
+        foreach (int s in shorter)
+            if (Array.IndexOf(longer, s) >= 0) found++;
+        return found / (float)longer.Length;
+    }
+}

@@ -1,0 +1,650 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Image = Engine.UI.Image;
+
+namespace Pavo;
+
+/// <summary>
+/// The one controller of a play. Copies the level template, renders the target picture, runs the game
+/// states (which drive the level every frame), owns the shared tools, the camera and the light, and the
+/// play screen's frame, boxes and buttons. The level copy and the pictures are class-wide so the result
+/// and delivery screens can read them after the gameplay scene is gone.
+/// </summary>
+public partial class Gameplay : Behaviour
+{
+    public const int ToolCount = 11;
+    public const string TutorialHide = "hide";
+    public const float ZoomPreviewTime = 0.5f;
+    public const int LayerTools = 8, LayerPlay = 10, LayerPreview = 14, LayerDisk = 15;
+    public const int PreviewSize = 256, ResultSize = 512;
+
+    /// <summary>Level templates whose camera does not follow the tool, by a fragment of their names.</summary>
+    public static readonly string[] NoCameraFlowLevels = { "NoFollowA", "NoFollowB" };
+
+    // ---- class-wide ---------------------------------------------------------------------------------
+    private static PerRuntime<Gameplay?> _instance;
+    private static PerRuntime<Level?> _level, _previewLevel;
+    private static PerRuntime<RenderTexture?> _correct, _result;
+    private static PerRuntime<bool> _saveShadowQuality;
+    private static PerRuntime<int> _strokePreviewId;
+
+    public static Gameplay? Instance { get => _instance.Value.IsAlive() ? _instance.Value : null; private set => _instance.Value = value; }
+    public static Level? Level { get => _level.Value; set => _level.Value = value; }
+    public static Level? PreviewLevel { get => _previewLevel.Value; set => _previewLevel.Value = value; }
+    public static RenderTexture? CorrectTexture { get => _correct.Value; set => _correct.Value = value; }
+    public static RenderTexture? ResultTexture { get => _result.Value; set => _result.Value = value; }
+
+    // ---- authored (the scene layout fills these) -------------------------------------------------------
+    public GameObject? pastryBag, carafe, stencilTool, pointer, bottleTrans, bottleCompleteFX;
+    public Transform? pastrybagParent, carafeParent, bottleParent;
+    public Camera? camera;
+    public CameraController? cameraController;
+    public Light? light;
+    public Vector3 lightRotation = new(-50f, -30f, 0f);
+    public MeshRenderer? table, disk;
+    public GameObject? background;
+    public Transform? sideCameraTransform, sideLightTransform;
+    public Engine.Particles.ParticleEmitter[] emitters = Array.Empty<Engine.Particles.ParticleEmitter>();
+    public GameObject? winFx;
+    public Camera? previewCamera, resultCamera, sprinklesPreviewCamera, miniDecorPreviewCamera, selectSurfacePreviewCamera;
+    public GameObject? ui, optionHub, optionsBG, completeButton, undoButton, photoButton;
+    public Text? levelName, suggestText;
+    public RawImage? previewImage;
+    public GameObject? keyGroup, putLayerTutorial;
+    public CanvasGroup? boxProgress, boxProgressLevelFree;
+    public Transform? boxProgressDots;
+    public GameObject? levelFreeProgress;
+    public GameObject[] listTut = Array.Empty<GameObject>();
+    public GameObject? textSuggest, focusTutorial, choseOne, opBg, levelSelect, showLevelSelect, levelTest;
+    public DataConfig? bigDecorConfig;
+
+    // ---- run time -----------------------------------------------------------------------------------
+    private GameStateManager _stateManager = new();
+    private InitState _initState = null!;
+    private PlayState _playState = null!;
+    private WinState _winState = null!;
+    private float _startTime;
+    private bool _shadowQuality = true;
+    private RectTransform? _previewRT;
+    private Vector2 _previewPosition;
+    public GameObject? Tutorial;
+    public GameObject? Bottle;
+    public int KeyAmount;
+    public GameObject? FlowTool;
+    public float StepWidth = 1f;
+    public bool StrokeManualDecorating;
+    public float DistanceLastStroke;
+    public bool CameraFlowEnable = true;
+    public bool isPhoto;
+    public StrokeManual? StrokeManualFirst, StrokeManualSecond;
+    public List<GameObject> SprinkleObjectsFirst = new(), SprinkleObjectsSecond = new();
+    public float DistanceFirst = -1f, DistanceSecond = -1f;
+    private int _count, n;
+    private Action? _photoAction;
+    private readonly bool[] _debugHeld = new bool[5];
+    private Tween _completePulse;
+
+    public GameStateManager StateManager => _stateManager;
+    public bool Playing => _stateManager.CurrentState == _playState && _playState != null;
+    public bool Finished => _stateManager.CurrentState == _winState && _winState != null;
+    public GameObject? PreviewImage => _previewRT?.GameObject ?? previewImage?.Transform.Parent?.GameObject;
+    public CameraController? CameraController => cameraController;
+    public Transform? PastrybagParent => pastrybagParent;
+    public Transform? CarafeParent => carafeParent;
+    public Transform? BottleParent => bottleParent;
+    public float StartTime => _startTime;
+    public int FreeStyleDotCount => _count;
+    public int FreeStyleDotsDone => n;
+
+    /// <summary>Set for tests and sandboxes: the level template to play instead of the catalogue's.</summary>
+    public static Func<Template?>? TemplateOverride;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Ads.IsVipLevel ??= () => Level != null && Level.type == CakeType.Vip;
+        _initState = new InitState(this);
+        _playState = new PlayState(this);
+        _winState = new WinState(this);
+    }
+
+    protected override void Start()
+    {
+        _stateManager.ChangeState(_initState);
+        levelSelect?.SetActive(false);
+        showLevelSelect?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance.Value, this)) Instance = null;
+    }
+
+    protected override void Update()
+    {
+        _stateManager.Execute();
+        DebugKeys();
+    }
+
+    private static readonly Key[] DebugOptionKeys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5 };
+
+    private void DebugKeys()
+    {
+        var input = Runtime.Current.Input;
+        for (int i = 0; i < DebugOptionKeys.Length; i++)
+        {
+            bool held = input.GetKey(DebugOptionKeys[i]);
+            if (input.GetKeyDown(DebugOptionKeys[i])) OptionOn?.Invoke(i);
+            else if (_debugHeld[i] && !held) OptionOff?.Invoke(i);
+            _debugHeld[i] = held;
+        }
+        if (input.GetKeyDown(Key.H)) SelectManualOption(0);
+        if (input.GetKeyDown(Key.J)) SelectManualOption(1);
+        if (input.GetKeyDown(Key.K)) SelectManualOption(2);
+    }
+
+    // ---- the target picture ---------------------------------------------------------------------------
+
+    /// <summary>A level's name is its template's, without the resource folder (the gallery files it by name).</summary>
+    public static string LevelName(Template template) => template.Name[(template.Name.LastIndexOf('/') + 1)..];
+
+    public static Template? CurrentTemplate() => TemplateOverride != null ? TemplateOverride() : AssetManager.GetLevel();
+
+    public void InitPreview()
+    {
+        _shadowQuality = Graphics.ShadowsEnabled;
+        var template = CurrentTemplate();
+        if (template == null)
+        {
+            Log.Error("Gameplay: there is no level to play.");
+            return;
+        }
+        if (CorrectTexture != null)
+        {
+            if (previewImage != null) previewImage.Texture = CorrectTexture;
+            Init(template);
+            return;
+        }
+        StartCoroutine(PreviewRoutine(template));
+    }
+
+    private System.Collections.IEnumerator PreviewRoutine(Template template)
+    {
+        var copy = BuildPreviewLevel(template);
+        pastryBag?.SetActive(false);
+        yield return WaitForEndOfFrame.Instance;
+        if (copy != null && copy.IsAlive())
+        {
+            CorrectTexture = RenderPreview(copy, previewCamera, PreviewSize);
+            copy.GameObject.SetActive(false);
+        }
+        if (previewImage != null) previewImage.Texture = CorrectTexture;
+        Init(template);
+    }
+
+    /// <summary>A copy of the template under the catalogue's object, initialised with its finished look.</summary>
+    public static Level? BuildPreviewLevel(Template template)
+    {
+        var parent = AssetManager.Instance?.Transform;
+        var go = template.Instantiate(parent);
+        var level = go.GetComponent<Level>();
+        if (level == null) { Log.Error($"Level template '{template.Name}' has no Level."); GameObject.Destroy(go); return null; }
+        go.Name = LevelName(template);
+        go.SetLayerRecursively(LayerPreview);
+        level.Init(true);
+        if (PreviewLevel.IsAlive()) GameObject.Destroy(PreviewLevel!.GameObject);
+        PreviewLevel = level;
+        Graphics.ShadowsEnabled = false;
+        return level;
+    }
+
+    /// <summary>Renders a finished level into a new square picture from its preview pose.</summary>
+    public RenderTexture? RenderPreview(Level level, Camera? cam, int size)
+    {
+        if (cam == null) return null;
+        SetupForPreview(level, cam, table);
+        var rt = RenderTexture2D(cam, size, level.previewCameraTransform);
+        ResetAfterPreview(level, table);
+        return rt;
+    }
+
+    // ---- a play ---------------------------------------------------------------------------------------
+
+    public void Init(Template template)
+    {
+        _startTime = Time.RealtimeSinceStartup;
+        int playerLevel = Profile.Instance?.Level ?? 1;
+        Analytics.Instance?.LogEvent($"level_{playerLevel}_start");
+        if (playerLevel == 20)
+        {
+            Log.Info("#####Rateus");
+            Publisher.Current.ShowRatingPrompt();
+        }
+        SceneManager.Instance?.HideLoading();
+        ReloadToolSkins();
+        Graphics.ShadowDistance = 20f;
+        Graphics.ShadowsEnabled = _shadowQuality;
+
+        var go = template.Instantiate(Transform);
+        var level = go.GetComponent<Level>();
+        if (level == null)
+        {
+            Log.Error($"Level template '{template.Name}' has no Level; nothing to play.");
+            GameObject.Destroy(go);
+            return;
+        }
+        if (Level.IsAlive() && Level!.Transform.Parent != Transform) GameObject.Destroy(Level.GameObject);
+        Level = level;
+        level.AddPhotoManual();
+        go.Name = LevelName(template);
+        go.SetLayerRecursively(LayerPlay);
+        level.Init(false);
+        Ads.SendMissionStart();
+
+        if (table != null) table.Material.Color = level.backgroundColor;
+        if (disk != null) disk.Material.Color = level.diskColor;
+        if (levelName != null) levelName.Value = $"Level {playerLevel}\n{go.Name}";
+        pastryBag?.SetActive(true);
+        var frame = PreviewImage;
+        if (frame != null) frame.Transform.LocalScale = new Vector3(level.previewScale, level.previewScale, 1f);
+        CameraFlowEnable = true;
+        foreach (var fragment in NoCameraFlowLevels)
+            if (template.Name.Contains(fragment, StringComparison.Ordinal)) CameraFlowEnable = false;
+        ShowBoxProgress();
+        keyGroup?.SetActive(false);
+        foreach (var t in listTut) t?.SetActive(false);
+        _previewRT = frame != null ? RectTransform.Of(frame) : null;
+        if (_previewRT != null) _previewPosition = _previewRT.AnchoredPosition;
+        _strokePreviewId.Value = 0;
+        Play();
+    }
+
+    public void Play()
+    {
+        if (Playing || Finished) return;
+        _stateManager.ChangeState(_playState);
+        var level = Level;
+        if (level == null) return;
+        keyGroup?.SetActive(level.HasKey && (Statistics.Instance?.KeyCount ?? 0) > 0);
+        KeyAmount = 0;
+        level.Begin();
+        if (level.style == LevelStyle.FreeStyle) ShowBoxLevelFreeProgress();
+        else HideBoxLevelFreeProgress();
+    }
+
+    public void Win()
+    {
+        var level = Level;
+        if (level == null || Finished) return;
+        float duration = Time.RealtimeSinceStartup - _startTime;
+        int playerLevel = Profile.Instance?.Level ?? 1;
+        Analytics.Instance?.LogEvent($"level_{playerLevel}_complete", "duration", duration);
+        Ads.SendMissionCompleted();
+        FreezeSprinkles();
+        if (boxProgress != null)
+        {
+            boxProgress.GameObject.SetActive(true);
+            boxProgress.TweenAlpha(1f, 0.3f);
+        }
+        level.CalculateMatch();
+        Log.Info($"Level '{level.Name}' won in {duration:0.0} s with a match of {level.Match:P0}.");
+        var keep = AssetManager.Instance?.Transform;
+        if (keep != null) level.Transform.SetParent(keep, false);
+        int p = (Profile.Instance?.PlayCount ?? 0) + 1;
+        string bucket = DurationBucket(duration);
+        Analytics.Instance?.LogEvent($"gameplay_{p}_complete");
+        Analytics.Instance?.LogEvent($"gameplay_{p}_complete_time_{bucket}");
+        Analytics.Instance?.LogEvent($"level_{playerLevel}_complete_time_{bucket}");
+        _stateManager.ChangeState(_winState);
+        keyGroup?.SetActive(false);
+        Tutorial?.SetActive(false);
+        HideOptionBar();
+    }
+
+    /// <summary>The analytics bucket of a play's length in seconds.</summary>
+    public static string DurationBucket(float seconds) =>
+        seconds < 20f ? "20" : seconds < 40f ? "2040" : seconds < 60f ? "4060" : seconds < 99f ? "6099" : "100";
+
+    // Sprinkle pieces keep still once the level is won (they would otherwise roll off in the result picture).
+    private void FreezeSprinkles()
+    {
+        foreach (var body in GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody>(true))
+            if (body.GameObject.Name.StartsWith("Sprinkle", StringComparison.Ordinal)) body.IsKinematic = true;
+    }
+
+    // ---- pictures -------------------------------------------------------------------------------------
+
+    public void SetupForPreview(Level level, Camera cam, MeshRenderer? tableRenderer)
+    {
+        level.GameObject.SetLayerRecursively(LayerPreview);
+        cam.OrthographicSize = level.previewCameraSize + 0.2f;
+        cam.BackgroundColor = level.diskColor;
+        if (tableRenderer != null)
+        {
+            tableRenderer.Material.Color = level.diskColor;
+            tableRenderer.GameObject.Layer = LayerPreview;
+            tableRenderer.Transform.LocalPosition = Vector3.Zero;
+        }
+        _saveShadowQuality.Value = Graphics.ShadowsEnabled;
+        Graphics.ShadowsEnabled = false;
+    }
+
+    public static RenderTexture RenderTexture2D(Camera cam, int size, Transform? pose)
+    {
+        if (pose != null)
+        {
+            cam.Transform.Position = pose.Position + new Vector3(0f, 0f, 0.1f);
+            cam.Transform.Rotation = pose.Rotation;
+        }
+        cam.GameObject.SetActive(true);
+        var rt = new RenderTexture(size, size, TextureFormat.Rgba8, depth: true, FilterMode.Bilinear, WrapMode.Repeat) { Name = "preview" };
+        cam.TargetTexture = rt;
+        if (Graphics.IsAvailable) cam.Render();
+        cam.TargetTexture = null;
+        cam.GameObject.SetActive(false);
+        return rt;
+    }
+
+    public void ResetAfterPreview(Level level, MeshRenderer? tableRenderer)
+    {
+        Graphics.ShadowsEnabled = _saveShadowQuality.Value;
+        if (tableRenderer != null)
+        {
+            tableRenderer.Material.Color = level.backgroundColor;
+            tableRenderer.GameObject.Layer = LayerPlay;
+            tableRenderer.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
+        }
+    }
+
+    public void GetTextureForResult()
+    {
+        var level = Level;
+        if (level == null || previewCamera == null) return;
+        pastryBag?.SetActive(false);
+        DestroyTableSprinkles();
+        SetupForPreview(level, previewCamera, table);
+        ResultTexture = RenderTexture2D(previewCamera, ResultSize, level.previewCameraTransform);
+        ResetAfterPreview(level, table);
+        level.GameObject.SetLayerRecursively(LayerPlay);
+    }
+
+    /// <summary>The photo step's pictures: the player's cake from the photo camera, and the target cake seen
+    /// from the same angle.</summary>
+    public void GetTextureForResultPhotoManual(Camera cam)
+    {
+        DestroyTableSprinkles();
+        cam.FieldOfView = 40f;
+        if (resultCamera != null) resultCamera.FieldOfView = 40f;
+        ResultTexture = RenderTexture2D(cam, ResultSize, null);
+        var level = Level;
+        var preview = PreviewLevel;
+        if (resultCamera == null || level == null || !preview.IsAlive()) return;
+        foreach (var go in new[] { table?.GameObject, disk?.GameObject, pastryBag, Bottle, carafe, stencilTool })
+            go?.SetLayerRecursively(LayerPreview);
+        level.GameObject.SetActive(false);
+        var pt = preview!.Transform;
+        pt.SetParent(level.Transform.Parent, false);
+        pt.SetLocalPositionAndRotation(level.Transform.LocalPosition, level.Transform.LocalRotation);
+        preview.GameObject.SetLayerRecursively(LayerPreview);
+        preview.GameObject.SetActive(true);
+        background?.SetLayerRecursively(LayerPreview);
+        resultCamera.Transform.SetPositionAndRotation(cam.Transform.Position, cam.Transform.Rotation);
+        CorrectTexture = RenderTexture2D(resultCamera, ResultSize, null);
+        level.GameObject.SetActive(true);
+        preview.GameObject.SetActive(false);
+        background?.SetLayerRecursively(LayerPlay);
+        table?.GameObject.SetLayerRecursively(LayerPlay);
+        disk?.GameObject.SetLayerRecursively(LayerDisk);
+        foreach (var go in new[] { pastryBag, Bottle, carafe, stencilTool }) go?.SetLayerRecursively(LayerTools);
+    }
+
+    private void DestroyTableSprinkles()
+    {
+        foreach (var body in GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody>(true))
+            if (body.GameObject.Name.StartsWith("Sprinkle", StringComparison.Ordinal) && body.Transform.Position.Y < 0.05f)
+                GameObject.Destroy(body.GameObject);
+    }
+
+    /// <summary>A readable copy of a render texture (its pixels read back once).</summary>
+    public static Texture2D ToTexture2D(RenderTexture texture)
+    {
+        var img = Graphics.IsAvailable ? texture.ReadPixels() : new Engine.Rendering.Image(texture.Width, texture.Height);
+        return new Texture2D(img) { Name = texture.Name };
+    }
+
+    // ---- screen ---------------------------------------------------------------------------------------
+
+    public void OnClickPreview()
+    {
+        var rt = _previewRT;
+        if (rt == null) return;
+        var hint = rt.Transform.ChildCount > 1 ? rt.Transform.GetChild(1).GameObject : null;
+        if (rt.Transform.LocalScale.X > 1f + 1e-4f && rt.Transform.LocalScale.X > (Level?.previewScale ?? 1f) + 1e-4f)
+        {
+            rt.TweenAnchoredPosition(_previewPosition, ZoomPreviewTime);
+            float rest = Level?.previewScale ?? 1f;
+            rt.Transform.TweenScale(new Vector3(rest, rest, 1f), 0.6f).OnComplete(() => hint?.SetActive(true));
+        }
+        else
+        {
+            rt.TweenAnchoredPosition(new Vector2(0f, 300f), ZoomPreviewTime);
+            rt.Transform.TweenScale(new Vector3(2.5f, 2.5f, 1f), 0.6f);
+            hint?.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows a line of advice for the current step; null hides it.</summary>
+    public void ShowSuggest(string? text)
+    {
+        if (suggestText != null && text != null) suggestText.Value = text;
+        textSuggest?.SetActive(text != null);
+    }
+
+    public void ShowPreviewImage(bool show) => PreviewImage?.SetActive(show);
+    public void ShowPutLayerTutorial(bool show) => putLayerTutorial?.SetActive(show);
+
+    public void SwitchToSide()
+    {
+        if (sideCameraTransform != null) cameraController?.Move(sideCameraTransform, 1f);
+        if (light != null && sideLightTransform != null)
+            light.Transform.TweenLocalEuler(sideLightTransform.LocalEulerAngles, 0.5f);
+    }
+
+    public void ShowCompleteButton()
+    {
+        var profile = Profile.Instance;
+        if (completeButton != null && profile != null && !profile.DoneTutorialActived)
+        {
+            profile.DoneTutorialActived = true;
+            _completePulse = completeButton.Transform.TweenScale(new Vector3(1.1f, 1.1f, 1f), 0.5f).SetLoops(-1, LoopType.Yoyo);
+        }
+        completeButton?.SetActive(true);
+    }
+
+    public void HideCompleteButton() => completeButton?.SetActive(false);
+    public void ShowUndoButton() => undoButton?.SetActive(true);
+    public void HideUndoButton() => undoButton?.SetActive(false);
+    public void HideOptionBar() => optionHub?.SetActive(false);
+    public bool CompleteButtonPulsing => _completePulse.IsActive();
+
+    /// <summary>The complete button: ends a step that waits for the player's say-so.</summary>
+    public void FinishManual()
+    {
+        HideUndoButton();
+        FinishStep?.Invoke();
+    }
+
+    /// <summary>The undo button.</summary>
+    public void Undo() => Level?.CurrentLayer?.CurrentSurface?.Undo();
+
+    public void ShowPhotoButton(Action onPhoto)
+    {
+        _photoAction = onPhoto;
+        photoButton?.SetActive(true);
+    }
+
+    public void HidePhotoButton()
+    {
+        _photoAction = null;
+        photoButton?.SetActive(false);
+    }
+
+    /// <summary>The photo button.</summary>
+    public void TakePhoto() => _photoAction?.Invoke();
+
+    public void ShowWinFx()
+    {
+        if (winFx == null) return;
+        HideWinFx();
+        Runtime.Current.Scheduler.Delay(0.5f, () =>
+        {
+            if (winFx.IsAlive()) winFx.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        }, realtime: true, owner: this);
+    }
+
+    public void HideWinFx()
+    {
+        if (winFx != null) winFx.Transform.LocalPosition = new Vector3(0f, -10f, 0f);
+    }
+
+    public void PlayPositiveFX()
+    {
+        foreach (var e in emitters) e?.Emit(1);
+    }
+
+    public void HideUI() => ui?.SetActive(false);
+
+    public void ShowBoxProgress()
+    {
+        if (boxProgress == null) return;
+        boxProgress.GameObject.SetActive(true);
+        boxProgress.Alpha = 0f;
+        boxProgress.TweenAlpha(1f, 0.3f).SetDelay(0.4f);
+    }
+
+    public void HideBoxProgress()
+    {
+        if (boxProgress == null) return;
+        var g = boxProgress;
+        g.TweenAlpha(0f, 0.3f).OnComplete(() => { if (g.IsAlive()) g.GameObject.SetActive(false); });
+    }
+
+    // ---- free style ------------------------------------------------------------------------------------
+
+    public void ShowBoxLevelFreeProgress()
+    {
+        if (boxProgressLevelFree != null)
+        {
+            boxProgressLevelFree.GameObject.SetActive(true);
+            boxProgressLevelFree.Alpha = 0f;
+            boxProgressLevelFree.TweenAlpha(1f, 0.3f).SetDelay(0.4f);
+        }
+        _count = 0;
+        n = 0;
+        if (Level != null)
+            foreach (var layer in Level.layers)
+                foreach (var s in layer.surfaces)
+                    _count += s.TrueCountStep();
+        if (boxProgressDots != null)
+            for (int i = 0; i < boxProgressDots.ChildCount; i++)
+                boxProgressDots.GetChild(i).GameObject.SetActive(i < _count);
+        SetDotColorLevelFree();
+    }
+
+    public void HideBoxLevelFreeProgress() => boxProgressLevelFree?.GameObject.SetActive(false);
+
+    public void SetDotColorLevelFree()
+    {
+        if (boxProgressDots != null)
+            for (int i = 0; i < _count && i < boxProgressDots.ChildCount; i++)
+            {
+                var dot = boxProgressDots.GetChild(i);
+                if (dot.ChildCount > 0) dot.GetChild(0).GameObject.SetActive(n < i);
+                if (dot.ChildCount > 1) dot.GetChild(1).GameObject.SetActive(n >= i);
+                if (dot.ChildCount > 2) dot.GetChild(2).GameObject.SetActive(i == n);
+            }
+        n++;
+    }
+
+    private Image? FreeProgressFill => levelFreeProgress != null && levelFreeProgress.Transform.ChildCount > 0
+        ? levelFreeProgress.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
+
+    private Graphic? FreeProgressInner => FreeProgressFill is { } f && f.Transform.ChildCount > 0
+        ? f.Transform.GetChild(0).GameObject.GetComponent<Graphic>() : null;
+
+    private static readonly Color FreeProgressGrey = new(0.7f, 0.7f, 0.7f, 0.9f);
+
+    public void ShowLevelFreeProgress()
+    {
+        levelFreeProgress?.SetActive(true);
+        ResetFreeProgress();
+    }
+
+    public void HideLevelFreeProgress()
+    {
+        levelFreeProgress?.SetActive(false);
+        ResetFreeProgress();
+    }
+
+    private void ResetFreeProgress()
+    {
+        if (FreeProgressFill is { } f) f.FillAmount = 0f;
+        if (FreeProgressInner is { } g) g.Color = FreeProgressGrey;
+    }
+
+    public void SetFillAmountFreeProgress(float percent)
+    {
+        float v = Math.Clamp(percent, 0f, 1f);
+        if (FreeProgressFill is { } f) f.FillAmount = v;
+        if (v >= 0.9f && FreeProgressInner is { } g) g.TweenColor(Color.White, 0.5f);
+    }
+
+    // ---- tools ----------------------------------------------------------------------------------------
+
+    /// <summary>Re-applies the tools' skins. The pastry bag and carafe bring their own skin loading.</summary>
+    public void ReloadToolSkins()
+    {
+        ReloadSkin(pastryBag);
+        ReloadSkin(carafe);
+        LoadBottleSkin();
+    }
+
+    // A tool with a skin exposes a parameterless "ReloadSkin".
+    private static void ReloadSkin(GameObject? tool)
+    {
+        if (tool == null) return;
+        for (int i = 0; i < tool.ComponentCount; i++)
+        {
+            var c = tool.GetComponentAt(i);
+            c.GetType().GetMethod("ReloadSkin", Type.EmptyTypes)?.Invoke(c, null);
+        }
+    }
+
+    public static string BottleSkinName(string? profileName) => string.IsNullOrEmpty(profileName) ? "jar_bottle" : profileName;
+
+    public void LoadBottleSkin()
+    {
+        if (pointer != null) { pointer.Transform.SetParent(Transform, false); pointer.SetActive(false); }
+        if (Bottle.IsAlive()) GameObject.Destroy(Bottle);
+        Bottle = null;
+        if (bottleTrans != null)
+            for (int i = bottleTrans.Transform.ChildCount - 1; i >= 0; i--) GameObject.Destroy(bottleTrans.Transform.GetChild(i).GameObject);
+        var name = BottleSkinName(Profile.Instance?.SprinkleBottleSkinName);
+        if (!Runtime.Current.Resources.Exists(AssetManager.BottleSkinsFolder + name)) return;
+        var bottle = AssetManager.GetBottle(name);
+        if (bottle == null) return;
+        bottle.SetActive(false);
+        bottle.Transform.SetParent(Transform, false);
+        Bottle = bottle;
+    }
+
+    public void SetStrokePreview(StrokeManual step)
+    {
+        if (_strokePreviewId.Value == 0) { StrokeManualFirst = step; _strokePreviewId.Value = 1; }
+        else { StrokeManualSecond = step; _strokePreviewId.Value = 0; }
+    }
+}
