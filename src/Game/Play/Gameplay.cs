@@ -35,7 +35,19 @@ public partial class Gameplay : Behaviour
     public static Gameplay? Instance { get => _instance.Value.IsAlive() ? _instance.Value : null; private set => _instance.Value = value; }
     public static Level? Level { get => _level.Value; set => _level.Value = value; }
     public static Level? PreviewLevel { get => _previewLevel.Value; set => _previewLevel.Value = value; }
-    public static RenderTexture? CorrectTexture { get => _correct.Value; set => _correct.Value = value; }
+    public static RenderTexture? CorrectTexture { get => _correct.Value; set { _correct.Value = value; _correctFor.Value = null; } }
+    private static PerRuntime<string?> _correctFor;
+
+    /// <summary>The target picture together with the level it shows; a picture kept from another level is
+    /// rendered again rather than shown as the target.</summary>
+    public static void SetCorrectTexture(RenderTexture? texture, string levelName)
+    {
+        _correct.Value = texture;
+        _correctFor.Value = levelName;
+    }
+
+    public static bool HasCorrectTextureFor(string levelName) =>
+        _correct.Value != null && (_correctFor.Value == null || _correctFor.Value == levelName);
     public static RenderTexture? ResultTexture { get => _result.Value; set => _result.Value = value; }
 
     // ---- authored (the scene layout fills these) -------------------------------------------------------
@@ -163,7 +175,7 @@ public partial class Gameplay : Behaviour
             Log.Error("Gameplay: there is no level to play.");
             return;
         }
-        if (CorrectTexture != null)
+        if (HasCorrectTextureFor(LevelName(template)))
         {
             if (previewImage != null) previewImage.Texture = CorrectTexture;
             Init(template);
@@ -179,7 +191,7 @@ public partial class Gameplay : Behaviour
         yield return WaitForEndOfFrame.Instance;
         if (copy != null && copy.IsAlive())
         {
-            CorrectTexture = RenderPreview(copy, previewCamera, PreviewSize);
+            SetCorrectTexture(RenderPreview(copy, previewCamera, PreviewSize), LevelName(template));
             copy.GameObject.SetActive(false);
         }
         if (previewImage != null) previewImage.Texture = CorrectTexture;
@@ -393,7 +405,7 @@ public partial class Gameplay : Behaviour
         preview.GameObject.SetActive(true);
         background?.SetLayerRecursively(LayerPreview);
         resultCamera.Transform.SetPositionAndRotation(cam.Transform.Position, cam.Transform.Rotation);
-        CorrectTexture = RenderTexture2D(resultCamera, ResultSize, null);
+        SetCorrectTexture(RenderTexture2D(resultCamera, ResultSize, null), level.Name);
         level.GameObject.SetActive(true);
         preview.GameObject.SetActive(false);
         background?.SetLayerRecursively(LayerPlay);

@@ -12,7 +12,6 @@ namespace Pavo;
 /// </summary>
 public static class GameplayLayout
 {
-    public const string OptionBarViewType = "Pavo.OptionBarView";
     public static readonly Vector3 RestCameraPosition = new(0f, 7.2f, 8.4f);
     public static readonly Vector3 RestCameraTarget = new(0f, 0.9f, 0f);
 
@@ -243,7 +242,8 @@ public static class GameplayLayout
         gp.optionHub = hub.GameObject;
         gp.optionsBG = bg.GameObject;
         gp.opBg = bg.GameObject;
-        BuildOptionBar(hub.Transform);
+        gp.AttachOptionBar(OptionBarView.Build(hub.Transform));
+        gp.opBg = gp.optionsBG;
 
         // Complete and undo buttons above the option bar; the photo button in the middle.
         var done = UiBuilder.PrimaryButton(c, "CompleteButton", "Done", new Vector2(300, 130), SpriteFactory.Check(96));
@@ -288,15 +288,6 @@ public static class GameplayLayout
         scene.abButton = ab;
         scene.abText = ab.GetComponentInChildren<Text>(true);
         scene.camera = gp.camera;
-    }
-
-    // The option bar builds its own tree when it is part of the game.
-    private static void BuildOptionBar(Transform parent)
-    {
-        var type = typeof(Gameplay).Assembly.GetType(OptionBarViewType);
-        var build = type?.GetMethod("Build", new[] { typeof(Transform) });
-        if (build == null || !build.IsStatic) return;
-        build.Invoke(null, new object[] { parent });
     }
 }
 

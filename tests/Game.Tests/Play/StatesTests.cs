@@ -210,4 +210,31 @@ public class StatesTests : FlowTest
         // Free-style levels never carry a key.
         Assert.False(Gameplay.Level!.HasKey);
     }
+
+    [Fact]
+    public void TargetPicture_KeptFromAnotherLevel_IsRenderedAgain()
+    {
+        var stale = new Engine.Rendering.RenderTexture(8, 8);
+        Gameplay.SetCorrectTexture(stale, "SomeOtherLevel");
+        StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 0)));
+        Assert.NotSame(stale, Gameplay.CorrectTexture);
+        Assert.True(Gameplay.HasCorrectTextureFor("Test"));
+
+        // A picture handed over for this level (the bakery renders the next one) is used as it is.
+        var given = new Engine.Rendering.RenderTexture(8, 8);
+        Gameplay.CorrectTexture = given;
+        Assert.True(Gameplay.HasCorrectTextureFor("Test"));
+    }
+
+    [Fact]
+    public void DebugKeys_PressAndReleaseOptions()
+    {
+        var gp = StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 0)));
+        var calls = new List<string>();
+        gp.OptionOn = i => calls.Add("on" + i);
+        gp.OptionOff = i => calls.Add("off" + i);
+        Platform.Script.PressKey(Engine.Input.Key.D2);
+        Step(3);
+        Assert.Equal(new[] { "on1", "off1" }, calls);
+    }
 }
