@@ -129,6 +129,16 @@ public sealed class GuideDrag
         return Vector2.Lerp(_screen[lo], _screen[hi], t);
     }
 
+    /// <summary>Projects again (the camera moved) keeping the finger's place along the path.</summary>
+    public void Rebuild(Func<bool> build)
+    {
+        float frac = ScreenLength > 0f ? _s / ScreenLength : 0f;
+        int dir = _dir;
+        build();
+        _s = frac * ScreenLength;
+        _dir = dir;
+    }
+
     /// <summary>Where the finger starts.</summary>
     public Vector2 Start => At(0f);
 
