@@ -71,6 +71,7 @@ public class OptionBarView : Component
     private static readonly Color Rose = Color.FromHex("FF8FAB");
     private static readonly Color RoseDark = Color.FromHex("E66A8D");
     private static readonly Color Lilac = Color.FromHex("B9A6F5");
+    private static readonly Color LilacDark = Color.FromHex("917AE0");
     private static readonly Color Mint = Color.FromHex("7FD6C2");
     private static readonly Color Butter = Color.FromHex("FFD77E");
     private static readonly Color Shade = Color.FromHex("F4E3EA");
@@ -174,12 +175,11 @@ public class OptionBarView : Component
                 var swatch = Face(t, "Swatch", Rose);
                 var half = UiBuilder.Image(swatch.Transform, "SecondColor", SpriteFactory.RoundedRect(40), Color.White);
                 half.RaycastTarget = false;
-                half.RectTransform.AnchorMin = new Vector2(0.5f, 0);
-                half.RectTransform.AnchorMax = new Vector2(1, 1);
-                half.RectTransform.SizeDelta = Vector2.Zero;
+                half.RectTransform.Stretch();
                 half.Type = ImageType.Filled;
                 half.FillMethod = FillMethod.Horizontal;
                 half.FillOrigin = FillOrigin.Right;
+                half.FillAmount = 0.5f;
                 Hidden(half.GameObject);
                 Mark(t);
                 Hidden(Badge(t, "Badge2", Butter)); Hidden(Badge(t, "Badge3", Mint));
@@ -276,9 +276,12 @@ public class OptionBarView : Component
         var mark = UiBuilder.Image(parent, "Selected", SpriteFactory.RoundedRect(56, 9), Rose);
         mark.RaycastTarget = false;
         mark.RectTransform.Stretch(-10, -10, -10, -10);
-        var check = UiBuilder.Image(mark.Transform, "Check", SpriteFactory.Check(64), Color.White, new Vector2(54, 54));
+        var dot = UiBuilder.Image(mark.Transform, "CheckDot", SpriteFactory.Circle(64), RoseDark, new Vector2(56, 56));
+        dot.RaycastTarget = false;
+        dot.RectTransform.Place(new Vector2(1, 1), new Vector2(56, 56), new Vector2(-6, -6));
+        var check = UiBuilder.Image(dot.Transform, "Check", SpriteFactory.Check(64), Color.White, new Vector2(38, 38));
         check.RaycastTarget = false;
-        check.RectTransform.Place(new Vector2(1, 1), new Vector2(54, 54), new Vector2(-4, -4));
+        check.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(38, 38));
         Hidden(mark.GameObject);
         return mark.GameObject;
     }
@@ -300,12 +303,12 @@ public class OptionBarView : Component
 
     private static GameObject AdBadge(Transform button)
     {
-        var badge = UiBuilder.Panel(button, "AdBadge", Butter, radius: 22, shadow: false);
+        var badge = UiBuilder.Panel(button, "AdBadge", LilacDark, radius: 26, shadow: true);
         badge.RaycastTarget = false;
-        badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(104, 50), new Vector2(0, 4));
-        var play = UiBuilder.Image(badge.Transform, "Play", SpriteFactory.Icon(IconKind.Play, 64), Color.White, new Vector2(40, 40));
+        badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(112, 56), new Vector2(0, 10));
+        var play = UiBuilder.Image(badge.Transform, "Play", SpriteFactory.Icon(IconKind.Play, 64), Color.White, new Vector2(42, 42));
         play.RaycastTarget = false;
-        play.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40));
+        play.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(42, 42));
         return badge.GameObject;
     }
 

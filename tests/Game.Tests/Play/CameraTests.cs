@@ -203,4 +203,37 @@ public sealed class CameraTests : FrameworkTest
         Assert.False(called);
         Assert.Equal(0.4f, go.Transform.LocalPosition.X);
     }
+
+    private sealed class Bag : Component, IPastryBagState
+    {
+        public bool Finished { get; set; }
+    }
+
+    [Fact]
+    public void The_gameplay_controller_feeds_the_camera_through_its_fields()
+    {
+        var gp = new GameObject("Gameplay").AddComponent<Gameplay>();
+        gp.Enabled = false;
+        var source = new GameplayFlowSource(gp);
+        Assert.Null(source.FlowTool);
+        Assert.False(source.HasPastryBag);
+        var tool = new GameObject("Bag");
+        var bag = tool.AddComponent<Bag>();
+        gp.FlowTool = tool;
+        gp.pastryBag = tool;
+        gp.StepWidth = 3f;
+        gp.DistanceLastStroke = 0.7f;
+        gp.StrokeManualDecorating = true;
+        gp.CameraFlowEnable = false;
+        Assert.Same(tool.Transform, source.FlowTool);
+        Assert.True(source.HasPastryBag);
+        Assert.False(source.PastryBagFinished);
+        bag.Finished = true;
+        Assert.True(source.PastryBagFinished);
+        Assert.Equal((3f, 0.7f, true, false), (source.StepWidth, source.DistanceLastStroke, source.StrokeManualDecorating, source.CameraFlowEnable));
+        Assert.False(source.Playing);
+        GameObject.DestroyImmediate(tool);
+        Assert.Null(source.FlowTool);
+        Assert.False(source.HasPastryBag);
+    }
 }
