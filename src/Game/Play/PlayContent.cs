@@ -21,6 +21,9 @@ public static class PlayContent
         PhotoManual.RegisterTemplates(runtime);
         if (!runtime.Resources.Exists(CakeSurface.KeyResource))
             runtime.Resources.RegisterTemplate(CakeSurface.KeyResource, BuildKey);
+        // The catalogue hands out guide lines to the piping steps.
+        var assets = AssetManager.Instance;
+        if (assets != null && assets.guideline == null) assets.guideline = Guideline.NewTemplate();
     }
 
     /// <summary>A small golden key: a ring bow, a shaft and two teeth, lying in its own xy plane.</summary>
