@@ -6,6 +6,7 @@
 // mixes in with _LiquidMix.
 in vec2 fragCakeUv;
 in vec2 fragToppingUv;
+in vec2 fragToppingTopUv;
 in vec2 fragUv;
 in vec3 fragNormal;
 in vec3 fragWorld;
@@ -36,7 +37,7 @@ void main()
     float topping = max(fragColor.r, side);
 
     vec4 body = texture(_CakeTex, fragCakeUv) * _CakeColor;
-    vec4 top = texture(_ToppingTex, fragToppingUv) * _ToppingColor;
+    vec4 top = texture(_ToppingTex, fragColor.r > 0.5 ? fragToppingTopUv : fragToppingUv) * _ToppingColor;
     vec3 albedo = mix(body.rgb, top.rgb, topping);
     if (_LiquidMix > 0.0) albedo = mix(albedo, texture(_Liquid, fragUv).rgb, _LiquidMix);
 

@@ -14,6 +14,7 @@ uniform vec4 _ToppingTex_ST;
 
 out vec2 fragCakeUv;
 out vec2 fragToppingUv;
+out vec2 fragToppingTopUv;
 out vec2 fragUv;
 out vec3 fragNormal;
 out vec3 fragWorld;
@@ -25,6 +26,8 @@ void main()
     fragUv = vertexTexCoord;
     fragCakeUv = vertexTexCoord * _CakeTex_ST.xy + _CakeTex_ST.zw;
     fragToppingUv = vertexTexCoord * _ToppingTex_ST.xy + _ToppingTex_ST.zw;
+    // The top is mapped flat: tile it evenly instead of stretching the side's tiling over it.
+    fragToppingTopUv = vertexTexCoord * _ToppingTex_ST.yy * 2.0 + _ToppingTex_ST.zw;
     fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
     fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragLocal = vertexPosition;

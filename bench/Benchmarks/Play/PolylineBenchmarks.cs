@@ -61,3 +61,40 @@ public class GuidelineBenchmark
         return _pos.Pos;
     }
 }
+
+/// <summary>A fill stroke starts a stamp every few frames: the ring is reused, nothing is made.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PainterBenchmark
+{
+    private sealed class Owner : IFillPainterOwner
+    {
+        public float TransformScale => 1f;
+        public float PatternScale => 1f;
+        public IFillOption? CorrectOption => null;
+        public float MaxBrushSize => 1f;
+    }
+
+    private Runtime _runtime = null!;
+    private RenderCamera _painter = null!;
+    private float _x;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _painter = new GameObject("Painter").AddComponent<RenderCamera>();
+        _painter.Init(new Owner());
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Runtime.DestroyCurrent();
+
+    [Benchmark]
+    public int Stamp()
+    {
+        _x = (_x + 0.01f) % 1f;
+        _painter.CreateDrawElement(new Vector3(_x, 0, 0), null);
+        return _painter.DrawCount;
+    }
+}

@@ -1,18 +1,98 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
 using Pavo;
 
 namespace Kestrova;
 
-/// <summary>The bakery screen.</summary>
+/// <summary>
+/// The bakery screen, for now the step between levels: the next level's number and a Play button that
+/// starts it. The open data is true when no finished cake came along (none means true).
+/// </summary>
 public class UIBakery : Scene
 {
-    protected override void Awake() => ScenePlaceholder.Build(this, "Bakery");
+    private static PerRuntime<UIBakery?> s_instance;
+
+    public static UIBakery? Instance => s_instance.Value.IsAlive() ? s_instance.Value : null;
+
+    public Text? levelText;
+    public Button? playButton;
+    private bool _order = true;
+    private bool _checkStart = true;
+
+    /// <summary>The open data: true = just the home, false = a finished cake came along.</summary>
+    public bool Order => _order;
+
+    protected override void Awake()
+    {
+        s_instance.Value = this;
+        if (levelText == null) BuildLayout();
+        playButton?.OnClick.AddListener(OnClickPlay);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
+    }
 
     public override void Init(object? data)
     {
+        _order = data is bool b ? b : true;
+        _checkStart = true;
         // The first real screen after boot: let the loading bar finish and uncover the game.
         GameManager.IsLoadedGameplay = true;
         var m = SceneManager.Instance;
         m?.HideSplash();
         m?.HideLoading();
+        int level = Profile.Instance?.Level ?? 1;
+        levelText?.SetNumber(level, "LEVEL ");
+        if (playButton != null)
+        {
+            playButton.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+            playButton.Transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack).SetDelay(0.15f);
+        }
+    }
+
+    private void OnClickPlay()
+    {
+        if (!_checkStart) return;
+        _checkStart = false;
+        SoundManager.Instance?.PlaySFX("click");
+        PlayGame();
+    }
+
+    /// <summary>Opens the gameplay scene and closes the bakery.</summary>
+    public static void PlayGame()
+    {
+        var m = SceneManager.Instance;
+        if (m == null) return;
+        m.OpenScene(SceneID.Gameplay, null, SceneOpenType.Additive);
+        m.CloseScene(SceneID.UIBakery);
+    }
+
+    private void BuildLayout()
+    {
+        var T = UiTheme.Default;
+        canvas = UiBuilder.Canvas("UI", 0, Transform);
+        var t = canvas.Transform;
+        FrameworkLook.Backdrop(t);
+        var title = UiBuilder.Label(t, "Title", "Bakery", 110, T.PrimaryDark, bold: true, rectSize: new Vector2(1000, 160));
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 160), new Vector2(0, -230), new Vector2(0.5f, 1f));
+        title.OutlineWidth = 6;
+        title.OutlineColor = Color.White;
+        title.ShadowOffset = new Vector2(0, -9);
+        title.ShadowColor = T.PrimaryDark.WithAlpha(0.28f);
+        FrameworkLook.CakeIcon(t, 180f, 1.1f);
+
+        var card = UiBuilder.Panel(t, "NextLevel", T.Panel, new Vector2(760, 260));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 260), new Vector2(0, -290));
+        var caption = UiBuilder.Label(card.Transform, "Caption", "NEXT ORDER", 46, T.TextMuted, bold: true, rectSize: new Vector2(700, 70));
+        caption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 70), new Vector2(0, -40), new Vector2(0.5f, 1f));
+        levelText = UiBuilder.Label(card.Transform, "Level", "LEVEL 1", 96, T.Text, bold: true, rectSize: new Vector2(700, 130));
+        levelText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 130), new Vector2(0, -30));
+
+        playButton = UiBuilder.PrimaryButton(t, "Play", "PLAY", new Vector2(520, 180), SpriteFactory.Icon(IconKind.Play));
+        playButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(520, 180), new Vector2(0, 260));
     }
 }

@@ -118,6 +118,9 @@ public class BrushTexture : Behaviour
 
     public static void LoadBrushTexture()
     {
+        // The band template is built in code; register it on first use unless the game supplied its own.
+        var res = Runtime.Current.Resources;
+        if (!res.Exists(TemplatePath)) RegisterTemplate(Runtime.Current);
         var template = Resources.LoadTemplate(TemplatePath);
         if (template == null) return;
         var go = template.Instantiate();

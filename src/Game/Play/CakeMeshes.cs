@@ -120,16 +120,30 @@ public static class CakeTextures
     {
         const int n = 64;
         var img = new Image(n, n, Color.White);
-        var rng = new Random(name.GetHashCode(StringComparison.Ordinal) & 0xffff);
+        var rng = new Random(7);
+        // Soft value noise that tiles: a coarse random grid, smoothly interpolated.
+        const int g = 8;
+        var grid = new float[g * g];
+        for (int i = 0; i < grid.Length; i++) grid[i] = (float)rng.NextDouble();
+        float Noise(int x, int y)
+        {
+            float fx = x / (float)n * g, fy = y / (float)n * g;
+            int x0 = (int)fx, y0 = (int)fy;
+            float tx = fx - x0, ty = fy - y0;
+            tx = tx * tx * (3 - 2 * tx); ty = ty * ty * (3 - 2 * ty);
+            float a = grid[(y0 % g) * g + x0 % g], b = grid[(y0 % g) * g + (x0 + 1) % g];
+            float c = grid[((y0 + 1) % g) * g + x0 % g], d = grid[((y0 + 1) % g) * g + (x0 + 1) % g];
+            return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+        }
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 float v = name switch
                 {
-                    "sponge" => 0.9f + 0.1f * (float)rng.NextDouble(),
+                    "sponge" => 0.9f + 0.1f * Noise(x, y) + 0.03f * (float)rng.NextDouble(),
                     "stripes" => ((x / 8) % 2 == 0) ? 1f : 0.88f,
                     "dots" => ((x % 16 - 8) * (x % 16 - 8) + (y % 16 - 8) * (y % 16 - 8)) < 10 ? 0.8f : 1f,
-                    "cream" => 0.94f + 0.06f * MathF.Sin((x + y) * 0.4f),
+                    "cream" => 0.95f + 0.05f * Noise(x, y),
                     _ => 1f,
                 };
                 img.SetPixel(x, y, new Color(v, v, v, 1f));

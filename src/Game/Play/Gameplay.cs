@@ -35,7 +35,19 @@ public partial class Gameplay : Behaviour
     public static Gameplay? Instance { get => _instance.Value.IsAlive() ? _instance.Value : null; private set => _instance.Value = value; }
     public static Level? Level { get => _level.Value; set => _level.Value = value; }
     public static Level? PreviewLevel { get => _previewLevel.Value; set => _previewLevel.Value = value; }
-    public static RenderTexture? CorrectTexture { get => _correct.Value; set => _correct.Value = value; }
+    public static RenderTexture? CorrectTexture { get => _correct.Value; set { _correct.Value = value; _correctFor.Value = null; } }
+    private static PerRuntime<string?> _correctFor;
+
+    /// <summary>The target picture together with the level it shows; a picture kept from another level is
+    /// rendered again rather than shown as the target.</summary>
+    public static void SetCorrectTexture(RenderTexture? texture, string levelName)
+    {
+        _correct.Value = texture;
+        _correctFor.Value = levelName;
+    }
+
+    public static bool HasCorrectTextureFor(string levelName) =>
+        _correct.Value != null && (_correctFor.Value == null || _correctFor.Value == levelName);
     public static RenderTexture? ResultTexture { get => _result.Value; set => _result.Value = value; }
 
     // ---- authored (the scene layout fills these) -------------------------------------------------------
@@ -52,7 +64,7 @@ public partial class Gameplay : Behaviour
     public GameObject? winFx;
     public Camera? previewCamera, resultCamera, sprinklesPreviewCamera, miniDecorPreviewCamera, selectSurfacePreviewCamera;
     public GameObject? ui, optionHub, optionsBG, completeButton, undoButton, photoButton;
-    public Text? levelName;
+    public Text? levelName, suggestText;
     public RawImage? previewImage;
     public GameObject? keyGroup, putLayerTutorial;
     public CanvasGroup? boxProgress, boxProgressLevelFree;
@@ -106,6 +118,7 @@ public partial class Gameplay : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        Ads.IsVipLevel ??= () => Level != null && Level.type == CakeType.Vip;
         _initState = new InitState(this);
         _playState = new PlayState(this);
         _winState = new WinState(this);
@@ -162,7 +175,7 @@ public partial class Gameplay : Behaviour
             Log.Error("Gameplay: there is no level to play.");
             return;
         }
-        if (CorrectTexture != null)
+        if (HasCorrectTextureFor(LevelName(template)))
         {
             if (previewImage != null) previewImage.Texture = CorrectTexture;
             Init(template);
@@ -178,7 +191,7 @@ public partial class Gameplay : Behaviour
         yield return WaitForEndOfFrame.Instance;
         if (copy != null && copy.IsAlive())
         {
-            CorrectTexture = RenderPreview(copy, previewCamera, PreviewSize);
+            SetCorrectTexture(RenderPreview(copy, previewCamera, PreviewSize), LevelName(template));
             copy.GameObject.SetActive(false);
         }
         if (previewImage != null) previewImage.Texture = CorrectTexture;
@@ -372,6 +385,36 @@ public partial class Gameplay : Behaviour
         level.GameObject.SetLayerRecursively(LayerPlay);
     }
 
+    /// <summary>The photo step's pictures: the player's cake from the photo camera, and the target cake seen
+    /// from the same angle.</summary>
+    public void GetTextureForResultPhotoManual(Camera cam)
+    {
+        DestroyTableSprinkles();
+        cam.FieldOfView = 40f;
+        if (resultCamera != null) resultCamera.FieldOfView = 40f;
+        ResultTexture = RenderTexture2D(cam, ResultSize, null);
+        var level = Level;
+        var preview = PreviewLevel;
+        if (resultCamera == null || level == null || !preview.IsAlive()) return;
+        foreach (var go in new[] { table?.GameObject, disk?.GameObject, pastryBag, Bottle, carafe, stencilTool })
+            go?.SetLayerRecursively(LayerPreview);
+        level.GameObject.SetActive(false);
+        var pt = preview!.Transform;
+        pt.SetParent(level.Transform.Parent, false);
+        pt.SetLocalPositionAndRotation(level.Transform.LocalPosition, level.Transform.LocalRotation);
+        preview.GameObject.SetLayerRecursively(LayerPreview);
+        preview.GameObject.SetActive(true);
+        background?.SetLayerRecursively(LayerPreview);
+        resultCamera.Transform.SetPositionAndRotation(cam.Transform.Position, cam.Transform.Rotation);
+        SetCorrectTexture(RenderTexture2D(resultCamera, ResultSize, null), level.Name);
+        level.GameObject.SetActive(true);
+        preview.GameObject.SetActive(false);
+        background?.SetLayerRecursively(LayerPlay);
+        table?.GameObject.SetLayerRecursively(LayerPlay);
+        disk?.GameObject.SetLayerRecursively(LayerDisk);
+        foreach (var go in new[] { pastryBag, Bottle, carafe, stencilTool }) go?.SetLayerRecursively(LayerTools);
+    }
+
     private void DestroyTableSprinkles()
     {
         foreach (var body in GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody>(true))
@@ -405,6 +448,13 @@ public partial class Gameplay : Behaviour
             rt.Transform.TweenScale(new Vector3(2.5f, 2.5f, 1f), 0.6f);
             hint?.SetActive(false);
         }
+    }
+
+    /// <summary>Shows a line of advice for the current step; null hides it.</summary>
+    public void ShowSuggest(string? text)
+    {
+        if (suggestText != null && text != null) suggestText.Value = text;
+        textSuggest?.SetActive(text != null);
     }
 
     public void ShowPreviewImage(bool show) => PreviewImage?.SetActive(show);

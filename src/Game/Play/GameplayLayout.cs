@@ -12,7 +12,6 @@ namespace Pavo;
 /// </summary>
 public static class GameplayLayout
 {
-    public const string OptionBarViewType = "Pavo.OptionBarView";
     public static readonly Vector3 RestCameraPosition = new(0f, 7.2f, 8.4f);
     public static readonly Vector3 RestCameraTarget = new(0f, 0.9f, 0f);
 
@@ -47,8 +46,9 @@ public static class GameplayLayout
         var sun = new GameObject("Light", root);
         sun.Transform.LocalEulerAngles = gp.lightRotation;
         var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.97f, 0.93f, 1f);
-        light.Ambient = new Color(0.5f, 0.46f, 0.52f, 1f);
+        light.Color = new Color(1f, 0.96f, 0.92f, 1f);
+        light.Intensity = 0.72f;
+        light.Ambient = new Color(0.44f, 0.41f, 0.47f, 1f);
         gp.light = light;
 
         // Gameplay camera, its parent at the origin so its local pose is its world pose.
@@ -204,16 +204,26 @@ public static class GameplayLayout
         keys.GameObject.SetActive(false);
 
         // Layer placing hint.
-        var put = UiBuilder.Panel(c, "PutLayerTutorial", new Color(1, 1, 1, 0.95f), new Vector2(640, 110), 55);
-        put.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(640, 110), new Vector2(0, -420));
+        var put = UiBuilder.Panel(c, "PutLayerTutorial", new Color(1, 1, 1, 0.95f), new Vector2(820, 110), 55);
+        put.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 110), new Vector2(0, -420));
         put.RaycastTarget = false;
         var arrow = UiBuilder.Image(put.Transform, "Arrow", SpriteFactory.Arrow(96), T.Primary, new Vector2(70, 70));
-        arrow.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(30, 0), new Vector2(0, 0.5f));
+        arrow.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(75, 0), new Vector2(0.5f, 0.5f));
         arrow.Transform.LocalRotation = MathX.Euler(0, 0, -90f);
         var putText = UiBuilder.Label(put.Transform, "Text", "Drag the layer down onto the cake", 36f, T.Text, bold: true);
         putText.RectTransform.Stretch(110, 0, 24, 0);
         gp.putLayerTutorial = put.GameObject;
         put.GameObject.SetActive(false);
+
+        // A line of advice for the current step (steps without options of their own).
+        var suggest = UiBuilder.Panel(c, "TextSuggest", new Color(1, 1, 1, 0.92f), new Vector2(620, 96), 48);
+        suggest.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(620, 96), new Vector2(0, 380));
+        suggest.RaycastTarget = false;
+        var suggestText = UiBuilder.Label(suggest.Transform, "Text", "", 38f, T.Text, bold: true);
+        suggestText.RectTransform.Stretch(20, 0, 20, 0);
+        gp.textSuggest = suggest.GameObject;
+        gp.suggestText = suggestText;
+        suggest.GameObject.SetActive(false);
 
         // Option bar container along the bottom; the option bar fills it.
         var hub = UiBuilder.Panel(c, "OptionHub", new Color(1, 1, 1, 0.0f), new Vector2(1080, 300), 0, shadow: false);
@@ -229,7 +239,8 @@ public static class GameplayLayout
         gp.optionHub = hub.GameObject;
         gp.optionsBG = bg.GameObject;
         gp.opBg = bg.GameObject;
-        BuildOptionBar(hub.Transform);
+        gp.AttachOptionBar(OptionBarView.Build(hub.Transform));
+        gp.opBg = gp.optionsBG;
 
         // Complete and undo buttons above the option bar; the photo button in the middle.
         var done = UiBuilder.PrimaryButton(c, "CompleteButton", "Done", new Vector2(300, 130), SpriteFactory.Check(96));
@@ -274,15 +285,6 @@ public static class GameplayLayout
         scene.abButton = ab;
         scene.abText = ab.GetComponentInChildren<Text>(true);
         scene.camera = gp.camera;
-    }
-
-    // The option bar builds its own tree when it is part of the game.
-    private static void BuildOptionBar(Transform parent)
-    {
-        var type = typeof(Gameplay).Assembly.GetType(OptionBarViewType);
-        var build = type?.GetMethod("Build", new[] { typeof(Transform) });
-        if (build == null || !build.IsStatic) return;
-        build.Invoke(null, new object[] { parent });
     }
 }
 

@@ -112,7 +112,7 @@ public class Guideline : Behaviour
         var guide = go.AddComponent<Guideline>();
         var material = Material.Create("UnlitTransparent", color ?? Color.White, DashTexture);
         material.Name = "guideline";
-        material.MainTextureScale = new Vector2(4, 1);
+        material.MainTextureScale = new Vector2(7, 1);
         material.Cull = CullMode.Back;
         var backMaterial = new Material(material) { Cull = CullMode.Front, Name = "guideline back" };
 
@@ -131,6 +131,9 @@ public class Guideline : Behaviour
         guide._backMaterial = backMaterial;
         return guide;
     }
+
+    /// <summary>The guide template, for the asset catalogue's <c>guideline</c> slot.</summary>
+    public static Template NewTemplate() => new(TemplatePath, parent => Create(parent).GameObject);
 
     /// <summary>Registers the guide template (the asset catalogue copies it per step).</summary>
     public static void RegisterTemplate(Runtime runtime) =>

@@ -1,7 +1,518 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Kestrova;
+using UiImage = Engine.UI.Image;
+
 namespace Pavo;
 
-/// <summary>The result screen.</summary>
-public class UIResult : Scene
+/// <summary>
+/// The result screen: the player's cake beside the target, the match as a percentage with stars and a
+/// compliment, the coin payout (tripled after a watched video) and the routing on to the gift screen, the
+/// chest room, the shop or the bakery, or back into the same level on Replay. A fresh screen for every
+/// level: the root is not kept after closing, so the Next/Replay guard starts open each time.
+/// </summary>
+public partial class UIResult : Scene
 {
-    protected override void Awake() => ScenePlaceholder.Build(this, "Result");
+    public const int Multiplier = ResultRules.Multiplier;
+    public const int DiamondCount = 20;
+    /// <summary>Radius (canvas units) of the burst the diamonds jump into before they fly.</summary>
+    public const float BurstRadius = 300f;
+    public const string RvLocation = "x3money";
+    public const string InterstitialPlace = "Result";
+    public const float ReplayBonus = 0.1f;
+
+    private static PerRuntime<bool> s_replayed;
+
+    /// <summary>The player pressed Replay; cleared by Next. The mission events read it.</summary>
+    public static bool Replayed { get => s_replayed.Value; set => s_replayed.Value = value; }
+
+    /// <summary>The daily quests' day check, run before the day's earnings are counted.</summary>
+    public static System.Action? DailyQuestDayCheck;
+
+    private int _bonusCoin;
+    private bool _canClick = true;
+    private bool _paying;
+    private float _startTime;
+    private ResultLevelInfo? _level;
+    private Coroutine? _popupRoutine;
+
+    public UiImage? completeBar;
+    public Text? scoreRateText;
+    public UiImage[] starsOld = new UiImage[3];
+    public RectTransform? starsContainer;
+    public Text? complementTextOld;
+    public Text? coinText, xCoinText;
+    public RectTransform? coinCounter;
+    public RectTransform? gemReward;
+    public Template? diamondPrefab;
+    public GameObject? coinTarget;
+    public UiImage? dark;
+    public CanvasGroup? boxProgress;
+    public RectTransform? boxProgressDots;
+    public Button? nextButton, restartButton, xcoinButton;
+    public GameObject? leftFrame, rightFrameOld, freeStyleFrame;
+    public RawImage? leftImage, rightImageOld, freeStyleImage;
+    public Camera? camera;
+    public CanvasGroup? canvasGroup;
+    public GameObject? specialEarnCoinFX;
+    public GameObject? buttonEffect;
+    public GameObject? notAd;
+    public RVButtonChecker? buttonClaimRvAnim;
+
+    public UIResult() { aliveAfterClose = false; }
+
+    public int BonusCoin => _bonusCoin;
+    public bool CanClick => _canClick;
+    public bool Paying => _paying;
+    /// <summary>The popup sequence has shown the buttons.</summary>
+    public bool ButtonsShown { get; private set; }
+    /// <summary>Coins the running (or last) payout has landed on the bar so far.</summary>
+    public int PaidSoFar { get; private set; }
+
+    private static Profile? P => Profile.Instance;
+    private static SceneManager? M => SceneManager.Instance;
+    private static int Rate => Math.Max(1, Config.Instance?.InComeData?.GiftProgess?.Rate ?? 6);
+    private float Match => _level?.Match ?? 0f;
+
+    protected override void Awake()
+    {
+        if (completeBar == null) BuildLayout();
+        nextButton?.OnClick.AddListener(OnClickNext);
+        restartButton?.OnClick.AddListener(Replay);
+        xcoinButton?.OnClick.AddListener(OnClickAds);
+    }
+
+    // ---- opening ---------------------------------------------------------------------------------------
+
+    public override void Init(object? data)
+    {
+        _level = ResultLevel.Current;
+        Analytics.Instance?.LogEvent("Result_open");
+
+        if (completeBar != null)
+        {
+            completeBar.FillAmount = 0f;
+            completeBar.TweenFillAmount(Match, 1f).OnUpdate(OnBarUpdate);
+        }
+        ShowPercent(0);
+
+        ResultLevel.BonusScore = 0f;
+        UIGlobal.ShowCoinInfo();
+
+        _bonusCoin = ResultRules.CoinReward(Match);
+
+        var bg = _level?.BackgroundColor ?? UiTheme.Default.Background;
+        if (camera != null) camera.BackgroundColor = bg;
+        if (backdrop != null) backdrop.Color = Color.Lerp(bg, UiTheme.Default.Background, 0.55f);
+        bool free = _level?.FreeStyle == true;
+        leftFrame?.SetActive(!free);
+        rightFrameOld?.SetActive(!free);
+        freeStyleFrame?.SetActive(free);
+        if (leftImage != null) leftImage.Texture = _level?.CorrectTexture;
+        if (rightImageOld != null) rightImageOld.Texture = _level?.ResultTexture;
+        if (freeStyleImage != null) freeStyleImage.Texture = _level?.ResultTexture;
+
+        ResultLevel.HideGameplayUI();
+
+        SetShown(nextButton, false);
+        SetShown(restartButton, false);
+        SetShown(xcoinButton, false);
+        if (complementTextOld != null) complementTextOld.Transform.LocalScale = Vector3.Zero;
+        coinCounter?.GameObject.SetActive(false);
+        coinText?.SetNumber(0);
+        xCoinText?.SetNumber((long)Multiplier * _bonusCoin);
+        starsContainer?.GameObject.SetActive(false);
+        specialEarnCoinFX?.SetActive(false);
+        for (int i = 1; i < starsOld.Length; i++) starsOld[i]?.GameObject.SetActive(false);
+        dark?.GameObject.SetActive(false);
+        gemReward?.GameObject.SetActive(false);
+
+        UpdateGiftDots();
+        ShowBoxProgress();
+    }
+
+    private int _shownPercent = -1;
+
+    private void OnBarUpdate()
+    {
+        if (completeBar == null) return;
+        ShowPercent((int)(completeBar.FillAmount * 100f));
+    }
+
+    private void ShowPercent(int p)
+    {
+        if (p == _shownPercent) return;
+        _shownPercent = p;
+        scoreRateText?.SetNumber(p, null, "%");
+        int stars = ResultRules.StarsFor(p);
+        for (int i = 1; i < starsOld.Length; i++)
+        {
+            var star = starsOld[i];
+            if (star == null || star.GameObject.ActiveSelf || i >= stars) continue;
+            star.GameObject.SetActive(true);
+            // Only after the stars' container has appeared: a star lighting up pops and chimes.
+            if (starsContainer != null && starsContainer.GameObject.ActiveSelf) PopStar(star);
+        }
+    }
+
+    public override void AnimateIn()
+    {
+        if (canvasGroup == null) { Opened(); return; }
+        canvasGroup.Alpha = 0f;
+        canvasGroup.TweenAlpha(1f, 0.1f).OnComplete(Opened);
+    }
+
+    private void Opened()
+    {
+        M?.OnSceneAnimatedIn(this);
+        _startTime = Time.RealtimeSinceStartup;
+        _popupRoutine = StartCoroutine(PopupSequence());
+    }
+
+    public override void AnimateOut()
+    {
+        Analytics.Instance?.LogEvent("Result_close", "duration", Time.RealtimeSinceStartup - _startTime);
+        if (canvasGroup == null) { M?.OnSceneAnimatedOut(this); return; }
+        canvasGroup.TweenAlpha(0f, 0.1f).OnComplete(() => M?.OnSceneAnimatedOut(this));
+    }
+
+    /// <summary>The number of the level just finished (the win already advanced the profile).</summary>
+    private int FinishedLevelNumber => _level?.Vip == true ? (P?.VipLevel ?? 1) - 1 : (P?.Level ?? 1) - 1;
+
+    private IEnumerator PopupSequence()
+    {
+        int s = ResultRules.Score(Match);
+        starsContainer?.GameObject.SetActive(true);
+        if (starsContainer != null) { starsContainer.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1); starsContainer.Transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack); }
+        Analytics.Instance?.LogEvent($"level_{FinishedLevelNumber}_star_{s / 30}");
+        yield return new WaitForSeconds(0.2f);
+
+        if (Preference.Instance?.VibrationOn == true) Utils.Instance?.VibrateMedium();
+        yield return new WaitForSeconds(0.2f);
+
+        if (complementTextOld != null)
+        {
+            complementTextOld.Value = ResultRules.Compliment(s);
+            SoundManager.Instance?.PlaySFX("chime");
+            if (confettiAnchor != null) ParticlePresets.UIConfettiBurst(confettiAnchor, Vector2.Zero).Play();
+            yield return complementTextOld.Transform.TweenScale(1f, 0.4f).SetEase(Ease.OutBack).WaitForCompletion();
+        }
+
+        yield return CoinCountUp(_bonusCoin, 0.4f);
+        yield return new WaitForSeconds(0.2f);
+
+        if (!_paying && xcoinButton != null)
+        {
+            xcoinButton.Transform.LocalScale = Vector3.Zero;
+            Ads.SendRvImpression(RvLocation);
+            SetShown(xcoinButton, true);
+            xcoinButton.Transform.TweenScale(1f, 0.2f).SetEase(Ease.InOutSine);
+        }
+        if (!_paying)
+        {
+            SetShown(restartButton, true, 0f);
+            SetShown(nextButton, true, 0f);
+        }
+        yield return new WaitForSeconds(Config.Instance?.DelayDisplaySkipButtonTime ?? 1f);
+        if (!_paying)
+        {
+            restartButton?.Transform.TweenScale(1f, 0.2f).SetEase(Ease.InOutSine);
+            nextButton?.Transform.TweenScale(1f, 0.2f).SetEase(Ease.InOutSine);
+        }
+        ButtonsShown = true;
+    }
+
+    private IEnumerator CoinCountUp(int target, float duration)
+    {
+        coinCounter?.GameObject.SetActive(true);
+        float step = Time.DeltaTime * duration / 5f;
+        int amount = 0, ticks = 0;
+        while (amount < target)
+        {
+            amount = Math.Min(amount + 5, target);
+            coinText?.SetNumber(amount);
+            if (ticks++ % 3 == 0) SoundManager.Instance?.PlaySFX("coin", 1f + 0.5f * amount / Math.Max(1, target));
+            yield return new WaitForSeconds(step);
+        }
+        yield return new WaitForSeconds(0.5f);
+        coinText?.SetNumber(_bonusCoin, "+");
+        xCoinText?.SetNumber((long)Multiplier * _bonusCoin, "+");
+    }
+
+    // ---- gift progress ----------------------------------------------------------------------------------
+
+    /// <summary>The dot the gift progress stands on (0..5).</summary>
+    public int GiftDot => ResultRules.GiftProgress(P?.Level ?? 1, Rate);
+
+    public void UpdateGiftDots()
+    {
+        if (boxProgressDots == null) return;
+        int c = GiftDot;
+        for (int i = 0; i < boxProgressDots.Transform.ChildCount; i++)
+        {
+            var dot = boxProgressDots.Transform.GetChild(i);
+            // Children: empty mark, filled mark, current mark.
+            SetChild(dot, 0, c < i);
+            SetChild(dot, 1, c >= i);
+            SetChild(dot, 2, c == i);
+        }
+    }
+
+    private static void SetChild(Transform t, int index, bool on)
+    {
+        if (index < t.ChildCount) t.GetChild(index).GameObject.SetActive(on);
+    }
+
+    private void ShowBoxProgress()
+    {
+        if (boxProgress == null) return;
+        boxProgress.GameObject.SetActive(true);
+        boxProgress.Alpha = 0f;
+        boxProgress.TweenAlpha(1f, 0.3f).SetDelay(0.4f);
+    }
+
+    private void HideBoxProgress()
+    {
+        if (boxProgress == null) return;
+        var box = boxProgress;
+        Tween.KillAll(box);
+        box.TweenAlpha(0f, 0.3f).OnComplete(() => { if (box.IsAlive()) box.GameObject.SetActive(false); });
+    }
+
+    // ---- buttons ----------------------------------------------------------------------------------------
+
+    public void OnClickNext()
+    {
+        if (!_canClick || _paying) return;
+        _canClick = false;
+        Analytics.Instance?.LogEvent("Result_skip");
+        StartCoroutine(Payout(_bonusCoin, 1.5f));
+    }
+
+    public void OnClickAds()
+    {
+        // Once a payout runs or the player replays, the offer is over: one payout per level.
+        if (!_canClick || _paying) return;
+        Analytics.Instance?.LogEvent("x3money_clicked");
+        Ads.SendRvClicked(RvLocation);
+        Ads.ShowRewardedVideo(RvLocation, state =>
+        {
+            if (state != RewardedVideoState.Watched || !this.IsAlive() || !_canClick || _paying) return;
+            _canClick = false;
+            Analytics.Instance?.LogEvent("x3money_watched");
+            Ads.SendRvWatched(RvLocation);
+            StartCoroutine(Payout(Multiplier * _bonusCoin, 1f));
+        });
+    }
+
+    private IEnumerator Payout(int amount, float t)
+    {
+        _paying = true;
+        PaidSoFar = 0;
+        SetInteractable(false);
+        dark?.GameObject.SetActive(true);
+        if (dark != null) { dark.Alpha = 0f; dark.TweenAlpha(0.45f, 0.25f); }
+        gemReward?.GameObject.SetActive(true);
+        var rng = Runtime.Current.Random;
+        var pieces = new List<Transform>(DiamondCount);
+        if (gemReward != null)
+        {
+            for (int i = 0; i < DiamondCount; i++)
+            {
+                var d = diamondPrefab != null ? diamondPrefab.Instantiate(gemReward.Transform) : MakeDiamond(gemReward.Transform);
+                var tr = d.Transform;
+                tr.LocalPosition = Vector3.Zero;
+                tr.LocalRotation = MathX.Euler(0, 0, rng.Range(0f, 360f));
+                var spot = InsideUnitSphere(rng) * BurstRadius;
+                tr.TweenLocalPosition(new Vector3(spot.X, spot.Y, 0), rng.Range(0.3f, 0.7f) / t).SetEase(Ease.OutCubic);
+                tr.TweenLocalRotation(MathX.Euler(0, 0, rng.Range(0f, 360f)), 10f).SetEase(Ease.Linear);
+                pieces.Add(tr);
+            }
+        }
+        SoundManager.Instance?.PlaySFX("whoosh");
+        yield return new WaitForSeconds(0.7f / t);
+
+        UIGlobal.ShowCoinInfo();
+        int k = pieces.Count;
+        int balance = P?.CoinAmount ?? 0;
+        var target = UIGlobal.CoinAnimationTarget;
+        for (int i = 0; i < k; i++)
+        {
+            var tr = pieces[i];
+            int coins = ResultRules.CoinsOfPiece(amount, k, i);
+            int index = i;
+            tr.TweenPosition(target, 0.5f / t).SetEase(Ease.InCubic).SetDelay(0.05f * i).OnComplete(() =>
+            {
+                if (tr.IsAlive()) tr.GameObject.SetActive(false);
+                PaidSoFar += coins;
+                UIGlobal.ShowCoinAmount(balance + PaidSoFar);
+                SoundManager.Instance?.PlaySFX("coin", 1f + 0.03f * index);
+                if (index == k - 1) CoinsLanded();
+            });
+        }
+        yield return new WaitForSeconds(0.05f * k + 0.6f / t);
+
+        // Whatever the animation did, the whole amount is booked.
+        PaidSoFar = amount;
+        var p = P;
+        if (p != null)
+        {
+            p.CoinAmount += amount;
+            DailyQuestDayCheck?.Invoke();
+            p.MoneyCurrentEarn += amount;
+            UIGlobal.ShowCoinAmount(p.CoinAmount);
+        }
+        Next();
+    }
+
+    private void CoinsLanded()
+    {
+        var bar = UIGlobal.instance;
+        if (bar?.coinAnimTarget != null) bar.coinAnimTarget.TweenPunchScale(new Vector3(0.3f, 0.3f, 0), 0.35f, 6);
+        if (sparkleLayer != null && sparkleLayer.ScreenToLocal(new Vector2(UIGlobal.CoinAnimationTarget.X, UIGlobal.CoinAnimationTarget.Y), out var local))
+            ParticlePresets.UISparkleBurst(sparkleLayer.Transform, local).Play();
+        SoundManager.Instance?.PlaySFX("sparkle");
+    }
+
+    private static Vector2 InsideUnitSphere(GameRandom rng)
+    {
+        // A point of the unit ball seen from the front: the burst looks round, denser in the middle.
+        var dir = rng.OnUnitSphere();
+        float r = MathF.Cbrt(rng.Value);
+        return new Vector2(dir.X, dir.Y) * r;
+    }
+
+    // ---- routing ----------------------------------------------------------------------------------------
+
+    /// <summary>Where the player goes after the payout.</summary>
+    public void Next()
+    {
+        ResultLevel.ResetAdOptions?.Invoke();
+        HideBoxProgress();
+        Replayed = false;
+        ResultLevel.DestroyLooseSprinkles?.Invoke();
+
+        var m = M;
+        var p = P;
+        bool vip = _level?.Vip == true;
+        bool free = _level?.FreeStyle == true;
+        int level = p?.Level ?? 1;
+        if (ResultRules.GiftDue(vip, level, Rate))
+        {
+            m?.ShowLoading(false, 1f, () => { Close(); M?.OpenScene(SceneID.Gift, null, SceneOpenType.Additive); });
+            return;
+        }
+        if (!vip && !free && (p?.KeyAmount ?? 0) >= 3)
+        {
+            m?.ShowLoading(false, 1f, () => { Close(); M?.OpenScene(SceneID.ChestRoom, null, SceneOpenType.Additive); });
+            return;
+        }
+        m?.ShowPopupShield();
+        Ads.ShowInterstitial(() =>
+        {
+            var mm = M;
+            mm?.HidePopupShield();
+            if (mm == null) return;
+            mm.ShowLoading(false, 1f, PlayOn);
+        }, InterstitialPlace);
+    }
+
+    private void PlayOn()
+    {
+        Close();
+        var m = M;
+        var p = P;
+        if (m == null) return;
+        if (p != null && ShopWorthVisiting() && p.FirstTwoTimeGoStore < 2)
+        {
+            m.CloseScene(SceneID.Home);
+            m.OpenScene(SceneID.Shop, null, SceneOpenType.Additive);
+            p.FirstTwoTimeGoStore += 1;
+            return;
+        }
+        bool noLevelKept = !(ResultLevel.Current?.LevelObject).IsAlive();
+        m.OpenScene(SceneID.UIBakery, noLevelKept, SceneOpenType.Additive);
+    }
+
+    /// <summary>Some kind of tool the player can afford the next one of and does not own completely.</summary>
+    public static bool ShopWorthVisiting()
+    {
+        var shop = ShopManager.Instance;
+        var glaze = GlazeManager.Instance;
+        return (shop != null && shop.PastryBagsUnlockable && !shop.AllPastryBagsUnlocked) ||
+               (shop != null && shop.SprinkleBottleUnlockable && !shop.AllSprinklBottleUnlocked) ||
+               (glaze != null && glaze.Unlockable && !glaze.AllUnlocked);
+    }
+
+    public void Replay()
+    {
+        if (!_canClick || _paying) return;
+        _canClick = false;
+        SetInteractable(false);
+        var p = P;
+        if (p != null)
+        {
+            if (_level?.Vip == true) p.VipLevel -= 1;
+            else p.Level -= 1;
+            Analytics.Instance?.LogEvent($"level_{p.Level}_replay");
+        }
+        HideBoxProgress();
+        ResultLevel.BonusScore = ReplayBonus;
+        Ads.ShowInterstitial(() =>
+        {
+            M?.ShowLoading(false, 1f, () =>
+            {
+                var levelObject = ResultLevel.Current?.LevelObject;
+                if (levelObject.IsAlive()) GameObject.Destroy(levelObject!);
+                ResultLevel.Forget();
+                var m = M;
+                m?.CloseScene(SceneID.Result);
+                m?.ReloadScene(SceneID.Gameplay, null);
+                m?.OpenScene(SceneID.Home, null, SceneOpenType.Additive);
+            });
+        }, InterstitialPlace);
+        Replayed = true;
+    }
+
+    public void Close()
+    {
+        var m = M;
+        m?.CloseScene(SceneID.GiveCake);
+        m?.CloseScene(SceneID.Result);
+        m?.CloseScene(SceneID.Gameplay);
+        if (_level?.FreeStyle == true)
+        {
+            ResultLevel.Forget();
+            if (AssetManager.Instance is { } assets) assets.ClientName = "";
+        }
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------------
+
+    private static void SetShown(Button? b, bool shown, float? scale = null)
+    {
+        if (b == null) return;
+        b.GameObject.SetActive(shown);
+        if (scale.HasValue) b.Transform.LocalScale = new Vector3(scale.Value, scale.Value, 1);
+    }
+
+    private void SetInteractable(bool on)
+    {
+        if (nextButton != null) nextButton.Interactable = on;
+        if (restartButton != null) restartButton.Interactable = on;
+        if (xcoinButton != null && !on) xcoinButton.Interactable = false;
+    }
+
+    private void PopStar(UiImage star)
+    {
+        var t = star.Transform;
+        t.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        t.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+        SoundManager.Instance?.PlaySFX("pop", 1f + 0.15f * Array.IndexOf(starsOld, star));
+    }
 }

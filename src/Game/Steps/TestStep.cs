@@ -37,10 +37,13 @@ public class TestStep : DecorationStep
         if (preview) ShowDots(dots);
     }
 
+    public const string TapHint = "Tap the cake to decorate";
+
     public override void Begin()
     {
         BeginCount++;
         FramesRun = 0;
+        if (finishOnTap) Gameplay.Instance?.ShowSuggest(TapHint);
     }
 
     public override void DoFrame()
@@ -56,6 +59,7 @@ public class TestStep : DecorationStep
             ShowDots(dots);
             Finished = true;
         }
+        if (Finished && finishOnTap) Gameplay.Instance?.ShowSuggest(null);
     }
 
     public override void Undo()

@@ -158,8 +158,7 @@ public sealed class PaintingTests : FrameworkTest
     [Fact]
     public void The_band_template_loads_once_hidden_and_far_away()
     {
-        BrushTexture.RegisterTemplate(Rt);
-        var a = BrushTexture.Instance;
+        var a = BrushTexture.Instance; // the built-in template registers itself on first use
         Assert.NotNull(a);
         Assert.Same(a, BrushTexture.Instance);
         Assert.False(a!.GameObject.ActiveSelf);

@@ -179,4 +179,62 @@ public class StatesTests : FlowTest
         Assert.Same(c, gp.StrokeManualFirst);
         Assert.Same(b, gp.StrokeManualSecond);
     }
+
+    [Fact]
+    public void FreeStyleLevel_CountsMiniLevelsAsDots_AndMarksThemAsStepsEnd()
+    {
+        var gp = StartPlay(parent =>
+        {
+            var go = Template(s =>
+            {
+                AddStep<StrokeManual>(s, t => t.frames = 1);
+                AddStep<StrokeManual>(s, t => t.frames = 1);
+                AddStep<FillManual>(s, t => t.frames = 0);
+            })(parent);
+            go.GetComponent<Level>()!.style = LevelStyle.FreeStyle;
+            return go;
+        });
+        // Piping counts once, the fill once, the photo once.
+        Assert.Equal(3, gp.FreeStyleDotCount);
+        Assert.True(gp.boxProgressLevelFree!.GameObject.ActiveSelf);
+        var dots = gp.boxProgressDots!;
+        Assert.True(dots.GetChild(2).GameObject.ActiveSelf);
+        Assert.False(dots.GetChild(3).GameObject.ActiveSelf);
+        Assert.Equal(1, gp.FreeStyleDotsDone);
+        for (int i = 0; i < 60 && gp.FreeStyleDotsDone < 2; i++) Step();
+        Assert.Equal(2, gp.FreeStyleDotsDone);
+        // Dot 1 is the current one now; dot 0 is done; dot 2 still pending.
+        Assert.True(dots.GetChild(1).GetChild(2).GameObject.ActiveSelf);
+        Assert.True(dots.GetChild(0).GetChild(1).GameObject.ActiveSelf);
+        Assert.True(dots.GetChild(2).GetChild(0).GameObject.ActiveSelf);
+        // Free-style levels never carry a key.
+        Assert.False(Gameplay.Level!.HasKey);
+    }
+
+    [Fact]
+    public void TargetPicture_KeptFromAnotherLevel_IsRenderedAgain()
+    {
+        var stale = new Engine.Rendering.RenderTexture(8, 8);
+        Gameplay.SetCorrectTexture(stale, "SomeOtherLevel");
+        StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 0)));
+        Assert.NotSame(stale, Gameplay.CorrectTexture);
+        Assert.True(Gameplay.HasCorrectTextureFor("Test"));
+
+        // A picture handed over for this level (the bakery renders the next one) is used as it is.
+        var given = new Engine.Rendering.RenderTexture(8, 8);
+        Gameplay.CorrectTexture = given;
+        Assert.True(Gameplay.HasCorrectTextureFor("Test"));
+    }
+
+    [Fact]
+    public void DebugKeys_PressAndReleaseOptions()
+    {
+        var gp = StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 0)));
+        var calls = new List<string>();
+        gp.OptionOn = i => calls.Add("on" + i);
+        gp.OptionOff = i => calls.Add("off" + i);
+        Platform.Script.PressKey(Engine.Input.Key.D2);
+        Step(3);
+        Assert.Equal(new[] { "on1", "off1" }, calls);
+    }
 }

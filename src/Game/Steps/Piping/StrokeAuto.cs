@@ -80,10 +80,10 @@ public class StrokeAuto : PipingStep
         bag?.Begin((Display ?? GameObject).Transform, Poly.StartPosition.Pos, options.Length > 0 ? options[a] : Color.White, Radius, keepGoing);
         if (gp != null)
         {
-            PipingBar.ShowAutoOptions(gp, options);
-            PipingBar.SetCurrentTutorial(gp, _hasTwist ? TwistTutorial : 0);
-            PipingBar.SetupTutorial(gp, _hasTwist);
-            PipingBar.ActiveTutorial(gp);
+            gp.ShowAutoOptions(options);
+            gp.SetCurrentTutorial(_hasTwist ? TwistTutorial : 0);
+            gp.SetupTutorial(_hasTwist);
+            gp.ActiveTutorial();
         }
     }
 
@@ -100,7 +100,7 @@ public class StrokeAuto : PipingStep
         if (index < 0 || index >= options.Length || HeldCount >= 2 || _active[index]) return;
         StopAllCoroutines();
         var gp = Gameplay.Instance;
-        if (gp != null) PipingBar.HideTutorial(gp);
+        if (gp != null) gp.HideTutorial();
         _active[index] = true;
         if (_stroke == null) Bag?.Press();
         UpdateActiveColors();
@@ -115,7 +115,7 @@ public class StrokeAuto : PipingStep
         _active[index] = false;
         UpdateActiveColors();
         var gp = Gameplay.Instance;
-        if (gp != null) PipingBar.ActiveTutorial(gp);
+        if (gp != null) gp.ActiveTutorial();
         if (HeldCount == 0)
         {
             Bag?.Release(true);

@@ -31,6 +31,7 @@ public class StrokeManual : PipingStep
     private int _iSelected;
     private int _frame;
     private Action<int>? _optionOn;
+    private Action? _undo, _optionsSetup;
 
     public ColorOption[] Options => options;
     public int ClearCount { get; private set; }
@@ -51,6 +52,8 @@ public class StrokeManual : PipingStep
     protected override void Awake()
     {
         _optionOn = OptionOn;
+        _undo = Undo;
+        _optionsSetup = OptionsSetup;
     }
 
     public override void Init(bool preview)
@@ -62,7 +65,7 @@ public class StrokeManual : PipingStep
             foreach (var section in sections)
             {
                 var option = OptionAt(section.colors.Length > 0 ? section.colors[0] : 0);
-                var s = NewStroke(section.Start, option?.colors ?? Array.Empty<Color>(), option?.GradientTexture);
+                var s = NewStroke(section.Start, option?.colors ?? Array.Empty<Color>(), option?.GradientTexture());
                 s.ShowPreview(section.Length);
             }
             Gameplay.Instance?.SetStrokePreview(this);
@@ -108,11 +111,14 @@ public class StrokeManual : PipingStep
         int index = bag?.IndexOption ?? -1;
         if (index >= 0 && index < options.Length && !MatchesFirstSection(options[index])) _delay = Config.DELAY_TIME;
         if (index < 0 || index >= options.Length) index = 0;
-        var color = options.Length > 0 ? options[index].FirstColor : Color.White;
+        var color = options.Length > 0 ? options[index].FirstColor() : Color.White;
         bag?.Begin((Display ?? GameObject).Transform, _currentPosition.Pos, color, Radius, _canKeepGoing);
 
-        if (gp != null) PipingBar.ShowStrokeManualOptions(gp, options);
+        // The bar selects the step's option as it shows; make that the bag's option, not the last step's.
+        if (_stroke == null) _iSelected = index;
+        gp?.ShowStrokeManualOptions(options);
         OptionOn(index);
+        if (gp != null) gp.ONOptionsSetup = _optionsSetup;
         OptionsSetup();
         bag?.Rotate();
 
@@ -123,7 +129,7 @@ public class StrokeManual : PipingStep
         {
             if (layerSurface.StepIndex == 1)
             {
-                PipingBar.TutorialStrokeOption(gp, 1);
+                gp.TutorialStrokeOption(1);
                 bag?.Release(false);
                 _touched = _canKeepGoing = false;
                 _delay = 0;
@@ -131,13 +137,14 @@ public class StrokeManual : PipingStep
             }
             else if (layerSurface.StepIndex == 0)
             {
-                PipingBar.ShowOnlyOneOption(gp);
+                gp.ShowOnlyOneOption();
             }
         }
+        if (gp != null) gp.UndoStep = _undo;
         if (gp != null && CorrectOptionHightlight)
         {
             int correct = LowestCorrect();
-            if (correct >= 0 && correct != _iSelected) PipingBar.ShowCorrectStrokeManualOptionFx(gp, correct);
+            if (correct >= 0 && correct != _iSelected) gp.ShowCorrectStrokeManualOptionFx(correct);
         }
     }
 
@@ -145,8 +152,8 @@ public class StrokeManual : PipingStep
     {
         var gp = Gameplay.Instance;
         if (gp == null) return;
-        PipingBar.SetCurrentTutorial(gp, StrokeTutorialIndex);
-        PipingBar.ActiveTutorial(gp);
+        gp.SetCurrentTutorial(StrokeTutorialIndex);
+        gp.ActiveTutorial();
         _tutorialVisible = true;
     }
 
@@ -157,11 +164,11 @@ public class StrokeManual : PipingStep
         var gp = Gameplay.Instance;
         if (IsOptionCorrect(index) && gp != null)
         {
-            PipingBar.HideFocusTutorial(gp);
-            if (CorrectOptionHightlight) PipingBar.HideCorrectStrokeManualOptionFx(gp);
+            gp.focusTutorial?.SetActive(false);
+            if (CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
         }
         StopAllCoroutines();
-        if (gp != null) PipingBar.HideTutorial(gp);
+        if (gp != null) gp.HideTutorial();
         if (index != _iSelected)
         {
             _stroke = null;
@@ -175,7 +182,7 @@ public class StrokeManual : PipingStep
     private void CreateNewStroke()
     {
         var option = options[_iSelected];
-        _stroke = NewStroke(_currentPosition, option.colors, option.GradientTexture);
+        _stroke = NewStroke(_currentPosition, option.colors, option.GradientTexture());
         _stroke.OverGuideline();
         RecordSegment(new[] { _iSelected });
         _strokes.Add(_stroke);
@@ -184,7 +191,7 @@ public class StrokeManual : PipingStep
     public override void RefreshTool()
     {
         if (_iSelected < 0 || _iSelected >= options.Length) return;
-        Bag?.SetColor(options[_iSelected].FirstColor, _stroke == null);
+        Bag?.SetColor(options[_iSelected].FirstColor(), _stroke == null);
     }
 
     public override void DoFrame()
@@ -200,6 +207,7 @@ public class StrokeManual : PipingStep
         var bag = Bag;
         if ((hasTouch && touch.Phase == TouchPhase.Began) || _canKeepGoing)
         {
+            Gameplay.Instance?.EndTutorialSign?.Invoke();
             if (!Utils.NonUIHold()) return;
             bag?.Press();
             _touchPos = touch.Position;
@@ -208,7 +216,7 @@ public class StrokeManual : PipingStep
             var gp = Gameplay.Instance;
             if (_tutorialVisible && gp?.Tutorial != null)
             {
-                PipingBar.HideTutorial(gp);
+                gp.HideTutorial();
                 _tutorialVisible = false;
                 var seen = Profile.Instance?.TutorialActived;
                 if (seen != null && StrokeTutorialIndex < seen.Length) seen[StrokeTutorialIndex] = true;
@@ -292,7 +300,7 @@ public class StrokeManual : PipingStep
         }
         Bag?.Finish(gp?.Transform);
         AllStrokesUnderGuide();
-        if (gp != null && CorrectOptionHightlight) PipingBar.HideCorrectStrokeManualOptionFx(gp);
+        if (gp != null && CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
     }
 
     /// <summary>Two manual piping steps in a row with the same options: the second pipes on at once in the same colour.</summary>

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+
+namespace Pavo;
+
+/// <summary>
+/// The gameplay camera: moves between the authored views, pans sideways after the tool so wide decorations stay
+/// in frame (at a speed that follows what the piping bag is doing), brings itself back to the centre at the end
+/// of a run of steps while shifting the tool the other way (so the tool does not jump on screen), and zooms
+/// for manual piping. Lives on the camera's object; the camera's parent sits at the origin.
+/// </summary>
+public class CameraController : Behaviour
+{
+    public const float ZoomInFov = 50f;
+    public const float ZoomOutFov = 60f;
+    public const float ZoomDuration = 1f;
+    public const float ZoomDelay = 0.5f;
+    public const float ToolReturnDelay = 0.25f;
+
+    private Camera? _cam;
+    private Sequence _cameraAnimation;
+    private bool _positionReseting;
+    public float toolX;
+    public float toolSpeed = 1f;
+    public bool drawing;
+    private Tween _zoomTween;
+
+    /// <summary>Where the controller values come from; the gameplay controller unless a test sets one.</summary>
+    public ICameraFlowSource? Source { get; set; }
+
+    public Camera? Cam => _cam;
+    public bool PositionReseting => _positionReseting;
+    public bool IsMoving => _cameraAnimation.IsActive();
+
+    private GameplayFlowSource? _gameplaySource;
+
+    private ICameraFlowSource? Flow
+    {
+        get
+        {
+            if (Source != null) return Source;
+            var gp = Gameplay.Instance;
+            if (gp == null) return null;
+            if (_gameplaySource?.Gameplay != gp) _gameplaySource = new GameplayFlowSource(gp);
+            return _gameplaySource;
+        }
+    }
+
+    protected override void Awake()
+    {
+        _cam = GetComponent<Camera>();
+    }
+
+    /// <summary>Changes to the view <paramref name="t"/> (its world pose) over <paramref name="duration"/> seconds.</summary>
+    public void Move(Transform t, float duration)
+    {
+        Move(t.Position, t.Rotation, duration);
+    }
+
+    public void Move(Vector3 position, Quaternion rotation, float duration)
+    {
+        _cameraAnimation.Kill();
+        _cameraAnimation = Tween.Sequence()
+            .Append(Transform.TweenLocalPosition(position, duration).SetEase(Ease.InOutCubic))
+            .Join(Transform.TweenLocalRotation(rotation, duration).SetEase(Ease.InOutCubic))
+            .OnComplete(() => _cameraAnimation = default);
+    }
+
+    /// <summary>Returns the camera to x = 0, moving the followed tool the same distance the other way, then calls
+    /// <paramref name="onComplete"/>. Nothing happens without a gameplay controller.</summary>
+    public void ResetCameraPosition(float speed, Action? onComplete)
+    {
+        var flow = Flow;
+        if (flow == null) return;
+        float x = Transform.LocalPosition.X;
+        _positionReseting = true;
+        var tool = flow.FlowTool;
+        if (tool != null && tool.IsAlive())
+        {
+            float duration = speed > 0 ? MathF.Abs(x) / speed : 0f;
+            tool.TweenPositionX(tool.Position.X - x, duration).SetDelay(ToolReturnDelay);
+            Transform.TweenLocalPositionX(0, duration).SetEase(Ease.InOutSine).OnComplete(() =>
+            {
+                _positionReseting = false;
+                onComplete?.Invoke();
+            });
+            return;
+        }
+        _positionReseting = false;
+        onComplete?.Invoke();
+    }
+
+    public void ZoomIn() => Zoom(ZoomInFov);
+
+    public void ZoomOut() => Zoom(ZoomOutFov);
+
+    private void Zoom(float fov)
+    {
+        _zoomTween.Kill();
+        if (_cam == null) return;
+        _zoomTween = _cam.TweenFieldOfView(fov, ZoomDuration).SetDelay(ZoomDelay);
+    }
+
+    protected override void Update()
+    {
+        var flow = Flow;
+        if (flow != null && flow.Playing && !_positionReseting)
+            CameraFlow();
+    }
+
+    /// <summary>One step of panning after the tool.</summary>
+    public void CameraFlow() => CameraFlow(Time.SmoothDeltaTime);
+
+    public void CameraFlow(float dt)
+    {
+        var flow = Flow;
+        toolSpeed = 1f;
+        var tool = flow?.FlowTool;
+        if (tool != null && tool.IsAlive()) toolX = tool.Position.X;
+        if (flow != null && flow.StrokeManualDecorating && flow.HasPastryBag)
+        {
+            drawing = !flow.PastryBagFinished;
+            if (drawing)
+                toolSpeed = flow.StepWidth > Config.MIN_STROKE_WIDTH ? Config.LONG_STROKE_SPEED : flow.StepWidth * Config.SHORT_STROKE_SPEED;
+            else
+                toolSpeed = Config.NEXT_STROKE_SPEED * flow.DistanceLastStroke * Config.NEXT_STROKE_SPEED_FACTOR;
+            if (!flow.CameraFlowEnable)
+            {
+                toolX = 0;
+                toolSpeed = 1f;
+            }
+        }
+        var cfg = CameraConfig.Instance;
+        var p = Transform.LocalPosition;
+        float x = p.X;
+        float? target = PanTarget(toolX, cfg);
+        if (target is float tx)
+        {
+            float step = cfg.cameraMoveVelocity * toolSpeed * dt;
+            x = MathF.Abs(tx - x) <= step ? tx : x + MathF.Sign(tx - x) * step;
+        }
+        Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
+    }
+
+    /// <summary>Where the camera heads for a tool at <paramref name="toolX"/>, or null inside the dead zone.</summary>
+    public static float? PanTarget(float toolX, CameraConfig cfg)
+    {
+        if (MathF.Abs(toolX) < cfg.minAreaRange) return null;
+        float t = cfg.areaRange != 0 ? Math.Clamp(toolX / cfg.areaRange + 0.5f, 0f, 1f) : (toolX > 0 ? 1f : 0f);
+        return t * 2 * cfg.cameraRange - cfg.cameraRange;
+    }
+
+    /// <summary>Pan speed (units per second) for the given tool speed factor.</summary>
+    public static float PanSpeed(float toolSpeed, CameraConfig cfg) => cfg.cameraMoveVelocity * toolSpeed;
+}

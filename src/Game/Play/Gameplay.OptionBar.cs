@@ -1,0 +1,697 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Pavo;
+
+// The tool option bar: one panel per tool under optionHub, each a row of five option buttons. Steps show their
+// panel from Begin and hand over callbacks; the buttons reach the step through them. Free-style levels lock one
+// option behind a rewarded video. Child indices of the buttons are those OptionBarView builds.
+public partial class Gameplay
+{
+    public enum PlayType
+    {
+        StrokeAuto = 0,
+        SprinkleAuto = 1,
+        FillManual = 2,
+        SprinkleManual = 3,
+        StrokeManual = 4,
+        BigDecorManual = 5,
+        StencilManual = 6,
+        MiniDecorManual = 7,
+        PhotoManual = 8,
+        MirrorGlaze = 9,
+        SurfaceSelect = 10,
+    }
+
+    public const int OptionButtonCount = OptionBarView.ButtonCount;
+    public const int OptionPictureSize = 128;
+    public const string VideoSprinkles = "sprinkles_optionAds";
+    public const string VideoFill = "fillmanual_optionAds";
+    public const string VideoMiniDecor = "minidecor_optionAds";
+    public const string VideoSurface = "SelectSurfaceCake_optionAds";
+
+    private PlayType _currentType = PlayType.SprinkleAuto;
+
+    public Action<int>? OptionOn;
+    public Action<int>? OptionOff;
+    public Action<int>? OnOptionSelected;
+    public Action? FinishStep;
+    public Action? UndoStep;
+    public Action? ONOptionsSetup;
+
+    private IReadOnlyList<Color>? _colors;
+    private IReadOnlyList<ColorOption>? _colorOptions;
+    private IReadOnlyList<IFillOption>? _fillOptions;
+    private IReadOnlyList<IPreviewOption>? _sprinklesOptions;
+    private IReadOnlyList<IIconOption>? _bigDecorsOptions;
+    private IReadOnlyList<IPreviewOption>? _miniDecorsOptions;
+    private IReadOnlyList<ISurfaceOption>? _surfacesOptions;
+    private readonly List<RenderTexture> _listSprite = new(OptionButtonCount);
+    private readonly List<RenderTexture> _listSpriteSurface = new(OptionButtonCount);
+    public readonly List<Text> listCandleCountText = new(OptionButtonCount);
+    public int indexDecorOption;
+
+    public int optionAds = -1;
+    public bool wathchedSprinklesReward;
+    public bool wathchedFillManualReward;
+
+    private Transform? _hand1, _hand2;
+    private int _currentTutorial = -1;
+    private Coroutine? _optionPictures;
+    private readonly List<int> _tutorialIndices = new(OptionButtonCount);
+
+    public OptionBarView? OptionBar { get; private set; }
+    public Transform? Hand1 => _hand1;
+    public Transform? Hand2 => _hand2;
+    public PlayType CurrentType => _currentType;
+
+    /// <summary>Takes the bar built by <see cref="OptionBarView.Build"/> and wires its buttons to the handlers.</summary>
+    public void AttachOptionBar(OptionBarView view)
+    {
+        OptionBar = view;
+        optionHub = view.Hub;
+        optionsBG = view.Background;
+        for (int t = 0; t < ToolCount; t++)
+        {
+            var type = (PlayType)t;
+            if (type is PlayType.PhotoManual or PlayType.StencilManual or PlayType.MirrorGlaze) continue;
+            for (int i = 0; i < OptionButtonCount; i++)
+            {
+                var b = view.Button(type, i).GameObject.GetComponent<Button>();
+                if (b == null) continue;
+                int index = i;
+                switch (type)
+                {
+                    case PlayType.StrokeAuto:
+                    case PlayType.SprinkleAuto:
+                        b.OnPress.AddListener(() => StartAuto(index));
+                        b.OnRelease.AddListener(() => StopAuto(index));
+                        break;
+                    case PlayType.FillManual: b.OnClick.AddListener(() => SelectFillManualOption(index)); break;
+                    case PlayType.SprinkleManual: b.OnClick.AddListener(() => SelectManualOption(index)); break;
+                    case PlayType.StrokeManual: b.OnClick.AddListener(() => SelectStrokeManualOption(index)); break;
+                    case PlayType.BigDecorManual: b.OnClick.AddListener(() => SelectBigDecorManualOption(index)); break;
+                    case PlayType.MiniDecorManual: b.OnClick.AddListener(() => SelectMiniDecorManualOption(index)); break;
+                    case PlayType.SurfaceSelect: b.OnClick.AddListener(() => SelectCakeSurfaceSelectManualOption(index)); break;
+                }
+            }
+        }
+        HideOptionsUI();
+    }
+
+    // ---- panels --------------------------------------------------------------------------------------
+
+    private DecorationStep? OptionStep => Level?.CurrentLayer?.CurrentSurface?.CurrentStep;
+
+    private static bool IsFreeStyle => Level != null && Level.style == LevelStyle.FreeStyle;
+
+    private Transform? Panel(PlayType type) =>
+        optionHub != null && (int)type < optionHub.Transform.ChildCount ? optionHub.Transform.GetChild((int)type) : null;
+
+    private Transform? OptionButton(PlayType type, int i)
+    {
+        var p = Panel(type);
+        return p != null && i >= 0 && i < p.ChildCount ? p.GetChild(i) : null;
+    }
+
+    private static Transform? Child(Transform? t, int i) => t != null && i >= 0 && i < t.ChildCount ? t.GetChild(i) : null;
+
+    private static void Show(Transform? t, bool shown) => t?.GameObject.SetActive(shown);
+
+    /// <summary>Shows panel <paramref name="type"/>, hides the other ten, and returns it.</summary>
+    public GameObject? SetCurrentType(PlayType type)
+    {
+        _currentType = type;
+        optionHub?.SetActive(true);
+        GameObject? current = null;
+        for (int t = 0; t < ToolCount; t++)
+        {
+            var p = Panel((PlayType)t);
+            if (p == null) continue;
+            p.GameObject.SetActive(t == (int)type);
+            if (t == (int)type) current = p.GameObject;
+        }
+        if (type == PlayType.MiniDecorManual) HideOptionsBackground();
+        return current;
+    }
+
+    public PlayType GetOptionType() => _currentType;
+
+    public void ShowOptionsBackground() => optionsBG?.SetActive(true);
+
+    public void HideOptionsBackground() => optionsBG?.SetActive(false);
+
+    public void HideOptionsUI()
+    {
+        HideOptionsBackground();
+        for (int t = 0; t < ToolCount; t++) Show(Panel((PlayType)t), false);
+    }
+
+    /// <summary>A step with a single option shows no bar.</summary>
+    public void ShowOnlyOneOption()
+    {
+        Show(Panel(_currentType), false);
+        HideOptionsBackground();
+    }
+
+    public void ShowCorrectStrokeManualOptionFx(int index)
+    {
+        for (int j = 0; j < OptionButtonCount; j++) Show(Child(OptionButton(PlayType.StrokeManual, j), 5), j == index);
+    }
+
+    public void HideCorrectStrokeManualOptionFx() => ShowCorrectStrokeManualOptionFx(-1);
+
+    public void ResetFillOptionSelected()
+    {
+        for (int j = 0; j < OptionButtonCount; j++) Show(Child(Child(OptionButton(PlayType.FillManual, j), 1), 0), false);
+    }
+
+    private void RefreshLayout()
+    {
+        if (OptionBar == null) return;
+        OptionBar.Arrange(_currentType);
+        OptionBar.GetComponent<RectTransform>()?.ForceLayout();
+    }
+
+    private static Engine.UI.Image? ImageOf(Transform? t) => t?.GameObject.GetComponent<Engine.UI.Image>();
+
+    private static void SetPicture(Transform? t, Sprite? sprite, Color color)
+    {
+        var img = ImageOf(t);
+        if (img == null) return;
+        if (sprite != null) img.Sprite = sprite;
+        img.Color = color;
+    }
+
+    private void MoveMark(PlayType type, int index, bool markInHolder)
+    {
+        for (int j = 0; j < OptionButtonCount; j++)
+        {
+            var holder = Child(OptionButton(type, j), 1);
+            Show(markInHolder ? Child(holder, 0) : holder, j == index);
+        }
+    }
+
+    private void ShowAdBadge(PlayType type, int index, int badgeChild)
+    {
+        for (int j = 0; j < OptionButtonCount; j++) Show(Child(OptionButton(type, j), badgeChild), j == index);
+    }
+
+    private void SetTutorialAnchors(PlayType type)
+    {
+        var idx = GetTutorialOptionIndex();
+        _hand1 = idx.Count > 0 ? OptionButton(type, idx[0]) : null;
+        _hand2 = idx.Count > 1 ? OptionButton(type, idx[1]) : null;
+    }
+
+    // ---- automatic tools -----------------------------------------------------------------------------
+
+    /// <summary>Automatic piping: one held button per colour.</summary>
+    public void ShowAutoOptions(IReadOnlyList<Color> colors)
+    {
+        _colors = colors;
+        SetCurrentType(PlayType.StrokeAuto);
+        ShowOptionsBackground();
+        var step = OptionStep;
+        for (int i = 0; i < OptionButtonCount; i++)
+        {
+            var b = OptionButton(PlayType.StrokeAuto, i);
+            if (i >= colors.Count) { Show(b, false); continue; }
+            Show(b, true);
+            bool active = step != null && step.IsOptionActive(i);
+            var idle = Child(b, 0);
+            var pressed = Child(b, 1);
+            Show(idle, !active);
+            Show(pressed, active);
+            SetPicture(Child(idle, 0), null, colors[i]);
+            SetPicture(Child(pressed, 0), null, colors[i]);
+        }
+        FinishStep = null;
+        HideCompleteButton();
+        RefreshLayout();
+        SetTutorialAnchors(PlayType.StrokeAuto);
+    }
+
+    /// <summary>Automatic sprinkles: one held button per sprinkle, pictures rendered over the next frames.</summary>
+    public void ShowAutoOptions(IReadOnlyList<IPreviewOption> sprinkles)
+    {
+        _sprinklesOptions = sprinkles;
+        SetCurrentType(PlayType.SprinkleAuto);
+        ShowOptionsBackground();
+        StartOptionPictures(PlayType.SprinkleAuto);
+        FinishStep = null;
+        HideCompleteButton();
+    }
+
+    public void StartAuto(int i)
+    {
+        HideTutorial();
+        Play();
+        OptionOn?.Invoke(i);
+        var b = OptionButton(_currentType, i);
+        Show(Child(b, 0), false);
+        Show(Child(b, 1), true);
+    }
+
+    public void StopAuto(int i)
+    {
+        Play();
+        OptionOff?.Invoke(i);
+        var b = OptionButton(_currentType, i);
+        Show(Child(b, 0), true);
+        Show(Child(b, 1), false);
+    }
+
+    // ---- option pictures -----------------------------------------------------------------------------
+
+    private void StartOptionPictures(PlayType type)
+    {
+        if (_optionPictures != null) StopCoroutine(_optionPictures);
+        _optionPictures = StartCoroutine(OptionPictures(type));
+    }
+
+    /// <summary>Renders one sprinkle picture per frame, then fills the panel and reports it ready.</summary>
+    private IEnumerator OptionPictures(PlayType type)
+    {
+        var options = _sprinklesOptions;
+        int count = options?.Count ?? 0;
+        var cam = sprinklesPreviewCamera;
+        while (_listSprite.Count < count) _listSprite.Add(new RenderTexture(OptionPictureSize, OptionPictureSize) { Name = "option picture" });
+        for (int i = 0; i < count; i++)
+        {
+            GameObject? preview = cam != null ? options![i].MakePreview(cam, 2) : null;
+            preview?.SetActive(true);
+            yield return WaitForEndOfFrame.Instance;
+            var texture = _listSprite[i];
+            if (cam != null)
+            {
+                var old = cam.TargetTexture;
+                cam.TargetTexture = texture;
+                cam.Render();
+                cam.TargetTexture = old;
+            }
+            preview?.SetActive(false);
+            var sprite = new Sprite(texture, name: "option " + i);
+            var b = OptionButton(type, i);
+            Show(b, true);
+            Show(Child(b, 2), false);
+            var pulse = b?.GameObject.GetComponent<AttentionPulse>();
+            if (pulse != null) pulse.Enabled = false;
+            var step = OptionStep;
+            if (type == PlayType.SprinkleAuto)
+            {
+                bool active = step != null && step.IsOptionActive(i);
+                SetPicture(Child(Child(b, 0), 1), sprite, Color.White);
+                SetPicture(Child(Child(b, 1), 1), sprite, Color.White);
+                Show(Child(Child(b, 0), 1), true);
+                Show(Child(Child(b, 1), 1), true);
+                Show(Child(b, 0), !active);
+                Show(Child(b, 1), active);
+            }
+            else
+            {
+                SetPicture(Child(b, 0), sprite, Color.White);
+                Show(Child(b, 1), i == 0);
+            }
+        }
+        for (int i = count; i < OptionButtonCount; i++) Show(OptionButton(type, i), false);
+        RefreshLayout();
+        SetTutorialAnchors(type);
+        _optionPictures = null;
+        ONOptionsSetup?.Invoke();
+    }
+
+    // ---- manual sprinkles and fill -------------------------------------------------------------------
+
+    public void ShowManualOptions(IReadOnlyList<IPreviewOption> options, int optionAd)
+    {
+        _sprinklesOptions = options;
+        OptionOn = null;
+        OptionOff = null;
+        SetCurrentType(PlayType.SprinkleManual);
+        if (options.Count < 2) { ShowOnlyOneOption(); return; }
+        ShowOptionsBackground();
+        StartOptionPictures(PlayType.SprinkleManual);
+        if (!IsFreeStyle) return;
+        for (int i = 0; i < OptionButtonCount; i++)
+        {
+            if (i >= options.Count) { Show(OptionButton(PlayType.SprinkleManual, i), false); continue; }
+            if (wathchedSprinklesReward) break;
+            optionAds = optionAd;
+            Show(Child(OptionButton(PlayType.SprinkleManual, i), 4), i == optionAd);
+        }
+    }
+
+    public void SelectManualOption(int i) =>
+        SelectWithVideo(i, PlayType.SprinkleManual, VideoSprinkles, badgeChild: 4, markInHolder: false, () => wathchedSprinklesReward = true);
+
+    public void ShowFillManualOptions(IReadOnlyList<IFillOption> options, int optionAd)
+    {
+        _fillOptions = options;
+        OptionOn = null;
+        OptionOff = null;
+        SetCurrentType(PlayType.FillManual);
+        if (options.Count < 2) { ShowOnlyOneOption(); return; }
+        ShowOptionsBackground();
+        for (int i = 0; i < OptionButtonCount; i++)
+        {
+            var b = OptionButton(PlayType.FillManual, i);
+            if (i >= options.Count) { Show(b, false); continue; }
+            Show(b, true);
+            var o = options[i];
+            if (o.PaintTexture != null) SetPicture(Child(b, 0), o.Icon, Color.White);
+            else SetPicture(Child(b, 0), null, o.BlendColor);
+            Show(Child(Child(b, 1), 0), i == 0);
+            Show(Child(b, 5), false);
+        }
+        if (!IsFreeStyle || wathchedFillManualReward) return;
+        optionAds = optionAd;
+        ShowAdBadge(PlayType.FillManual, optionAd, 5);
+    }
+
+    public void SelectFillManualOption(int i) =>
+        SelectWithVideo(i, PlayType.FillManual, VideoFill, badgeChild: 5, markInHolder: true, () => wathchedFillManualReward = true);
+
+    /// <summary>A choice that, in a free-style level, needs the rewarded video when it is the advertised option.</summary>
+    private void SelectWithVideo(int i, PlayType type, string video, int badgeChild, bool markInHolder, Action? onWatched)
+    {
+        if (IsFreeStyle && i == optionAds)
+        {
+            Ads.ShowRewardedVideo(video, state =>
+            {
+                if (state != RewardedVideoState.Watched) return;
+                Show(Child(OptionButton(type, i), badgeChild), false);
+                OnOptionSelected?.Invoke(i);
+                optionAds = -1;
+                MoveMark(type, i, markInHolder);
+                onWatched?.Invoke();
+            });
+            Play();
+            return;
+        }
+        if (!IsFreeStyle) Play();
+        OnOptionSelected?.Invoke(i);
+        MoveMark(type, i, markInHolder);
+        if (IsFreeStyle) Play();
+    }
+
+    // ---- manual piping -------------------------------------------------------------------------------
+
+    public void ShowStrokeManualOptions(IReadOnlyList<ColorOption> colorOptions)
+    {
+        _colorOptions = colorOptions;
+        SetCurrentType(PlayType.StrokeManual);
+        if (colorOptions.Count > 1) ShowOptionsBackground();
+        else ShowOnlyOneOption();
+        SelectStrokeManualOption(Math.Max(0, OptionStep?.SelectedIndex ?? 0));
+    }
+
+    public void SelectStrokeManualOption(int i)
+    {
+        OptionOn?.Invoke(i);
+        int count = _colorOptions?.Count ?? 0;
+        for (int j = 0; j < OptionButtonCount; j++)
+        {
+            var b = OptionButton(PlayType.StrokeManual, j);
+            if (b == null) continue;
+            var button = b.GameObject.GetComponent<Button>();
+            if (button != null) button.Interactable = true;
+            bool shown = j < count;
+            Show(b, shown);
+            if (!shown) continue;
+            var o = _colorOptions![j];
+            var swatch = Child(b, 0);
+            if (o.gradient && o.gradientTexture != null) SetPicture(swatch, new Sprite(o.gradientTexture, name: "gradient"), Color.White);
+            else if (o.colors.Length > 0) SetPicture(swatch, null, o.colors[0]);
+            var half = Child(swatch, 0);
+            bool two = o.colors.Length >= 2 && !o.gradient;
+            Show(half, two);
+            if (two) SetPicture(half, null, o.colors[1]);
+            Show(Child(b, 1), j == i);
+            Show(Child(b, 4), false);
+        }
+        FinishStep = null;
+        HideCompleteButton();
+        RefreshLayout();
+    }
+
+    /// <summary>Points the player at option <paramref name="i"/>: only it stays pressable, framed.</summary>
+    public void TutorialStrokeOption(int i)
+    {
+        SetCurrentType(PlayType.StrokeManual);
+        ShowOptionsBackground();
+        for (int j = 0; j < OptionButtonCount; j++)
+        {
+            var b = OptionButton(PlayType.StrokeManual, j);
+            var button = b?.GameObject.GetComponent<Button>();
+            if (button != null) button.Interactable = j == i;
+            Show(Child(b, 4), j == i);
+        }
+        var target = OptionButton(PlayType.StrokeManual, i);
+        if (focusTutorial != null && target != null)
+        {
+            focusTutorial.SetActive(true);
+            focusTutorial.Transform.Position = target.Position + new Vector3(0, 0.3f, 0);
+        }
+        EndTutorialSign?.Invoke();
+    }
+
+    /// <summary>Ends the tutorial sign (the pointing overlay) when a focus tutorial takes over; set by the overlay.</summary>
+    public Action? EndTutorialSign;
+
+    // ---- decorations, surfaces, photo ----------------------------------------------------------------
+
+    /// <summary>Builds the walkable area the decorations move on; set by the decoration step.</summary>
+    public Action? BuildNavigationArea;
+
+    public void ShowBigDecorManualOptions(IReadOnlyList<IIconOption> options)
+    {
+        BuildNavigationArea?.Invoke();
+        _bigDecorsOptions = options;
+        SetCurrentType(PlayType.BigDecorManual);
+        ShowOptionsBackground();
+        for (int i = 0; i < OptionButtonCount; i++)
+        {
+            var b = OptionButton(PlayType.BigDecorManual, i);
+            if (i >= options.Count) { Show(b, false); continue; }
+            Show(b, true);
+            if (options[i].Icon != null) SetPicture(Child(b, 0), options[i].Icon, Color.White);
+            Show(Child(Child(b, 1), 0), i == 0);
+        }
+        OptionOn = null;
+        OptionOff = null;
+    }
+
+    public void SelectBigDecorManualOption(int i)
+    {
+        Play();
+        OnOptionSelected?.Invoke(i);
+        MoveMark(PlayType.BigDecorManual, i, markInHolder: true);
+    }
+
+    public void ShowMiniDecorManualOptions(IReadOnlyList<IPreviewOption> options, int count, out GameObject? previewPic, int optionAd)
+    {
+        previewPic = PreviewImage;
+        _miniDecorsOptions = options;
+        SetCurrentType(PlayType.MiniDecorManual);
+        RenderPictures(options, miniDecorPreviewCamera, 4, _listSprite);
+        optionAds = optionAd;
+        listCandleCountText.Clear();
+        for (int i = 0; i < OptionButtonCount; i++)
+        {
+            var b = OptionButton(PlayType.MiniDecorManual, i);
+            if (i >= options.Count) { Show(b, false); continue; }
+            Show(b, true);
+            SetPicture(Child(b, 0), new Sprite(_listSprite[i], name: "decor " + i), Color.White);
+            var text = Child(b, 3)?.GameObject.GetComponent<Text>();
+            if (text != null)
+            {
+                text.SetNumber(count);
+                listCandleCountText.Add(text);
+            }
+            Show(Child(Child(b, 1), 0), i == 0);
+            Show(Child(b, 2), IsFreeStyle && i == optionAd);
+        }
+        OptionOn = null;
+        OptionOff = null;
+    }
+
+    public void ShowOptionOnUndo(IReadOnlyList<IPreviewOption> options)
+    {
+        RenderPictures(options, miniDecorPreviewCamera, 4, _listSprite);
+        for (int i = 0; i < OptionButtonCount; i++) Show(OptionButton(PlayType.MiniDecorManual, i), i < options.Count);
+    }
+
+    public void SelectMiniDecorManualOption(int i)
+    {
+        Play();
+        if (IsFreeStyle && i == optionAds)
+        {
+            Ads.ShowRewardedVideo(VideoMiniDecor, state =>
+            {
+                if (state != RewardedVideoState.Watched) return;
+                Show(Child(OptionButton(PlayType.MiniDecorManual, i), 2), false);
+                OnOptionSelected?.Invoke(i);
+                optionAds = -1;
+                MoveMark(PlayType.MiniDecorManual, i, markInHolder: true);
+            });
+        }
+        else
+        {
+            OnOptionSelected?.Invoke(i);
+            MoveMark(PlayType.MiniDecorManual, i, markInHolder: true);
+        }
+        indexDecorOption = i;
+    }
+
+    public void HideUnSelectedOption()
+    {
+        Play();
+        OnOptionSelected?.Invoke(indexDecorOption);
+        for (int i = 0; i < OptionButtonCount; i++) Show(OptionButton(PlayType.MiniDecorManual, i), i == indexDecorOption);
+    }
+
+    public void ShowCakeSurfaceManualOptions(IReadOnlyList<ISurfaceOption> options, bool mirror, bool stencil, bool glitter, int optionAd)
+    {
+        choseOne?.SetActive(true);
+        _surfacesOptions = options;
+        SetCurrentType(PlayType.SurfaceSelect);
+        ShowOptionsBackground();
+        optionAds = optionAd;
+        var cam = selectSurfacePreviewCamera;
+        while (_listSpriteSurface.Count < options.Count) _listSpriteSurface.Add(new RenderTexture(OptionPictureSize, OptionPictureSize) { Name = "surface picture" });
+        for (int i = 0; i < OptionButtonCount; i++)
+        {
+            var b = OptionButton(PlayType.SurfaceSelect, i);
+            if (i >= options.Count) { Show(b, false); continue; }
+            if (cam != null)
+            {
+                var preview = options[i].MakeSurfacePreview(cam, mirror, stencil, glitter);
+                preview?.SetActive(true);
+                RenderInto(cam, _listSpriteSurface[i]);
+                preview?.SetActive(false);
+            }
+            Show(b, true);
+            SetPicture(Child(b, 0), new Sprite(_listSpriteSurface[i], name: "surface " + i), Color.White);
+            Show(Child(b, 2), IsFreeStyle && i == optionAd);
+        }
+        OptionOn = null;
+        OptionOff = null;
+    }
+
+    public void SelectCakeSurfaceSelectManualOption(int i)
+    {
+        Play();
+        if (IsFreeStyle && i == optionAds)
+        {
+            Ads.ShowRewardedVideo(VideoSurface, state =>
+            {
+                if (state != RewardedVideoState.Watched) return;
+                Show(Child(OptionButton(PlayType.SurfaceSelect, i), 2), false);
+                OnOptionSelected?.Invoke(i);
+                MoveMark(PlayType.SurfaceSelect, i, markInHolder: true);
+                optionAds = -1;
+            });
+        }
+        else
+        {
+            OnOptionSelected?.Invoke(i);
+            MoveMark(PlayType.SurfaceSelect, i, markInHolder: true);
+        }
+        choseOne?.SetActive(false);
+    }
+
+    /// <summary>Shows the photo panel and hands back its pieces.</summary>
+    public void ShowPhotoManual(out GameObject? effect, out GameObject? buttonPhoto, out GameObject? ui, out GameObject? previewPic)
+    {
+        var panel = SetCurrentType(PlayType.PhotoManual);
+        ui = panel;
+        effect = Child(panel?.Transform, 0)?.GameObject;
+        buttonPhoto = Child(Child(panel?.Transform, 2), 0)?.GameObject;
+        previewPic = PreviewImage;
+    }
+
+    public GameObject? ShowStencilUI() => SetCurrentType(PlayType.StencilManual);
+
+    public GameObject? ShowMirrorGlazeUI() => SetCurrentType(PlayType.MirrorGlaze);
+
+    private static void RenderPictures(IReadOnlyList<IPreviewOption> options, Camera? cam, float scale, List<RenderTexture> into)
+    {
+        while (into.Count < options.Count) into.Add(new RenderTexture(OptionPictureSize, OptionPictureSize) { Name = "option picture" });
+        if (cam == null) return;
+        for (int i = 0; i < options.Count; i++)
+        {
+            var preview = options[i].MakePreview(cam, scale);
+            preview?.SetActive(true);
+            RenderInto(cam, into[i]);
+            preview?.SetActive(false);
+        }
+    }
+
+    private static void RenderInto(Camera cam, RenderTexture texture)
+    {
+        var old = cam.TargetTexture;
+        cam.TargetTexture = texture;
+        cam.Render();
+        cam.TargetTexture = old;
+    }
+
+    // ---- tutorial anchors ----------------------------------------------------------------------------
+
+    /// <summary>The indices of the current step's correct options, in order.</summary>
+    public List<int> GetTutorialOptionIndex()
+    {
+        _tutorialIndices.Clear();
+        var step = OptionStep;
+        if (step == null) return _tutorialIndices;
+        int n = step.OptionCount;
+        for (int i = 0; i < n; i++)
+            if (step.IsOptionCorrect(i)) _tutorialIndices.Add(i);
+        return _tutorialIndices;
+    }
+
+    private GameObject? CurrentTutorial => _currentTutorial >= 0 && _currentTutorial < listTut.Length ? listTut[_currentTutorial] : null;
+
+    /// <summary>Puts the current tutorial's hands and button pictures on the anchored buttons, its text on the hint.</summary>
+    public void SetupTutorial(bool doubleHand)
+    {
+        var tut = CurrentTutorial;
+        if (tut == null) return;
+        Place(tut.Transform.Find("Button1"), _hand1);
+        Place(tut.Transform.Find("Hand1"), _hand1);
+        if (doubleHand)
+        {
+            Place(tut.Transform.Find("Button2"), _hand2);
+            Place(tut.Transform.Find("Hand2"), _hand2);
+        }
+        Place(tut.Transform.Find("Text"), textSuggest?.Transform);
+    }
+
+    private static void Place(Transform? item, Transform? anchor)
+    {
+        if (item != null && anchor != null) item.Position = anchor.Position;
+    }
+
+    public void ActiveTutorial()
+    {
+        var tut = CurrentTutorial;
+        if (tut == null) return;
+        var shown = Profile.Instance?.TutorialActived;
+        if (shown != null && _currentTutorial < shown.Length && shown[_currentTutorial]) return;
+        tut.SetActive(true);
+    }
+
+    public void SetCurrentTutorial(int i) => _currentTutorial = i;
+
+    public void HideTutorial()
+    {
+        var tut = CurrentTutorial;
+        if (tut == null || !tut.ActiveInHierarchy) return;
+        tut.GetComponent<Engine.Animation.Animator>()?.Play(TutorialHide);
+        Tween.KillAll(tut.Transform);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine;
+using Pavo;
+
+namespace Game.Tests.Play;
+
+/// <summary>The game itself: a new player boots into the first level file, taps through its steps, takes the
+/// photo and reaches the result screen.</summary>
+public class FlowGameTests : FlowTest
+{
+    public override void Dispose()
+    {
+        GameManager.PlayerLevel = null;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void NewPlayer_PlaysLevel1FromItsFile_ToTheResultScreen()
+    {
+        GameScenes.RegisterAll(Rt);
+        var boot = new GameObject("GameManager");
+        var m = boot.AddComponent<SceneManager>();
+        boot.AddComponent<GameManager>();
+        Step(60 * 6);
+        var gp = Gameplay.Instance;
+        Assert.NotNull(gp);
+        Assert.True(gp!.Playing);
+        Assert.Equal("Level1", Gameplay.Level!.Name);
+        Assert.NotNull(Gameplay.CorrectTexture);
+
+        var cake = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        for (int i = 0; i < 3000 && !gp.Finished; i++)
+        {
+            if (gp.photoButton!.ActiveSelf) gp.TakePhoto();
+            else if (i % 20 == 0) Platform.Script.Press(cake).Release();
+            Step();
+        }
+        Assert.True(gp.Finished);
+        Step(60);
+        Assert.Contains(m.VisibleScenes, s => s.SceneName == "Result");
+        Assert.Equal(2, Profile.Instance!.Level);
+        Assert.Contains("Level1", Profile.Instance.Data!.galleryCakes);
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
+    }
+}
