@@ -113,7 +113,8 @@ public class KeyGroup : Behaviour
             .Color("Icon", AnimationHooks.RendererColor, (0f, EmptyColor), (0.15f, HeldColor), (0.5f, HeldColor))
             .Scale("Icon", (0f, Vector3.One), (0.15f, new Vector3(1.45f)), (0.5f, Vector3.One));
         return new AnimatorController()
-            .State(EmptyTrigger, empty)
+            .State("start", empty)
+            .TriggerState(EmptyTrigger, empty, fade: 0.1f)
             .TriggerState(HasKeyTrigger, held, fade: 0.1f)
             .TriggerState(CollectTrigger, collect, fade: 0.05f)
             .From(CollectTrigger, HasKeyTrigger, t => t.AtExitTime(1f).Fade(0.1f));
