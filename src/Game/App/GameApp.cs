@@ -12,6 +12,9 @@ public static class GameApp
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
         GameScenes.RegisterAll(runtime);
         PlaceholderScene.Build();
+        // Developer start: the next normal level, before the boot object picks the first screen.
+        if (cmd.Level is int startLevel && Profile.Instance is { } profile) profile.Level = startLevel;
+        if (cmd.Autoplay is int levels) PlayBot.Attach(runtime, levels, cmd.Bot != "wrong");
 
         // The boot scene: the scene manager first, so the boot object finds it when it queues the first screens.
         var boot = new GameObject("GameManager");

@@ -599,6 +599,21 @@ public static class FieldValues
                 else value = list;
                 return true;
             }
+            if (IsRecord(type))
+            {
+                // Plain level-data records (stroke sections, colour options): an object of their public fields.
+                if (v.ValueKind != JsonValueKind.Object) { why = $"must be an object of {type.Name} fields"; return false; }
+                var record = Activator.CreateInstance(type)!;
+                foreach (var p in v.EnumerateObject())
+                {
+                    var f = type.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance);
+                    if (f == null || f.IsInitOnly) { why = $"'{type.Name}' has no field '{p.Name}'"; return false; }
+                    if (!TryConvert(p.Value, f.FieldType, out var fv, out var w)) { why = $"{p.Name}: {w}"; return false; }
+                    f.SetValue(record, fv);
+                }
+                value = record;
+                return true;
+            }
             why = $"fields of type {type.Name} cannot be written in a level file";
             return false;
         }
@@ -608,6 +623,11 @@ public static class FieldValues
             return false;
         }
     }
+
+    // Classes of the game's level data with a parameterless constructor; engine objects are not records.
+    private static bool IsRecord(Type t) =>
+        t.IsClass && !t.IsAbstract && t != typeof(string) && t.GetConstructor(Type.EmptyTypes) != null &&
+        !typeof(Component).IsAssignableFrom(t) && t.Assembly == typeof(FieldValues).Assembly;
 
     private static bool Floats(JsonElement v, int n, out float[] f)
     {

@@ -1,9 +1,53 @@
+using System.Numerics;
+using Engine;
 using Engine.UI;
 
 namespace Pavo;
 
-/// <summary>The in-game home overlay. It lies over the play, so until its buttons exist it draws nothing.</summary>
+/// <summary>The in-game home overlay: the level number and the settings button; the back key asks to quit.</summary>
 public class UIHome : Scene
 {
-    protected override void Awake() => canvas = UiBuilder.Canvas("UI", 20, Transform);
+    public CanvasGroup? canvasGroup;
+    public Text? levelText;
+    public GameObject? settingsGO;
+
+    protected override void Awake()
+    {
+        if (levelText == null) BuildLayout();
+        settingsGO?.GetComponent<Button>()?.OnClick.AddListener(OpenSettings);
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    public override void Init(object? data) => Refresh();
+
+    private void Refresh()
+    {
+        levelText?.SetNumber(Profile.Instance?.Level ?? 1, "LEVEL ");
+        settingsGO?.SetActive(true);
+    }
+
+    public void OpenSettings()
+    {
+        SoundManager.Instance?.PlaySFX("click");
+        SceneManager.Instance?.OpenPopup(SceneID.Settings, null);
+    }
+
+    public override void OnBackButtonPressed() => SceneManager.Instance?.OpenPopup(SceneID.Exit, null);
+
+    private void BuildLayout()
+    {
+        var T = UiTheme.Default;
+        canvas = UiBuilder.Canvas("UI", 0, Transform);
+        var root = canvas.Transform;
+        canvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
+        var pill = UiBuilder.Panel(root, "Level", Color.White, new Vector2(330, 104), 52);
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(330, 104), new Vector2(70, -44), new Vector2(0.5f, 1));
+        levelText = UiBuilder.Label(pill.Transform, "Text", "LEVEL 1", 54, T.PrimaryDark, bold: true);
+        levelText.RectTransform.Stretch(16, 0, 16, 0);
+        var gear = UiBuilder.IconButton(root, "Settings", IconKind.Gear, T.Accent, T.AccentDark, 124);
+        gear.RectTransform.Place(new Vector2(1, 1), new Vector2(124, 124), new Vector2(-36, -36), new Vector2(1, 1));
+        settingsGO = gear.GameObject;
+    }
 }

@@ -1,9 +1,97 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
 namespace Pavo;
 
-/// <summary>The settings popup.</summary>
+/// <summary>
+/// The settings popup: sound and vibration switches stored at once, and the privacy links (the privacy
+/// settings dialog once the player answered a consent form, else the policy and terms pages). Pooled by
+/// the manager: bindings are made once, and the 2 s report guards carry over between openings.
+/// </summary>
 public class UISettings : PopupTemplate
 {
-    protected override void Awake() => ScenePlaceholder.Build(this, "Settings");
+    public const float ReportPause = 2f;
+
+    public CustomToggle? sfxToggle;
+    public CustomToggle? vibrateToggle;
+    public Button? privacySettingsButton;
+    public Button? privacyPolicyButton;
+    public Button? termOfUseButton;
+    public Button? closeButton;
+    /// <summary>The next switch change may report an analytics event.</summary>
+    public bool vibrateCheck = true;
+    public bool sfxCheck = true;
+
+    protected override void Awake()
+    {
+        if (sfxToggle == null) BuildLayout();
+        privacySettingsButton?.OnClick.AddListener(() => Publisher.Current.ShowPrivacySettings());
+        privacyPolicyButton?.OnClick.AddListener(() => ScreenLinks.Open(ScreenLinks.Current.privacyPolicyUrl));
+        termOfUseButton?.OnClick.AddListener(() => ScreenLinks.Open(ScreenLinks.Current.termsOfUseUrl));
+        sfxToggle?.Button?.OnClick.AddListener(ToggleSfx);
+        vibrateToggle?.Button?.OnClick.AddListener(ToogleVibration);
+        closeButton?.OnClick.AddListener(Close);
+    }
+
+    public override void Init(object? data)
+    {
+        // 1 and 2: the player has answered a consent form.
+        var consent = (int)Publisher.Current.Consent;
+        bool answered = consent is 1 or 2;
+        privacySettingsButton?.GameObject.SetActive(answered);
+        privacyPolicyButton?.GameObject.SetActive(!answered);
+        termOfUseButton?.GameObject.SetActive(!answered);
+        var pref = Preference.Instance;
+        sfxToggle?.Set(pref?.SfxOn ?? true);
+        vibrateToggle?.Set(pref?.VibrationOn ?? true);
+    }
 
     public override void OnBackButtonPressed() => Close();
+
+    public void ToogleVibration()
+    {
+        var pref = Preference.Instance;
+        if (pref == null) return;
+        pref.VibrationOn = !pref.VibrationOn;
+        vibrateToggle?.Set(pref.VibrationOn);
+        if (pref.VibrationOn) Utils.Instance?.VibrateLight();
+        if (!vibrateCheck) return;
+        vibrateCheck = false;
+        Analytics.Instance?.LogEvent("settings_vibrate_" + (pref.VibrationOn ? "on" : "off"));
+        Runtime.Current.Scheduler.Delay(ReportPause, () => vibrateCheck = true, owner: this);
+    }
+
+    public void ToggleSfx()
+    {
+        var pref = Preference.Instance;
+        if (pref == null) return;
+        pref.SfxOn = !pref.SfxOn;
+        sfxToggle?.Set(pref.SfxOn);
+        SoundManager.Instance?.PlaySFX("click");
+        if (!sfxCheck) return;
+        sfxCheck = false;
+        Analytics.Instance?.LogEvent("settings_sound_" + (pref.SfxOn ? "on" : "off"));
+        Runtime.Current.Scheduler.Delay(ReportPause, () => sfxCheck = true, owner: this);
+    }
+
+    private void BuildLayout()
+    {
+        var content = PopupLook.Card(this, "SETTINGS", new Vector2(880, 780), out closeButton);
+        var c = content.Transform;
+        PopupLook.Row(c, "Sound", "Sound", IconKind.Sound, -10, 780);
+        sfxToggle = CustomToggle.Create(c.Find("Sound")!, "Switch");
+        sfxToggle.RectTransform().Place(new Vector2(1, 0.5f), new Vector2(190, 100), new Vector2(-24, 0), new Vector2(1, 0.5f));
+        PopupLook.Row(c, "Vibration", "Vibration", IconKind.Vibration, -160, 780);
+        vibrateToggle = CustomToggle.Create(c.Find("Vibration")!, "Switch");
+        vibrateToggle.RectTransform().Place(new Vector2(1, 0.5f), new Vector2(190, 100), new Vector2(-24, 0), new Vector2(1, 0.5f));
+
+        privacySettingsButton = UiBuilder.SecondaryButton(c, "PrivacySettings", "PRIVACY SETTINGS", new Vector2(640, 140));
+        privacySettingsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(640, 140), new Vector2(0, 110));
+        privacyPolicyButton = PopupLook.Link(c, "PrivacyPolicy", "Privacy Policy", new Vector2(0.5f, 0), new Vector2(370, 100), new Vector2(-195, 125));
+        termOfUseButton = PopupLook.Link(c, "TermsOfUse", "Terms of Use", new Vector2(0.5f, 0), new Vector2(370, 100), new Vector2(195, 125));
+        var version = UiBuilder.Label(c, "Version", FrameworkLook.GameName + "  ·  made with love", 34, UiTheme.Default.TextMuted,
+            rectSize: new Vector2(760, 60));
+        version.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 60), new Vector2(0, 20));
+    }
 }

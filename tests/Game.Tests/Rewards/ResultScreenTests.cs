@@ -262,7 +262,7 @@ public class ResultScreenRoutingTests : ResultScreenTest
         level.type = CakeType.Vip;
         Gameplay.Level = level;
         M.OpenScene(SceneID.Result, true);
-        var r = StepUntil(() => M.GetLoadedScene(SceneID.Result) as UIResult, x => x != null && x.ButtonsShown);
+        var r = StepUntil(() => M.GetLoadedScene(SceneID.Result) as UIResult, x => x != null && x.ButtonsShown)!;
         Assert.Equal(5, r.BonusCoin); // no layers: no match
         r.Replay();
         Assert.Equal((6, 3), (P.Level, P.VipLevel));
