@@ -22,7 +22,7 @@ public sealed class PhotoViewfinder : Behaviour
     public Image Flash { get; private set; } = null!;
     public GameObject Frame { get; private set; } = null!;
     public GameObject Hint { get; private set; } = null!;
-    public bool TutorialShown => Hint.ActiveSelf;
+    public bool TutorialShown => Hint.ActiveSelf || (TutorialSign.Instance?.Showing ?? false);
 
     private Canvas _canvas = null!;
     private RectTransform _square = null!, _caption = null!, _hintRt = null!;
@@ -112,6 +112,7 @@ public sealed class PhotoViewfinder : Behaviour
         hintText.RaycastTarget = false;
         hintText.RectTransform.Stretch(84, 0, 84, 0);
         Hint = hint.GameObject;
+        Hint.SetActive(false);
 
         var flashCanvas = UiBuilder.Canvas("PhotoFlash", FlashSortOrder, Transform);
         Flash = UiBuilder.Image(flashCanvas.Transform, "Flash", null, Color.White);
@@ -149,8 +150,11 @@ public sealed class PhotoViewfinder : Behaviour
         _hintPulse.Kill();
     }
 
+    /// <summary>Starts the play screen's tutorial sign, or this frame's own drag hint where the screen has none.</summary>
     public void StartTutorial()
     {
+        var sign = TutorialSign.Instance;
+        if (sign != null) { sign.StartTutorial(); return; }
         Hint.SetActive(true);
         _hintPulse.Kill();
         Hint.Transform.LocalScale = Vector3.One;
@@ -159,6 +163,7 @@ public sealed class PhotoViewfinder : Behaviour
 
     public void EndTutorial()
     {
+        TutorialSign.Instance?.EndTutorial();
         _hintPulse.Kill();
         Hint.SetActive(false);
     }

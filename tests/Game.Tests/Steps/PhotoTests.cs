@@ -215,4 +215,18 @@ public class PhotoTests : FlowTest
         Step(70);
         Assert.False(v.Frame.ActiveSelf);
     }
+
+    [Fact]
+    public void TutorialSign_OfThePlayScreen_StartsWithTheStepAndEndsOnTheFirstTouch()
+    {
+        var sign = TutorialSign.Create(UiBuilder.Canvas("Screen", 20).Transform);
+        var photo = ReachPhoto();
+        var v = _gp.GetComponentInChildren<PhotoViewfinder>(true)!;
+        Assert.True(sign.Showing);
+        Assert.False(v.Hint.ActiveSelf, "no second hint beside the screen's sign");
+        Platform.Script.Press(Middle).Hold(2).Release();
+        Step(4);
+        Assert.False(sign.Showing);
+        Assert.False(photo.Finished);
+    }
 }
