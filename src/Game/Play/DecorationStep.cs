@@ -76,12 +76,10 @@ public class DecorationStep : Behaviour
     }
 
     /// <summary>Position on a cylinder of radius <paramref name="r"/> for flat (x, y), and the turn about the
-    /// vertical axis in degrees.</summary>
-    public static (Vector3 Position, float YawDegrees) WrapOnCylinder(float x, float y, float r)
-    {
-        float a = x / r * 0.5f;
-        return (new Vector3(r * MathF.Sin(a), y, r - r * MathF.Cos(a)), a * -57.29578f);
-    }
+    /// vertical axis in degrees. Uses the same arc-length mapping as the cream, the guide and the tools, so a
+    /// display wrapped here lines up with the meshes drawn into it.</summary>
+    public static (Vector3 Position, float YawDegrees) WrapOnCylinder(float x, float y, float r) =>
+        (RoundSurface.Map(new Vector2(x, y), r), Kestrova.SurfaceMapping.Yaw(x, r) * 57.29578f);
 
     public void DestroyDisplay()
     {

@@ -93,8 +93,11 @@ public class LevelTests : FlowTest
         level.Init(false);
         var display = surface.Steps[0].Display!;
         Assert.Same(surface.Transform, display.Transform.Parent);
-        float a = 1f / 2f * 0.5f;
-        Assert.Equal(new Vector3(2f * MathF.Sin(a), 0.3f, 2f - 2f * MathF.Cos(a)), display.Transform.LocalPosition);
+        // Arc length: x = 1 along a radius-2 side is half a radian round, on the cylinder whose axis is at z = R.
+        float a = 1f / 2f;
+        var p = display.Transform.LocalPosition;
+        Assert.True(Vector3.Distance(new Vector3(2f * MathF.Sin(a), 0.3f, 2f - 2f * MathF.Cos(a)), p) < 1e-5f, $"{p}");
+        Assert.Equal(2f, new Vector2(p.X, p.Z - 2f).Length(), 4);
         var expectedTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
         Assert.True(MathF.Abs(Quaternion.Dot(expectedTurn, display.Transform.LocalRotation)) > 0.99999f);
 
