@@ -135,6 +135,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         for (int i = 0; i < _wake.Count; i++)
         {
             var b = _wake[i].Body;
+            // A body removed since it was woken has no Jitter data left to read.
+            if (b.Index < 0) continue;
             _wake[i] = (b, b.J.Velocity, b.J.AngularVelocity);
         }
         long t0 = Stopwatch.GetTimestamp();

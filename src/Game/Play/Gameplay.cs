@@ -283,6 +283,7 @@ public partial class Gameplay : Behaviour
         if (level == null) return;
         keyGroup?.SetActive(level.HasKey && (Statistics.Instance?.KeyCount ?? 0) > 0);
         KeyAmount = 0;
+        keyGroup?.GetComponent<KeyGroup>()?.UpdateKey(false);
         level.Begin();
         if (level.style == LevelStyle.FreeStyle) ShowBoxLevelFreeProgress();
         else HideBoxLevelFreeProgress();

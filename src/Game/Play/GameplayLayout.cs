@@ -97,7 +97,8 @@ public static class GameplayLayout
         gp.pastrybagParent = Holder(root, "PastryBagParent");
         gp.carafeParent = Holder(root, "CarafeParent");
         gp.bottleParent = Holder(root, "BottleParent");
-        gp.pastryBag = Tool(gp.pastrybagParent, "PastryBag");
+        gp.pastryBag = PipingContent.BuildBag(gp.pastrybagParent, Gameplay.LayerTools).GameObject;
+        gp.pastryBag.SetActive(false);
         gp.carafe = Tool(gp.carafeParent, "Carafe");
         gp.stencilTool = Tool(root, "StencilTool");
         gp.pointer = Tool(root, "Pointer");
@@ -196,13 +197,9 @@ public static class GameplayLayout
         bar.GameObject.SetActive(false);
 
         // Key slots, top right (shown when the level holds a key and the player has keys).
-        var keys = UiBuilder.Panel(c, "KeyGroup", new Color(1, 1, 1, 0.9f), new Vector2(230, 84), 42);
-        keys.RectTransform.Place(new Vector2(1, 1), new Vector2(230, 84), new Vector2(-36, -40));
-        for (int i = 0; i < 3; i++)
-        {
-            var slot = UiBuilder.Image(keys.Transform, "Slot" + i, SpriteFactory.Circle(64), T.Track, new Vector2(56, 56));
-            slot.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(22 + i * 66, 0), new Vector2(0, 0.5f));
-        }
+        var keys = KeyGroup.Build(c);
+        keys.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(250, 90), new Vector2(-36, -40), new Vector2(1, 1));
+        keys.cam = gp.camera;
         gp.keyGroup = keys.GameObject;
         keys.GameObject.SetActive(false);
 
