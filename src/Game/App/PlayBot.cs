@@ -42,6 +42,8 @@ public sealed partial class PlayBot : Behaviour
     private int _quitIn = -1;
 
     public PlayBotTouch? Touch => _touch;
+    /// <summary>Logs every screen and step the bot turns to (CAKE_BOT_TRACE=1).</summary>
+    public bool Trace { get; set; } = Environment.GetEnvironmentVariable("CAKE_BOT_TRACE") == "1";
 
     /// <summary>Creates the bot for the current runtime; it takes over the input source at once.</summary>
     public static PlayBot Attach(Runtime runtime, int levels, bool correct)
@@ -75,6 +77,9 @@ public sealed partial class PlayBot : Behaviour
         }
         if (_touch.Busy) return;
         if (_wait > 0) { _wait--; return; }
+
+        // Nothing is pressed while screens change or the loading cover is up: the touch would land on them.
+        if (ScreensChanging()) { ReleaseIfDown(); return; }
 
         var gp = Gameplay.Instance;
         if (gp != null && Gameplay.Level is { } level && level.IsAlive() && ReferenceEquals(level.Transform.Parent, gp.Transform))
@@ -143,6 +148,14 @@ public sealed partial class PlayBot : Behaviour
         var sm = SceneManager.Instance;
         if (sm != null && (sm.CurrentAction != null || sm.QueuedActions > 0)) return;
         if (_touch!.Tap(play.Transform)) _wait = 30;
+    }
+
+    private static bool ScreensChanging()
+    {
+        var sm = SceneManager.Instance;
+        if (sm != null && (sm.CurrentAction != null || sm.QueuedActions > 0)) return true;
+        var loading = Runtime.Current.FindObjectOfType<Loading>();
+        return loading != null && loading.IsActiveAndEnabled;
     }
 
     private float _unknownFor;
@@ -227,6 +240,7 @@ public sealed partial class PlayBot : Behaviour
         if (thing is string s && _focus is string f && s == f) return;
         _focus = thing;
         _idle = 0f;
+        if (Trace) Log.Info($"Play bot: now on {Describe(thing)} at frame {Time.FrameCount}");
     }
 
     /// <summary>Marks progress inside a long step (the bag moved), so the stuck guard does not fire.</summary>

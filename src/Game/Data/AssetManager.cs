@@ -148,6 +148,13 @@ public sealed class AssetManager : Singleton<AssetManager>
         if (path == null) return null;
         // Level files are read by the play's loader, registered on first use.
         PlayContent.Ensure(Runtime.Current);
+        // A VIP level that is not in the build must not stall the game: the normal level is played instead.
+        if (p != null && NextLevelIsVip(p.Level, p.VipLevel) && !Runtime.Current.Resources.Exists(path))
+        {
+            Log.Info($"VIP level '{path}' is not in this build; playing the normal level {p.Level}.");
+            path = NextLevelPath(p.Level, 0);
+            if (path == null) return null;
+        }
         return Resources.LoadTemplate(path);
     }
 

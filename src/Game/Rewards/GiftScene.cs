@@ -3,5 +3,11 @@ namespace Pavo;
 /// <summary>The gift screen.</summary>
 public class GiftScene : Scene
 {
+    private readonly PlaceholderExit _exit = new(SceneID.Gift);
+
     protected override void Awake() => ScenePlaceholder.Build(this, "Gift");
+
+    public override void Init(object? data) => _exit.Reset();
+
+    public override void OnBackButtonPressed() => _exit.Close();
 }

@@ -12,7 +12,7 @@ public class ConfigTests : DataTest
         config.NextExperiment();
         Assert.Equal(1, config.Experiment);
         Assert.Equal(1, Rt.Prefs.GetInt("Test_211015"));
-        Assert.Equal("Levels/Level1", AssetManager.LevelList[0]);
+        Assert.Equal("Levels/Piping01", AssetManager.LevelList[0]);
         config.NextExperiment();
         Assert.Equal(0, config.Experiment);
 

@@ -17,6 +17,8 @@ public class FlowGameTests : FlowTest
     [Fact]
     public void NewPlayer_PlaysLevel1FromItsFile_ToTheResultScreen()
     {
+        // The tap-to-finish level file, whatever the shipped order begins with.
+        AssetManager.SetLevelList(new List<string> { "Levels/Level1" });
         GameScenes.RegisterAll(Rt);
         var boot = new GameObject("GameManager");
         var m = boot.AddComponent<SceneManager>();

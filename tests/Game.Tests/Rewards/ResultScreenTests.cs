@@ -271,6 +271,29 @@ public class ResultScreenRoutingTests : ResultScreenTest
     }
 
     [Fact]
+    public void The_bakery_takes_the_finished_cake_and_its_play_button_starts_the_next_level_fresh()
+    {
+        P.Level = 3;
+        var level = new GameObject("Level 2").AddComponent<Level>();
+        Gameplay.Level = level;
+        Gameplay.CorrectTexture = new Engine.Rendering.RenderTexture(8, 8);
+        M.OpenScene(SceneID.Result, true);
+        var r = StepUntil(() => M.GetLoadedScene(SceneID.Result) as UIResult, x => x != null && x.ButtonsShown)!;
+        r.OnClickNext();
+        WaitFor(SceneID.UIBakery);
+        var bakery = (Kestrova.UIBakery)M.GetLoadedScene(SceneID.UIBakery)!;
+        Assert.False(bakery.Order);
+        Assert.Equal("LEVEL 3", bakery.levelText!.Value);
+        Step();
+        Assert.False(level.IsAlive());
+        Assert.Null(Gameplay.Level);
+        bakery.playButton!.OnClick.Invoke();
+        Assert.Null(Gameplay.CorrectTexture); // the next play renders its own target
+        WaitFor(SceneID.Gameplay);
+        Assert.False(Visible(SceneID.UIBakery));
+    }
+
+    [Fact]
     public void Free_style_result_shows_one_picture_and_forgets_the_level_and_client()
     {
         AssetManager.Instance!.ClientName = "Greg";

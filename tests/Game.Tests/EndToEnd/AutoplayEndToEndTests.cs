@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Game.Tests.Framework;
+using Pavo;
+using Xunit;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// The built game, run as a player would start it, played by its bot through the touch input: the first
+/// levels from a new profile, with the design's choices and against them.
+/// </summary>
+public partial class AutoplayEndToEndTests : FrameworkTest
+{
+    private const int TimeoutMs = 60_000;
+
+    [GeneratedRegex(@"^level (\d+) match (\d+\.\d{2,3}) coins (-?\d+)$")]
+    private static partial Regex ResultLine();
+
+    private sealed record Run(int ExitCode, string Out, string Err, List<(int Level, float Match, int Coins)> Levels);
+
+    private static Run PlayGame(string dataDir, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "CakeStudio.dll");
+        Assert.True(File.Exists(dll), $"the game is not built next to the tests ({dll})");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not finish in {TimeoutMs / 1000} s:\n{stdout.Result}");
+        }
+        p.WaitForExit();
+        var levels = new List<(int, float, int)>();
+        foreach (var raw in stdout.Result.Split('\n'))
+        {
+            var m = ResultLine().Match(raw.TrimEnd('\r'));
+            if (m.Success)
+                levels.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+                    float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                    int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+        }
+        return new Run(p.ExitCode, stdout.Result, stderr.Result, levels);
+    }
+
+    private UserData ReadSave(string dataDir)
+    {
+        var data = new SaveStore(dataDir, SaveSettings.LoadPassPhrase()).Load(out var source);
+        Assert.NotNull(data);
+        Assert.Equal(SaveStore.Source.Main, source);
+        return data!;
+    }
+
+    [Fact]
+    public void CorrectBot_PlaysThreeLevels_WellMatched_AndIsPaid()
+    {
+        string dir = Path.Combine(DataDir, "correct");
+        var run = PlayGame(dir, "--headless", "--autoplay", "3", "--bot", "correct", "--ads", "instant", "--stats");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
+        Assert.Equal(new[] { 1, 2, 3 }, run.Levels.Select(l => l.Level));
+        Assert.All(run.Levels, l => Assert.True(l.Match >= 0.9f, $"level {l.Level} matched only {l.Match}\n{run.Out}"));
+        Assert.All(run.Levels, l => Assert.True(l.Coins > 0, $"level {l.Level} paid {l.Coins}"));
+        Assert.DoesNotContain("[ERROR]", run.Out + run.Err);
+        Assert.Contains("stats update_ms p50", run.Out);
+
+        var save = ReadSave(dir);
+        Assert.Equal(4, save.level);
+        Assert.True(save.nCoins > 0);
+        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins);
+    }
+
+    [Fact]
+    public void WrongBot_ChoosesAgainstTheDesign_AndMatchesPoorly()
+    {
+        string dir = Path.Combine(DataDir, "wrong");
+        var run = PlayGame(dir, "--headless", "--autoplay", "2", "--bot", "wrong", "--ads", "instant");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
+        Assert.Equal(2, run.Levels.Count);
+        Assert.All(run.Levels, l => Assert.True(l.Match < 0.5f, $"level {l.Level} matched {l.Match} with wrong choices"));
+        Assert.Equal(3, ReadSave(dir).level);
+    }
+
+    [Fact]
+    public void StartLevelOption_PlaysThatLevelFirst()
+    {
+        string dir = Path.Combine(DataDir, "start");
+        var run = PlayGame(dir, "--headless", "--autoplay", "1", "--bot", "correct", "--ads", "instant", "--level", "5");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
+        Assert.Equal(5, Assert.Single(run.Levels).Level);
+        Assert.Equal(6, ReadSave(dir).level);
+    }
+}
