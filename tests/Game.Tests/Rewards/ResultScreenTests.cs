@@ -156,6 +156,20 @@ public class ResultScreenPayoutTests : ResultScreenTest
     }
 
     [Fact]
+    public void The_offer_breathes_while_a_video_is_ready_and_stops_when_it_goes()
+    {
+        Publisher.InstantAds = false;
+        Publisher.Current.SetRewardedVideoReady(true);
+        var r = Open(0.5f);
+        Assert.True(r.xcoinButton!.Interactable);
+        Assert.True(r.ClaimPulsing);
+        Publisher.Current.SetRewardedVideoReady(false);
+        Assert.False(r.xcoinButton.Interactable);
+        Assert.False(r.ClaimPulsing);
+        Assert.Equal(System.Numerics.Vector3.One, r.xcoinButton.Transform.LocalScale);
+    }
+
+    [Fact]
     public void The_coin_bar_counts_up_while_the_diamonds_land()
     {
         var r = Open(1f, coins: 1000);
