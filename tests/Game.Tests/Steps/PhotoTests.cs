@@ -182,10 +182,13 @@ public class PhotoTests : FlowTest
         var level = Gameplay.Level!;
         var preview = Gameplay.PreviewLevel;
         Assert.NotNull(preview);
+        var previewParent = preview!.Transform.Parent;
         _gp.GetTextureForResultPhotoManual(_photo.PhotoCamera!);
 
+        // The target's copy goes back where it is kept, so a replay of the level still finds it.
+        Assert.Same(previewParent, preview.Transform.Parent);
         Assert.True(level.GameObject.ActiveSelf);
-        Assert.False(preview!.GameObject.ActiveSelf);
+        Assert.False(preview.GameObject.ActiveSelf);
         Assert.Equal(Gameplay.LayerPlay, _gp.table!.GameObject.Layer);
         Assert.Equal(Gameplay.LayerDisk, _gp.disk!.GameObject.Layer);
         Assert.Equal(Gameplay.LayerPlay, _gp.background!.Layer);
@@ -228,5 +231,22 @@ public class PhotoTests : FlowTest
         Step(4);
         Assert.False(sign.Showing);
         Assert.False(photo.Finished);
+    }
+
+    [Fact]
+    public void Framing_AllocatesNothingPerFrame()
+    {
+        var photo = ReachPhoto();
+        Platform.Script.Press(Middle);
+        for (int i = 1; i <= 200; i++) Platform.Script.MoveTo(Middle + new Vector2(-i, i * 0.5f));
+        Step(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            photo.DoFrame();
+            photo.Drag(3f, -2f, 1080f, 1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(photo.Touched);
     }
 }
