@@ -73,6 +73,13 @@ public abstract class Singleton<T> : Behaviour where T : Component, new()
     {
         var rt = Runtime.Current;
         if (ReferenceEquals(s_owner, rt)) return;
+        Rebind(rt);
+    }
+
+    // Kept apart from the check above: a lambda capturing `rt` makes its closure object on entry to the
+    // method that declares `rt`, so in the same method every lookup would allocate.
+    private static void Rebind(Runtime rt)
+    {
         s_owner = rt;
         m_Instance = null;
         m_ShuttingDown = false;

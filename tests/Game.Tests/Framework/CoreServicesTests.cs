@@ -20,6 +20,17 @@ public class SingletonTests : FrameworkTest
     private sealed class Placed : Singleton<Placed> { }
 
     [Fact]
+    public void Looking_up_a_live_instance_allocates_nothing()
+    {
+        // Per-frame code (vibration pacing, sound) reads Instance every frame.
+        _ = Preference.Instance;
+        Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) _ = Preference.Instance!.VibrationOn && Preference.Exists;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Created_once_named_after_type_and_kept_across_scene_changes()
     {
         Counter.Created = 0;
