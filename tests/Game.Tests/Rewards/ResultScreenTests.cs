@@ -239,6 +239,20 @@ public class ResultScreenRoutingTests : ResultScreenTest
     }
 
     [Fact]
+    public void A_reward_screen_without_its_own_layout_uncovers_itself_and_continues_to_the_bakery()
+    {
+        var r = Open(1f, nextLevel: 3, coins: 5000);
+        r.OnClickNext();
+        WaitFor(SceneID.Shop);
+        StepUntil(() => !M.loadingShield!.GameObject.ActiveSelf);
+        var shop = M.GetLoadedScene(SceneID.Shop)!;
+        var next = shop.GameObject.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.Name == "Continue");
+        next.OnClick.Invoke();
+        WaitFor(SceneID.UIBakery);
+        Assert.False(Visible(SceneID.Shop));
+    }
+
+    [Fact]
     public void Replay_undoes_the_level_advance_pays_nothing_and_replays_with_the_bonus()
     {
         var r = Open(0.7f, nextLevel: 6, coins: 50);
