@@ -45,6 +45,10 @@ public class UIBakery : Scene
         var m = SceneManager.Instance;
         m?.HideSplash();
         m?.HideLoading();
+        // The finished cake is handed over at once here: nothing of it may stay in the next play.
+        var finished = Gameplay.Level;
+        if (finished.IsAlive() && !ReferenceEquals(finished, Gameplay.PreviewLevel)) GameObject.Destroy(finished!.GameObject);
+        Gameplay.Level = null;
         int level = Profile.Instance?.Level ?? 1;
         levelText?.SetNumber(level, "LEVEL ");
         if (playButton != null)
@@ -67,6 +71,8 @@ public class UIBakery : Scene
     {
         var m = SceneManager.Instance;
         if (m == null) return;
+        // The last target picture belongs to the level just played; the next play renders its own.
+        Gameplay.CorrectTexture = null;
         m.OpenScene(SceneID.Gameplay, null, SceneOpenType.Additive);
         m.CloseScene(SceneID.UIBakery);
     }

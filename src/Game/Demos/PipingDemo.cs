@@ -1,15 +1,16 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Input;
 using Kestrova;
 
 namespace Pavo.Demos;
 
 /// <summary>
-/// The pastry bag on a cake: it pipes a star-nozzle line along a dashed guide, lifts, changes colour with a
-/// spin and pipes a twisted two-colour rope round the top, then a row of bags in every skin stands by.
+/// The piping steps on a cake, played by a scripted finger: manual piping along a dashed guide (the colour
+/// changes halfway), then automatic piping of a twisted two-colour rope round the top.
 /// </summary>
-[Demo("piping", "pastry bag piping a guided line and a twisted two-colour rope; the twelve bag skins")]
+[Demo("piping", "manual piping along a guide and an automatic twisted two-colour rope, with the pastry bag")]
 public sealed class PipingDemo : IDemo
 {
     private const float TierRadius = 2.5f;
@@ -50,162 +51,109 @@ public sealed class PipingDemo : IDemo
         top.Transform.LocalPosition = new Vector3(0, 0.12f + TierHeight, 0);
         top.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
-        var wave = Sample("M -1.7 0.9 C -1.1 0.2 -0.6 1.5 0 0.9 S 1.1 0.2 1.7 0.9");
-        var ring = Sample(Circle(1.15f, -0.25f));
-        AddGuide(top, wave);
-        AddGuide(top, ring);
-
-        var bag = PipingContent.BuildBag(top.Transform);
-        bag.Init("Default");
-        var driver = root.AddComponent<PipingScript>();
-        driver.Setup(bag, top.Transform, wave, ring);
-
-        // Every skin, standing in a row in front of the cake.
-        var shelf = new GameObject("Shelf", root.Transform);
-        shelf.Transform.LocalPosition = new Vector3(0, 0.02f, 3.55f);
-        var looks = PastrySkinFactory.ReadCatalogue(runtime);
-        for (int i = 0; i < looks.Count; i++)
+        // The steps, as a level would hold them: manual piping along a wave, then an automatic twisted rope.
+        var surfaceGo = new GameObject("Surface", top.Transform);
+        var surface = surfaceGo.AddComponent<CakeSurface>();
+        var manual = new GameObject("Wave", surfaceGo.Transform).AddComponent<StrokeManual>();
+        manual.GameObject.AddComponent<BezierPath>().SetSvg("M -1.7 0.9 C -1.1 0.2 -0.6 1.5 0 0.9 S 1.1 0.2 1.7 0.9");
+        manual.options = new[]
         {
-            var stand = new GameObject("Stand " + looks[i].Name, shelf.Transform);
-            stand.Transform.LocalPosition = new Vector3((i - (looks.Count - 1) / 2f) * 0.4f, 0, (i % 2) * 0.3f);
-            stand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.2f);
-            stand.Transform.LocalScale = new Vector3(0.36f);
-            var skin = Resources.LoadTemplate(PastryBag.SkinFolder + looks[i].Name)?.Instantiate(stand.Transform);
-            skin?.Transform.SetParent(stand.Transform, false);
-        }
-        Log.Info($"piping demo: bag skins {looks.Count}, guide points {wave.Length} + {ring.Length}");
-    }
+            new ColorOption { colors = new[] { Color.FromHex("FF8FB1") } },
+            new ColorOption { colors = new[] { Color.FromHex("FFD36E") } },
+        };
+        manual.sections = new[] { new StrokeSection { colors = new[] { 0 } }, new StrokeSection { colors = new[] { 1 } } };
+        manual.nozzle = "star";
+        manual.width = 0.26f;
+        var auto = new GameObject("Rope", surfaceGo.Transform).AddComponent<StrokeAuto>();
+        auto.GameObject.AddComponent<BezierPath>().SetSvg(Circle(1.1f, -0.3f));
+        auto.options = new[] { Color.FromHex("FF8FB1"), Color.FromHex("FFD36E"), Color.FromHex("8FD3FF"), Color.FromHex("FFFDF8") };
+        auto.sections = new[] { new StrokeSection { colors = new[] { 2, 3 } } };
+        auto.nozzle = "round";
+        auto.width = 0.24f;
+        auto.twist = 14f;
 
-    private static Vector2[] Sample(string pathData)
-    {
-        var path = SvgPathParser.Parse(pathData);
-        Plugin.setSpacing(0.01);
-        int n = Plugin.makePolyline(path.Points, path.Commands, path.Points.Length, 0, 0, 0, 1, 1);
-        var points = new Vector2[n];
-        Plugin.getPolyline(points);
-        return points;
+        var bag = PipingContent.BuildBag(root.Transform);
+        bag.Init(PastryBag.DefaultSkin);
+        var bagHome = new GameObject("BagHome", root.Transform);
+        bagHome.Transform.LocalPosition = new Vector3(1.7f, 2.2f, -1.6f);
+        bagHome.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f);
+        bag.homeParent = bagHome.Transform;
+        if (Config.Instance is { } config) config.StepAdsEnable = false;
+        // Between steps the surface reopens the in-game overlay; here it is an empty scene.
+        var home = SceneNames.GetSceneName(SceneID.Home);
+        if (!runtime.Scenes.IsRegistered(home)) runtime.Scenes.Register(home, _ => { });
+        surface.Init(false, false);
+        surface.Begin(bag.GameObject, null);
+        // The step flow wakes the scene manager, whose start-up cover the sandbox does not need.
+        SceneManager.Instance?.HideSplash();
+        root.AddComponent<DemoPlayer>().Setup(surface, manual, auto, bag);
+        Log.Info("piping demo: a manual wave in two colours, then an automatic twisted rope");
     }
 
     private static string Circle(float r, float cy) =>
         FormattableString.Invariant($"M 0 {cy + r} A {r} {r} 0 1 1 0 {cy - r} A {r} {r} 0 1 1 0 {cy + r} Z");
 
-    private static void AddGuide(GameObject surface, Vector2[] points)
+    /// <summary>
+    /// Stands in for the player: drags a finger along the wave at an easy pace and picks the second colour
+    /// halfway, lets go at the end, then holds the two rope colours through the automatic step.
+    /// </summary>
+    private sealed class DemoPlayer : Behaviour
     {
-        int n = Plugin.makeGuidelineMesh(points, points.Length, 0, 0.1f, 0);
-        var mesh = new Mesh("guide");
-        Plugin.FillMesh(mesh, n);
-        var dashes = new Color[32];
-        for (int i = 0; i < dashes.Length; i++) dashes[i] = i < 16 ? new Color(1, 1, 1, 0.9f) : new Color(1, 1, 1, 0);
-        var material = Material.Create("UnlitTransparent", Color.FromHex("FF7FA8"), Texture2D.FromColors(32, 1, dashes, FilterMode.Bilinear, WrapMode.Repeat));
-        material.MainTextureScale = new Vector2(4, 1);
-        var go = new GameObject("Guide", surface.Transform);
-        go.Transform.LocalPosition = new Vector3(0, 0, -0.003f);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        r.CastShadows = false;
-    }
-
-    /// <summary>Plays the bag like a player would: press, pipe, lift, colour change, pipe a twisted rope.</summary>
-    private sealed class PipingScript : Behaviour
-    {
+        private readonly ScriptedInput _input = new();
+        private CakeSurface _surface = null!;
+        private StrokeManual _manual = null!;
+        private StrokeAuto _auto = null!;
         private PastryBag _bag = null!;
-        private Transform _surface = null!;
-        private Vector2[] _wave = [], _ring = [];
-        private StrokeDisplay? _stroke;
-        private Vector2[] _path = [];
-        private float _length, _offset;
-        private int _seg;
-        private float _segOffset;
-        private int _phase;
-        private float _clock;
-        private readonly float[] _widths = new float[StrokeDisplay.WidthCount];
+        private Vector2 _finger;
+        private int _frame;
+        private bool _pressed, _switched, _released, _holding;
 
-        public void Setup(PastryBag bag, Transform surface, Vector2[] wave, Vector2[] ring)
+        public void Setup(CakeSurface surface, StrokeManual manual, StrokeAuto auto, PastryBag bag)
         {
-            _bag = bag;
             _surface = surface;
-            _wave = wave;
-            _ring = ring;
+            _manual = manual;
+            _auto = auto;
+            _bag = bag;
         }
 
-        protected override void Start() => BeginPath(_wave, Color.FromHex("FF8FB1"), null, TipProfile.Star(), 0.24f, 0f);
-
-        private void BeginPath(Vector2[] path, Color a, Color? b, TipProfile tip, float width, float twist)
-        {
-            _path = path;
-            _length = Polylength(path);
-            _offset = 0;
-            _seg = 0;
-            _segOffset = 0;
-            _bag.Begin(_surface, path[0], a, 0, true);
-            for (int i = 0; i < _widths.Length; i++) _widths[i] = width;
-            _stroke = StrokeDisplay.Create(_surface);
-            var colors = b is { } second ? new[] { a, second } : new[] { a };
-            _stroke.Init(path, _length, 0, 0, 0, path[0], 0, StrokeTip.From(tip), _widths, twist, colors, null, null);
-            _stroke.OverGuideline();
-            _clock = 0;
-        }
+        protected override void Start() => Runtime.Current.Input.Source = _input;
 
         protected override void Update()
         {
-            _clock += Time.DeltaTime;
-            switch (_phase)
+            _frame++;
+            if (_surface.CurrentStep == _manual && !_manual.Finished)
             {
-                case 0: // wait for the bag to arrive, then press and pipe
-                    if (_clock > 0.6f && _bag.Ready && !_bag.Moving) { _bag.Press(); _phase = 1; }
-                    break;
-                case 1:
-                    if (Pipe(Config.DrawSpeed)) { _stroke?.UnderGuideLine(); _bag.Release(true); _phase = 2; _clock = 0; }
-                    break;
-                case 2:
-                    if (_clock > 0.7f)
-                    {
-                        BeginPath(_ring, Color.FromHex("8FD3FF"), Color.White, TipProfile.Round(16), 0.22f, 14f);
-                        _phase = 3;
-                    }
-                    break;
-                case 3:
-                    if (_clock > 0.6f && _bag.Ready && !_bag.Moving) { _bag.Press(); _phase = 4; }
-                    break;
-                case 4:
-                    if (Pipe(Config.DrawSpeed)) { _stroke?.UnderGuideLine(); _bag.Release(true); _phase = 5; }
-                    break;
+                if (!_pressed && _frame > 40)
+                {
+                    _finger = new Vector2(Screen.Width * 0.2f, Screen.Height * 0.45f);
+                    _input.SetPointer(true, _finger);
+                    _pressed = true;
+                }
+                else if (_pressed)
+                {
+                    // About 16 pixels a frame: a steady, unhurried drag.
+                    _finger.X += Screen.Width * 0.03f;
+                    if (_finger.X > Screen.Width * 0.8f) _finger.X = Screen.Width * 0.2f;
+                    _input.SetPointer(true, _finger);
+                }
+                if (!_switched && _manual.CurrentPosition.Offset > _manual.Poly.Length * 0.5f)
+                {
+                    _manual.OptionOn(1);
+                    _switched = true;
+                }
             }
-        }
-
-        private bool Pipe(float speed)
-        {
-            if (!_bag.Drawing) return false;
-            float delta = speed * Time.DeltaTime;
-            float target = MathF.Min(_length, _offset + delta);
-            delta = target - _offset;
-            // Walk the path as the steps do, segment by segment.
-            float left = delta;
-            var pos = Position(ref _seg, ref _segOffset, ref left);
-            _offset = target;
-            _stroke?.Advance(delta);
-            _bag.Move(pos, 0);
-            return _offset >= _length - 1e-4f;
-        }
-
-        private Vector2 Position(ref int seg, ref float segOffset, ref float delta)
-        {
-            while (seg < _path.Length - 1)
+            else if (_pressed && !_released)
             {
-                float s = Vector2.Distance(_path[seg], _path[seg + 1]);
-                if (delta > s - segOffset) { delta -= s - segOffset; seg++; segOffset = 0; continue; }
-                segOffset += delta;
-                return s > 0 ? _path[seg] + (_path[seg + 1] - _path[seg]) / s * segOffset : _path[seg];
+                _input.SetPointer(false, _finger);
+                _released = true;
             }
-            return _path[^1];
-        }
-
-        private static float Polylength(Vector2[] p)
-        {
-            float l = 0;
-            for (int i = 1; i < p.Length; i++) l += Vector2.Distance(p[i - 1], p[i]);
-            return l;
+            if (_surface.CurrentStep == _auto && !_holding && !_bag.Moving && _bag.Ready)
+            {
+                _auto.OptionOn(2);
+                _auto.OptionOn(3);
+                _holding = true;
+            }
+            _surface.DoFrame();
         }
     }
 }

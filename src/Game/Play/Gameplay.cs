@@ -400,6 +400,8 @@ public partial class Gameplay : Behaviour
             go?.SetLayerRecursively(LayerPreview);
         level.GameObject.SetActive(false);
         var pt = preview!.Transform;
+        // The copy stands in for the level only for this picture; it is kept with the catalogue for replays.
+        var keptUnder = pt.Parent;
         pt.SetParent(level.Transform.Parent, false);
         pt.SetLocalPositionAndRotation(level.Transform.LocalPosition, level.Transform.LocalRotation);
         preview.GameObject.SetLayerRecursively(LayerPreview);
@@ -409,6 +411,7 @@ public partial class Gameplay : Behaviour
         SetCorrectTexture(RenderTexture2D(resultCamera, ResultSize, null), level.Name);
         level.GameObject.SetActive(true);
         preview.GameObject.SetActive(false);
+        pt.SetParent(keptUnder, false);
         background?.SetLayerRecursively(LayerPlay);
         table?.GameObject.SetLayerRecursively(LayerPlay);
         disk?.GameObject.SetLayerRecursively(LayerDisk);

@@ -82,6 +82,7 @@ public partial class UIResult : Scene
     protected override void Awake()
     {
         if (completeBar == null) BuildLayout();
+        if (buttonClaimRvAnim != null) buttonClaimRvAnim.NotReady += StopClaimPulse;
         nextButton?.OnClick.AddListener(OnClickNext);
         restartButton?.OnClick.AddListener(Replay);
         xcoinButton?.OnClick.AddListener(OnClickAds);
@@ -211,7 +212,7 @@ public partial class UIResult : Scene
             xcoinButton.Transform.LocalScale = Vector3.Zero;
             Ads.SendRvImpression(RvLocation);
             SetShown(xcoinButton, true);
-            xcoinButton.Transform.TweenScale(1f, 0.2f).SetEase(Ease.InOutSine);
+            xcoinButton.Transform.TweenScale(1f, 0.2f).SetEase(Ease.InOutSine).OnComplete(StartClaimPulse);
         }
         if (!_paying)
         {
@@ -313,6 +314,7 @@ public partial class UIResult : Scene
     private IEnumerator Payout(int amount, float t)
     {
         _paying = true;
+        StopClaimPulse();
         PaidSoFar = 0;
         SetInteractable(false);
         dark?.GameObject.SetActive(true);
@@ -454,6 +456,7 @@ public partial class UIResult : Scene
         if (!_canClick || _paying) return;
         _canClick = false;
         SetInteractable(false);
+        StopClaimPulse();
         var p = P;
         if (p != null)
         {
@@ -493,6 +496,25 @@ public partial class UIResult : Scene
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------
+
+    private Tween _claimPulse;
+
+    public bool ClaimPulsing => _claimPulse.IsActive();
+
+    // The offer breathes while a video is ready; the checker stops it when the video goes away.
+    private void StartClaimPulse()
+    {
+        if (xcoinButton == null || _paying || !xcoinButton.Interactable) return;
+        _claimPulse.Kill();
+        _claimPulse = xcoinButton.Transform.TweenScale(1.06f, 0.55f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private void StopClaimPulse()
+    {
+        if (!_claimPulse.IsActive()) return;
+        _claimPulse.Kill();
+        if (xcoinButton != null) xcoinButton.Transform.LocalScale = Vector3.One;
+    }
 
     private static void SetShown(Button? b, bool shown, float? scale = null)
     {

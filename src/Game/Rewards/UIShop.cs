@@ -5,9 +5,9 @@ public class UIShop : Scene
 {
     private readonly PlaceholderExit _exit = new(SceneID.Shop);
 
-    protected override void Awake() => ScenePlaceholder.Build(this, "Shop");
+    protected override void Awake() => _exit.AddContinueButton(ScenePlaceholder.Build(this, "Shop"));
 
-    public override void Init(object? data) => _exit.Reset();
+    public override void Init(object? data) => _exit.Opened();
 
     public override void OnBackButtonPressed() => _exit.Close();
 }

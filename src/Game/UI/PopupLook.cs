@@ -40,7 +40,7 @@ public static class PopupLook
         var anim = holder.GameObject.AddComponent<PopupPoppingAnimation>();
         anim.popup = popup;
         popup.animation = anim;
-        return UiBuilder.Node(card.Transform, "Content").Stretch(50, 50, 50, 130);
+        return UiBuilder.Node(card.Transform, "Content").Stretch(50, 50, 50, 100);
     }
 
     /// <summary>A soft row inside a card: an icon, a label and room on the right for a switch.</summary>

@@ -43,7 +43,7 @@ public class UIHome : Scene
         canvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
         var pill = UiBuilder.Panel(root, "Level", Color.White, new Vector2(330, 104), 52);
         pill.RaycastTarget = false;
-        pill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(330, 104), new Vector2(70, -44), new Vector2(0.5f, 1));
+        pill.RectTransform.Place(new Vector2(1, 1), new Vector2(330, 104), new Vector2(-186, -46), new Vector2(1, 1));
         levelText = UiBuilder.Label(pill.Transform, "Text", "LEVEL 1", 54, T.PrimaryDark, bold: true);
         levelText.RectTransform.Stretch(16, 0, 16, 0);
         var gear = UiBuilder.IconButton(root, "Settings", IconKind.Gear, T.Accent, T.AccentDark, 124);

@@ -77,7 +77,7 @@ public class UISettings : PopupTemplate
 
     private void BuildLayout()
     {
-        var content = PopupLook.Card(this, "SETTINGS", new Vector2(880, 780), out closeButton);
+        var content = PopupLook.Card(this, "SETTINGS", new Vector2(880, 750), out closeButton);
         var c = content.Transform;
         PopupLook.Row(c, "Sound", "Sound", IconKind.Sound, -10, 780);
         sfxToggle = CustomToggle.Create(c.Find("Sound")!, "Switch");

@@ -156,6 +156,20 @@ public class ResultScreenPayoutTests : ResultScreenTest
     }
 
     [Fact]
+    public void The_offer_breathes_while_a_video_is_ready_and_stops_when_it_goes()
+    {
+        Publisher.InstantAds = false;
+        Publisher.Current.SetRewardedVideoReady(true);
+        var r = Open(0.5f);
+        Assert.True(r.xcoinButton!.Interactable);
+        Assert.True(r.ClaimPulsing);
+        Publisher.Current.SetRewardedVideoReady(false);
+        Assert.False(r.xcoinButton.Interactable);
+        Assert.False(r.ClaimPulsing);
+        Assert.Equal(System.Numerics.Vector3.One, r.xcoinButton.Transform.LocalScale);
+    }
+
+    [Fact]
     public void The_coin_bar_counts_up_while_the_diamonds_land()
     {
         var r = Open(1f, coins: 1000);
@@ -225,6 +239,20 @@ public class ResultScreenRoutingTests : ResultScreenTest
     }
 
     [Fact]
+    public void A_reward_screen_without_its_own_layout_uncovers_itself_and_continues_to_the_bakery()
+    {
+        var r = Open(1f, nextLevel: 3, coins: 5000);
+        r.OnClickNext();
+        WaitFor(SceneID.Shop);
+        StepUntil(() => !M.loadingShield!.GameObject.ActiveSelf);
+        var shop = M.GetLoadedScene(SceneID.Shop)!;
+        var next = shop.GameObject.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.Name == "Continue");
+        next.OnClick.Invoke();
+        WaitFor(SceneID.UIBakery);
+        Assert.False(Visible(SceneID.Shop));
+    }
+
+    [Fact]
     public void Replay_undoes_the_level_advance_pays_nothing_and_replays_with_the_bonus()
     {
         var r = Open(0.7f, nextLevel: 6, coins: 50);
@@ -268,6 +296,29 @@ public class ResultScreenRoutingTests : ResultScreenTest
         Assert.Equal((6, 3), (P.Level, P.VipLevel));
         StepUntil(() => !level.IsAlive());
         Assert.NotSame(level, Gameplay.Level);
+    }
+
+    [Fact]
+    public void The_bakery_takes_the_finished_cake_and_its_play_button_starts_the_next_level_fresh()
+    {
+        P.Level = 3;
+        var level = new GameObject("Level 2").AddComponent<Level>();
+        Gameplay.Level = level;
+        Gameplay.CorrectTexture = new Engine.Rendering.RenderTexture(8, 8);
+        M.OpenScene(SceneID.Result, true);
+        var r = StepUntil(() => M.GetLoadedScene(SceneID.Result) as UIResult, x => x != null && x.ButtonsShown)!;
+        r.OnClickNext();
+        WaitFor(SceneID.UIBakery);
+        var bakery = (Kestrova.UIBakery)M.GetLoadedScene(SceneID.UIBakery)!;
+        Assert.False(bakery.Order);
+        Assert.Equal("LEVEL 3", bakery.levelText!.Value);
+        Step();
+        Assert.False(level.IsAlive());
+        Assert.Null(Gameplay.Level);
+        bakery.playButton!.OnClick.Invoke();
+        Assert.Null(Gameplay.CorrectTexture); // the next play renders its own target
+        WaitFor(SceneID.Gameplay);
+        Assert.False(Visible(SceneID.UIBakery));
     }
 
     [Fact]

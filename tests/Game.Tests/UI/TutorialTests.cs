@@ -165,3 +165,33 @@ public class DashedHintTests : Game.Tests.Framework.FrameworkTest
         Assert.False(hint.Glowing);
     }
 }
+
+public class OverlayFrameCostTests : ScreensTest
+{
+    [Fact]
+    public void Overlays_allocate_nothing_per_frame_once_running()
+    {
+        Profile.Instance!.Level = 4;
+        UIGlobal.ShowCoinInfo();
+        M.OpenScene(SceneID.Home);
+        Idle(30);
+        var canvas = UiBuilder.Canvas("Play");
+        var target = UiBuilder.PrimaryButton(canvas.Transform, "Target", "GO", new Vector2(300, 150));
+        var focus = FocusTutorial.Create(canvas.Transform);
+        var card = Tutorial.Create(canvas.Transform, "Tut", "TAP", 1);
+        card.GameObject.SetActive(true);
+        TutorialSign.Create(canvas.Transform).StartTutorial();
+        var hint = new GameObject("Hint");
+        hint.AddComponent<LineRenderer>();
+        var dashed = hint.AddComponent<DashedHint>();
+        var mask = new Engine.Rendering.Image(32, 32, Color.White);
+        dashed.CreateDasedHint(new Texture2D(mask));
+        focus.Focus(target.Transform);
+        Step(90);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes in 120 frames");
+    }
+}

@@ -118,6 +118,7 @@ public class StrokeManual : PipingStep
         if (_stroke == null) _iSelected = index;
         gp?.ShowStrokeManualOptions(options);
         OptionOn(index);
+        if (gp is { CameraFlowEnable: true }) gp.CameraController?.ZoomIn();
         if (gp != null) gp.ONOptionsSetup = _optionsSetup;
         OptionsSetup();
         bag?.Rotate();
@@ -300,6 +301,7 @@ public class StrokeManual : PipingStep
         }
         Bag?.Finish(gp?.Transform);
         AllStrokesUnderGuide();
+        gp?.CameraController?.ZoomOut();
         if (gp != null && CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
     }
 
