@@ -139,9 +139,9 @@ public static class GameplayLayout
         var c = canvas.Transform;
         gp.ui = canvas.GameObject;
 
-        // Level name, top left.
-        var name = UiBuilder.Label(c, "LevelName", "", 40f, T.Text, bold: true, TextAnchor.UpperLeft, new Vector2(520, 110));
-        name.RectTransform.Place(new Vector2(0, 1), new Vector2(520, 110), new Vector2(40, -36));
+        // Level name, top left under the overlay's level pill (the target card holds the top centre).
+        var name = UiBuilder.Label(c, "LevelName", "", 34f, T.TextMuted, bold: true, TextAnchor.UpperLeft, new Vector2(300, 110));
+        name.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 110), new Vector2(44, -170));
         gp.levelName = name;
 
         // Target preview card: resting at the top, zooms towards the centre when tapped.

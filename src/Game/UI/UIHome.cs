@@ -41,9 +41,10 @@ public class UIHome : Scene
         canvas = UiBuilder.Canvas("UI", 0, Transform);
         var root = canvas.Transform;
         canvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
-        var pill = UiBuilder.Panel(root, "Level", Color.White, new Vector2(330, 104), 52);
+        // Top left, clear of the play screen's target card in the middle of the top edge.
+        var pill = UiBuilder.Panel(root, "Level", Color.White, new Vector2(290, 104), 52);
         pill.RaycastTarget = false;
-        pill.RectTransform.Place(new Vector2(1, 1), new Vector2(330, 104), new Vector2(-186, -46), new Vector2(1, 1));
+        pill.RectTransform.Place(new Vector2(0, 1), new Vector2(290, 104), new Vector2(36, -46), new Vector2(0, 1));
         levelText = UiBuilder.Label(pill.Transform, "Text", "LEVEL 1", 54, T.PrimaryDark, bold: true);
         levelText.RectTransform.Stretch(16, 0, 16, 0);
         var gear = UiBuilder.IconButton(root, "Settings", IconKind.Gear, T.Accent, T.AccentDark, 124);
