@@ -5,19 +5,21 @@ using Engine.Input;
 namespace Pavo.Demos;
 
 /// <summary>
-/// Plays the two-tier sandbox level up to its photo step, then a scripted finger turns the cake and tilts the
-/// camera, and presses the shutter <see cref="ShotFrame"/> frames after the step began.
+/// Plays the first level file up to its photo step (tapping the cake for steps that wait for a tap, dragging a
+/// new tier down onto the cake), then a scripted finger turns the cake and tilts the camera, and presses the
+/// shutter <see cref="ShotFrame"/> frames after the step began.
 /// </summary>
-[Demo("photo", "Plays a test level to the photo step, turns the cake, tilts the camera and takes the photo")]
+[Demo("photo", "Plays level 1 to the photo step, turns the cake, tilts the camera and takes the photo")]
 public sealed class PhotoDemo : IDemo
 {
     /// <summary>Frames from the photo step's start to the shutter press.</summary>
     public const int ShotFrame = 200;
+    public const string LevelPath = "Levels/Level1";
 
     public void Build(Runtime runtime)
     {
         PlayContent.Ensure(runtime);
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate(LevelDemo.LevelPath);
+        Gameplay.TemplateOverride = () => Resources.LoadTemplate(LevelPath);
         Publisher.InstantAds = true;
         GameScenes.RegisterAll(runtime);
         runtime.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
@@ -40,7 +42,12 @@ public sealed class PhotoDemo : IDemo
             if (gp.isPhoto) { Photo(gp); return; }
             if (_input.QueuedFrames > 0) return;
             var put = level.RunningPutLayer;
-            if (put == null || put.Placed) { _wait = -1; return; }
+            if (put == null || put.Placed)
+            {
+                _wait = -1;
+                if (gp.Playing && Time.FrameCount % 20 == 0) _input.Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+                return;
+            }
             if (_wait < 0) _wait = 70;
             if (--_wait > 0) return;
             var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);

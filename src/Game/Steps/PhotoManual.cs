@@ -95,6 +95,8 @@ public class PhotoManual : DecorationStep
             _photoBttEff = effect;
             ui = panel;
             _preview = preview;
+            // Far off the table meets the sky; in the table's colour the horizon melts away.
+            if (_cam != null && gp.table != null) _cam.BackgroundColor = gp.table.Material.Color;
             _viewfinder = PhotoViewfinder.For(gp);
             _imageEffect = _viewfinder.Flash.GameObject;
             _viewfinder.Show(_cam);
