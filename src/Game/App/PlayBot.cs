@@ -20,6 +20,8 @@ public sealed partial class PlayBot : Behaviour
     public const float StuckSeconds = 120f;
     /// <summary>Game seconds on a screen the bot does not know before it tries the back key.</summary>
     public const float UnknownScreenSeconds = 3f;
+    /// <summary>Frames the bot looks at the finished cake before it takes the photo.</summary>
+    public const int PhotoPause = 60;
 
     public int LevelsToPlay { get; private set; } = 1;
     /// <summary>True: choose what the design asks for; false: deliberately choose other options.</summary>
@@ -183,6 +185,8 @@ public sealed partial class PlayBot : Behaviour
         bool fresh = !ReferenceEquals(_focus, step);
         Focus(step);
         if (fresh) OnNewStep(step);
+        // A look at the finished cake before the picture.
+        if (fresh && step is PhotoManual) _wait = PhotoPause;
         if (DrivePiping(gp, step, fresh)) return;
         if (step is PhotoManual) { TapIfShown(gp.photoButton); return; }
         // Steps without a tool of their own finish on the complete button, or on a tap on the cake.
@@ -216,6 +220,8 @@ public sealed partial class PlayBot : Behaviour
     {
         if (button == null || !button.ActiveInHierarchy) return false;
         if (button.Transform.LocalScale.X < 0.5f) return false;
+        if (Trace && PlayBotTouch.TryCentre(button.Transform, out var c))
+            Log.Info($"Play bot: tap {button.Name}; the touch lands on {Engine.UI.UiSystem.Get().Raycast(c)?.GameObject.Name ?? "nothing"}");
         if (_touch!.Tap(button.Transform)) { _wait = 20; return true; }
         return false;
     }

@@ -9,8 +9,8 @@ namespace Pavo.App;
 public sealed partial class PlayBot
 {
     /// <summary>The finger's speed along the projected guide, as a share of the screen width per frame
-    /// (fast enough for the bag's quick-swipe speed).</summary>
-    public const float DragShare = 0.045f;
+    /// (a steady drag: the bag runs at its normal top speed).</summary>
+    public const float DragShare = 0.025f;
     /// <summary>Path units before a section's start at which the bot already switches colour (the finger
     /// comes up on the next frame, and the bag may move once more).</summary>
     public const float SwitchLead = 0.2f;
@@ -111,11 +111,25 @@ public sealed partial class PlayBot
         var cam = gp.camera;
         var display = step.Display;
         if (cam == null || display == null || step.Poly.Count < 2) return false;
-        float radius = step.Surface?.Radius ?? 0f;
-        var t = display.Transform;
-        _drag.Build(step.Poly.Points, p => t.TransformPoint(radius > 0f ? RoundSurface.Map(p, radius) : new Vector3(p, 0f)), cam);
+        _dragRadius = step.Surface?.Radius ?? 0f;
+        _dragDisplay = display.Transform;
+        _toWorld ??= ToWorld;
+        _drag.Build(step.Poly.Points, _toWorld, cam);
         return _drag.Count >= 2;
     }
 
-    private void Reproject(Gameplay gp, PipingStep step) => _drag.Rebuild(() => BuildDrag(gp, step));
+    // The path's point in the world: on the display's plane, or wrapped round the tier like the cream.
+    private Vector3 ToWorld(Vector2 p) =>
+        _dragDisplay!.TransformPoint(_dragRadius > 0f ? RoundSurface.Map(p, _dragRadius) : new Vector3(p, 0f));
+
+    private Transform? _dragDisplay;
+    private float _dragRadius;
+    private Func<Vector2, Vector3>? _toWorld;
+
+    private void Reproject(Gameplay gp, PipingStep step)
+    {
+        var place = _drag.Place;
+        BuildDrag(gp, step);
+        _drag.Place = place;
+    }
 }

@@ -129,14 +129,12 @@ public sealed class GuideDrag
         return Vector2.Lerp(_screen[lo], _screen[hi], t);
     }
 
-    /// <summary>Projects again (the camera moved) keeping the finger's place along the path.</summary>
-    public void Rebuild(Func<bool> build)
+    /// <summary>The finger's place as a share of the projected path and its direction, kept across a
+    /// new projection (the camera moved).</summary>
+    public (float Share, int Direction) Place
     {
-        float frac = ScreenLength > 0f ? _s / ScreenLength : 0f;
-        int dir = _dir;
-        build();
-        _s = frac * ScreenLength;
-        _dir = dir;
+        get => (ScreenLength > 0f ? _s / ScreenLength : 0f, _dir);
+        set { _s = Math.Clamp(value.Share, 0f, 1f) * ScreenLength; _dir = value.Direction >= 0 ? 1 : -1; }
     }
 
     /// <summary>Where the finger starts.</summary>
