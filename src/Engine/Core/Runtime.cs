@@ -178,7 +178,9 @@ public sealed class Runtime
         {
             Platform.BeginDraw();
             TickSystems(FramePhase.Draw);
+            Rendering.DrawProfile.Begin();
             Platform.EndDraw();
+            Rendering.DrawProfile.End("present");
         }
         else if (Options.DrawWhenHeadless)
         {

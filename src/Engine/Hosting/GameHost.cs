@@ -43,7 +43,11 @@ public static class GameHost
         finally
         {
             runtime.Shutdown();
-            if (options.PrintStats) foreach (var line in runtime.Stats.Report()) Console.WriteLine(line);
+            if (options.PrintStats)
+            {
+                foreach (var line in runtime.Stats.Report()) Console.WriteLine(line);
+                foreach (var line in Engine.Rendering.DrawProfile.Report()) Console.WriteLine(line);
+            }
             platform.Close();
         }
         return runtime.ExitCode;

@@ -28,6 +28,9 @@ internal interface IRenderDevice
     int ScreenWidth { get; }
     int ScreenHeight { get; }
 
+    /// <summary>Waits until the GPU has finished all work (profiling only).</summary>
+    void Finish() { }
+
     // textures
     uint CreateTexture(int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels, FilterMode filter, WrapMode wrap);
     void UpdateTexture(uint id, int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels);

@@ -108,13 +108,16 @@ internal sealed class RenderWorld : IFrameSystem
         if (rt == null && !Graphics.InFrame) return; // the game view only exists while a frame is drawn
         var v = _runtime.Platform.Viewport;
         if (rt == null && (v.Width <= 0 || v.Height <= 0)) return;
+        if (DrawProfile.Enabled) { dev.Flush2D(); DrawProfile.Begin(); }
 
         // Cull, sort and upload first: uploads and render-texture filtering change GPU state.
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
         var viewProj = view * proj;
+        DrawProfile.Begin();
         Collect(cam, viewProj, view);
         SortItems();
+        DrawProfile.End("collect+upload");
 
         dev.Flush2D();
         if (rt != null)
@@ -152,7 +155,9 @@ internal sealed class RenderWorld : IFrameSystem
                 DrawShadows(dev, cam, frame, light!);
                 shadowsDone = true; lastShader = null; lastMaterial = null;
             }
+            if (DrawProfile.Detail) DrawProfile.Begin();
             DrawOne(dev, ref it, frame, ref lastShader, ref lastMaterial);
+            if (DrawProfile.Detail) DrawProfile.End(it.Renderer.GameObject.Name);
         }
         if (!shadowsDone) DrawShadows(dev, cam, frame, light!);
         dev.EndShader();
@@ -160,6 +165,7 @@ internal sealed class RenderWorld : IFrameSystem
         dev.RestoreScreen2D();
         Draw2D.SyncTarget();
         ReleaseItems();
+        if (DrawProfile.Enabled) { dev.Flush2D(); DrawProfile.End(cam.GameObject.Name); }
     }
 
     // Drop references so destroyed objects are not kept alive by the list.
@@ -364,10 +370,11 @@ internal sealed class RenderWorld : IFrameSystem
         if (L.Y > -0.05f) return; // light from below or grazing: no ground shadow
         if (cam.Transform.Position.Y <= Graphics.ShadowPlaneHeight) return;
         _shadowMaterial ??= Material.Create("Shadow");
+        DrawProfile.Begin();
         var shader = _shadowMaterial.Shader;
         dev.SetRenderState(BlendMode.Alpha, true, false, CullMode.Off);
         dev.BeginSingleCover(_viewX, _viewY, _viewW, _viewH);
-        if (!shader.Bind(dev)) { dev.EndSingleCover(); return; }
+        if (!shader.Bind(dev)) { dev.EndSingleCover(); DrawProfile.End("shadows"); return; }
         SetFrameUniforms(dev, shader, f);
         shader.FrameStamp = f.Stamp;
         dev.SetUniform(shader.LocShadowColor, Graphics.ShadowColor.ToVector4());
@@ -392,6 +399,7 @@ internal sealed class RenderWorld : IFrameSystem
         }
         dev.EndShader();
         dev.EndSingleCover();
+        DrawProfile.End("shadows");
     }
 
     private int _viewX, _viewY, _viewW, _viewH;

@@ -160,7 +160,9 @@ public sealed class UiSystem
             var c = layers[i];
             if (!c.IsActiveAndEnabled) continue;
             ctx.CanvasScale = c.RootCanvas.ScaleFactor;
+            if (DrawProfile.Enabled) { Graphics.Device?.Flush2D(); DrawProfile.Begin(); }
             DrawNode(c.RectTransform, InheritedAlpha(c.RectTransform));
+            if (DrawProfile.Enabled) { Graphics.Device?.Flush2D(); DrawProfile.End(c.GameObject.Name); }
         }
     }
 

@@ -9,12 +9,14 @@ namespace Engine.Backend.Raylib;
 /// </summary>
 internal static unsafe class RaylibGl
 {
-    public const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Incr = 0x1E02, StencilBufferBit = 0x400;
+    public const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Incr = 0x1E02, StencilBufferBit = 0x400,
+        ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
 
     private static delegate* unmanaged<uint, void> _enable, _disable, _clear;
     private static delegate* unmanaged<uint, int, uint, void> _stencilFunc;
     private static delegate* unmanaged<uint, uint, uint, void> _stencilOp;
     private static delegate* unmanaged<int, void> _clearStencil;
+    private static delegate* unmanaged<void> _finish;
     private static bool _tried;
 
     public static bool Available { get; private set; }
@@ -39,6 +41,7 @@ internal static unsafe class RaylibGl
                 _stencilFunc = (delegate* unmanaged<uint, int, uint, void>)sf;
                 _stencilOp = (delegate* unmanaged<uint, uint, uint, void>)so;
                 _clearStencil = (delegate* unmanaged<int, void>)cs;
+                if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) _finish = (delegate* unmanaged<void>)fin;
                 Available = true;
                 return;
             }
@@ -51,4 +54,5 @@ internal static unsafe class RaylibGl
     public static void StencilFunc(uint func, int reference, uint mask) => _stencilFunc(func, reference, mask);
     public static void StencilOp(uint fail, uint zfail, uint zpass) => _stencilOp(fail, zfail, zpass);
     public static void ClearStencil(int s) => _clearStencil(s);
+    public static void Finish() { if (_finish != null) _finish(); }
 }

@@ -355,7 +355,16 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
             Rlgl.ClearColor(Engine.Color.ToByte(c.R), Engine.Color.ToByte(c.G), Engine.Color.ToByte(c.B), Engine.Color.ToByte(c.A));
         }
         else Rlgl.ColorMask(false, false, false, false); // depth only: what was drawn stays
-        Rlgl.ClearScreenBuffers();
+        RaylibGl.Load();
+        if (RaylibGl.Available)
+        {
+            // Depth and stencil share one buffer: clearing both together is a plain fill, while a later
+            // stencil-only clear (the shadow pass) has to keep every depth value.
+            RaylibGl.ClearStencil(0);
+            RaylibGl.Clear(RaylibGl.ColorBufferBit | RaylibGl.DepthBufferBit | RaylibGl.StencilBufferBit);
+            _stencilClean = _fbo == 0;
+        }
+        else Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableScissorTest();
         _scissorOn = false;
@@ -446,11 +455,15 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         RaylibGl.Load();
         if (!RaylibGl.Available || _fbo != 0) return; // our render targets carry no stencil
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(vx, _targetH - vy - vh, vw, vh);
-        RaylibGl.ClearStencil(0);
-        RaylibGl.Clear(RaylibGl.StencilBufferBit);
-        Rlgl.DisableScissorTest();
+        if (!_stencilClean)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, _targetH - vy - vh, vw, vh);
+            RaylibGl.ClearStencil(0);
+            RaylibGl.Clear(RaylibGl.StencilBufferBit);
+            Rlgl.DisableScissorTest();
+        }
+        _stencilClean = false;
         RaylibGl.Enable(RaylibGl.StencilTest);
         RaylibGl.StencilFunc(RaylibGl.Equal, 0, 0xFF);
         RaylibGl.StencilOp(RaylibGl.Keep, RaylibGl.Keep, RaylibGl.Incr);
@@ -465,6 +478,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
     }
 
     private bool _stencil;
+    private bool _stencilClean; // the screen's stencil was cleared with depth and no cover pass has used it since
 
     public void EndShader()
     {
@@ -513,6 +527,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling(); // mirrored 2D quads must not vanish
     }
+
+    public void Finish() { RaylibGl.Load(); RaylibGl.Finish(); }
 
     /// <summary>Called by the platform at the start of each frame, after BeginDrawing.</summary>
     public void BeginFrame()
