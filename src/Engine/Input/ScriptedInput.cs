@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _position;
     private readonly HashSet<Key> _pressedThisFrame = new();
     private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _heldLastFrame = new();
 
     private struct Step
     {
@@ -47,6 +48,10 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Press and release at one spot (one frame down).</summary>
     public ScriptedInput Tap(Vector2 position) => Press(position).Release();
 
+    /// <summary>Holds a key from the next frame on (it reads as pressed on that frame) until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key) => _held.Add(key);
+    public void ReleaseKey(Key key) => _held.Remove(key);
+
     /// <summary>Sets the pointer directly for the coming frames (the bot steers live rather than queueing).</summary>
     public void SetPointer(bool down, Vector2 position) { _down = down; _position = position; }
 
@@ -64,6 +69,9 @@ public sealed class ScriptedInput : IInputSource
         }
         sample.PointerDown = _down;
         sample.PointerPosition = _position;
+        foreach (var k in _held) if (!_heldLastFrame.Contains(k)) _pressedThisFrame.Add(k);
+        _heldLastFrame.Clear();
+        _heldLastFrame.UnionWith(_held);
     }
 
     public bool WasKeyPressed(Key key) => _pressedThisFrame.Contains(key);

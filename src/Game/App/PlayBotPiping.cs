@@ -23,6 +23,7 @@ public sealed partial class PlayBot
 
     private bool DrivePiping(Gameplay gp, DecorationStep step, bool fresh)
     {
+        if (step is not StrokeAuto) HoldSecondColour(-1);
         switch (step)
         {
             case StrokeManual manual: DriveManual(gp, manual, fresh); return true;
@@ -91,11 +92,14 @@ public sealed partial class PlayBot
 
     private void DriveAuto(Gameplay gp, StrokeAuto step, bool fresh)
     {
-        if (fresh) { _heldOption = -1; return; }
+        if (fresh) { _heldOption = -1; HoldSecondColour(-1); return; }
         if (step.sections.Length == 0 || step.OptionCount == 0) return;
         float at = step.CurrentPosition.Offset;
-        // One finger holds one button: a twisted section gets its first colour.
-        int want = ChooseOption(step.sections[SectionAt(step.sections, at)], step.OptionCount, Correct);
+        var section = step.sections[SectionAt(step.sections, at)];
+        int want = ChooseOption(section, step.OptionCount, Correct);
+        // The finger holds one button; a twisted section's second colour is held on its number key, as a
+        // player at a keyboard does.
+        HoldSecondColour(Correct ? SecondColour(section, want, step.OptionCount) : -1);
         if (_touch!.IsDown && _heldOption != want) { _touch.Lift(); _heldOption = -1; _wait = 1; return; }
         if (!_touch.IsDown)
         {
@@ -104,6 +108,27 @@ public sealed partial class PlayBot
             return;
         }
         if (at > _lastOffset + 1e-4f) { _lastOffset = at; Progress(); }
+    }
+
+    /// <summary>The colour of a twisted section other than <paramref name="first"/>, or -1.</summary>
+    public static int SecondColour(StrokeSection section, int first, int optionCount)
+    {
+        foreach (int c in section.colors ?? Array.Empty<int>())
+            if (c != first && c >= 0 && c < optionCount && c < SecondColourKeys.Length) return c;
+        return -1;
+    }
+
+    private static readonly Engine.Input.Key[] SecondColourKeys =
+        { Engine.Input.Key.D1, Engine.Input.Key.D2, Engine.Input.Key.D3, Engine.Input.Key.D4, Engine.Input.Key.D5 };
+
+    private int _heldKeyOption = -1;
+
+    private void HoldSecondColour(int option)
+    {
+        if (option == _heldKeyOption || _touch == null) return;
+        if (_heldKeyOption >= 0) _touch.Script.ReleaseKey(SecondColourKeys[_heldKeyOption]);
+        if (option >= 0) _touch.Script.HoldKey(SecondColourKeys[option]);
+        _heldKeyOption = option;
     }
 
     private bool BuildDrag(Gameplay gp, PipingStep step)

@@ -683,6 +683,8 @@ public partial class Gameplay
         var shown = Profile.Instance?.TutorialActived;
         if (shown != null && _currentTutorial < shown.Length && shown[_currentTutorial]) return;
         tut.SetActive(true);
+        // Steps hide "the controller's tutorial object" on the first touch; this is it.
+        Tutorial = tut;
     }
 
     public void SetCurrentTutorial(int i) => _currentTutorial = i;

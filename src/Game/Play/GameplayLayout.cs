@@ -259,6 +259,27 @@ public static class GameplayLayout
         gp.photoButton = photo.GameObject;
         photo.GameObject.SetActive(false);
 
+        // Tutorials: cards by tool (the index is the profile's shown-once flag), the focus on one option
+        // button, and the sign that invites the first touch of a step.
+        string[] cards =
+        {
+            "Hold the glowing colours to pipe!",
+            "Hold the sprinkles the cake needs!",
+            "Pick a sprinkle, then shake over the cake",
+            "Pick the glaze and pour it on",
+            "Follow the dashed line with the target's colour",
+        };
+        var tutorials = new GameObject[cards.Length];
+        for (int i = 0; i < cards.Length; i++) tutorials[i] = Tutorial.Create(c, "Tutorial" + i, cards[i], i).GameObject;
+        // Manual piping's card only talks: the sign below already shows the hand that drags.
+        foreach (var part in new[] { "Button1", "Hand1" }) tutorials[4].Transform.Find(part)?.GameObject.SetActive(false);
+        gp.listTut = tutorials;
+        var focus = FocusTutorial.Create(c);
+        focus.GameObject.SetActive(false);
+        gp.focusTutorial = focus.GameObject;
+        var sign = TutorialSign.Create(c, "HOLD AND DRAG TO DECORATE");
+        gp.EndTutorialSign = sign.EndTutorial;
+
         // Development controls (hidden): level select with restart, skip, next and prev.
         var select = UiBuilder.Panel(c, "LevelSelect", Color.White, new Vector2(600, 180), 40);
         select.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 180));

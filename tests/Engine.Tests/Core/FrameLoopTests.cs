@@ -162,6 +162,18 @@ public class FrameLoopTests : TestRuntime
     }
 
     [Fact]
+    public void Held_scripted_key_reads_pressed_once_then_down_until_released()
+    {
+        Platform.Script.HoldKey(Key.D2);
+        var seen = new List<(bool Pressed, bool Down)>();
+        for (int i = 0; i < 3; i++) { Step(); seen.Add((Input.Input.GetKeyDown(Key.D2), Input.Input.GetKey(Key.D2))); }
+        Platform.Script.ReleaseKey(Key.D2);
+        Step();
+        seen.Add((Input.Input.GetKeyDown(Key.D2), Input.Input.GetKey(Key.D2)));
+        Assert.Equal(new[] { (true, true), (false, true), (false, true), (false, false) }, seen);
+    }
+
+    [Fact]
     public void Key_value_store_survives_a_restart_and_a_damaged_file()
     {
         Prefs.SetInt("OPTION_SFX", 0);

@@ -295,4 +295,22 @@ public sealed class OptionBarTests : FrameworkTest
         Step(6);
         Assert.Equal(new[] { 2 }, _selected);
     }
+
+    [Fact]
+    public void A_shown_tutorial_becomes_the_controllers_tutorial_and_is_shown_once()
+    {
+        var canvas = UiBuilder.Canvas("Tutorials");
+        var card = Tutorial.Create(canvas.Transform, "Tutorial0", "Pick a colour", 0);
+        _gp.listTut = new[] { card.GameObject };
+        _gp.SetCurrentTutorial(0);
+        _gp.ActiveTutorial();
+        Assert.Same(card.GameObject, _gp.Tutorial); // steps hide it on the first touch through this field
+        _gp.HideTutorial();
+        Step();
+        Assert.Equal(Vector3.Zero, card.Transform.LocalScale);
+        Assert.True(Profile.Instance!.TutorialActived[0]);
+        card.GameObject.SetActive(false);
+        _gp.ActiveTutorial();
+        Assert.False(card.GameObject.ActiveSelf);
+    }
 }

@@ -222,8 +222,8 @@ public class PhotoTests : FlowTest
     [Fact]
     public void TutorialSign_OfThePlayScreen_StartsWithTheStepAndEndsOnTheFirstTouch()
     {
-        var sign = TutorialSign.Create(UiBuilder.Canvas("Screen", 20).Transform);
         var photo = ReachPhoto();
+        var sign = TutorialSign.Instance!; // the play screen builds its own sign
         var v = _gp.GetComponentInChildren<PhotoViewfinder>(true)!;
         Assert.True(sign.Showing);
         Assert.False(v.Hint.ActiveSelf, "no second hint beside the screen's sign");

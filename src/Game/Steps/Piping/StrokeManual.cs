@@ -80,6 +80,7 @@ public class StrokeManual : PipingStep
         var bag = Bag;
         _frame = 0;
         gp?.HideUndoButton();
+        TutorialSign.Instance?.StartTutorial();
         if (_guideline != null)
         {
             _guideline.Sections.Clear();
