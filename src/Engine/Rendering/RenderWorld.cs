@@ -251,9 +251,10 @@ internal sealed class RenderWorld : IFrameSystem
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
         if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
         if (a.Queue >= RenderQueues.TransparentStart) return b.Depth.CompareTo(a.Depth); // far first
-        // Opaque: group by shader (fewer program switches), then near first (early depth rejection).
-        int s = a.Material.Shader.GetHashCode().CompareTo(b.Material.Shader.GetHashCode());
-        return s != 0 ? s : a.Depth.CompareTo(b.Depth);
+        // Opaque: near first, so the depth test rejects hidden pixels before they are shaded; on a software
+        // rasteriser that beats saving program switches. Equal depths group by shader.
+        int d = a.Depth.CompareTo(b.Depth);
+        return d != 0 ? d : a.Material.Shader.GetHashCode().CompareTo(b.Material.Shader.GetHashCode());
     }
 
     private void DrawOne(IRenderDevice dev, ref DrawItem it, in FrameUniforms f, ref Shader? lastShader, ref Material? lastMaterial)

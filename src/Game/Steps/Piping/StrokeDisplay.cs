@@ -88,6 +88,9 @@ public class StrokeDisplay : Behaviour
             ? Resources.LoadTemplate(TemplatePath)?.Instantiate(parent)
             : null;
         go ??= BuildTemplate(parent);
+        // Cream lies on the cake or plate, so its ground shadow always falls under them and never shows;
+        // flattening its many triangles was a third of the shadow pass.
+        if (go.GetComponent<MeshRenderer>() is { } look) look.CastShadows = false;
         return go.GetComponent<StrokeDisplay>() ?? go.AddComponent<StrokeDisplay>();
     }
 
@@ -96,7 +99,7 @@ public class StrokeDisplay : Behaviour
         var go = new GameObject("Stroke", parent);
         var filter = go.AddComponent<MeshFilter>();
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.CastShadows = true;
+        renderer.CastShadows = false;
         var s = go.AddComponent<StrokeDisplay>();
         s.meshFilter = filter;
         s.meshRenderer = renderer;
