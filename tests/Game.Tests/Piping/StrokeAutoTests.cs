@@ -145,7 +145,7 @@ public class StrokeAutoTests : PipingTest
     }
 
     [Fact]
-    public void PipingAllocatesNothingPerFrame_ButThePacedVibrationLookup()
+    public void PipingAllocatesNothingPerFrame()
     {
         Begin(30f);
         _step.OptionOn(0);
@@ -154,9 +154,8 @@ public class StrokeAutoTests : PipingTest
         Frames(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(_step.CurrentPosition.Offset > 5f);
-        // The stroke mesh, the bag and the step allocate nothing. The only bytes are the framework's two
-        // service lookups behind each paced light vibration (48 B, one every 0.1 s), which are not ours.
-        Assert.True(allocated <= (120 / 6 + 1) * 48, $"{allocated} bytes in 120 frames");
+        // The stroke mesh, the bag, the step and the paced light vibrations' service lookups allocate nothing.
+        Assert.Equal(0, allocated);
     }
 }
 
