@@ -25,10 +25,25 @@ public static class ParticlePresets
         go.Transform.LocalPosition = at;
         var e = go.AddComponent<ParticleEmitter>();
         setup(e);
+        FitCapacity(e);
         go.SetActive(true);
         e.GetComponent<ParticleRenderer>()!.Use(texture, blend);
         return e;
     }
+
+    /// <summary>Sizes a preset's pool to what it can have alive at once (rate x longest life plus its bursts,
+    /// with a margin), so a small effect does not build a thousand-particle mesh on its first draw.</summary>
+    private static void FitCapacity(ParticleEmitter e)
+    {
+        if (e.MaxParticles != DefaultCapacity) return; // the preset chose its own
+        var life = e.StartLifetime;
+        if (life.Mode is not (MinMaxMode.Constant or MinMaxMode.RandomBetweenConstants)) return;
+        float alive = e.RateOverTime * life.Max;
+        foreach (var b in e.Bursts) alive += b.MaxCount * b.Cycles;
+        e.MaxParticles = Math.Clamp((int)MathF.Ceiling(alive * 1.25f) + 8, 16, DefaultCapacity);
+    }
+
+    private const int DefaultCapacity = 1000;
 
     private static Gradient FadeOut(float holdUntil = 0.7f) => new(
         new[] { new GradientColorKey(Color.White, 0f) },
@@ -218,6 +233,7 @@ public static class ParticlePresets
         var e = go.AddComponent<ParticleEmitter>();
         e.UseUnscaledTime = true; // interface effects keep playing under a paused game
         setup(e);
+        FitCapacity(e);
         go.SetActive(true);
         return e;
     }
