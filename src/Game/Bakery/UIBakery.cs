@@ -45,6 +45,7 @@ public class UIBakery : Scene
         var m = SceneManager.Instance;
         m?.HideSplash();
         m?.HideLoading();
+        UIGlobal.ShowCoinInfo(); // the player's coins, earned on the result screen, stay in view here
         // The finished cake is handed over at once here: nothing of it may stay in the next play.
         var finished = Gameplay.Level;
         if (finished.IsAlive() && !ReferenceEquals(finished, Gameplay.PreviewLevel)) GameObject.Destroy(finished!.GameObject);

@@ -60,8 +60,11 @@ public class BootAndLoadingTests : FrameworkTest
         Profile.Instance!.Level = 4;
         var m = Boot();
         Step(60 * 6);
-        Assert.Equal(new[] { "UIBakery" }, m.VisibleScenes.Select(s => s.SceneName));
-        Assert.IsType<UIBakery>(m.VisibleScenes[0]);
+        // The bakery is the one screen; the coin bar's global overlay sits above it.
+        var names = m.VisibleScenes.Select(s => s.SceneName).ToList();
+        Assert.Equal(new[] { "UIBakery" }, names.Where(n => n != "GlobalUI"));
+        Assert.Contains("GlobalUI", names);
+        Assert.IsType<UIBakery>(m.VisibleScenes.First(s => s.SceneName == "UIBakery"));
     }
 
     [Fact]
