@@ -55,9 +55,9 @@ void main()
     vec3 v = normalize(_CameraPos - fragWorld);
     vec3 h = normalize(normalize(_LightDir) + v);
     float gloss = mix(8.0, 28.0, topping);
-    float spec = pow(clamp(dot(n, h), 0.0, 1.0), gloss) * mix(0.04, 0.16, topping);
+    float specular = pow(clamp(dot(n, h), 0.0, 1.0), gloss) * mix(0.04, 0.16, topping);
     float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.14;
     float sparkle = _Glitter * step(0.985, fract(sin(dot(floor(fragWorld.xz * 60.0), vec2(12.9898, 78.233))) * 43758.5453));
     vec3 light = _Ambient.rgb + _LightColor.rgb * diffuse;
-    finalColor = vec4(albedo * light + (spec + rim + sparkle * 0.6) * _LightColor.rgb, 1.0);
+    finalColor = vec4(albedo * light + (specular + rim + sparkle * 0.6) * _LightColor.rgb, 1.0);
 }

@@ -15,7 +15,7 @@ uniform vec4 _Ambient;
 uniform vec3 _CameraPos;
 uniform float _Wrap; // default: 0.5
 uniform float _Gloss; // default: 24
-uniform float _Spec; // default: 0.22
+uniform float _Specular; // default: 0.22
 uniform float _Bright; // default: 0
 uniform float _Glitter; // default: 0
 
@@ -38,12 +38,12 @@ void main()
     float ndl = dot(n, l);
     float diffuse = clamp((ndl + _Wrap) / (1.0 + _Wrap), 0.0, 1.0);
     vec3 h = normalize(l + v);
-    float spec = pow(clamp(dot(n, h), 0.0, 1.0), _Gloss) * _Spec;
+    float specular = pow(clamp(dot(n, h), 0.0, 1.0), _Gloss) * _Specular;
     float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 2.5) * 0.18;
     // Light scattered inside the cream lifts its shaded side towards its own colour.
     vec3 scatter = albedo.rgb * 0.12 * (1.0 - diffuse);
     vec3 light = _Ambient.rgb + _LightColor.rgb * diffuse;
-    vec3 c = albedo.rgb * light + scatter + (spec + rim) * _LightColor.rgb;
+    vec3 c = albedo.rgb * light + scatter + (specular + rim) * _LightColor.rgb;
     if (_Glitter > 0.0)
     {
         float fleck = hash(floor(fragWorld * 180.0));

@@ -32,7 +32,7 @@ public static class PipingContent
         m.Name = "glitter cream";
         m.SetFloat(StrokeDisplay.BrightProperty, 0);
         m.SetFloat("_Glitter", 1f);
-        m.SetFloat("_Spec", 0.35f);
+        m.SetFloat("_Specular", 0.35f);
         return m;
     }
 
