@@ -13,15 +13,8 @@ public sealed class AnimationDemo : IDemo
 {
     public void Build(Runtime runtime)
     {
-        var cam = new GameObject("Camera");
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = Color.FromHex("FCE4EC");
-        cam.Transform.Position = new Vector3(0, 1.6f, 7.5f);
-        cam.Transform.LookAt(new Vector3(0, 1.1f, 0));
-        var sun = new GameObject("Light");
-        sun.AddComponent<Light>();
-        sun.Transform.Rotation = MathX.Euler(-45, 25, 0);
+        DemoStage.Camera(null, new Vector3(0, 1.6f, 7.5f), new Vector3(0, 1.1f, 0), "FCE4EC");
+        DemoStage.Sun(null, new Vector3(-45, 25, 0));
         MeshRenderer.Create("Floor", MeshFactory.Disk(4f), Material.Create("Lit", Color.FromHex("BCAAA4")));
 
         var customer = Rig.Customer(new Vector3(-0.9f, 0, 0));

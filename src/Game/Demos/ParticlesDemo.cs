@@ -14,17 +14,8 @@ public sealed class ParticlesDemo : IDemo
 {
     public void Build(Runtime runtime)
     {
-        var cam = new GameObject("Camera");
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = Color.FromHex("3B2F45");
-        camera.FieldOfView = 55f;
-        cam.Transform.Position = new Vector3(0, 3.4f, 10.5f);
-        cam.Transform.LookAt(new Vector3(0, 2f, 0));
-
-        var sun = new GameObject("Light");
-        sun.AddComponent<Light>();
-        sun.Transform.Rotation = MathX.Euler(-50, 30, 0);
+        var camera = DemoStage.Camera(null, new Vector3(0, 3.4f, 10.5f), new Vector3(0, 2f, 0), "3B2F45", 55f);
+        DemoStage.Sun(null, new Vector3(-50, 30, 0));
 
         MeshRenderer.Create("Floor", MeshFactory.Disk(5.5f), Material.Create("Lit", Color.FromHex("B39DDB")));
         var stand = MeshRenderer.Create("Stand", MeshFactory.Cylinder(0.9f, 0.25f), Material.Create("Lit", Color.FromHex("FFFFFF")));

@@ -21,25 +21,10 @@ public sealed class PolylinesDemo : IDemo
         Plugin.Validate();
         var root = new GameObject("PolylinesDemo");
 
-        var camGo = new GameObject("Camera", root.Transform) { Tag = "MainCamera" };
-        camGo.Transform.Position = new Vector3(0, 3.1f, 4.4f);
-        camGo.Transform.LookAt(new Vector3(0, -0.15f, 0.1f));
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 40f;
-        cam.BackgroundColor = Color.FromHex("F7E6EC");
+        var cam = DemoStage.Camera(root.Transform, new Vector3(0, 3.1f, 4.4f), new Vector3(0, -0.15f, 0.1f), "F7E6EC", 40f);
 
-        var sun = new GameObject("Light", root.Transform);
-        sun.Transform.Rotation = MathX.Euler(-55f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex("FFF6EA");
-        light.Intensity = 0.7f;
-        light.Ambient = new Color(0.5f, 0.46f, 0.5f);
-
-        var table = MeshRenderer.Create("Table", MeshFactory.RoundedBox(new Vector3(8f, 0.4f, 6f), 0.12f), Material.Create("Lit", Color.FromHex("F1E18E")), root.Transform);
-        table.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
-        table.CastShadows = false;
-        var tier = MeshRenderer.Create("Tier", MeshFactory.Cylinder(TierRadius, TierHeight, 96), Material.Create("Lit", Color.FromHex("F6C9D6")), root.Transform);
-        tier.Transform.LocalPosition = new Vector3(0, TierHeight / 2, 0);
+        DemoStage.Sun(root.Transform, new Vector3(-55f, -30f, 0f), "FFF6EA", 0.7f, new Color(0.5f, 0.46f, 0.5f));
+        DemoStage.TableAndTier(root.Transform, TierRadius, TierHeight, "F6C9D6");
 
         // Surface frames of the geometry library: path in XY, outward -Z.
         var top = new GameObject("TopSurface", root.Transform);

@@ -21,27 +21,12 @@ public sealed class StrokesDemo : IDemo
         Plugin.Validate();
         var root = new GameObject("StrokesDemo");
 
-        var camGo = new GameObject("Camera", root.Transform) { Tag = "MainCamera" };
-        camGo.Transform.Position = new Vector3(0, 2.9f, 3.9f);
-        camGo.Transform.LookAt(new Vector3(0, 0.32f, 0.05f));
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 40f;
-        cam.BackgroundColor = Color.FromHex("F7E6EC");
+        var cam = DemoStage.Camera(root.Transform, new Vector3(0, 2.9f, 3.9f), new Vector3(0, 0.32f, 0.05f), "F7E6EC", 40f);
 
-        var sun = new GameObject("Light", root.Transform);
-        sun.Transform.Rotation = MathX.Euler(-55f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex("FFF6EA");
-        light.Intensity = 0.7f;
-        light.Ambient = new Color(0.45f, 0.42f, 0.46f);
+        DemoStage.Sun(root.Transform, new Vector3(-55f, -30f, 0f), "FFF6EA", 0.7f, new Color(0.45f, 0.42f, 0.46f));
         Graphics.ShadowsEnabled = true;
         Graphics.ShadowPlaneHeight = 0f;
-
-        var table = MeshRenderer.Create("Table", MeshFactory.RoundedBox(new Vector3(8f, 0.4f, 6f), 0.12f), Material.Create("Lit", Color.FromHex("F1E18E")), root.Transform);
-        table.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
-        table.CastShadows = false;
-        var tier = MeshRenderer.Create("Tier", MeshFactory.Cylinder(TierRadius, TierHeight, 96), Material.Create("Lit", Color.FromHex("8C5A3C")), root.Transform);
-        tier.Transform.LocalPosition = new Vector3(0, TierHeight / 2, 0);
+        DemoStage.TableAndTier(root.Transform, TierRadius, TierHeight, "8C5A3C");
 
         // The top: the library's surface frame (path in XY, outward -Z) turned so outward is +Y and the
         // path's y runs towards the viewer, as path data is drawn (y down).
