@@ -39,7 +39,8 @@ public static class SkinIcons
     public static Sprite? Get(GiftItemType kind, ShopItemData entry)
     {
         var template = TemplatePath(kind, entry);
-        if (template == null) return null;
+        // Without a renderer (headless) or a model there is nothing to picture.
+        if (template == null || !Graphics.IsAvailable || !Runtime.Current.Resources.Exists(template)) return null;
         var path = IconFolder(kind) + (entry.image.Length > 0 ? entry.image : entry.id);
         var res = Runtime.Current.Resources;
         if (!res.Exists(path)) res.Register(path, () => Render(template));

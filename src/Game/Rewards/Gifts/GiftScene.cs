@@ -129,8 +129,9 @@ public partial class GiftScene : Scene
         if (preview == null) return;
         for (int i = preview.ChildCount - 1; i >= 0; i--) GameObject.Destroy(preview.GetChild(i).GameObject);
         var path = SkinIcons.TemplatePath(kind, entry);
-        var template = path != null ? Resources.LoadTemplate(path) : null;
-        if (template == null) { Log.Warning($"Gift screen: no model for {kind} '{entry.id}'"); return; }
+        var template = path != null && Runtime.Current.Resources.Exists(path) ? Resources.LoadTemplate(path) : null;
+        // A tool whose models aren't in this build yet shows by its name alone.
+        if (template == null) { Log.Info($"Gift screen: no model for {kind} '{entry.id}' in this build"); return; }
         // Measured on its own, then put on the turntable: whatever the tool's size, it stands on it about
         // a unit tall (twice that once the turntable has grown).
         var holder = new GameObject("Skin");
