@@ -107,14 +107,18 @@ public class SaveFileSystemTests : DataTest
         Directory.CreateDirectory(blocker);
         File.WriteAllText(Path.Combine(blocker, "x"), ""); // a folder that cannot simply be removed
         p.CoinAmount = 7;
+        Step(5);
+        Assert.True(SaveFailedNotice.Instance!.PillShowing); // in words first
+        Assert.Equal("Progress could not be saved", SaveFailedNotice.Message);
         Step(60 * 20);
         Assert.Single(LogLines.Lines, l => l.Message.Contains("could not be written"));
         Assert.True(p.SaveFailing);
-        Assert.True(SaveFailedNotice.Instance!.Showing);
-        Assert.Equal(SaveFailedNotice.Message, "Progress could not be saved");
+        Assert.True(SaveFailedNotice.Instance!.Showing); // then as the corner badge
+        Assert.False(SaveFailedNotice.Instance!.PillShowing);
 
         Directory.Delete(blocker, true);
-        Step((int)(60 * RetryDelayAfter(20)) + 10);
+        Step((int)(60 * RetryDelayAfter(20)));
+        Step(2); // the write's outcome may come back during the last frame; the notice follows on the next
         Assert.False(p.SaveFailing);
         Assert.False(SaveFailedNotice.Instance!.Showing);
         Assert.True(LogLines.Contains("written again"));
@@ -145,7 +149,8 @@ public class SaveFileSystemTests : DataTest
         Assert.False(p.SaveFailing);
 
         Directory.Delete(blocker, true);
-        Step((int)(60 * RetryDelayAfter(20)) + 10);
+        Step((int)(60 * RetryDelayAfter(20)));
+        Step(2);
         Assert.False(Rt.Prefs.WriteFailing);
         Assert.False(SaveFailedNotice.Instance!.Showing);
         Restart();
