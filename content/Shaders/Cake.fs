@@ -4,6 +4,8 @@
 // and down the side as a band with a dripping edge. Vertex colour red marks the top, green the height on
 // the side (0 bottom, 1 rim). _Diameter shades the top slightly towards its edge; _Liquid (mirror glaze)
 // mixes in with _LiquidMix.
+#include "Lighting.glsl"
+
 in vec2 fragCakeUv;
 in vec2 fragToppingUv;
 in vec2 fragToppingTopUv;
@@ -22,10 +24,6 @@ uniform sampler2D _Liquid;
 uniform float _LiquidMix; // default: 0
 uniform float _Band; // default: 0.2
 uniform float _Glitter; // default: 0
-uniform vec3 _LightDir;
-uniform vec4 _LightColor;
-uniform vec4 _Ambient;
-uniform vec3 _CameraPos;
 
 out vec4 finalColor;
 
@@ -48,16 +46,11 @@ void main()
     float r = length(fragLocal.xz) / max(_Diameter * 0.5, 0.001);
     albedo *= 1.0 - 0.06 * fragColor.r * smoothstep(0.6, 1.0, r);
 
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
-    float wrap = 0.45;
-    float diffuse = clamp((dot(n, normalize(_LightDir)) + wrap) / (1.0 + wrap), 0.0, 1.0);
-    vec3 v = normalize(_CameraPos - fragWorld);
-    vec3 h = normalize(normalize(_LightDir) + v);
-    float gloss = mix(8.0, 28.0, topping);
-    float specular = pow(clamp(dot(n, h), 0.0, 1.0), gloss) * mix(0.04, 0.16, topping);
-    float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.14;
+    vec3 n = SurfaceNormal(fragNormal);
+    vec3 v = ToCamera(fragWorld);
+    float diffuse = KeyLight(n, fragWorld, 0.45);
+    float specular = Specular(n, v, mix(8.0, 28.0, topping), mix(0.04, 0.16, topping));
+    float rim = Rim(n, v, 3.0, 0.14);
     float sparkle = _Glitter * step(0.985, fract(sin(dot(floor(fragWorld.xz * 60.0), vec2(12.9898, 78.233))) * 43758.5453));
-    vec3 light = _Ambient.rgb + _LightColor.rgb * diffuse;
-    finalColor = vec4(albedo * light + (specular + rim + sparkle * 0.6) * _LightColor.rgb, 1.0);
+    finalColor = vec4(albedo * Irradiance(diffuse) + (specular + rim + sparkle * 0.6) * _LightColor.rgb, 1.0);
 }

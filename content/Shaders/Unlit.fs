@@ -1,14 +1,3 @@
 #version 330
 // @queue 2000
-in vec2 fragUv;
-in vec4 fragColor;
-
-uniform sampler2D _MainTex;
-uniform vec4 _Color;
-
-out vec4 finalColor;
-
-void main()
-{
-    finalColor = texture(_MainTex, fragUv) * _Color * fragColor;
-}
+#include "Unlit.glsl"

@@ -18,6 +18,10 @@ public enum UniformType { Float, Vec2, Vec3, Vec4, Mat4, Sampler2D, Int, Other }
 /// white texel, and a trailing comment <c>// default: 0.5</c> (or <c>1,1,1,1</c>) gives a uniform its default.
 /// </para>
 /// <para>
+/// Shared code lives in NAME.glsl files beside the shaders and is pasted in by <c>#include "NAME.glsl"</c>
+/// (see <see cref="ShaderIncludes"/>); a missing include fails the shader's load with a logged error.
+/// </para>
+/// <para>
 /// Header directives in the fragment file set the material defaults: <c>// @queue 3000</c>,
 /// <c>// @blend alpha|additive|multiply|opaque</c>, <c>// @zwrite off</c>, <c>// @ztest off</c>, <c>// @cull off|front|back</c>.
 /// </para>
@@ -206,7 +210,10 @@ public sealed class Shader : IDisposable
         {
             var fs = Path.ChangeExtension(full, ".fs");
             if (!File.Exists(fs)) throw new FileNotFoundException($"fragment shader {Path.GetFileName(fs)} is missing next to {Path.GetFileName(full)}");
-            return new Shader(Path.GetFileName(resPath), File.ReadAllText(full), File.ReadAllText(fs));
+            var folder = Path.GetDirectoryName(full)!;
+            return new Shader(Path.GetFileName(resPath),
+                ShaderIncludes.Expand(File.ReadAllText(full), Path.GetFileName(full), folder),
+                ShaderIncludes.Expand(File.ReadAllText(fs), Path.GetFileName(fs), folder));
         });
     }
 

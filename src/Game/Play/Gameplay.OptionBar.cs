@@ -36,12 +36,30 @@ public partial class Gameplay
 
     private PlayType _currentType = PlayType.SprinkleAuto;
 
-    public Action<int>? OptionOn;
-    public Action<int>? OptionOff;
-    public Action<int>? OnOptionSelected;
-    public Action? FinishStep;
-    public Action? UndoStep;
-    public Action? ONOptionsSetup;
+    public event Action<int>? OptionPressed;
+    public event Action<int>? OptionReleased;
+    public event Action<int>? OptionSelected;
+    public event Action? CompletePressed;
+    public event Action? UndoPressed;
+    public event Action? OptionPicturesRendered;
+    public event Action? NavigationAreaNeeded;
+
+    public void OptionOn(int index) => OptionPressed?.Invoke(index);
+    public void OptionOff(int index) => OptionReleased?.Invoke(index);
+    public void OnOptionSelected(int index) => OptionSelected?.Invoke(index);
+    public void FinishStep() => CompletePressed?.Invoke();
+    public void UndoStep() => UndoPressed?.Invoke();
+    public void ONOptionsSetup() => OptionPicturesRendered?.Invoke();
+
+    /// <summary>Is anything listening to the complete button?</summary>
+    public bool CompleteHandled => CompletePressed != null;
+
+    // A panel that takes no presses drops the handlers a previous step left.
+    private void ClearPressHandlers()
+    {
+        OptionPressed = null;
+        OptionReleased = null;
+    }
 
     private IReadOnlyList<Color>? _colors;
     private IReadOnlyList<ColorOption>? _colorOptions;
@@ -230,7 +248,7 @@ public partial class Gameplay
             SetPicture(Child(idle, 0), null, colors[i]);
             SetPicture(Child(pressed, 0), null, colors[i]);
         }
-        FinishStep = null;
+        CompletePressed = null;
         HideCompleteButton();
         RefreshLayout();
         SetTutorialAnchors(PlayType.StrokeAuto);
@@ -243,7 +261,7 @@ public partial class Gameplay
         SetCurrentType(PlayType.SprinkleAuto);
         ShowOptionsBackground();
         StartOptionPictures(PlayType.SprinkleAuto);
-        FinishStep = null;
+        CompletePressed = null;
         HideCompleteButton();
     }
 
@@ -251,7 +269,7 @@ public partial class Gameplay
     {
         HideTutorial();
         Play();
-        OptionOn?.Invoke(i);
+        OptionOn(i);
         var b = OptionButton(_currentType, i);
         Show(Child(b, 0), false);
         Show(Child(b, 1), true);
@@ -260,7 +278,7 @@ public partial class Gameplay
     public void StopAuto(int i)
     {
         Play();
-        OptionOff?.Invoke(i);
+        OptionOff(i);
         var b = OptionButton(_currentType, i);
         Show(Child(b, 0), true);
         Show(Child(b, 1), false);
@@ -322,7 +340,7 @@ public partial class Gameplay
         RefreshLayout();
         SetTutorialAnchors(type);
         _optionPictures = null;
-        ONOptionsSetup?.Invoke();
+        ONOptionsSetup();
     }
 
     // ---- manual sprinkles and fill -------------------------------------------------------------------
@@ -330,8 +348,7 @@ public partial class Gameplay
     public void ShowManualOptions(IReadOnlyList<IPreviewOption> options, int optionAd)
     {
         _sprinklesOptions = options;
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
         SetCurrentType(PlayType.SprinkleManual);
         if (options.Count < 2) { ShowOnlyOneOption(); return; }
         ShowOptionsBackground();
@@ -352,8 +369,7 @@ public partial class Gameplay
     public void ShowFillManualOptions(IReadOnlyList<IFillOption> options, int optionAd)
     {
         _fillOptions = options;
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
         SetCurrentType(PlayType.FillManual);
         if (options.Count < 2) { ShowOnlyOneOption(); return; }
         ShowOptionsBackground();
@@ -385,7 +401,7 @@ public partial class Gameplay
             {
                 if (state != RewardedVideoState.Watched) return;
                 Show(Child(OptionButton(type, i), badgeChild), false);
-                OnOptionSelected?.Invoke(i);
+                OnOptionSelected(i);
                 optionAds = -1;
                 MoveMark(type, i, markInHolder);
                 onWatched?.Invoke();
@@ -394,7 +410,7 @@ public partial class Gameplay
             return;
         }
         if (!IsFreeStyle) Play();
-        OnOptionSelected?.Invoke(i);
+        OnOptionSelected(i);
         MoveMark(type, i, markInHolder);
         if (IsFreeStyle) Play();
     }
@@ -412,7 +428,7 @@ public partial class Gameplay
 
     public void SelectStrokeManualOption(int i)
     {
-        OptionOn?.Invoke(i);
+        OptionOn(i);
         int count = _colorOptions?.Count ?? 0;
         for (int j = 0; j < OptionButtonCount; j++)
         {
@@ -434,7 +450,7 @@ public partial class Gameplay
             Show(Child(b, 1), j == i);
             Show(Child(b, 4), false);
         }
-        FinishStep = null;
+        CompletePressed = null;
         HideCompleteButton();
         RefreshLayout();
     }
@@ -457,20 +473,14 @@ public partial class Gameplay
             focusTutorial.SetActive(true);
             focusTutorial.Transform.Position = target.Position + new Vector3(0, 0.3f, 0);
         }
-        EndTutorialSign?.Invoke();
+        EndTutorialSign();
     }
-
-    /// <summary>Ends the tutorial sign (the pointing overlay) when a focus tutorial takes over; set by the overlay.</summary>
-    public Action? EndTutorialSign;
 
     // ---- decorations, surfaces, photo ----------------------------------------------------------------
 
-    /// <summary>Builds the walkable area the decorations move on; set by the decoration step.</summary>
-    public Action? BuildNavigationArea;
-
     public void ShowBigDecorManualOptions(IReadOnlyList<IIconOption> options)
     {
-        BuildNavigationArea?.Invoke();
+        NavigationAreaNeeded?.Invoke();
         _bigDecorsOptions = options;
         SetCurrentType(PlayType.BigDecorManual);
         ShowOptionsBackground();
@@ -482,14 +492,13 @@ public partial class Gameplay
             if (options[i].Icon != null) SetPicture(Child(b, 0), options[i].Icon, Color.White);
             Show(Child(Child(b, 1), 0), i == 0);
         }
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
     }
 
     public void SelectBigDecorManualOption(int i)
     {
         Play();
-        OnOptionSelected?.Invoke(i);
+        OnOptionSelected(i);
         MoveMark(PlayType.BigDecorManual, i, markInHolder: true);
     }
 
@@ -516,8 +525,7 @@ public partial class Gameplay
             Show(Child(Child(b, 1), 0), i == 0);
             Show(Child(b, 2), IsFreeStyle && i == optionAd);
         }
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
     }
 
     public void ShowOptionOnUndo(IReadOnlyList<IPreviewOption> options)
@@ -535,14 +543,14 @@ public partial class Gameplay
             {
                 if (state != RewardedVideoState.Watched) return;
                 Show(Child(OptionButton(PlayType.MiniDecorManual, i), 2), false);
-                OnOptionSelected?.Invoke(i);
+                OnOptionSelected(i);
                 optionAds = -1;
                 MoveMark(PlayType.MiniDecorManual, i, markInHolder: true);
             });
         }
         else
         {
-            OnOptionSelected?.Invoke(i);
+            OnOptionSelected(i);
             MoveMark(PlayType.MiniDecorManual, i, markInHolder: true);
         }
         indexDecorOption = i;
@@ -551,7 +559,7 @@ public partial class Gameplay
     public void HideUnSelectedOption()
     {
         Play();
-        OnOptionSelected?.Invoke(indexDecorOption);
+        OnOptionSelected(indexDecorOption);
         for (int i = 0; i < OptionButtonCount; i++) Show(OptionButton(PlayType.MiniDecorManual, i), i == indexDecorOption);
     }
 
@@ -579,8 +587,7 @@ public partial class Gameplay
             SetPicture(Child(b, 0), new Sprite(_listSpriteSurface[i], name: "surface " + i), Color.White);
             Show(Child(b, 2), IsFreeStyle && i == optionAd);
         }
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
     }
 
     public void SelectCakeSurfaceSelectManualOption(int i)
@@ -592,14 +599,14 @@ public partial class Gameplay
             {
                 if (state != RewardedVideoState.Watched) return;
                 Show(Child(OptionButton(PlayType.SurfaceSelect, i), 2), false);
-                OnOptionSelected?.Invoke(i);
+                OnOptionSelected(i);
                 MoveMark(PlayType.SurfaceSelect, i, markInHolder: true);
                 optionAds = -1;
             });
         }
         else
         {
-            OnOptionSelected?.Invoke(i);
+            OnOptionSelected(i);
             MoveMark(PlayType.SurfaceSelect, i, markInHolder: true);
         }
         choseOne?.SetActive(false);

@@ -126,6 +126,20 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Every_content_shader_compiles_with_its_includes()
+    {
+        var failed = new List<string>();
+        var paths = Rt.Resources.List("Shaders", ".vs").ToList();
+        Assert.Contains("Shaders/Cream", paths);
+        foreach (var path in paths)
+        {
+            var shader = Rt.Resources.Load<Shader>(path);
+            if (shader == null || !shader.Bind(Graphics.Device!)) failed.Add(path);
+        }
+        Assert.Empty(failed);
+    }
+
+    [Fact]
     public void Lit_shader_with_no_direct_light_shows_albedo_times_ambient()
     {
         using var rt = new RenderTexture(32, 32);

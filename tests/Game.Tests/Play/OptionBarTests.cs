@@ -35,7 +35,7 @@ public sealed class OptionBarTests : FrameworkTest
         _gp = new GameObject("Gameplay").AddComponent<Gameplay>();
         _gp.Enabled = false; // the bar alone: no level flow
         _gp.AttachOptionBar(_view);
-        _gp.OnOptionSelected = _selected.Add;
+        _gp.OptionSelected += _selected.Add;
         _presenter = new Presenter(_videos);
         Publisher.Current.Presenter = _presenter;
         Publisher.Current.SetRewardedVideoReady(true);
@@ -179,12 +179,12 @@ public sealed class OptionBarTests : FrameworkTest
     {
         var on = new List<int>();
         var off = new List<int>();
-        _gp.OptionOn = on.Add;
-        _gp.OptionOff = off.Add;
-        _gp.FinishStep = () => { };
+        _gp.OptionPressed += on.Add;
+        _gp.OptionReleased += off.Add;
+        _gp.CompletePressed += () => { };
         var colors = new[] { Color.FromHex("FF8FAB"), Color.FromHex("7FD6C2"), Color.FromHex("FFD77E") };
         _gp.ShowAutoOptions(colors);
-        Assert.Null(_gp.FinishStep);
+        Assert.False(_gp.CompleteHandled);
         Assert.Equal(PlayType.StrokeAuto, _gp.GetOptionType());
         Assert.False(Shown(Button(PlayType.StrokeAuto, 3)));
         Assert.False(Shown(Button(PlayType.StrokeAuto, 4)));
@@ -215,7 +215,7 @@ public sealed class OptionBarTests : FrameworkTest
         _gp.sprinklesPreviewCamera = cam;
         var options = new[] { new Sprinkle(), new Sprinkle(), new Sprinkle() };
         int setup = -1;
-        _gp.ONOptionsSetup = () => setup = Time.FrameCount;
+        _gp.OptionPicturesRendered += () => setup = Time.FrameCount;
         _gp.ShowManualOptions(options, -1);
         Step(5);
         var frames = options.Select(o => o.Frames.Single()).ToArray();
@@ -248,7 +248,7 @@ public sealed class OptionBarTests : FrameworkTest
             new ColorOption { colors = new[] { Color.FromHex("00FF00"), Color.FromHex("0000FF") }, gradient = true, gradientTexture = Texture2D.White },
         };
         var on = new List<int>();
-        _gp.OptionOn = on.Add;
+        _gp.OptionPressed += on.Add;
         _gp.ShowStrokeManualOptions(options);
         Assert.True(Shown(_view.Background.Transform));
         Assert.Equal(new[] { 0 }, on);
