@@ -15,7 +15,7 @@ namespace Pavo;
 /// local x and z; the skins hang under it, each pivoting about its spout's lip, so the lip stays over the aim
 /// while the jug tilts; the <see cref="stream"/> falls from the lip in the root's frame.</para>
 /// </summary>
-public class Carafe : Behaviour
+public class Carafe : Behaviour, ISkinnedTool
 {
     public const float WaitTime = 0.3f;
     public const float ShowDuration = 0.5f;
@@ -31,7 +31,7 @@ public class Carafe : Behaviour
     public GameObject? completeFX;
     /// <summary>The skins, told apart by object name; at least one.</summary>
     public GameObject[] skins = Array.Empty<GameObject>();
-    /// <summary>Where the jug rests when no gameplay controller offers its own park node.</summary>
+    /// <summary>The park node the completion hop ends on.</summary>
     public Transform? homeParent;
 
     public bool ready;
@@ -262,8 +262,8 @@ public class Carafe : Behaviour
         _completeTween = default;
     }
 
-    /// <summary>The controller's carafe parent, else <see cref="homeParent"/>.</summary>
-    private Transform? ParkNode => Gameplay.Instance?.CarafeParent ?? homeParent;
+    /// <summary>Where the jug rests between steps (the step sets the controller's carafe parent).</summary>
+    private Transform? ParkNode => homeParent;
 
     // ---- free-style effects ---------------------------------------------------------------------------------
 
