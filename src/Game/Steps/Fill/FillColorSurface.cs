@@ -38,6 +38,7 @@ public class FillColorSurface : Behaviour
     private float _cellSize;
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private float[] _targetHeights = Array.Empty<float>();
+    private Vector3[] _shown = Array.Empty<Vector3>();
     private float _maxWaterFallingTime;
     private readonly List<GlazeElementInfo> _activeElements = new(10);
     private GlazeElementInfo[] _elementArray = new GlazeElementInfo[RenderCamera.DrawElementMax + 1];
@@ -69,6 +70,7 @@ public class FillColorSurface : Behaviour
         FillSize = _cellSize * (_vetexSize - 1);
         _vertices = new Vector3[_vetexSize * _vetexSize];
         _targetHeights = new float[_vetexSize * _vetexSize];
+        _shown = new Vector3[_vetexSize * _vetexSize];
         _mesh = CreateGlazeMesh(_vetexSize, _cellSize, drawTexture, _textureSize, _vertices, _targetHeights, UnfillDepth);
         _mesh.IsDynamic = true;
         float gravity = fillManual.FillTuning.GravitySpeed;
@@ -85,7 +87,9 @@ public class FillColorSurface : Behaviour
         }
         if (collider != null)
         {
-            collider.Size = new Vector3(FillSize, 0.05f, FillSize);
+            // Wide enough that a finger anywhere over the cake finds the plane the jug moves in.
+            float reach = 2 * MathF.Max(Statistics.PaintRangeX, Statistics.PaintRangeZ) + 2;
+            collider.Size = new Vector3(reach, 0.02f, reach);
             collider.Center = Vector3.Zero;
             collider.Enabled = true;
         }
@@ -179,8 +183,32 @@ public class FillColorSurface : Behaviour
     private void RefreshMesh(bool normals)
     {
         if (_mesh == null) return;
-        _mesh.SetPositions(_vertices);
+        ShapeEdge(_vertices, _shown, _vetexSize, UnfillDepth, EdgeDepth);
+        _mesh.SetPositions(_shown);
         if (normals) _mesh.RecalculateNormals();
+    }
+
+    /// <summary>How far below the cake the glaze's edge ends.</summary>
+    public const float EdgeDepth = -0.06f;
+
+    /// <summary>
+    /// The drawn grid: an unfilled vertex next to raised glaze is lifted to just below the cake, so the edge
+    /// triangles slope into the cake and cut it along a smooth line instead of dropping straight down in grid steps.
+    /// </summary>
+    public static void ShapeEdge(ReadOnlySpan<Vector3> vertices, Span<Vector3> shown, int n, float unfilled, float edge)
+    {
+        float limit = unfilled * 0.5f;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int k = i + j * n;
+                var v = vertices[k];
+                if (v.Y <= limit &&
+                    ((i > 0 && vertices[k - 1].Y > limit) || (i < n - 1 && vertices[k + 1].Y > limit) ||
+                     (j > 0 && vertices[k - n].Y > limit) || (j < n - 1 && vertices[k + n].Y > limit)))
+                    v.Y = edge;
+                shown[k] = v;
+            }
     }
 
     /// <summary>The glaze surface object: its renderer wears the glossy glaze material, and a thin box lets the

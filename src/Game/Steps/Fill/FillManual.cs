@@ -148,7 +148,10 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
 
         if (preview)
         {
+            // The painter shows only for the one render of the reference painting.
+            renderCamera.GameObject.SetActive(true);
             fillSurface.ShowPreview();
+            renderCamera.GameObject.SetActive(false);
             return;
         }
         _hint = BuildHint(display.Transform);
