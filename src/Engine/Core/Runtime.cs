@@ -446,7 +446,7 @@ public sealed class Runtime
             foreach (var root in scene.Roots.ToArray())
                 if (!root.IsDestroyed) QueueDestroy(root);
         FlushDestroys();
-        Prefs.FlushIfDirty();
+        Prefs.FlushOnQuit();
         foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
         _services.Clear();
     }
