@@ -186,17 +186,13 @@ public sealed class Runtime
         Prefs.FlushIfDirty();
 
         long t1 = Stopwatch.GetTimestamp();
-        if (!Platform.IsHeadless)
+        if (!Platform.IsHeadless || Options.DrawWhenHeadless)
         {
             Platform.BeginDraw();
             TickSystems(FramePhase.Draw);
             Rendering.DrawProfile.Begin();
             Platform.EndDraw();
             Rendering.DrawProfile.End("present");
-        }
-        else if (Options.DrawWhenHeadless)
-        {
-            TickSystems(FramePhase.Draw);
         }
         long t2 = Stopwatch.GetTimestamp();
         _allocTrace?.EndFrame(Stats.SteadyMarked);
