@@ -22,6 +22,8 @@ public static class Program
             return 0;
         }
 
+        // The host picks the backend; the engine itself knows no window library.
+        RaylibBackend.Install();
         IPlatform platform = cmd.Headless ? new HeadlessPlatform() : new RaylibPlatform();
         var runtime = Runtime.Create(new RuntimeOptions
         {

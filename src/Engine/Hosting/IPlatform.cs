@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// What the engine needs from the machine: a window (or none), a clock, input and the frame boundaries
-/// for drawing. The raylib window lives in Backend/Raylib; <see cref="HeadlessPlatform"/> has no window.
+/// for drawing. The raylib window lives in the Engine.Raylib project; <see cref="HeadlessPlatform"/> has no window.
 /// </summary>
 public interface IPlatform
 {

@@ -14,7 +14,7 @@ namespace Pavo;
 /// play screen's frame, boxes and buttons. The level copy and the pictures are class-wide so the result
 /// and delivery screens can read them after the gameplay scene is gone.
 /// </summary>
-public partial class Gameplay : Behaviour
+public partial class Gameplay : Behaviour, IPlayController
 {
     public const int ToolCount = 11;
     public const string TutorialHide = "hide";
@@ -85,13 +85,14 @@ public partial class Gameplay : Behaviour
     private Vector2 _previewPosition;
     public GameObject? Tutorial;
     public GameObject? Bottle;
-    public int KeyAmount;
+    /// <summary>Keys collected in this play.</summary>
+    public int KeyAmount { get => KeyGroup.LevelKeys; set => KeyGroup.LevelKeys = value; }
     public GameObject? FlowTool;
     public float StepWidth = 1f;
     public bool StrokeManualDecorating;
     public float DistanceLastStroke;
     public bool CameraFlowEnable = true;
-    public bool isPhoto;
+    public bool isPhoto { get; set; }
     public StrokeManual? StrokeManualFirst, StrokeManualSecond;
     public List<GameObject> SprinkleObjectsFirst = new(), SprinkleObjectsSecond = new();
     public float DistanceFirst = -1f, DistanceSecond = -1f;
@@ -150,8 +151,8 @@ public partial class Gameplay : Behaviour
         for (int i = 0; i < DebugOptionKeys.Length; i++)
         {
             bool held = input.GetKey(DebugOptionKeys[i]);
-            if (input.GetKeyDown(DebugOptionKeys[i])) OptionOn?.Invoke(i);
-            else if (_debugHeld[i] && !held) OptionOff?.Invoke(i);
+            if (input.GetKeyDown(DebugOptionKeys[i])) OptionOn(i);
+            else if (_debugHeld[i] && !held) OptionOff(i);
             _debugHeld[i] = held;
         }
         if (input.GetKeyDown(Key.H)) SelectManualOption(0);
@@ -254,6 +255,7 @@ public partial class Gameplay : Behaviour
         level.AddPhotoManual();
         go.Name = LevelName(template);
         go.SetLayerRecursively(LayerPlay);
+        level.Context = StepContext;
         level.Init(false);
         Ads.SendMissionStart();
 
@@ -491,7 +493,7 @@ public partial class Gameplay : Behaviour
     public void FinishManual()
     {
         HideUndoButton();
-        FinishStep?.Invoke();
+        FinishStep();
     }
 
     /// <summary>The undo button.</summary>
@@ -629,15 +631,11 @@ public partial class Gameplay : Behaviour
         LoadBottleSkin();
     }
 
-    // A tool with a skin exposes a parameterless "ReloadSkin".
     private static void ReloadSkin(GameObject? tool)
     {
         if (tool == null) return;
         for (int i = 0; i < tool.ComponentCount; i++)
-        {
-            var c = tool.GetComponentAt(i);
-            c.GetType().GetMethod("ReloadSkin", Type.EmptyTypes)?.Invoke(c, null);
-        }
+            if (tool.GetComponentAt(i) is ISkinnedTool skinned) skinned.ReloadSkin();
     }
 
     public static string BottleSkinName(string? profileName) => string.IsNullOrEmpty(profileName) ? "jar_bottle" : profileName;
@@ -656,7 +654,70 @@ public partial class Gameplay : Behaviour
         bottle.SetActive(false);
         bottle.Transform.SetParent(Transform, false);
         Bottle = bottle;
+        RefreshStepContext();
     }
+
+    // ---- the steps' view of the play ------------------------------------------------------------------
+
+    private StepContext? _stepContext;
+
+    /// <summary>What this play hands its steps: itself, the camera controller and the tool rigs.</summary>
+    public StepContext StepContext
+    {
+        get
+        {
+            if (_stepContext == null) { _stepContext = new StepContext(this); RefreshStepContext(); }
+            return _stepContext;
+        }
+    }
+
+    private void RefreshStepContext()
+    {
+        if (_stepContext == null) return;
+        _stepContext.Camera = cameraController;
+        _stepContext.Bag = pastryBag?.GetComponent<PastryBag>();
+        if (_stepContext.Bag != null && pastrybagParent != null) _stepContext.Bag.homeParent = pastrybagParent;
+        _stepContext.Carafe = carafe;
+        _stepContext.Bottle = Bottle;
+    }
+
+    /// <summary>The pointing sign of the first levels; set by the layout.</summary>
+    public TutorialSign? tutorialSign;
+
+    public void EndTutorialSign() => tutorialSign?.EndTutorial();
+
+    /// <summary>Lets each sprinkle option build its preview and renders it once (the pictures are not kept).</summary>
+    public void SetSprinklePreview(IReadOnlyList<IPreviewOption> options)
+    {
+        var cam = sprinklesPreviewCamera;
+        if (cam == null || !Graphics.IsAvailable) return;
+        using var rt = new RenderTexture(OptionPictureSize, OptionPictureSize) { Name = "sprinkle preview" };
+        for (int i = 0; i < options.Count; i++)
+        {
+            var preview = options[i].MakePreview(cam, 2);
+            preview?.SetActive(true);
+            RenderInto(cam, rt);
+            preview?.SetActive(false);
+        }
+    }
+
+    // Authored fields seen by the steps through the interface.
+    Camera? IPlayController.camera => camera;
+    MeshRenderer? IPlayController.table => table;
+    DataConfig? IPlayController.bigDecorConfig => bigDecorConfig;
+    GameObject? IPlayController.pointer => pointer;
+    GameObject? IPlayController.Bottle => Bottle;
+    GameObject? IPlayController.photoButton { get => photoButton; set => photoButton = value; }
+    GameObject? IPlayController.opBg => opBg;
+    CanvasGroup? IPlayController.boxProgress => boxProgress;
+    GameObject? IPlayController.focusTutorial => focusTutorial;
+    GameObject? IPlayController.Tutorial => Tutorial;
+    bool IPlayController.CameraFlowEnable => CameraFlowEnable;
+    List<Text> IPlayController.listCandleCountText => listCandleCountText;
+    List<GameObject> IPlayController.SprinkleObjectsFirst => SprinkleObjectsFirst;
+    List<GameObject> IPlayController.SprinkleObjectsSecond => SprinkleObjectsSecond;
+    float IPlayController.DistanceFirst { get => DistanceFirst; set => DistanceFirst = value; }
+    float IPlayController.DistanceSecond { get => DistanceSecond; set => DistanceSecond = value; }
 
     public void SetStrokePreview(StrokeManual step)
     {

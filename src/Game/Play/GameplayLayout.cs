@@ -278,7 +278,7 @@ public static class GameplayLayout
         focus.GameObject.SetActive(false);
         gp.focusTutorial = focus.GameObject;
         var sign = TutorialSign.Create(c, "HOLD AND DRAG TO DECORATE");
-        gp.EndTutorialSign = sign.EndTutorial;
+        gp.tutorialSign = sign;
 
         // Development controls (hidden): level select with restart, skip, next and prev.
         var select = UiBuilder.Panel(c, "LevelSelect", Color.White, new Vector2(600, 180), 40);

@@ -44,7 +44,7 @@ public class TestStep : DecorationStep
     {
         BeginCount++;
         FramesRun = 0;
-        if (finishOnTap) Gameplay.Instance?.ShowSuggest(TapHint);
+        if (finishOnTap) Play?.ShowSuggest(TapHint);
     }
 
     public override void DoFrame()
@@ -60,7 +60,7 @@ public class TestStep : DecorationStep
             ShowDots(dots);
             Finished = true;
         }
-        if (Finished && finishOnTap) Gameplay.Instance?.ShowSuggest(null);
+        if (Finished && finishOnTap) Play?.ShowSuggest(null);
     }
 
     public override void Undo()

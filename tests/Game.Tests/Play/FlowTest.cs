@@ -5,15 +5,17 @@ using Pavo;
 
 namespace Game.Tests.Play;
 
-// Test doubles named after tools: the surfaces and the match find a step's tool by its class name.
-public class SprinkleManual : TestStep
+// Test doubles of tools not built here: each declares the tool it stands for.
+public class FakeSprinkle : TestStep, IBonusStep
 {
     public bool bonus;
+    public override Gameplay.PlayType? Kind => Gameplay.PlayType.SprinkleManual;
+    public bool IsBonus => bonus;
 }
-public class FillManual : TestStep { }
-public class StencilManual : TestStep { }
-public class MirrorGlazeManual : TestStep { }
-public class BigDecorManual : TestStep { }
+public class FakeFill : TestStep { public override Gameplay.PlayType? Kind => Gameplay.PlayType.FillManual; }
+public class FakeStencil : TestStep { public override Gameplay.PlayType? Kind => Gameplay.PlayType.StencilManual; }
+public class FakeMirrorGlaze : TestStep { public override Gameplay.PlayType? Kind => Gameplay.PlayType.MirrorGlaze; }
+public class FakeBigDecor : TestStep { public override Gameplay.PlayType? Kind => Gameplay.PlayType.BigDecorManual; }
 
 /// <summary>A photo step that neither waits for the button nor switches the camera off, so a level's own end
 /// (finishing camera, win) can be watched.</summary>

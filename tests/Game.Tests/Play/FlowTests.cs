@@ -134,7 +134,7 @@ public class FlowTests : FlowTest
         var level = NewLevel("L", s =>
         {
             for (int i = 0; i < 3; i++) AddStep<StrokeManual>(s, t => t.frames = 2);
-            AddStep<SprinkleManual>(s, t => t.frames = 2);
+            AddStep<FakeSprinkle>(s, t => t.frames = 2);
         });
         level.Init(false);
         surface = level.layers[0].surfaces[0];
@@ -158,7 +158,7 @@ public class FlowTests : FlowTest
     {
         var level = NewLevel("L", s =>
         {
-            AddStep<SprinkleManual>(s, t => t.frames = 1);
+            AddStep<FakeSprinkle>(s, t => t.frames = 1);
             for (int i = 0; i < 3; i++) AddStep<StrokeManual>(s, t => t.frames = 2);
         });
         level.Init(false);
@@ -183,7 +183,7 @@ public class FlowTests : FlowTest
         var level = NewLevel("L", s =>
         {
             AddStep<StrokeManual>(s, t => t.frames = 1);
-            AddStep<SprinkleManual>(s, t => t.frames = 0);
+            AddStep<FakeSprinkle>(s, t => t.frames = 0);
         });
         level.Init(false);
         var surface = level.layers[0].surfaces[0];
@@ -264,7 +264,7 @@ public class FlowTests : FlowTest
         var level = NewLevel("L", s =>
         {
             AddStep<StrokeManual>(s, t => { t.frames = 1; t.points = new List<Vector2> { Vector2.Zero, Vector2.One }; });
-            AddStep<SprinkleManual>(s, t => t.frames = 0);
+            AddStep<FakeSprinkle>(s, t => t.frames = 0);
         });
         level.Init(false);
         var surface = level.layers[0].surfaces[0];

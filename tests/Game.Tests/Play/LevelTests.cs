@@ -34,7 +34,7 @@ public class LevelTests : FlowTest
     [MemberData(nameof(LevelMatchCases))]
     public void LevelCalculateMatch_MeanOfLayersWithBonus_ScaledAndCapped(float[] layerScores, float bonus, float expected)
     {
-        var layers = layerScores.Select(score => (Action<Transform>)(s => AddStep<FillManual>(s, t => t.score = score))).ToArray();
+        var layers = layerScores.Select(score => (Action<Transform>)(s => AddStep<FakeFill>(s, t => t.score = score))).ToArray();
         var level = NewLevel("L", layers);
         level.Init(false);
         Level.BonusScore = bonus;
@@ -45,7 +45,7 @@ public class LevelTests : FlowTest
     [Fact]
     public void LevelCalculateMatch_LeavesOutLayersWithoutSurfacesOrScoredTools()
     {
-        var level = NewLevel("L", s => AddStep<FillManual>(s, t => t.score = 0.6f), s => AddStep<TestStep>(s, t => t.score = 1f), _ => { });
+        var level = NewLevel("L", s => AddStep<FakeFill>(s, t => t.score = 0.6f), s => AddStep<TestStep>(s, t => t.score = 1f), _ => { });
         level.layers[2].surfaces = System.Array.Empty<CakeSurface>();
         level.Init(false);
         level.CalculateMatch();

@@ -179,6 +179,22 @@ public class ResultScreenPayoutTests : ResultScreenTest
         Assert.InRange(shown, 1001, 1099);
         StepUntil(() => P.CoinAmount == 1100, 300);
     }
+
+    [Fact]
+    public void Coins_are_booked_before_they_fly_so_quitting_mid_animation_keeps_them()
+    {
+        var r = Open(1f, coins: 1000);
+        r.OnClickNext();
+        Step(3);
+        Assert.Equal(0, r.PaidSoFar);
+        Assert.Equal(1100, P.CoinAmount);
+        Step(3); // the change event has reached the bar: it still shows the old balance until the coins land
+        Assert.Equal("1000", UIGlobal.SoftCurrencyText!.Value);
+        Assert.Equal(100, P.MoneyCurrentEarn);
+
+        Restart();
+        Assert.Equal(1100, Profile.Instance!.CoinAmount);
+    }
 }
 
 public class ResultScreenRoutingTests : ResultScreenTest

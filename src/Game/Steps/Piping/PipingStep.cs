@@ -70,9 +70,8 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution,
 
     protected float Radius => Surface?.Radius ?? 0f;
 
-    /// <summary>The bag of the surface, else the controller's.</summary>
-    protected PastryBag? Bag =>
-        Surface?.PastryBag?.GetComponent<PastryBag>() ?? Gameplay.Instance?.pastryBag?.GetComponent<PastryBag>();
+    /// <summary>The bag of the surface, else the play's.</summary>
+    protected PastryBag? Bag => Surface?.PastryBag?.GetComponent<PastryBag>() ?? Context.Bag;
 
     protected bool Glitter => GetComponentInParent<Level>(true)?.glitterStroke ?? false;
 

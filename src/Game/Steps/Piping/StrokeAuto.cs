@@ -11,6 +11,8 @@ namespace Pavo;
 [LevelComponent]
 public class StrokeAuto : PipingStep
 {
+    public override Gameplay.PlayType? Kind => Gameplay.PlayType.StrokeAuto;
+
     public const int TwistTutorial = 3;
     public const string TwistEvent = "level_{0}_twist_stroke";
     public const float FlickBright = 0.5f;
@@ -67,11 +69,13 @@ public class StrokeAuto : PipingStep
         _guideline?.GameObject.SetActive(true);
         StartOver();
         _stroke = null;
-        var gp = Gameplay.Instance;
+        var gp = Play;
         if (gp != null)
         {
-            gp.OptionOn = _optionOn;
-            gp.OptionOff = _optionOff;
+            gp.OptionPressed -= _optionOn;
+            gp.OptionReleased -= _optionOff;
+            gp.OptionPressed += _optionOn;
+            gp.OptionReleased += _optionOff;
         }
         var bag = Bag;
         int a = 0;
@@ -101,8 +105,7 @@ public class StrokeAuto : PipingStep
     {
         if (index < 0 || index >= options.Length || HeldCount >= 2 || _active[index]) return;
         StopAllCoroutines();
-        var gp = Gameplay.Instance;
-        if (gp != null) gp.HideTutorial();
+        Play?.HideTutorial();
         _active[index] = true;
         if (_stroke == null) Bag?.Press();
         UpdateActiveColors();
@@ -116,8 +119,7 @@ public class StrokeAuto : PipingStep
         if (index < 0 || index >= options.Length || !_active[index]) return;
         _active[index] = false;
         UpdateActiveColors();
-        var gp = Gameplay.Instance;
-        if (gp != null) gp.ActiveTutorial();
+        Play?.ActiveTutorial();
         if (HeldCount == 0)
         {
             Bag?.Release(true);
@@ -197,11 +199,11 @@ public class StrokeAuto : PipingStep
         RecordSegment(held);
         Finished = true;
         _guideline?.GameObject.SetActive(false);
-        var gp = Gameplay.Instance;
+        var gp = Play;
         if (gp != null)
         {
-            gp.OptionOn = null;
-            gp.OptionOff = null;
+            gp.OptionPressed -= _optionOn;
+            gp.OptionReleased -= _optionOff;
         }
         Bag?.Finish(gp?.Transform);
         AllStrokesUnderGuide();
@@ -212,7 +214,7 @@ public class StrokeAuto : PipingStep
         var layer = Surface?.GetComponentInParent<Cake>(true);
         var prev = layer?.PrevSurface;
         if (prev != null && prev != Surface) prev.FlickStroke();
-        var bag = Gameplay.Instance?.pastryBag?.GetComponent<PastryBag>() ?? Bag;
+        var bag = Context.Bag ?? Bag;
         if (bag == null) action();
         else bag.CompleteFX(action);
     }

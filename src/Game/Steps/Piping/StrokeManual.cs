@@ -13,6 +13,8 @@ namespace Pavo;
 [LevelComponent]
 public class StrokeManual : PipingStep
 {
+    public override Gameplay.PlayType? Kind => Gameplay.PlayType.StrokeManual;
+
     public const float VibrateRate = 0.2f;
     public const int StrokeTutorialIndex = 4;
 
@@ -69,7 +71,7 @@ public class StrokeManual : PipingStep
                 var s = NewStroke(section.Start, option?.colors ?? Array.Empty<Color>(), option?.GradientTexture());
                 s.ShowPreview(section.Length);
             }
-            Gameplay.Instance?.SetStrokePreview(this);
+            Play?.SetStrokePreview(this);
             return;
         }
         _guideline = NewGuide();
@@ -77,7 +79,7 @@ public class StrokeManual : PipingStep
 
     public override void Begin()
     {
-        var gp = Gameplay.Instance;
+        var gp = Play;
         var bag = Bag;
         _frame = 0;
         gp?.HideUndoButton();
@@ -108,7 +110,11 @@ public class StrokeManual : PipingStep
         _currentPosition = Poly.StartPosition;
         _stroke = null;
         _canKeepGoing = CanKeepGoing();
-        if (gp != null) gp.OptionOn = _optionOn;
+        if (gp != null)
+        {
+            gp.OptionPressed -= _optionOn;
+            gp.OptionPressed += _optionOn;
+        }
 
         int index = bag?.IndexOption ?? -1;
         if (index >= 0 && index < options.Length && !MatchesFirstSection(options[index])) _delay = Config.DELAY_TIME;
@@ -120,8 +126,12 @@ public class StrokeManual : PipingStep
         if (_stroke == null) _iSelected = index;
         gp?.ShowStrokeManualOptions(options);
         OptionOn(index);
-        if (gp is { CameraFlowEnable: true }) gp.CameraController?.ZoomIn();
-        if (gp != null) gp.ONOptionsSetup = _optionsSetup;
+        if (gp is { CameraFlowEnable: true }) Context.Camera?.ZoomIn();
+        if (gp != null)
+        {
+            gp.OptionPicturesRendered -= _optionsSetup;
+            gp.OptionPicturesRendered += _optionsSetup;
+        }
         OptionsSetup();
         bag?.Rotate();
 
@@ -143,7 +153,11 @@ public class StrokeManual : PipingStep
                 gp.ShowOnlyOneOption();
             }
         }
-        if (gp != null) gp.UndoStep = _undo;
+        if (gp != null)
+        {
+            gp.UndoPressed -= _undo;
+            gp.UndoPressed += _undo;
+        }
         if (gp != null && CorrectOptionHightlight)
         {
             int correct = LowestCorrect();
@@ -153,7 +167,7 @@ public class StrokeManual : PipingStep
 
     private void OptionsSetup()
     {
-        var gp = Gameplay.Instance;
+        var gp = Play;
         if (gp == null) return;
         gp.SetCurrentTutorial(StrokeTutorialIndex);
         gp.ActiveTutorial();
@@ -164,7 +178,7 @@ public class StrokeManual : PipingStep
     public void OptionOn(int index)
     {
         if (index < 0 || index >= options.Length) return;
-        var gp = Gameplay.Instance;
+        var gp = Play;
         if (IsOptionCorrect(index) && gp != null)
         {
             gp.focusTutorial?.SetActive(false);
@@ -210,13 +224,13 @@ public class StrokeManual : PipingStep
         var bag = Bag;
         if ((hasTouch && touch.Phase == TouchPhase.Began) || _canKeepGoing)
         {
-            Gameplay.Instance?.EndTutorialSign?.Invoke();
+            Play?.EndTutorialSign();
             if (!Utils.NonUIHold()) return;
             bag?.Press();
             _touchPos = touch.Position;
             _touched = true;
             _canKeepGoing = false;
-            var gp = Gameplay.Instance;
+            var gp = Play;
             if (_tutorialVisible && gp?.Tutorial != null)
             {
                 gp.HideTutorial();
@@ -241,7 +255,7 @@ public class StrokeManual : PipingStep
             _touchPos = touch.Position;
             swipe = MathF.Sqrt(d.X * d.X + 1.2f * d.Y * (1.2f * d.Y)) * 4f / Math.Max(1, Screen.Width);
         }
-        if ((Profile.Instance?.Level ?? 0) != 2) Gameplay.Instance?.ShowUndoButton();
+        if ((Profile.Instance?.Level ?? 0) != 2) Play?.ShowUndoButton();
         if ((bag?.Moving ?? false) || _currentPosition.Offset > Poly.Length) return;
         float dt = Time.DeltaTime;
         _delay -= dt;
@@ -265,7 +279,7 @@ public class StrokeManual : PipingStep
         if (!_vfxPositiveActivated && IsOptionCorrect(_iSelected))
         {
             bool alreadyPraised = Surface?.Previous is StrokeManual prev && prev != this && prev.IsOptionCorrect(_iSelected);
-            if (!alreadyPraised) Gameplay.Instance?.PlayPositiveFX();
+            if (!alreadyPraised) Play?.PlayPositiveFX();
             _vfxPositiveActivated = true;
         }
     }
@@ -295,15 +309,16 @@ public class StrokeManual : PipingStep
         Finished = true;
         _guideline?.GameObject.SetActive(false);
         _guidelineExtend?.GameObject.SetActive(false);
-        var gp = Gameplay.Instance;
+        var gp = Play;
         if (gp != null)
         {
-            gp.OptionOn = null;
-            gp.OptionOff = null;
+            gp.OptionPressed -= _optionOn;
+            gp.OptionPicturesRendered -= _optionsSetup;
+            gp.UndoPressed -= _undo;
         }
         Bag?.Finish(gp?.Transform);
         AllStrokesUnderGuide();
-        gp?.CameraController?.ZoomOut();
+        Context.Camera?.ZoomOut();
         if (gp != null && CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
     }
 
@@ -318,7 +333,7 @@ public class StrokeManual : PipingStep
 
     public override void CompleteFX(Action action)
     {
-        var bag = Gameplay.Instance?.pastryBag?.GetComponent<PastryBag>() ?? Bag;
+        var bag = Context.Bag ?? Bag;
         if (bag == null) action();
         else bag.CompleteFX(action);
     }

@@ -153,6 +153,12 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void SetOrtho2D(float width, float height)
     {
         Rlgl.DrawRenderBatchActive();
+        Ortho2D(width, height);
+    }
+
+    // 2D pixels with the origin at the top left.
+    private static void Ortho2D(float width, float height)
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, height, 0, 0, 1);
@@ -336,11 +342,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         _vx = vx; _vy = vy; _vw = vw; _vh = vh;
         Rlgl.Viewport(vx, targetHeight - vy - vh, vw, vh);
         // 2D drawing into a target uses its pixels with the origin at the top left.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        Ortho2D(vw, vh);
     }
 
     public void Clear(Engine.Color? color, bool depth, int vx, int vy, int vw, int vh)
@@ -391,11 +393,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, _vw, _vh, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        Ortho2D(_vw, _vh);
     }
 
     // ---- mesh drawing --------------------------------------------------------------------------------------

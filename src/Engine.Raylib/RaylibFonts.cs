@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -11,9 +10,6 @@ namespace Engine.Backend.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibFonts : IFontRasterizer
 {
-#pragma warning disable CA2255 // the engine library is the application's own; the interface finds its fonts through this hook
-    [ModuleInitializer]
-#pragma warning restore CA2255
     internal static void Install()
     {
         Fonts.Rasterizer ??= new RaylibFonts();

@@ -7,7 +7,7 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Backend.Raylib;
 
 /// <summary>
-/// The desktop window over raylib. This folder is the only place that calls raylib directly.
+/// The desktop window over raylib. This project is the only place that calls raylib directly.
 /// The window may take any size; the game view is the largest portrait area of the configured aspect
 /// centred in it (letterboxed), and the pointer is reported in that view's pixels, y up.
 /// </summary>
@@ -23,7 +23,11 @@ public sealed class RaylibPlatform : IPlatform
     private RaylibRenderDevice? _device;
     private bool _failed;
 
-    public RaylibPlatform() { _input = new RaylibInput(this); }
+    public RaylibPlatform()
+    {
+        RaylibBackend.Install();
+        _input = new RaylibInput(this);
+    }
 
     public bool IsHeadless => false;
     public int Width => _viewport.Width;

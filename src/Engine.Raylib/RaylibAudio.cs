@@ -21,9 +21,6 @@ public sealed class RaylibAudio : IAudioBackend
     private readonly List<ClipData> _clips = new();
     private readonly List<MusicVoice> _streaming = new();
 
-#pragma warning disable CA2255 // the engine library is the application's own; hooking the window here keeps audio out of the platform
-    [ModuleInitializer]
-#pragma warning restore CA2255
     internal static void Install()
     {
         RaylibPlatform.WindowOpened += OpenDevice;
