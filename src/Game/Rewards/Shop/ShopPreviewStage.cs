@@ -28,9 +28,9 @@ public sealed class ShopPreviewStage : Behaviour
 
         var camGo = new GameObject("PreviewCamera", go.Transform) { Layer = Layer };
         camGo.Transform.LocalPosition = new Vector3(0, 4.2f, 5.2f);
-        camGo.Transform.LookAt(Origin + new Vector3(0, 0.9f, 0));
+        camGo.Transform.LookAt(Origin + new Vector3(0, 1.25f, 0));
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 34f;
+        cam.FieldOfView = 37f;
         cam.CullingMask = 1 << Layer;
         cam.BackgroundColor = Color.FromHex("FCEFF4");
         cam.Depth = -20;
@@ -49,7 +49,7 @@ public sealed class ShopPreviewStage : Behaviour
         var table = ModelParts.Part(go.Transform, "Table", MeshFactory.RoundedBox(new Vector3(14f, 0.4f, 9f), 0.12f), Material.Create("Lit", Color.FromHex("F6E2B8")), new Vector3(0, -0.2f, 0), Layer);
         table.CastShadows = false;
         ModelParts.Part(go.Transform, "Stand", MeshFactory.Cylinder(CakeRadius + 0.3f, 0.12f, 72), Material.Create("Lit", Color.FromHex("E8B4CB")), new Vector3(0, 0.06f, 0), Layer);
-        var tier = ModelParts.Part(go.Transform, "Cake", MeshFactory.Cylinder(CakeRadius, CakeHeight, 96), Material.Create("Lit", Color.FromHex("FFF1E6")), new Vector3(0, 0.12f + CakeHeight / 2, 0), Layer);
+        var tier = ModelParts.Part(go.Transform, "Cake", MeshFactory.Cylinder(CakeRadius, CakeHeight, 96), Material.Create("Lit", Color.FromHex("FFD6E2")), new Vector3(0, 0.12f + CakeHeight / 2, 0), Layer);
         stage.cake = tier.Transform;
 
         var topGo = new GameObject("Top", go.Transform) { Layer = Layer };

@@ -33,6 +33,7 @@ public sealed class SkinShowcasePreview : Behaviour, IShopPreview
     {
         Clear();
         GameObject.SetActive(true);
+        SkinIcons.EnsureModels(Runtime.Current);
         var entry = GiftPrizes.Entry(new GiftItem(kind, name));
         var path = entry != null ? SkinIcons.TemplatePath(kind, entry) : null;
         if (path == null || stage?.top == null || !Runtime.Current.Resources.Exists(path)) return;
