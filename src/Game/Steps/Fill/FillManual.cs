@@ -304,11 +304,17 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
             }
             _lastHandPosition = h;
         }
-        _drawTime += Time.SmoothDeltaTime;
+        Pour(Time.SmoothDeltaTime, stream is { Pouring: true }, stream?.PourPosision ?? default);
+    }
 
-        if (stream is { Pouring: true })
+    /// <summary>The paint side of a frame: a blob where the liquid lands (by the spawn rule), else the newest
+    /// blob stops being fed.</summary>
+    public void Pour(float dt, bool landing, Vector2 at)
+    {
+        _drawTime += dt;
+        if (landing)
         {
-            Paint(stream.PourPosision);
+            Paint(at);
             if (!_vfxPositiveActivated && IsOptionCorrect(_selectIndex))
             {
                 bool alreadyPraised = Surface?.Previous is FillManual prev && prev != this && prev.IsOptionCorrect(_selectIndex);
@@ -483,7 +489,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
             for (int j = 0; 512 - h / 2 + j < 512 + h / 2; j += ScoreGrid)
             {
                 int y = 512 - h / 2 + j, m = x - 512 + w / 2;
-                if (m < 0 || m >= w || j >= h || (mask.GetPixel32(m, j) >> 24) == 0) continue;
+                if (m < 0 || m >= w || j >= h || mask.GetPixel(m, j).A <= 0) continue;
                 if (x < 0 || y < 0 || x >= player.Width || y >= player.Height || x >= reference.Width || y >= reference.Height) continue;
                 count++;
                 if (SameColor(player.GetPixel(x, y), reference.GetPixel(x, y))) matches++;
