@@ -68,6 +68,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     private Action<int>? _onOptionSelect;
     private Action? _finish, _undo, _afterTilt, _unlockOption, _hideRenderCamera;
     private bool _subscribed;
+    private readonly FillPaintRecord _record = new();
 
     public float TransformScale => transformScale;
     public float PatternScale => patternScale;
@@ -374,6 +375,12 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
         if (Vector2.Distance(position, _lastCreatePos) <= MINSpawnDistance) return;
         if (_selectIndex < 0 || _selectIndex >= options.Count) return;
         _lastCreatePos = position;
+        if (renderCamera != null && renderCamera.elements.Count == RenderCamera.DrawElementMax)
+        {
+            int slot = renderCamera.DrawCount % RenderCamera.DrawElementMax;
+            float reach = renderCamera.elements[slot] is FillBrushElement old ? old.Reach : 0;
+            _record.Add(slot, position, _selectIndex, reach);
+        }
         renderCamera?.CreateDrawElement(new Vector3(position.X, position.Y, 0), options[_selectIndex]);
         _drawTime = 0;
     }
@@ -405,6 +412,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     public override void Undo()
     {
         renderCamera?.Undo();
+        _record.Clear();
         fillSurface?.Undo();
         Play?.ResetFillOptionSelected();
         _selectIndex = 0;
@@ -470,10 +478,25 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     public float GetFillScore()
     {
         var reference = ReferenceStep();
-        if (reference?.renderCamera?.RenderTexture is not { } refTexture || renderCamera?.RenderTexture is not { } ownTexture || _drawTexture == null)
-            return 0;
-        var mine = ToTexture2D(ownTexture);
-        var theirs = ToTexture2D(refTexture);
+        if (reference == null || _drawTexture == null) return 0;
+        EngineImage mine, theirs;
+        if (Graphics.IsAvailable && reference.renderCamera?.RenderTexture is { } refTexture && renderCamera?.RenderTexture is { } ownTexture)
+        {
+            mine = ToTexture2D(ownTexture);
+            theirs = ToTexture2D(refTexture);
+        }
+        else
+        {
+            // Nothing is drawn without a renderer: the score reads the same colours from what was poured.
+            mine = new EngineImage(RenderCamera.TextureSize, RenderCamera.TextureSize, Color.Black);
+            theirs = new EngineImage(RenderCamera.TextureSize, RenderCamera.TextureSize, Color.Black);
+            if (renderCamera != null) _record.Sync(renderCamera.elements);
+            _record.Draw(mine, _drawTexture, options, patternScale);
+            var correct = reference.CorrectOption as FillManualOption;
+            float scale = reference.patternScale;
+            _record.Draw(theirs, _drawTexture, options, patternScale,
+                uv => correct != null ? FillPaintRecord.OptionColor(correct, scale, uv) : Color.Black);
+        }
         return Score(mine, theirs, _drawTexture, LevelName);
     }
 
