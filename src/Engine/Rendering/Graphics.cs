@@ -1,8 +1,8 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Global rendering state: whether a GPU exists (there is none headless), shadow and ambient settings,
-/// and per-frame counters.
+/// Rendering state: whether a GPU exists (there is none headless), the current runtime's shadow and ambient
+/// settings, and per-frame counters.
 /// </summary>
 public static class Graphics
 {
@@ -25,16 +25,22 @@ public static class Graphics
         InFrame = false;
     }
 
+    // Settings outside any runtime (a bare renderer in a tool or a test).
+    private static readonly RenderSettings NoRuntime = new();
+
+    /// <summary>The current runtime's shadow and ambient settings.</summary>
+    public static RenderSettings Settings => Runtime.HasCurrent ? Runtime.Current.RenderSettings : NoRuntime;
+
     /// <summary>Ambient light when the scene has no <see cref="Light"/>.</summary>
-    public static Color DefaultAmbient { get; set; } = new(0.55f, 0.53f, 0.58f, 1f);
+    public static Color DefaultAmbient { get => Settings.DefaultAmbient; set => Settings.DefaultAmbient = value; }
 
     /// <summary>Soft planar shadows of opaque casters on a horizontal plane; off costs nothing.</summary>
-    public static bool ShadowsEnabled { get; set; }
+    public static bool ShadowsEnabled { get => Settings.ShadowsEnabled; set => Settings.ShadowsEnabled = value; }
     /// <summary>Casters further than this from the camera cast no shadow.</summary>
-    public static float ShadowDistance { get; set; } = 20f;
+    public static float ShadowDistance { get => Settings.ShadowDistance; set => Settings.ShadowDistance = value; }
     /// <summary>World height of the plane shadows fall on (the table top, the floor).</summary>
-    public static float ShadowPlaneHeight { get; set; }
-    public static Color ShadowColor { get; set; } = new(0.3f, 0.18f, 0.28f, 0.25f);
+    public static float ShadowPlaneHeight { get => Settings.ShadowPlaneHeight; set => Settings.ShadowPlaneHeight = value; }
+    public static Color ShadowColor { get => Settings.ShadowColor; set => Settings.ShadowColor = value; }
 
     /// <summary>
     /// Copies the game view as drawn so far this frame (call it from a late Draw system to include the

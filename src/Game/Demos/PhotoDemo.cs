@@ -19,8 +19,8 @@ public sealed class PhotoDemo : IDemo
     public void Build(Runtime runtime)
     {
         PlayContent.Ensure(runtime);
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate(LevelPath);
-        Publisher.InstantAds = true;
+        GameOptions.Current.TemplateOverride = () => Resources.LoadTemplate(LevelPath);
+        GameOptions.Current.InstantAds = true;
         GameScenes.RegisterAll(runtime);
         runtime.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
         new GameObject("PhotoDemoPlayer").AddComponent<Player>();

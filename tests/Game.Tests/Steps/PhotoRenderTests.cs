@@ -19,13 +19,11 @@ public sealed class PhotoRenderTests : IDisposable
     public PhotoRenderTests(PaintingGpuFixture gpu)
     {
         _rt = Runtime.Create(new RuntimeOptions { Platform = gpu.Platform, DataDirectory = _dir, Seed = 1 });
-        Publisher.InstantAds = true;
+        GameOptions.Current.InstantAds = true;
     }
 
     public void Dispose()
     {
-        Gameplay.TemplateOverride = null;
-        Publisher.InstantAds = false;
         Runtime.DestroyCurrent();
         try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -36,7 +34,7 @@ public sealed class PhotoRenderTests : IDisposable
     private Gameplay PlayToPhoto()
     {
         PlayContent.Ensure(_rt);
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate(Pavo.Demos.LevelDemo.LevelPath);
+        GameOptions.Current.TemplateOverride = () => Resources.LoadTemplate(Pavo.Demos.LevelDemo.LevelPath);
         GameScenes.RegisterAll(_rt);
         _rt.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
         _rt.Input.Source = _input;
