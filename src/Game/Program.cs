@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Backend.Raylib;
+using Engine.Storage;
 using Pavo.App;
 using Pavo.Demos;
 
@@ -31,6 +32,13 @@ public static class Program
             DataDirectory = cmd.DataDir,
             Seed = cmd.Seed,
         });
+        // Two copies of the game on one data folder would overwrite each other's progress.
+        using var instanceLock = TakeInstanceLock(runtime.DataFolder.Path, out bool alreadyRunning);
+        if (alreadyRunning)
+        {
+            Runtime.DestroyCurrent();
+            return 1;
+        }
         var host = new HostOptions
         {
             MaxFrames = cmd.Frames,
@@ -62,6 +70,24 @@ public static class Program
         {
             Log.Exception(e, "The game stopped on an unexpected error");
             return 1;
+        }
+    }
+
+    private static InstanceLock? TakeInstanceLock(string folder, out bool alreadyRunning)
+    {
+        alreadyRunning = false;
+        switch (InstanceLock.TryAcquire(folder, out var held, out var why))
+        {
+            case InstanceLock.Outcome.HeldElsewhere:
+                Console.Error.WriteLine($"CakeStudio: {why}; close it first (or pass another --data-dir).");
+                alreadyRunning = true;
+                return null;
+            case InstanceLock.Outcome.Unavailable:
+                // A read-only folder: the game still runs, and the save code reports what it cannot write.
+                Log.Warning($"Running without the single-instance lock: {why}.");
+                return null;
+            default:
+                return held;
         }
     }
 }

@@ -67,7 +67,7 @@ public sealed class Runtime
         Random = new GameRandom(options.Seed);
         Platform = options.Platform ?? new HeadlessPlatform();
         DataFolder = new DataFolder(options.DataDirectory);
-        Prefs = new KeyValueStore(DataFolder);
+        Prefs = new KeyValueStore(DataFolder, () => Clock.RealtimeSinceStartup);
         Resources = new ResourceStore(options.ContentDirectory);
         Stats = new FrameStats();
         RenderSettings = new Rendering.RenderSettings();

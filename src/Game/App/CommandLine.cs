@@ -34,6 +34,13 @@ public sealed class CommandLine
                 if (i + 1 >= args.Count) { c.Error = $"option {a} needs a value"; return null; }
                 return args[++i];
             }
+            // A path that is empty or blank would resolve to the working folder (or fail deep inside the run).
+            string? NextPath()
+            {
+                var v = Next();
+                if (v != null && string.IsNullOrWhiteSpace(v)) { c.Error = $"option {a} needs a non-empty path"; return null; }
+                return v;
+            }
             int? NextInt(int min)
             {
                 var v = Next();
@@ -47,13 +54,13 @@ public sealed class CommandLine
             }
             switch (a)
             {
-                case "--data-dir": c.DataDir = Next(); break;
+                case "--data-dir": c.DataDir = NextPath(); break;
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--seed": c.Seed = NextInt(int.MinValue); break;
                 case "--demo": c.Demo = Next(); break;
                 case "--list-demos": c.ListDemos = true; break;
-                case "--screenshot": c.Screenshot = Next(); break;
+                case "--screenshot": c.Screenshot = NextPath(); break;
                 case "--stats": c.Stats = true; break;
                 case "--ads": c.Ads = Next(); if (c.Ads is not null and not "instant" and not "normal") c.Error = "--ads takes 'instant' or 'normal'"; break;
                 case "--autoplay": c.Autoplay = NextInt(1); break;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Game.Tests.Framework;
@@ -22,30 +21,9 @@ public partial class AutoplayEndToEndTests : FrameworkTest
 
     private static Run PlayGame(string dataDir, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "CakeStudio.dll");
-        Assert.True(File.Exists(dll), $"the game is not built next to the tests ({dll})");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeoutMs))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish in {TimeoutMs / 1000} s:\n{stdout.Result}");
-        }
-        p.WaitForExit();
+        var run = GameProcess.Run(dataDir, TimeoutMs, args);
         var levels = new List<(int, float, int)>();
-        foreach (var raw in stdout.Result.Split('\n'))
+        foreach (var raw in run.Out.Split('\n'))
         {
             var m = ResultLine().Match(raw.TrimEnd('\r'));
             if (m.Success)
@@ -53,12 +31,13 @@ public partial class AutoplayEndToEndTests : FrameworkTest
                     float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
                     int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
         }
-        return new Run(p.ExitCode, stdout.Result, stderr.Result, levels);
+        return new Run(run.ExitCode, run.Out, run.Err, levels);
     }
 
     private UserData ReadSave(string dataDir)
     {
-        var data = new SaveStore(dataDir, SaveSettings.LoadPassPhrase()).Load(out var source);
+        using var store = new SaveStore(dataDir, SaveSettings.LoadPassPhrase());
+        var data = store.Load(out var source);
         Assert.NotNull(data);
         Assert.Equal(SaveStore.Source.Main, source);
         return data!;
