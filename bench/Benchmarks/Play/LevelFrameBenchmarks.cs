@@ -27,9 +27,7 @@ public class LevelFrameBenchmarks
             foreach (var s in go.GetComponentsInChildren<StrokeManual>(true)) s.frames = 0;
             return go;
         });
-        GameOptions.Current.TemplateOverride = () => Resources.LoadTemplate("Levels/Bench");
-        GameScenes.RegisterAll(_runtime);
-        _runtime.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        Pavo.Demos.PlayHarness.OpenPlay(_runtime, "Levels/Bench");
         _runtime.StepFrames(120);
     }
 

@@ -102,9 +102,7 @@ public abstract class FlowTest : FrameworkTest
     protected Gameplay StartPlay(Func<Transform?, GameObject> build, string name = "Levels/Test")
     {
         Rt.Resources.RegisterTemplate(name, build);
-        GameOptions.Current.TemplateOverride = () => Resources.LoadTemplate(name);
-        GameScenes.RegisterAll(Rt);
-        Rt.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        Pavo.Demos.PlayHarness.OpenPlay(Rt, name);
         Step(2);
         var gp = Gameplay.Instance;
         Assert.NotNull(gp);

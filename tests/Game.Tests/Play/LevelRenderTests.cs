@@ -30,10 +30,7 @@ public sealed class LevelRenderTests : IDisposable
     [Fact]
     public void TargetPicture_ShowsTheFinishedCakeOnTheStandColour()
     {
-        PlayContent.Ensure(_rt);
-        GameOptions.Current.TemplateOverride = () => Resources.LoadTemplate("Levels/Demo");
-        GameScenes.RegisterAll(_rt);
-        _rt.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        Pavo.Demos.PlayHarness.OpenPlay(_rt, Pavo.Demos.LevelDemo.LevelPath);
         _rt.StepFrames(3);
         var rt = Gameplay.CorrectTexture;
         Assert.NotNull(rt);
