@@ -177,17 +177,13 @@ public sealed class Runtime
         Prefs.FlushIfDirty();
 
         long t1 = Stopwatch.GetTimestamp();
-        if (!Platform.IsHeadless)
+        if (!Platform.IsHeadless || Options.DrawWhenHeadless)
         {
             Platform.BeginDraw();
             TickSystems(FramePhase.Draw);
             Rendering.DrawProfile.Begin();
             Platform.EndDraw();
             Rendering.DrawProfile.End("present");
-        }
-        else if (Options.DrawWhenHeadless)
-        {
-            TickSystems(FramePhase.Draw);
         }
         long t2 = Stopwatch.GetTimestamp();
         Stats.Record(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,

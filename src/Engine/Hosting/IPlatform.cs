@@ -66,12 +66,35 @@ public sealed class HeadlessPlatform : IPlatform
         runtime.Input.Source = Script;
     }
 
+    /// <summary>A stand-in GPU (tests): installed while the platform is open, and each drawn frame begins
+    /// and ends on it as on a window. Without one nothing is drawn.</summary>
+    internal Rendering.IRenderDevice? Device { get; set; }
+
     public void Detach() { _runtime = null; }
-    public void Open(WindowOptions options) { Width = options.Width; Height = options.Height; }
-    public void Close() { }
+
+    public void Open(WindowOptions options)
+    {
+        Width = options.Width;
+        Height = options.Height;
+        if (Device != null) Rendering.Graphics.SetDevice(Device);
+    }
+
+    public void Close()
+    {
+        if (Device != null && Rendering.Graphics.Device == Device) Rendering.Graphics.SetDevice(null);
+    }
+
     public void PollInput() { }
-    public void BeginDraw() { }
-    public void EndDraw() { }
+
+    public void BeginDraw()
+    {
+        if (Device != null && Rendering.Graphics.Device == Device) Rendering.Graphics.BeginFrame(Device);
+    }
+
+    public void EndDraw()
+    {
+        if (Device != null && Rendering.Graphics.Device == Device) Rendering.Graphics.EndFrame(Device);
+    }
     public void RequestScreenshot(string path) => Log.Info($"Headless run: no screenshot written to {path}.");
     public bool OpenUrl(string url) { Log.Info($"Would open {url}"); return false; }
 }

@@ -5,11 +5,12 @@ namespace Engine.Rendering;
 /// <summary>
 /// The 3D scene of one runtime: its cameras, renderers and light, and the Draw-phase system (order 100)
 /// that renders enabled cameras in depth order. Per camera: clear, cull (layer mask, view frustum), sort
-/// (queues below 2500 front to back, from 2500 up back to front, each queue before the next), draw opaque,
-/// then planar shadows when on, then the rest. Headless it does no work at all. The per-frame path keeps
+/// (queues below 2500 front to back, from 2500 up back to front, each queue before the next), draw the
+/// key light's shadow map when shadows are on, then opaque, then (without a shadow map) planar shadows,
+/// then the rest. Headless it does no work at all. The per-frame path keeps
 /// its lists and allocates nothing.
 /// </summary>
-internal sealed class RenderWorld : IFrameSystem
+internal sealed class RenderWorld : IFrameSystem, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly List<Renderer> _renderers = new();
@@ -20,6 +21,8 @@ internal sealed class RenderWorld : IFrameSystem
     private int _itemCount;
     private readonly Vector4[] _planes = new Vector4[6];
     private static int _frameStamp; // global: shaders may outlive a runtime (the fallback)
+    private readonly ShadowMapPass _shadowMap = new();
+    private bool _mappedShadows;
 
     private RenderWorld(Runtime runtime)
     {
@@ -28,6 +31,10 @@ internal sealed class RenderWorld : IFrameSystem
     }
 
     public static RenderWorld Of(Runtime runtime) => runtime.GetOrAddService(rt => new RenderWorld(rt));
+
+    internal ShadowMapPass ShadowMap => _shadowMap;
+
+    public void Dispose() => _shadowMap.Release();
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -119,7 +126,13 @@ internal sealed class RenderWorld : IFrameSystem
         SortItems();
         DrawProfile.End("collect+upload");
 
+        var light = MainLight;
+        bool wantShadows = Graphics.ShadowsEnabled && cam.DrawShadows && light != null;
         dev.Flush2D();
+        _shadowMap.EnsureStandIn(dev);
+        _mappedShadows = wantShadows && _shadowMap.Prepare(dev, _renderers, cam, light!, Graphics.ShadowMapSize);
+        if (_mappedShadows) _shadowMap.Render(dev);
+
         if (rt != null)
         {
             var gpu = rt.GetGpuTarget(dev);
@@ -139,13 +152,12 @@ internal sealed class RenderWorld : IFrameSystem
         _frameStamp++;
         Graphics.Stats.CamerasRendered++;
 
-        var light = MainLight;
         var lightDir = light != null ? -Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, 0.4f));
         var lightColor = light != null ? (light.Color * light.Intensity).ToVector4() : Vector4.Zero;
         var ambient = (light != null ? light.Ambient : Graphics.DefaultAmbient).ToVector4();
         var frame = new FrameUniforms(view, proj, viewProj, lightDir, lightColor, ambient, cam.Transform.Position, Time.TimeSinceStart, _frameStamp);
 
-        bool shadowsDone = !(Graphics.ShadowsEnabled && cam.DrawShadows && light != null);
+        bool shadowsDone = !wantShadows || _mappedShadows;
         Shader? lastShader = null; Material? lastMaterial = null;
         for (int i = 0; i < _itemCount; i++)
         {
@@ -293,7 +305,7 @@ internal sealed class RenderWorld : IFrameSystem
         }
     }
 
-    private static void SetFrameUniforms(IRenderDevice dev, Shader s, in FrameUniforms f)
+    private void SetFrameUniforms(IRenderDevice dev, Shader s, in FrameUniforms f)
     {
         dev.SetUniform(s.LocView, f.View);
         dev.SetUniform(s.LocProj, f.Projection);
@@ -302,6 +314,7 @@ internal sealed class RenderWorld : IFrameSystem
         dev.SetUniform(s.LocAmbient, f.Ambient);
         dev.SetUniform(s.LocCameraPos, f.CameraPos);
         dev.SetUniform(s.LocTime, f.Time);
+        _shadowMap.Bind(dev, s, _mappedShadows);
     }
 
     private static void SetObjectUniforms(IRenderDevice dev, Shader s, in Matrix4x4 world, in FrameUniforms f)
