@@ -460,7 +460,7 @@ public sealed class Runtime
             foreach (var root in scene.Roots.ToArray())
                 if (!root.IsDestroyed) QueueDestroy(root);
         FlushDestroys();
-        Prefs.FlushIfDirty();
+        Prefs.FlushOnQuit();
         if (_allocTrace != null) foreach (var line in _allocTrace.Report()) Console.Error.WriteLine(line);
         foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
         _services.Clear();
