@@ -59,8 +59,6 @@ public partial class UIShop : Scene
         unlockRandomBtnMoney?.OnClick.AddListener(() => _unlock?.Invoke());
         closeButton?.OnClick.AddListener(Close);
         UpdateCounts();
-        UIGlobal.ShowCoinInfo();
-        SceneManager.Instance?.HideLoading();
     }
 
     protected override void OnDestroy()
@@ -72,10 +70,13 @@ public partial class UIShop : Scene
 
     protected override void OnEnable()
     {
+        // Shown by the scene manager; a scene merely loaded (tests, tools) stays as it is.
+        if (!SceneManager.Initialized) return;
         _active = true;
         _startTime = Time.RealtimeSinceStartup;
         Analytics.Instance?.LogEvent("Shop_open");
         UIGlobal.ShowCoinInfo();
+        SceneManager.Instance?.HideLoading();
         var p = P;
         var tab = GiftItemType.IcingBag;
         if (p != null && p.FirstTwoTimeGoStore == 2 && !(ShopManager.Instance?.PastryBagsUnlockable ?? false)) tab = GiftItemType.SprinkleCup;
