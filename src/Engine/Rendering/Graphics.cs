@@ -43,6 +43,10 @@ public static class Graphics
         InFrame = false;
     }
 
+    /// <summary>Anti-aliasing without multisampling: the game view's cameras draw off screen and one filter
+    /// pass smooths their edges into the window (the interface is drawn after it, unfiltered).</summary>
+    public static bool EdgeSmoothing { get; set; }
+
     /// <summary>Ambient light when the scene has no <see cref="Light"/>.</summary>
     public static Color DefaultAmbient { get; set; } = new(0.55f, 0.53f, 0.58f, 1f);
 
