@@ -23,6 +23,8 @@ public static class Program
             return 0;
         }
 
+        if (cmd.CheckLevels || cmd.ListLevels) return LevelCommands.Run(cmd, Console.Out);
+
         // The host picks the backend; the engine itself knows no window library.
         RaylibBackend.Install();
         IPlatform platform = cmd.Headless ? new HeadlessPlatform() : new RaylibPlatform();

@@ -70,7 +70,11 @@ public sealed class Runtime
         Prefs = new KeyValueStore(DataFolder, () => Clock.RealtimeSinceStartup);
         Resources = new ResourceStore(options.ContentDirectory);
         Stats = new FrameStats();
+        if (AllocationTrace.Enabled) _allocTrace = new AllocationTrace();
     }
+
+    private readonly AllocationTrace? _allocTrace;
+    internal AllocationTrace? AllocTrace => _allocTrace;
 
     public static Runtime Create(RuntimeOptions? options = null)
     {
@@ -141,8 +145,10 @@ public sealed class Runtime
         {
             var s = _systems[i];
             if (s.Phase != phase) continue;
+            long a = _allocTrace != null ? AllocationTrace.Now() : 0;
             try { s.System.Tick(this); }
             catch (Exception e) { Log.Exception(e, $"System {s.System.GetType().Name} failed"); }
+            _allocTrace?.Add(s.System.GetType(), AllocationTrace.PhaseName(phase), a);
         }
     }
 
@@ -160,10 +166,16 @@ public sealed class Runtime
         Scenes.DeliverNotifications();
         TickSystems(FramePhase.EarlyUpdate);
 
+        long a = _allocTrace != null ? AllocationTrace.Now() : 0;
         RunStarts();
+        _allocTrace?.Add(typeof(Behaviour), "Start", a);
         RunUpdates(_update, late: false);
+        a = _allocTrace != null ? AllocationTrace.Now() : 0;
         Coroutines.Tick(endOfFrame: false);
+        _allocTrace?.Add(typeof(CoroutineRunner), "Tick", a);
+        a = _allocTrace != null ? AllocationTrace.Now() : 0;
         Scheduler.Tick();
+        _allocTrace?.Add(typeof(Scheduler), "Tick", a);
         TickSystems(FramePhase.AfterUpdate);
         RunUpdates(_lateUpdate, late: true);
         TickSystems(FramePhase.AfterLateUpdate);
@@ -183,6 +195,7 @@ public sealed class Runtime
             Rendering.DrawProfile.End("present");
         }
         long t2 = Stopwatch.GetTimestamp();
+        _allocTrace?.EndFrame(Stats.SteadyMarked);
         Stats.Record(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - allocStart);
     }
@@ -216,11 +229,13 @@ public sealed class Runtime
         {
             var b = list[i];
             if (b == null || !b.Started || !b.IsActiveAndEnabled) continue;
+            long a = _allocTrace != null ? AllocationTrace.Now() : 0;
             try
             {
                 if (late) b.InvokeLateUpdate(); else b.InvokeUpdate();
             }
             catch (Exception e) { Log.Exception(e, $"{b}.{(late ? "LateUpdate" : "Update")} failed"); }
+            _allocTrace?.Add(b.GetType(), late ? "LateUpdate" : "Update", a);
         }
     }
 
@@ -442,7 +457,8 @@ public sealed class Runtime
             foreach (var root in scene.Roots.ToArray())
                 if (!root.IsDestroyed) QueueDestroy(root);
         FlushDestroys();
-        Prefs.FlushIfDirty();
+        Prefs.FlushOnQuit();
+        if (_allocTrace != null) foreach (var line in _allocTrace.Report()) Console.Error.WriteLine(line);
         foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
         _services.Clear();
     }

@@ -23,12 +23,14 @@ public sealed class CommandLine
     public int? Autoplay { get; private set; }
     public string? Bot { get; private set; }
     public int? Level { get; private set; }
+    public bool CheckLevels { get; private set; }
+    public bool ListLevels { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
-        "                  [--uncapped] [--msaa 0|4] [--shadow-map N]";
+        "                  [--check-levels | --list-levels] [--uncapped] [--msaa 0|4] [--shadow-map N]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -76,6 +78,8 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = NextInt(1); break;
                 case "--bot": c.Bot = Next(); if (c.Bot is not null and not "correct" and not "wrong") c.Error = "--bot takes 'correct' or 'wrong'"; break;
                 case "--level": c.Level = NextInt(1); break;
+                case "--check-levels": c.CheckLevels = true; break;
+                case "--list-levels": c.ListLevels = true; break;
                 default: c.Error = $"unknown option '{a}'"; break;
             }
             if (c.Error != null) break;

@@ -94,6 +94,7 @@ public sealed partial class PlayBot : Behaviour
         if (bakery != null && bakery.IsActiveAndEnabled && (gp == null || !gp.Playing)) { OnBakery(bakery); return; }
         if (gp != null && gp.Playing && Gameplay.Level is { } playing) { OnPlay(gp, playing); return; }
         if (gp != null && gp.Finished) { Focus("win"); return; }
+        if (OnRewardScreen()) return;
         OnUnknownScreen();
     }
 

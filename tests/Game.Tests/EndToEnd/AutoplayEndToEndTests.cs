@@ -84,4 +84,26 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         Assert.Equal(5, Assert.Single(run.Levels).Level);
         Assert.Equal(6, ReadSave(dir).level);
     }
+
+    [Fact]
+    public void CorrectBot_TakesTheSixthLevelsGift_AndOpensChestsOnceItHoldsThreeKeys()
+    {
+        string dir = Path.Combine(DataDir, "rewards");
+        var run = PlayGame(dir, "--headless", "--autoplay", "8", "--bot", "correct", "--ads", "instant");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
+        Assert.Equal(8, run.Levels.Count);
+        Assert.DoesNotContain("[ERROR]", run.Out + run.Err);
+        Assert.DoesNotContain("[WARN]", run.Out + run.Err);
+        var save = ReadSave(dir);
+        Assert.True(save.giftOpenCount >= 1, $"no gift screen was shown\n{run.Out}");
+        Assert.True(save.characterSkins.Count >= 2, "the watched gift gave no pastry bag");
+        Assert.True(save.openChestCount >= 1, $"the chest room was never opened\n{run.Out}");
+        Assert.True(save.keyAmount < 3, "the keys were not used in the chest room");
+        // The chest room comes after the eighth level: its coins are on top of that level's payout, and
+        // every coin printed is in the save.
+        var last = run.Levels[^1];
+        Assert.True(last.Coins > ResultRules.CoinReward(last.Match), $"the chests paid nothing: {last}");
+        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins);
+    }
 }

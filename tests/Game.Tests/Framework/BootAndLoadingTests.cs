@@ -124,7 +124,8 @@ public class BootAndLoadingTests : FrameworkTest
         Assert.True(loading.Elapsed >= Loading.DoneFraction * loading.TimeLoad);
         Assert.True(loading.Elapsed < Loading.DoneFraction * loading.TimeLoad + 1f / 60f + 1e-4f);
         int pct = int.Parse(lastShown.TrimEnd('%'));
-        Assert.InRange(pct, 98, 99);
+        // 98 or slightly more: at most one frame's worth of the bar past it.
+        Assert.InRange(pct, 98, (int)Math.Ceiling(98 + 100 / (60 * loading.TimeLoad)));
 
         // Covered, closed, uncovered.
         Assert.True(m.loadingShield!.GameObject.ActiveSelf);

@@ -15,6 +15,7 @@ namespace Pavo;
 /// reference painting of the correct option on a 10-pixel grid over the mask.
 /// <para>The step works in its display's plane: x and z across the cake top, +y up.</para>
 /// </summary>
+[LevelComponent]
 public class FillManual : DecorationStep, IFillSurfaceOwner
 {
     public override Gameplay.PlayType? Kind => Gameplay.PlayType.FillManual;
@@ -33,18 +34,19 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
 
     // ---- level data ----
     /// <summary>Shape of the area mask (see <see cref="FillArt.MaskShapes"/>).</summary>
-    public string mask = "round";
+    [Authored] public string mask = "round";
     /// <summary>Mask size in pixels (1024 pixels span 3.735 units).</summary>
-    public int maskWidth = 700;
-    public int maskHeight = 700;
+    [Authored(Min = 16, Max = 2048)] public int maskWidth = 700;
+    [Authored(Min = 16, Max = 2048)] public int maskHeight = 700;
+    [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)]
     public List<FillManualOption> options = new() { new(), new(), new(), new(), new() };
-    public int correctIndex;
-    public int optionAds = -1;
-    public LoangOption loangOption = LoangOption.Normal;
-    public float transformScale = 1f;
-    public float patternScale = 1f;
-    public bool showHint = true;
-    public bool showAreaFill = true;
+    [Authored(Min = 0, Max = Gameplay.OptionButtonCount - 1)] public int correctIndex;
+    [Authored(Min = -1, Max = Gameplay.OptionButtonCount - 1)] public int optionAds = -1;
+    [Authored] public LoangOption loangOption = LoangOption.Normal;
+    [Authored(Min = 0.01, Max = 10)] public float transformScale = 1f;
+    [Authored(Min = 0.01, Max = 100)] public float patternScale = 1f;
+    [Authored] public bool showHint = true;
+    [Authored] public bool showAreaFill = true;
 
     public FillColorSurface? fillSurface;
     public RenderCamera? renderCamera;

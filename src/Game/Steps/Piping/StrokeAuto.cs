@@ -8,6 +8,7 @@ namespace Pavo;
 /// at the piping speed. Two buttons pipe a twisted two-colour rope; letting go of one continues in the other
 /// as a new segment; letting go of both lifts the bag. Scored by how the held colours match the design.
 /// </summary>
+[LevelComponent]
 public class StrokeAuto : PipingStep
 {
     public override Gameplay.PlayType? Kind => Gameplay.PlayType.StrokeAuto;
@@ -19,6 +20,7 @@ public class StrokeAuto : PipingStep
     public const int FlickLoops = 4;
 
     // ---- level data ----
+    [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)]
     public Color[] options =
     {
         new(1, 0, 0, 1), new(1, 0.9215686f, 0.01568628f, 1), new(0, 1, 0, 1), new(0, 1, 1, 1), new(1, 0, 1, 1),

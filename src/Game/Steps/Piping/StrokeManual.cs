@@ -10,6 +10,7 @@ namespace Pavo;
 /// where the bag is. The step ends at the end of the path and scores how well the colours chosen along the
 /// way match the design.
 /// </summary>
+[LevelComponent]
 public class StrokeManual : PipingStep
 {
     public override Gameplay.PlayType? Kind => Gameplay.PlayType.StrokeManual;
@@ -18,11 +19,11 @@ public class StrokeManual : PipingStep
     public const int StrokeTutorialIndex = 4;
 
     // ---- level data ----
-    public ColorOption[] options = { new() };
+    [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)] public ColorOption[] options = { new() };
     /// <summary>Finishes by itself after this many frames of play when above 0 (tests and the play bot).</summary>
-    public int frames;
+    [Authored(Min = 0)] public int frames;
     /// <summary>A fixed score when 0 or more (tests); below 0 the piped work is measured.</summary>
-    public float score = -1f;
+    [Authored(Min = -1, Max = 1)] public float score = -1f;
 
     private Guideline? _guidelineExtend;
     private float _delay;

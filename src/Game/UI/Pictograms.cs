@@ -6,11 +6,11 @@ using static Engine.UI.SpriteFactory;
 
 namespace Pavo;
 
-/// <summary>White pictograms for the daily quests (shopping bag, coin stack, house, crown, glaze drop,
-/// candle), drawn from distance functions like the rest of the interface and cached.</summary>
-public static class QuestIcons
+/// <summary>White pictograms of the game's own things (shopping bag, coin stack, house, crown, glaze drop,
+/// candle, key), drawn from distance functions like the rest of the interface and cached.</summary>
+public static class Pictograms
 {
-    public enum Kind { Bag, Coins, House, Crown, Drop, Candle }
+    public enum Kind { Bag, Coins, House, Crown, Drop, Candle, Key }
 
     private static readonly Dictionary<(Kind, int), Sprite> Cache = new();
 
@@ -64,6 +64,14 @@ public static class QuestIcons
                 Span<Vector2> tip = stackalloc Vector2[] { new(-0.44f, -0.02f), new(0f, 0.78f), new(0.44f, -0.02f) };
                 float d = Union(round, Polygon(p, tip));
                 return Subtract(d, Circle(p, new(-0.18f, -0.3f), 0.12f));
+            }
+            case Kind.Key:
+            {
+                float bow = Subtract(Circle(p, new(-0.42f, 0.28f), 0.34f), Circle(p, new(-0.42f, 0.28f), 0.14f));
+                float shaft = Segment(p, new(-0.2f, 0.06f), new(0.62f, -0.62f), 0.2f);
+                float tooth1 = Segment(p, new(0.3f, -0.36f), new(0.48f, -0.16f), 0.15f);
+                float tooth2 = Segment(p, new(0.46f, -0.5f), new(0.64f, -0.3f), 0.15f);
+                return Union(Union(bow, shaft), Union(tooth1, tooth2));
             }
             default:
             {
