@@ -70,6 +70,7 @@ public sealed class Runtime
         Prefs = new KeyValueStore(DataFolder, () => Clock.RealtimeSinceStartup);
         Resources = new ResourceStore(options.ContentDirectory);
         Stats = new FrameStats();
+        RenderSettings = new Rendering.RenderSettings();
         if (AllocationTrace.Enabled) _allocTrace = new AllocationTrace();
     }
 
@@ -97,6 +98,8 @@ public sealed class Runtime
     public KeyValueStore Prefs { get; }
     public ResourceStore Resources { get; }
     public FrameStats Stats { get; }
+    /// <summary>Shadow and ambient settings of this run (read through <see cref="Rendering.Graphics"/>).</summary>
+    public Rendering.RenderSettings RenderSettings { get; }
     public bool IsHeadless => Platform.IsHeadless;
 
     public bool QuitRequested { get; private set; }
