@@ -51,7 +51,7 @@ public static class Graphics
 
     /// <summary>Anti-aliasing without multisampling: the game view's cameras draw off screen and one filter
     /// pass smooths their edges into the window (the interface is drawn after it, unfiltered).</summary>
-    public static bool EdgeSmoothing { get; set; }
+    public static bool EdgeSmoothing { get => Settings.EdgeSmoothing; set => Settings.EdgeSmoothing = value; }
 
     /// <summary>Ambient light when the scene has no <see cref="Light"/>.</summary>
     public static Color DefaultAmbient { get => Settings.DefaultAmbient; set => Settings.DefaultAmbient = value; }
