@@ -158,6 +158,20 @@ public class SaveFileSystemTests : DataTest
     }
 
     [Fact]
+    public void Quitting_tries_a_failed_settings_write_once_more_without_waiting_for_the_retry()
+    {
+        var blocker = Path.Combine(DataDir, "prefs.json.tmp");
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "x"), "");
+        Rt.Prefs.SetInt("OPTION_MUSIC", 0);
+        Step();
+        Assert.True(Rt.Prefs.WriteFailing);
+        Directory.Delete(blocker, true); // the disk recovers while the retry still waits
+        Restart();
+        Assert.Equal(0, Rt.Prefs.GetInt("OPTION_MUSIC", 1));
+    }
+
+    [Fact]
     public void A_settings_file_that_cannot_be_read_is_kept_and_not_written_over()
     {
         Directory.CreateDirectory(Path.Combine(DataDir, "prefs.json"));

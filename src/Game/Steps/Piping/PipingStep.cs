@@ -148,6 +148,32 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution,
         _userOptions.Add(options);
     }
 
+    /// <summary>Moves <paramref name="delta"/> along the path: the place, the segment being piped and the bag.
+    /// At the path's end the step finishes.</summary>
+    protected void Advance(float delta)
+    {
+        _currentPosition = Poly.Advance(delta, _currentPosition);
+        _stroke?.Advance(delta);
+        Bag?.Move(_currentPosition.Pos, Radius);
+        if (_currentPosition.Offset < Poly.Length) return;
+        Utils.Instance?.VibrateMedium();
+        Finish();
+    }
+
+    /// <summary>The options held for the segment that ends now.</summary>
+    protected abstract int[] HeldOptions();
+
+    /// <summary>The path is piped: the last segment is recorded, the guide goes, the bag is put away and the
+    /// cream settles under where the guide was.</summary>
+    protected virtual void Finish()
+    {
+        RecordSegment(HeldOptions());
+        Finished = true;
+        _guideline?.GameObject.SetActive(false);
+        Bag?.Finish(Play?.Transform);
+        AllStrokesUnderGuide();
+    }
+
     protected void AllStrokesUnderGuide()
     {
         foreach (var s in _strokes) if (s.IsAlive()) s.UnderGuideLine();

@@ -291,35 +291,18 @@ public class StrokeManual : PipingStep
     public static float MaxAdvance(float swipe, float fps) =>
         fps <= 0 ? 0 : swipe > Config.DRAW_SPEED_POINT / fps ? Config.MAX_DRAW_SPEED_2 / fps : Config.MAX_DRAW_SPEED_1 / fps;
 
-    private void Advance(float delta)
-    {
-        _currentPosition = Poly.Advance(delta, _currentPosition);
-        _stroke?.Advance(delta);
-        Bag?.Move(_currentPosition.Pos, Radius);
-        if (_currentPosition.Offset >= Poly.Length)
-        {
-            Utils.Instance?.VibrateMedium();
-            Finish();
-        }
-    }
+    protected override int[] HeldOptions() => new[] { _iSelected };
 
-    private void Finish()
+    protected override void Finish()
     {
-        RecordSegment(new[] { _iSelected });
-        Finished = true;
-        _guideline?.GameObject.SetActive(false);
+        base.Finish();
         _guidelineExtend?.GameObject.SetActive(false);
-        var gp = Play;
-        if (gp != null)
-        {
-            gp.OptionPressed -= _optionOn;
-            gp.OptionPicturesRendered -= _optionsSetup;
-            gp.UndoPressed -= _undo;
-        }
-        Bag?.Finish(gp?.Transform);
-        AllStrokesUnderGuide();
         Context.Camera?.ZoomOut();
-        if (gp != null && CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
+        if (Play is not { } gp) return;
+        gp.OptionPressed -= _optionOn;
+        gp.OptionPicturesRendered -= _optionsSetup;
+        gp.UndoPressed -= _undo;
+        if (CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
     }
 
     /// <summary>Two manual piping steps in a row with the same options: the second pipes on at once in the same colour.</summary>
