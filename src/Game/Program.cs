@@ -48,6 +48,7 @@ public static class Program
             ScreenshotPath = cmd.Screenshot,
             PrintStats = cmd.Stats,
         };
+        RenderQuality.Apply(runtime, cmd, host, platform);
 
         try
         {
