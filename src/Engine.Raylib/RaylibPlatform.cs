@@ -170,10 +170,20 @@ public sealed class RaylibPlatform : IPlatform
 }
 
 /// <summary>Mouse as the one finger, Escape as the back key.</summary>
+/// <remarks>
+/// raylib keeps only the button state at the end of each event poll, so a press and release that arrive
+/// in one poll (a quick click, a touchpad tap) leave no trace in it. Its gesture tracker, however, sees
+/// every button event: after each sample we park the tracker on a gesture that no single-finger event
+/// produces, and if a later poll finds it moved while the button is up and was up, a click came and went.
+/// </remarks>
 internal sealed class RaylibInput : IInputSource
 {
+    private const int AutomationGestureEvent = 17; // raylib's INPUT_GESTURE automation event type
+    private const Gesture Parked = Gesture.PinchIn;
     private readonly RaylibPlatform _platform;
     private bool _focused = true;
+    private bool _wasDown;
+    private bool _parked;
 
     public RaylibInput(RaylibPlatform platform) { _platform = platform; }
 
@@ -183,9 +193,21 @@ internal sealed class RaylibInput : IInputSource
         bool focused = RL.IsWindowFocused();
         sample.PointerCanceled = _focused && !focused;
         _focused = focused;
-        sample.PointerDown = RL.IsMouseButtonDown(MouseButton.Left);
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        sample.PointerDown = down;
+        sample.PointerTapped = !down && !_wasDown && _parked && RL.GetGestureDetected() != Parked;
         sample.PointerPosition = _platform.WindowToView(RL.GetMousePosition());
         sample.ScrollDelta = RL.GetMouseWheelMove();
+        _wasDown = down;
+        _parked = !down && ParkGestureTracker();
+    }
+
+    private static unsafe bool ParkGestureTracker()
+    {
+        var e = new AutomationEvent { Type = AutomationGestureEvent };
+        e.Params[0] = (int)Parked;
+        RL.PlayAutomationEvent(e);
+        return RL.GetGestureDetected() == Parked;
     }
 
     public bool WasKeyPressed(Key key) => _platform.IsOpen && key != Key.None && RL.IsKeyPressed(Map(key));
