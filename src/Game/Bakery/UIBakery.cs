@@ -59,6 +59,9 @@ public class UIBakery : Scene
         }
     }
 
+    /// <summary>The bakery is the hub: the back key asks whether to quit.</summary>
+    public override void OnBackButtonPressed() => SceneManager.Instance?.OpenPopup(SceneID.Exit, null);
+
     private void OnClickPlay()
     {
         if (!_checkStart) return;

@@ -264,11 +264,18 @@ public sealed class SceneManager : Singleton<SceneManager>
         if (Engine.Input.Input.BackKeyDown)
         {
             if (visiblePopups.Count > 0) visiblePopups[^1].OnBackButtonPressed();
-            else if (visiblePopups.Count == 0 && visibleScenes.Count > 0) visibleScenes[^1].OnBackButtonPressed();
+            else TopSceneTakingBackKey()?.OnBackButtonPressed();
         }
         if (action != null || actions.Count == 0) return;
         action = actions.Dequeue();
         StartAction(action);
+    }
+
+    private Scene? TopSceneTakingBackKey()
+    {
+        for (int i = visibleScenes.Count - 1; i >= 0; i--)
+            if (visibleScenes[i].TakesBackKey) return visibleScenes[i];
+        return null;
     }
 
     private void StartAction(Action a)

@@ -85,11 +85,15 @@ public class SettingsPopupTests : ScreensTest
 
 public class ExitAndRatePopupTests : ScreensTest
 {
-    [Fact]
-    public void Back_key_on_the_home_overlay_asks_to_quit_and_a_second_back_closes_the_question()
+    [Theory]
+    [InlineData(SceneID.Home)]
+    [InlineData(SceneID.UIBakery)]
+    public void Back_key_on_the_hub_asks_to_quit_even_under_the_coin_bar_and_a_second_back_closes_the_question(SceneID hub)
     {
-        M.OpenScene(SceneID.Home);
+        M.OpenScene(hub);
+        UIGlobal.ShowCoinInfo(); // the coin bar's overlay is the top scene now
         Idle();
+        Assert.IsType<UIGlobal>(M.VisibleScenes[^1]);
         PressBack();
         Idle();
         Assert.IsType<UIExit>(Assert.Single(M.VisiblePopups));
