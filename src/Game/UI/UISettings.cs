@@ -6,8 +6,9 @@ namespace Pavo;
 
 /// <summary>
 /// The settings popup: sound and vibration switches stored at once, and the privacy links (the privacy
-/// settings dialog once the player answered a consent form, else the policy and terms pages). Pooled by
-/// the manager: bindings are made once, and the 2 s report guards carry over between openings.
+/// settings dialog once the player answered a consent form, else the game's own privacy policy and terms,
+/// shown on a card over the popup). Pooled by the manager: bindings are made once, and the 2 s report
+/// guards carry over between openings.
 /// </summary>
 public class UISettings : PopupTemplate
 {
@@ -19,6 +20,7 @@ public class UISettings : PopupTemplate
     public Button? privacyPolicyButton;
     public Button? termOfUseButton;
     public Button? closeButton;
+    public PrivacyNotice? privacyNotice;
     /// <summary>The next switch change may report an analytics event.</summary>
     public bool vibrateCheck = true;
     public bool sfxCheck = true;
@@ -27,8 +29,8 @@ public class UISettings : PopupTemplate
     {
         if (sfxToggle == null) BuildLayout();
         privacySettingsButton?.OnClick.AddListener(() => Publisher.Current.ShowPrivacySettings());
-        privacyPolicyButton?.OnClick.AddListener(() => ScreenLinks.Open(ScreenLinks.Current.privacyPolicyUrl));
-        termOfUseButton?.OnClick.AddListener(() => ScreenLinks.Open(ScreenLinks.Current.termsOfUseUrl));
+        privacyPolicyButton?.OnClick.AddListener(() => privacyNotice?.Show(PrivacyNotice.Page.Privacy));
+        termOfUseButton?.OnClick.AddListener(() => privacyNotice?.Show(PrivacyNotice.Page.Terms));
         sfxToggle?.Button?.OnClick.AddListener(ToggleSfx);
         vibrateToggle?.Button?.OnClick.AddListener(ToogleVibration);
         closeButton?.OnClick.AddListener(Close);
@@ -42,12 +44,17 @@ public class UISettings : PopupTemplate
         privacySettingsButton?.GameObject.SetActive(answered);
         privacyPolicyButton?.GameObject.SetActive(!answered);
         termOfUseButton?.GameObject.SetActive(!answered);
+        privacyNotice?.Hide();
         var pref = Preference.Instance;
         sfxToggle?.Set(pref?.SfxOn ?? true);
         vibrateToggle?.Set(pref?.VibrationOn ?? true);
     }
 
-    public override void OnBackButtonPressed() => Close();
+    public override void OnBackButtonPressed()
+    {
+        if (privacyNotice != null && privacyNotice.IsOpen) privacyNotice.Hide();
+        else Close();
+    }
 
     public void ToogleVibration()
     {
@@ -93,5 +100,6 @@ public class UISettings : PopupTemplate
         var version = UiBuilder.Label(c, "Version", FrameworkLook.GameName + "  ·  made with love", 34, UiTheme.Default.TextMuted,
             rectSize: new Vector2(760, 60));
         version.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 60), new Vector2(0, 20));
+        privacyNotice = PrivacyNotice.Build(canvas!.Transform);
     }
 }

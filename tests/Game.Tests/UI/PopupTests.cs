@@ -58,7 +58,7 @@ public class SettingsPopupTests : ScreensTest
     }
 
     [Fact]
-    public void Links_open_their_pages_once_per_press_however_often_the_popup_was_shown()
+    public void Privacy_and_terms_show_the_games_own_text_in_the_popup_and_open_no_page()
     {
         for (int i = 0; i < 3; i++)
         {
@@ -67,10 +67,31 @@ public class SettingsPopupTests : ScreensTest
             Idle();
         }
         var s = OpenPopup<UISettings>(SceneID.Settings);
+        var notice = s.privacyNotice!;
+        Assert.False(notice.IsOpen);
+
         s.privacyPolicyButton!.OnClick.Invoke();
+        Assert.True(notice.IsOpen);
+        Assert.Equal(PrivacyNotice.PrivacyTitle, notice.titleText!.Value);
+        Assert.Contains(Rt.DataFolder.Path, notice.bodyText!.Value);       // where the files are
+        Assert.Contains("save.dat", notice.bodyText.Value);                // what is kept
+        Assert.Contains("nothing you do is sent anywhere", notice.bodyText.Value);
+
         s.termOfUseButton!.OnClick.Invoke();
-        Assert.Single(LogLines.Lines, l => l.Message == "Would open " + ScreenLinks.Current.privacyPolicyUrl);
-        Assert.Single(LogLines.Lines, l => l.Message == "Would open " + ScreenLinks.Current.termsOfUseUrl);
+        Assert.Equal(PrivacyNotice.TermsTitle, notice.titleText.Value);
+        Assert.Equal(PrivacyNotice.TermsText, notice.bodyText.Value);
+        Assert.DoesNotContain(LogLines.Lines, l => l.Message.StartsWith("Would open"));
+
+        // The back key closes the text first, then the popup; the text is gone when the popup comes back.
+        PressBack();
+        Idle();
+        Assert.False(notice.IsOpen);
+        Assert.Single(M.VisiblePopups);
+        s.privacyPolicyButton.OnClick.Invoke();
+        M.ClosePopup();
+        Idle();
+        s = OpenPopup<UISettings>(SceneID.Settings);
+        Assert.False(s.privacyNotice!.IsOpen);
     }
 
     [Fact]
