@@ -184,8 +184,23 @@ internal sealed class RaylibInput : IInputSource
     private bool _focused = true;
     private bool _wasDown;
     private bool _parked;
+    // Keys that went down since the last sample, from raylib's key queue: a key tapped between two
+    // polls never shows in its per-frame key state.
+    private readonly bool[] _queuedPress = new bool[(int)Key.LeftControl + 1];
+    private static readonly Key[] FromRaylib = BuildReverseMap();
 
     public RaylibInput(RaylibPlatform platform) { _platform = platform; }
+
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[512];
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            int code = (int)Map(key);
+            if (key != Key.None && code > 0 && code < map.Length) map[code] = key;
+        }
+        return map;
+    }
 
     public void Sample(ref InputSample sample)
     {
@@ -198,6 +213,9 @@ internal sealed class RaylibInput : IInputSource
         sample.PointerTapped = !down && !_wasDown && _parked && RL.GetGestureDetected() != Parked;
         sample.PointerPosition = _platform.WindowToView(RL.GetMousePosition());
         sample.ScrollDelta = RL.GetMouseWheelMove();
+        Array.Clear(_queuedPress);
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) _queuedPress[(int)FromRaylib[code]] = true;
         _wasDown = down;
         _parked = !down && ParkGestureTracker();
     }
@@ -210,8 +228,11 @@ internal sealed class RaylibInput : IInputSource
         return RL.GetGestureDetected() == Parked;
     }
 
-    public bool WasKeyPressed(Key key) => _platform.IsOpen && key != Key.None && RL.IsKeyPressed(Map(key));
-    public bool IsKeyDown(Key key) => _platform.IsOpen && key != Key.None && RL.IsKeyDown(Map(key));
+    public bool WasKeyPressed(Key key) => _platform.IsOpen && key != Key.None && (QueuedPress(key) || RL.IsKeyPressed(Map(key)));
+    // A key tapped between two polls reads as held for the frame that reports it.
+    public bool IsKeyDown(Key key) => _platform.IsOpen && key != Key.None && (QueuedPress(key) || RL.IsKeyDown(Map(key)));
+
+    private bool QueuedPress(Key key) => (uint)key < (uint)_queuedPress.Length && _queuedPress[(int)key];
 
     private static KeyboardKey Map(Key key) => key switch
     {

@@ -16,6 +16,8 @@ public class UISettings : PopupTemplate
 
     public CustomToggle? sfxToggle;
     public CustomToggle? vibrateToggle;
+    /// <summary>The speaker beside the sound switch: struck through while sound is off.</summary>
+    public Image? sfxIcon;
     public Button? privacySettingsButton;
     public Button? privacyPolicyButton;
     public Button? termOfUseButton;
@@ -46,8 +48,14 @@ public class UISettings : PopupTemplate
         termOfUseButton?.GameObject.SetActive(!answered);
         privacyNotice?.Hide();
         var pref = Preference.Instance;
-        sfxToggle?.Set(pref?.SfxOn ?? true);
+        ShowSfx(pref?.SfxOn ?? true);
         vibrateToggle?.Set(pref?.VibrationOn ?? true);
+    }
+
+    private void ShowSfx(bool on)
+    {
+        sfxToggle?.Set(on);
+        if (sfxIcon != null) sfxIcon.Sprite = SpriteFactory.Icon(on ? IconKind.Sound : IconKind.SoundOff, 96);
     }
 
     public override void OnBackButtonPressed()
@@ -74,7 +82,7 @@ public class UISettings : PopupTemplate
         var pref = Preference.Instance;
         if (pref == null) return;
         pref.SfxOn = !pref.SfxOn;
-        sfxToggle?.Set(pref.SfxOn);
+        ShowSfx(pref.SfxOn);
         SoundManager.Instance?.PlaySFX("click");
         if (!sfxCheck) return;
         sfxCheck = false;
@@ -86,7 +94,8 @@ public class UISettings : PopupTemplate
     {
         var content = PopupLook.Card(this, "SETTINGS", new Vector2(880, 750), out closeButton);
         var c = content.Transform;
-        PopupLook.Row(c, "Sound", "Sound", IconKind.Sound, -10, 780);
+        var sound = PopupLook.Row(c, "Sound", "Sound", IconKind.Sound, -10, 780);
+        sfxIcon = sound.Transform.Find("Badge/Icon")?.GameObject.GetComponent<Image>();
         sfxToggle = CustomToggle.Create(c.Find("Sound")!, "Switch");
         sfxToggle.RectTransform().Place(new Vector2(1, 0.5f), new Vector2(190, 100), new Vector2(-24, 0), new Vector2(1, 0.5f));
         PopupLook.Row(c, "Vibration", "Vibration", IconKind.Vibration, -160, 780);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Pavo;
 
 namespace Game.Tests.UI;
@@ -10,10 +11,12 @@ public class SettingsPopupTests : ScreensTest
     {
         var s = OpenPopup<UISettings>(SceneID.Settings);
         Assert.True(s.sfxToggle!.IsOn && s.vibrateToggle!.IsOn);
+        Assert.Same(SpriteFactory.Icon(IconKind.Sound, 96), s.sfxIcon!.Sprite);
         s.ToggleSfx();
         s.ToogleVibration();
         Assert.False(s.sfxToggle.IsOn);
         Assert.False(s.vibrateToggle.IsOn);
+        Assert.Same(SpriteFactory.Icon(IconKind.SoundOff, 96), s.sfxIcon.Sprite); // the speaker is struck through
         Step(); // the store is flushed at the end of the frame
 
         Restart();
@@ -23,8 +26,10 @@ public class SettingsPopupTests : ScreensTest
         var again = OpenPopup<UISettings>(SceneID.Settings);
         Assert.False(again.sfxToggle!.IsOn);
         Assert.False(again.vibrateToggle!.IsOn);
+        Assert.Same(SpriteFactory.Icon(IconKind.SoundOff, 96), again.sfxIcon!.Sprite);
         again.ToggleSfx();
         Assert.True(again.sfxToggle.IsOn);
+        Assert.Same(SpriteFactory.Icon(IconKind.Sound, 96), again.sfxIcon.Sprite);
     }
 
     [Fact]
