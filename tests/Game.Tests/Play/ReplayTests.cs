@@ -1,0 +1,53 @@
+using Engine;
+using Engine.Rendering;
+using Pavo;
+using Pavo.App;
+
+namespace Game.Tests.Play;
+
+public class ReplayTests : FlowTest
+{
+    private SceneManager M => SceneManager.Instance!;
+
+    private void Settle()
+    {
+        for (int i = 0; i < 300 && (M.CurrentAction != null || M.QueuedActions > 0); i++) Step();
+        Step(3);
+    }
+
+    [Fact]
+    public void Replaying_reloads_the_play_without_the_stand_in_scene_drawing_over_it()
+    {
+        var standIn = PlaceholderScene.Build();
+        var standInCamera = standIn.GetComponentInChildren<Camera>()!;
+        Rt.Resources.RegisterTemplate("Levels/Test", Template(s => AddStep<TestStep>(s, t => t.frames = 1000)));
+        Gameplay.TemplateOverride = () => Resources.LoadTemplate("Levels/Test");
+        GameScenes.RegisterAll(Rt);
+
+        M.OpenScene(SceneID.Gameplay);
+        Settle();
+        var first = Gameplay.Instance!;
+        Assert.False(standIn.ActiveSelf);
+
+        // Replay: the play scene is rebuilt in place, the old one destroyed after the new one woke up.
+        M.ReloadScene(SceneID.Gameplay);
+        Settle();
+        var replay = Gameplay.Instance!;
+        Assert.NotSame(first, replay);
+        Assert.False(first.IsAlive());
+        Assert.False(standIn.ActiveSelf);
+        Assert.False(standInCamera.IsActiveAndEnabled); // it would draw over the play's camera, close to the cake
+        Assert.Equal(1, GameplayScene.LivePlays);
+
+        // The replayed level's camera reaches the first surface's view, as in the first play.
+        Step(90);
+        var view = Gameplay.Level!.layers[0].surfaces[0].cameraTransform!;
+        Assert.True((replay.camera!.Transform.Position - view.Position).Length() < 0.05f);
+
+        // Once no play is left, the stand-in comes back.
+        M.CloseScene(SceneID.Gameplay);
+        Settle();
+        Assert.True(standIn.ActiveSelf);
+        Assert.Equal(0, GameplayScene.LivePlays);
+    }
+}
