@@ -11,15 +11,25 @@ internal static unsafe class RaylibGl
 {
     public const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Incr = 0x1E02, StencilBufferBit = 0x400,
         ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
+    public const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601,
+        TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F,
+        TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203,
+        PolygonOffsetFill = 0x8037, None = 0;
 
     private static delegate* unmanaged<uint, void> _enable, _disable, _clear;
     private static delegate* unmanaged<uint, int, uint, void> _stencilFunc;
     private static delegate* unmanaged<uint, uint, uint, void> _stencilOp;
     private static delegate* unmanaged<int, void> _clearStencil;
     private static delegate* unmanaged<void> _finish;
+    private static delegate* unmanaged<uint, uint, int, void> _texParameteri;
+    private static delegate* unmanaged<float, float, void> _polygonOffset;
+    private static delegate* unmanaged<uint, void> _drawBuffer, _readBuffer;
+    private static delegate* unmanaged<uint, byte*> _getString;
     private static bool _tried;
 
     public static bool Available { get; private set; }
+    /// <summary>The calls a depth-texture shadow map needs (comparison sampling, depth bias, no colour buffer) exist.</summary>
+    public static bool HasShadowMaps { get; private set; }
 
     public static void Load()
     {
@@ -42,6 +52,16 @@ internal static unsafe class RaylibGl
                 _stencilOp = (delegate* unmanaged<uint, uint, uint, void>)so;
                 _clearStencil = (delegate* unmanaged<int, void>)cs;
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) _finish = (delegate* unmanaged<void>)fin;
+                if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _getString = (delegate* unmanaged<uint, byte*>)gs;
+                if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tp) && NativeLibrary.TryGetExport(lib, "glPolygonOffset", out var po)
+                    && NativeLibrary.TryGetExport(lib, "glDrawBuffer", out var db) && NativeLibrary.TryGetExport(lib, "glReadBuffer", out var rb))
+                {
+                    _texParameteri = (delegate* unmanaged<uint, uint, int, void>)tp;
+                    _polygonOffset = (delegate* unmanaged<float, float, void>)po;
+                    _drawBuffer = (delegate* unmanaged<uint, void>)db;
+                    _readBuffer = (delegate* unmanaged<uint, void>)rb;
+                    HasShadowMaps = true;
+                }
                 Available = true;
                 return;
             }
@@ -55,4 +75,16 @@ internal static unsafe class RaylibGl
     public static void StencilOp(uint fail, uint zfail, uint zpass) => _stencilOp(fail, zfail, zpass);
     public static void ClearStencil(int s) => _clearStencil(s);
     public static void Finish() { if (_finish != null) _finish(); }
+    /// <summary>GL_RENDERER of the current context, "" when unknown.</summary>
+    public static string Renderer()
+    {
+        if (_getString == null) return "";
+        byte* s = _getString(0x1F01);
+        return s == null ? "" : Marshal.PtrToStringUTF8((IntPtr)s) ?? "";
+    }
+
+    public static void TexParameter(uint target, uint name, int value) => _texParameteri(target, name, value);
+    public static void PolygonOffset(float factor, float units) => _polygonOffset(factor, units);
+    public static void DrawBuffer(uint mode) => _drawBuffer(mode);
+    public static void ReadBuffer(uint mode) => _readBuffer(mode);
 }

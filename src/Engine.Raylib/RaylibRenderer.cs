@@ -121,6 +121,48 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         return new GpuRenderTarget(fbo, color, depthId);
     }
 
+    public GpuRenderTarget CreateShadowTarget(int width, int height)
+    {
+        RaylibGl.Load();
+        if (!RaylibGl.HasShadowMaps) return default;
+        Rlgl.DrawRenderBatchActive();
+        uint depth = Rlgl.LoadTextureDepth(width, height, false);
+        if (depth == 0) { Log.Warning($"A {width}x{height} shadow map could not be created; shadows fall back to the ground plane."); return default; }
+        // Filtered comparison: one fetch gives a 2x2 percentage-closer result, the base of soft edges.
+        Rlgl.EnableTexture(depth);
+        RaylibGl.TexParameter(RaylibGl.Texture2D, RaylibGl.TextureMinFilter, (int)RaylibGl.Linear);
+        RaylibGl.TexParameter(RaylibGl.Texture2D, RaylibGl.TextureMagFilter, (int)RaylibGl.Linear);
+        RaylibGl.TexParameter(RaylibGl.Texture2D, RaylibGl.TextureWrapS, (int)RaylibGl.ClampToEdge);
+        RaylibGl.TexParameter(RaylibGl.Texture2D, RaylibGl.TextureWrapT, (int)RaylibGl.ClampToEdge);
+        RaylibGl.TexParameter(RaylibGl.Texture2D, RaylibGl.TextureCompareMode, (int)RaylibGl.CompareRefToTexture);
+        RaylibGl.TexParameter(RaylibGl.Texture2D, RaylibGl.TextureCompareFunc, (int)RaylibGl.LessOrEqual);
+        Rlgl.DisableTexture();
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) { Rlgl.UnloadTexture(depth); return default; }
+        Rlgl.EnableFramebuffer(fbo);
+        RaylibGl.DrawBuffer(RaylibGl.None);
+        RaylibGl.ReadBuffer(RaylibGl.None);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        BindFramebuffer(_fbo);
+        if (!complete)
+        {
+            Log.Warning($"A {width}x{height} shadow map is incomplete on this GPU; shadows fall back to the ground plane.");
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(depth);
+            return default;
+        }
+        return new GpuRenderTarget(fbo, 0, depth);
+    }
+
+    public void SetDepthBias(bool enabled)
+    {
+        RaylibGl.Load();
+        if (!RaylibGl.HasShadowMaps) return;
+        if (enabled) { RaylibGl.Enable(RaylibGl.PolygonOffsetFill); RaylibGl.PolygonOffset(1.5f, 2f); }
+        else RaylibGl.Disable(RaylibGl.PolygonOffsetFill);
+    }
+
     public void DestroyRenderTarget(GpuRenderTarget target)
     {
         if (target.Framebuffer == 0) return;
@@ -529,20 +571,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void Finish() { RaylibGl.Load(); RaylibGl.Finish(); }
 
     /// <summary>Called by the platform at the start of each frame, after BeginDrawing.</summary>
-    public void BeginFrame()
-    {
-        RestoreScreen2D();
-        Graphics.Stats.Reset();
-        Graphics.InFrame = true;
-        Draw2D.BeginFrame();
-    }
+    public void BeginFrame() => Graphics.BeginFrame(this);
 
     /// <summary>Called by the platform before the frame is presented (and before a screenshot is read).</summary>
-    public void EndFrame()
-    {
-        Draw2D.EndFrame();
-        RestoreScreen2D();
-        Rlgl.DrawRenderBatchActive();
-        Graphics.InFrame = false;
-    }
+    public void EndFrame() => Graphics.EndFrame(this);
 }

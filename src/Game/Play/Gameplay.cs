@@ -27,28 +27,19 @@ public partial class Gameplay : Behaviour, IPlayController
 
     // ---- class-wide ---------------------------------------------------------------------------------
     private static PerRuntime<Gameplay?> _instance;
-    private static PerRuntime<Level?> _level, _previewLevel;
-    private static PerRuntime<RenderTexture?> _correct, _result;
-    private static PerRuntime<bool> _saveShadowQuality;
+    private static PerRuntime<Level?> _level;
     private static PerRuntime<int> _strokePreviewId;
 
     public static Gameplay? Instance { get => _instance.Value.IsAlive() ? _instance.Value : null; private set => _instance.Value = value; }
     public static Level? Level { get => _level.Value; set => _level.Value = value; }
-    public static Level? PreviewLevel { get => _previewLevel.Value; set => _previewLevel.Value = value; }
-    public static RenderTexture? CorrectTexture { get => _correct.Value; set { _correct.Value = value; _correctFor.Value = null; } }
-    private static PerRuntime<string?> _correctFor;
 
-    /// <summary>The target picture together with the level it shows; a picture kept from another level is
-    /// rendered again rather than shown as the target.</summary>
-    public static void SetCorrectTexture(RenderTexture? texture, string levelName)
-    {
-        _correct.Value = texture;
-        _correctFor.Value = levelName;
-    }
-
-    public static bool HasCorrectTextureFor(string levelName) =>
-        _correct.Value != null && (_correctFor.Value == null || _correctFor.Value == levelName);
-    public static RenderTexture? ResultTexture { get => _result.Value; set => _result.Value = value; }
+    // The pictures live in PlayPictures; these are the names the screens know them by.
+    private static PlayPictures Pictures => PlayPictures.Current;
+    public static Level? PreviewLevel { get => Pictures.PreviewLevel; set => Pictures.PreviewLevel = value; }
+    public static RenderTexture? CorrectTexture { get => Pictures.Correct; set => Pictures.Correct = value; }
+    public static RenderTexture? ResultTexture { get => Pictures.Result; set => Pictures.Result = value; }
+    public static void SetCorrectTexture(RenderTexture? texture, string levelName) => Pictures.SetCorrect(texture, levelName);
+    public static bool HasCorrectTextureFor(string levelName) => Pictures.HasCorrectFor(levelName);
 
     // ---- authored (the scene layout fills these) -------------------------------------------------------
     public GameObject? pastryBag, carafe, stencilTool, pointer, bottleTrans, bottleCompleteFX;
@@ -96,7 +87,6 @@ public partial class Gameplay : Behaviour, IPlayController
     public StrokeManual? StrokeManualFirst, StrokeManualSecond;
     public List<GameObject> SprinkleObjectsFirst = new(), SprinkleObjectsSecond = new();
     public float DistanceFirst = -1f, DistanceSecond = -1f;
-    private int _count, n;
     private Action? _photoAction;
     private readonly bool[] _debugHeld = new bool[5];
     private Tween _completePulse;
@@ -110,16 +100,15 @@ public partial class Gameplay : Behaviour, IPlayController
     public Transform? CarafeParent => carafeParent;
     public Transform? BottleParent => bottleParent;
     public float StartTime => _startTime;
-    public int FreeStyleDotCount => _count;
-    public int FreeStyleDotsDone => n;
+    public int FreeStyleDotCount => _freeProgress.DotCount;
+    public int FreeStyleDotsDone => _freeProgress.DotsDone;
 
-    /// <summary>Set for tests and sandboxes: the level template to play instead of the catalogue's.</summary>
-    public static Func<Template?>? TemplateOverride;
 
     protected override void Awake()
     {
         Instance = this;
-        Ads.IsVipLevel ??= () => Level != null && Level.type == CakeType.Vip;
+        GameOptions.Current.IsVipLevel ??= () => Level != null && Level.type == CakeType.Vip;
+        GameOptions.Current.Replayed ??= () => UIResult.Replayed;
         _initState = new InitState(this);
         _playState = new PlayState(this);
         _winState = new WinState(this);
@@ -165,7 +154,7 @@ public partial class Gameplay : Behaviour, IPlayController
     /// <summary>A level's name is its template's, without the resource folder (the gallery files it by name).</summary>
     public static string LevelName(Template template) => template.Name[(template.Name.LastIndexOf('/') + 1)..];
 
-    public static Template? CurrentTemplate() => TemplateOverride != null ? TemplateOverride() : AssetManager.GetLevel();
+    public static Template? CurrentTemplate() => GameOptions.Current.TemplateOverride is { } host ? host() : PlayableLevel.Next();
 
     public void InitPreview()
     {
@@ -200,30 +189,10 @@ public partial class Gameplay : Behaviour, IPlayController
     }
 
     /// <summary>A copy of the template under the catalogue's object, initialised with its finished look.</summary>
-    public static Level? BuildPreviewLevel(Template template)
-    {
-        var parent = AssetManager.Instance?.Transform;
-        var go = template.Instantiate(parent);
-        var level = go.GetComponent<Level>();
-        if (level == null) { Log.Error($"Level template '{template.Name}' has no Level."); GameObject.Destroy(go); return null; }
-        go.Name = LevelName(template);
-        go.SetLayerRecursively(LayerPreview);
-        level.Init(true);
-        if (PreviewLevel.IsAlive()) GameObject.Destroy(PreviewLevel!.GameObject);
-        PreviewLevel = level;
-        Graphics.ShadowsEnabled = false;
-        return level;
-    }
+    public static Level? BuildPreviewLevel(Template template) => Pictures.BuildPreviewLevel(template, AssetManager.Instance?.Transform);
 
     /// <summary>Renders a finished level into a new square picture from its preview pose.</summary>
-    public RenderTexture? RenderPreview(Level level, Camera? cam, int size)
-    {
-        if (cam == null) return null;
-        SetupForPreview(level, cam, table);
-        var rt = RenderTexture2D(cam, size, level.previewCameraTransform);
-        ResetAfterPreview(level, table);
-        return rt;
-    }
+    public RenderTexture? RenderPreview(Level level, Camera? cam, int size) => Pictures.RenderPreview(level, cam, size, table);
 
     // ---- a play ---------------------------------------------------------------------------------------
 
@@ -333,47 +302,11 @@ public partial class Gameplay : Behaviour, IPlayController
 
     // ---- pictures -------------------------------------------------------------------------------------
 
-    public void SetupForPreview(Level level, Camera cam, MeshRenderer? tableRenderer)
-    {
-        level.GameObject.SetLayerRecursively(LayerPreview);
-        cam.OrthographicSize = level.previewCameraSize + 0.2f;
-        cam.BackgroundColor = level.diskColor;
-        if (tableRenderer != null)
-        {
-            tableRenderer.Material.Color = level.diskColor;
-            tableRenderer.GameObject.Layer = LayerPreview;
-            tableRenderer.Transform.LocalPosition = Vector3.Zero;
-        }
-        _saveShadowQuality.Value = Graphics.ShadowsEnabled;
-        Graphics.ShadowsEnabled = false;
-    }
+    public void SetupForPreview(Level level, Camera cam, MeshRenderer? tableRenderer) => Pictures.SetupForPreview(level, cam, tableRenderer);
 
-    public static RenderTexture RenderTexture2D(Camera cam, int size, Transform? pose)
-    {
-        if (pose != null)
-        {
-            cam.Transform.Position = pose.Position + new Vector3(0f, 0f, 0.1f);
-            cam.Transform.Rotation = pose.Rotation;
-        }
-        cam.GameObject.SetActive(true);
-        var rt = new RenderTexture(size, size, TextureFormat.Rgba8, depth: true, FilterMode.Bilinear, WrapMode.Repeat) { Name = "preview" };
-        cam.TargetTexture = rt;
-        if (Graphics.IsAvailable) cam.Render();
-        cam.TargetTexture = null;
-        cam.GameObject.SetActive(false);
-        return rt;
-    }
+    public static RenderTexture RenderTexture2D(Camera cam, int size, Transform? pose) => PlayPictures.RenderTexture2D(cam, size, pose);
 
-    public void ResetAfterPreview(Level level, MeshRenderer? tableRenderer)
-    {
-        Graphics.ShadowsEnabled = _saveShadowQuality.Value;
-        if (tableRenderer != null)
-        {
-            tableRenderer.Material.Color = level.backgroundColor;
-            tableRenderer.GameObject.Layer = LayerPlay;
-            tableRenderer.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
-        }
-    }
+    public void ResetAfterPreview(Level level, MeshRenderer? tableRenderer) => Pictures.ResetAfterPreview(level, tableRenderer);
 
     public void GetTextureForResult()
     {
@@ -381,9 +314,7 @@ public partial class Gameplay : Behaviour, IPlayController
         if (level == null || previewCamera == null) return;
         pastryBag?.SetActive(false);
         DestroyTableSprinkles();
-        SetupForPreview(level, previewCamera, table);
-        ResultTexture = RenderTexture2D(previewCamera, ResultSize, level.previewCameraTransform);
-        ResetAfterPreview(level, table);
+        ResultTexture = Pictures.RenderPreview(level, previewCamera, ResultSize, table);
         level.GameObject.SetLayerRecursively(LayerPlay);
     }
 
@@ -392,30 +323,15 @@ public partial class Gameplay : Behaviour, IPlayController
     public void GetTextureForResultPhotoManual(Camera cam)
     {
         DestroyTableSprinkles();
-        cam.FieldOfView = 40f;
-        if (resultCamera != null) resultCamera.FieldOfView = 40f;
-        ResultTexture = RenderTexture2D(cam, ResultSize, null);
-        var level = Level;
-        var preview = PreviewLevel;
-        if (resultCamera == null || level == null || !preview.IsAlive()) return;
-        foreach (var go in new[] { table?.GameObject, disk?.GameObject, pastryBag, Bottle, carafe, stencilTool })
-            go?.SetLayerRecursively(LayerPreview);
-        level.GameObject.SetActive(false);
-        var pt = preview!.Transform;
-        // The copy stands in for the level only for this picture; it is kept with the catalogue for replays.
-        var keptUnder = pt.Parent;
-        pt.SetParent(level.Transform.Parent, false);
-        pt.SetLocalPositionAndRotation(level.Transform.LocalPosition, level.Transform.LocalRotation);
-        preview.GameObject.SetLayerRecursively(LayerPreview);
-        preview.GameObject.SetActive(true);
-        background?.SetLayerRecursively(LayerPreview);
-        resultCamera.Transform.SetPositionAndRotation(cam.Transform.Position, cam.Transform.Rotation);
-        SetCorrectTexture(RenderTexture2D(resultCamera, ResultSize, null), level.Name);
-        level.GameObject.SetActive(true);
-        preview.GameObject.SetActive(false);
-        pt.SetParent(keptUnder, false);
-        background?.SetLayerRecursively(LayerPlay);
-        table?.GameObject.SetLayerRecursively(LayerPlay);
+        Pictures.RenderPhoto(cam, resultCamera, Level, ResultSize, PlayObjectsOnPreviewLayer);
+    }
+
+    // The table, the stand, the tools and the backdrop join the target picture's layer for the photo's target.
+    private void PlayObjectsOnPreviewLayer(bool preview)
+    {
+        foreach (var go in new[] { table?.GameObject, disk?.GameObject, pastryBag, Bottle, carafe, stencilTool, background })
+            go?.SetLayerRecursively(preview ? LayerPreview : LayerPlay);
+        if (preview) return;
         disk?.GameObject.SetLayerRecursively(LayerDisk);
         foreach (var go in new[] { pastryBag, Bottle, carafe, stencilTool }) go?.SetLayerRecursively(LayerTools);
     }
@@ -428,11 +344,7 @@ public partial class Gameplay : Behaviour, IPlayController
     }
 
     /// <summary>A readable copy of a render texture (its pixels read back once).</summary>
-    public static Texture2D ToTexture2D(RenderTexture texture)
-    {
-        var img = Graphics.IsAvailable ? texture.ReadPixels() : new Engine.Rendering.Image(texture.Width, texture.Height);
-        return new Texture2D(img) { Name = texture.Name };
-    }
+    public static Texture2D ToTexture2D(RenderTexture texture) => PlayPictures.ToTexture2D(texture);
 
     // ---- screen ---------------------------------------------------------------------------------------
 
@@ -553,73 +465,26 @@ public partial class Gameplay : Behaviour, IPlayController
 
     // ---- free style ------------------------------------------------------------------------------------
 
-    public void ShowBoxLevelFreeProgress()
+    private readonly FreeStyleProgress _freeProgress = new();
+
+    /// <summary>The free-style progress over the play screen's authored box, dots and bar.</summary>
+    public FreeStyleProgress FreeProgress
     {
-        if (boxProgressLevelFree != null)
+        get
         {
-            boxProgressLevelFree.GameObject.SetActive(true);
-            boxProgressLevelFree.Alpha = 0f;
-            boxProgressLevelFree.TweenAlpha(1f, 0.3f).SetDelay(0.4f);
+            _freeProgress.Box = boxProgressLevelFree;
+            _freeProgress.Dots = boxProgressDots;
+            _freeProgress.Bar = levelFreeProgress;
+            return _freeProgress;
         }
-        _count = 0;
-        n = 0;
-        if (Level != null)
-            foreach (var layer in Level.layers)
-                foreach (var s in layer.surfaces)
-                    _count += s.TrueCountStep();
-        if (boxProgressDots != null)
-            for (int i = 0; i < boxProgressDots.ChildCount; i++)
-                boxProgressDots.GetChild(i).GameObject.SetActive(i < _count);
-        SetDotColorLevelFree();
     }
 
-    public void HideBoxLevelFreeProgress() => boxProgressLevelFree?.GameObject.SetActive(false);
-
-    public void SetDotColorLevelFree()
-    {
-        if (boxProgressDots != null)
-            for (int i = 0; i < _count && i < boxProgressDots.ChildCount; i++)
-            {
-                var dot = boxProgressDots.GetChild(i);
-                if (dot.ChildCount > 0) dot.GetChild(0).GameObject.SetActive(n < i);
-                if (dot.ChildCount > 1) dot.GetChild(1).GameObject.SetActive(n >= i);
-                if (dot.ChildCount > 2) dot.GetChild(2).GameObject.SetActive(i == n);
-            }
-        n++;
-    }
-
-    private Image? FreeProgressFill => levelFreeProgress != null && levelFreeProgress.Transform.ChildCount > 0
-        ? levelFreeProgress.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
-
-    private Graphic? FreeProgressInner => FreeProgressFill is { } f && f.Transform.ChildCount > 0
-        ? f.Transform.GetChild(0).GameObject.GetComponent<Graphic>() : null;
-
-    private static readonly Color FreeProgressGrey = new(0.7f, 0.7f, 0.7f, 0.9f);
-
-    public void ShowLevelFreeProgress()
-    {
-        levelFreeProgress?.SetActive(true);
-        ResetFreeProgress();
-    }
-
-    public void HideLevelFreeProgress()
-    {
-        levelFreeProgress?.SetActive(false);
-        ResetFreeProgress();
-    }
-
-    private void ResetFreeProgress()
-    {
-        if (FreeProgressFill is { } f) f.FillAmount = 0f;
-        if (FreeProgressInner is { } g) g.Color = FreeProgressGrey;
-    }
-
-    public void SetFillAmountFreeProgress(float percent)
-    {
-        float v = Math.Clamp(percent, 0f, 1f);
-        if (FreeProgressFill is { } f) f.FillAmount = v;
-        if (v >= 0.9f && FreeProgressInner is { } g) g.TweenColor(Color.White, 0.5f);
-    }
+    public void ShowBoxLevelFreeProgress() => FreeProgress.ShowDots(Level);
+    public void HideBoxLevelFreeProgress() => FreeProgress.HideDots();
+    public void SetDotColorLevelFree() => FreeProgress.NextDot();
+    public void ShowLevelFreeProgress() => FreeProgress.ShowBar(true);
+    public void HideLevelFreeProgress() => FreeProgress.ShowBar(false);
+    public void SetFillAmountFreeProgress(float percent) => FreeProgress.SetFill(percent);
 
     // ---- tools ----------------------------------------------------------------------------------------
 

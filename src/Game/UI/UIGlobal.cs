@@ -63,7 +63,8 @@ public class UIGlobal : Scene
     public static void EndCountUp()
     {
         s_countUps.Value = Math.Max(0, s_countUps.Value - 1);
-        if (!CountingUp) instance?.Refresh();
+        // Screens closing as the game quits end their count-ups too; the profile is gone by then.
+        if (!CountingUp && !Singleton<Profile>.IsShuttingDown) instance?.Refresh();
     }
 
     public override int SortOrderOffset => SortAboveScenes;

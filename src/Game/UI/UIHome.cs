@@ -81,7 +81,7 @@ public class UIHome : Scene
         gear.RectTransform.Place(new Vector2(1, 1), new Vector2(124, 124), new Vector2(-36, -36), new Vector2(1, 1));
         settingsGO = gear.GameObject;
 
-        questsButton = UiBuilder.IconButton(root, "Quests", QuestIcons.Get(QuestIcons.Kind.Crown), T.Butter, Color.FromHex("E8B34E"), 124);
+        questsButton = UiBuilder.IconButton(root, "Quests", Pictograms.Get(Pictograms.Kind.Crown), T.Butter, Color.FromHex("E8B34E"), 124);
         questsButton.RectTransform.Place(new Vector2(1, 1), new Vector2(124, 124), new Vector2(-36, -184), new Vector2(1, 1));
         var badge = UiBuilder.Image(questsButton.Transform, "Badge", SpriteFactory.Circle(64), T.PrimaryDark);
         badge.RaycastTarget = false;

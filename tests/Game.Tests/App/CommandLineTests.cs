@@ -14,6 +14,10 @@ public class CommandLineTests
     [InlineData(new[] { "--wat" }, "unknown option")]
     [InlineData(new[] { "--bot", "lucky" }, "--bot takes")]
     [InlineData(new[] { "--autoplay", "3", "--bot", "correct", "--ads", "instant", "--level", "4" }, null)]
+    [InlineData(new[] { "--data-dir", "" }, "non-empty path")]
+    [InlineData(new[] { "--screenshot", "  " }, "non-empty path")]
+    [InlineData(new[] { "--content", "/no/such/folder" }, "--content: no folder")]
+    [InlineData(new[] { "--check-levels", "--content", "." }, null)]
     public void Parses_options_and_rejects_bad_ones(string[] args, string? error)
     {
         var c = CommandLine.Parse(args);
@@ -31,4 +35,10 @@ public class CommandLineTests
         Assert.Equal("ui", c.Demo);
         Assert.Equal("a.png", c.Screenshot);
     }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    public void An_empty_path_is_a_usage_error_with_exit_code_2(string option) =>
+        Assert.Equal(2, Pavo.Program.Main(new[] { "--headless", "--frames", "1", option, "" }));
 }

@@ -21,7 +21,7 @@ public class ReplayTests : FlowTest
         var standIn = PlaceholderScene.Build();
         var standInCamera = standIn.GetComponentInChildren<Camera>()!;
         Rt.Resources.RegisterTemplate("Levels/Test", Template(s => AddStep<TestStep>(s, t => t.frames = 1000)));
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate("Levels/Test");
+        GameOptions.Current.TemplateOverride = () => Resources.LoadTemplate("Levels/Test");
         GameScenes.RegisterAll(Rt);
 
         M.OpenScene(SceneID.Gameplay);

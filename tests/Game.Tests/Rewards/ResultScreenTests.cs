@@ -141,7 +141,7 @@ public class ResultScreenPayoutTests : ResultScreenTest
     [Fact]
     public void A_failed_video_pays_nothing_and_next_still_pays_the_plain_reward()
     {
-        Publisher.InstantAds = false;
+        GameOptions.Current.InstantAds = false;
         Publisher.Current.Presenter = new ClosingCards();
         Publisher.Current.SetRewardedVideoReady(true);
         var r = Open(0.4f, coins: 0);
@@ -158,7 +158,7 @@ public class ResultScreenPayoutTests : ResultScreenTest
     [Fact]
     public void The_offer_breathes_while_a_video_is_ready_and_stops_when_it_goes()
     {
-        Publisher.InstantAds = false;
+        GameOptions.Current.InstantAds = false;
         Publisher.Current.SetRewardedVideoReady(true);
         var r = Open(0.5f);
         Assert.True(r.xcoinButton!.Interactable);
@@ -255,15 +255,13 @@ public class ResultScreenRoutingTests : ResultScreenTest
     }
 
     [Fact]
-    public void A_reward_screen_without_its_own_layout_uncovers_itself_and_continues_to_the_bakery()
+    public void The_shop_after_a_level_uncovers_itself_and_its_close_button_leads_to_the_bakery()
     {
         var r = Open(1f, nextLevel: 3, coins: 5000);
         r.OnClickNext();
         WaitFor(SceneID.Shop);
         StepUntil(() => !M.loadingShield!.GameObject.ActiveSelf);
-        var shop = M.GetLoadedScene(SceneID.Shop)!;
-        var next = shop.GameObject.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.Name == "Continue");
-        next.OnClick.Invoke();
+        UIShop.Instance!.closeButton!.OnClick.Invoke();
         WaitFor(SceneID.UIBakery);
         Assert.False(Visible(SceneID.Shop));
     }

@@ -12,14 +12,14 @@ public static class DailyQuestPanelLayout
 {
     private static UiTheme T => UiTheme.Default;
 
-    private static readonly (QuestIcons.Kind Icon, Color Tint, string Text)[] Rows =
+    private static readonly (Pictograms.Kind Icon, Color Tint, string Text)[] Rows =
     {
-        (QuestIcons.Kind.Bag, Color.FromHex("FF8FAB"), "Spend {0} coins in the shop"),
-        (QuestIcons.Kind.Coins, Color.FromHex("F5B83D"), "Earn {0} coins"),
-        (QuestIcons.Kind.House, Color.FromHex("7FD6C2"), "Upgrade your bakery {0}×"),
-        (QuestIcons.Kind.Crown, Color.FromHex("B9A6F5"), "Bake {0} VIP cake"),
-        (QuestIcons.Kind.Drop, Color.FromHex("8FCBFF"), "Pour {0} mirror glazes"),
-        (QuestIcons.Kind.Candle, Color.FromHex("FFA07A"), "Light the candles {0}×"),
+        (Pictograms.Kind.Bag, Color.FromHex("FF8FAB"), "Spend {0} coins in the shop"),
+        (Pictograms.Kind.Coins, Color.FromHex("F5B83D"), "Earn {0} coins"),
+        (Pictograms.Kind.House, Color.FromHex("7FD6C2"), "Upgrade your bakery {0}×"),
+        (Pictograms.Kind.Crown, Color.FromHex("B9A6F5"), "Bake {0} VIP cake"),
+        (Pictograms.Kind.Drop, Color.FromHex("8FCBFF"), "Pour {0} mirror glazes"),
+        (Pictograms.Kind.Candle, Color.FromHex("FFA07A"), "Light the candles {0}×"),
     };
 
     public const int SortOrder = 420;
@@ -73,7 +73,7 @@ public static class DailyQuestPanelLayout
         var badge = UiBuilder.Image(rt, "Badge", SpriteFactory.Circle(128), tint);
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(136, 136), new Vector2(28, 0), new Vector2(0, 0.5f));
-        var pic = UiBuilder.Image(badge.Transform, "Icon", QuestIcons.Get(icon), Color.White);
+        var pic = UiBuilder.Image(badge.Transform, "Icon", Pictograms.Get(icon), Color.White);
         pic.RaycastTarget = false;
         pic.RectTransform.Stretch(28, 28, 28, 28);
 
