@@ -23,11 +23,13 @@ public static class Program
         }
 
         IPlatform platform = cmd.Headless ? new HeadlessPlatform() : new RaylibPlatform();
+        // The tour starts from a new player's profile and leaves nothing behind.
+        string? tourData = cmd.Tour != null ? Path.Combine(Path.GetTempPath(), "cakestudio-tour-" + Guid.NewGuid().ToString("N")) : null;
         var runtime = Runtime.Create(new RuntimeOptions
         {
             Platform = platform,
-            DataDirectory = cmd.DataDir,
-            Seed = cmd.Seed,
+            DataDirectory = tourData ?? cmd.DataDir,
+            Seed = cmd.Seed ?? (cmd.Tour != null ? 1 : null),
         });
         var host = new HostOptions
         {
@@ -35,6 +37,12 @@ public static class Program
             ScreenshotPath = cmd.Screenshot,
             PrintStats = cmd.Stats,
         };
+        if (cmd.Tour != null)
+        {
+            // Game time runs at a steady 1/60 s a frame, as fast as the machine draws.
+            host.FixedDelta = 1f / 60f;
+            host.Window.TargetFps = 0;
+        }
 
         try
         {
@@ -60,6 +68,10 @@ public static class Program
         {
             Log.Exception(e, "The game stopped on an unexpected error");
             return 1;
+        }
+        finally
+        {
+            if (tourData != null) try { Directory.Delete(tourData, true); } catch (IOException) { }
         }
     }
 }

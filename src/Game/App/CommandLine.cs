@@ -17,11 +17,13 @@ public sealed class CommandLine
     public int? Autoplay { get; private set; }
     public string? Bot { get; private set; }
     public int? Level { get; private set; }
+    public string? Tour { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
-        "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]";
+        "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
+        "                  [--tour DIR]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -59,10 +61,12 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = NextInt(1); break;
                 case "--bot": c.Bot = Next(); if (c.Bot is not null and not "correct" and not "wrong") c.Error = "--bot takes 'correct' or 'wrong'"; break;
                 case "--level": c.Level = NextInt(1); break;
+                case "--tour": c.Tour = Next(); break;
                 default: c.Error = $"unknown option '{a}'"; break;
             }
             if (c.Error != null) break;
         }
+        if (c.Error == null && c.Tour != null && c.Headless) c.Error = "--tour writes pictures of the window and cannot run --headless";
         return c;
     }
 }

@@ -14,6 +14,9 @@ public class CommandLineTests
     [InlineData(new[] { "--wat" }, "unknown option")]
     [InlineData(new[] { "--bot", "lucky" }, "--bot takes")]
     [InlineData(new[] { "--autoplay", "3", "--bot", "correct", "--ads", "instant", "--level", "4" }, null)]
+    [InlineData(new[] { "--tour", "/tmp/tour" }, null)]
+    [InlineData(new[] { "--tour" }, "needs a value")]
+    [InlineData(new[] { "--tour", "/tmp/tour", "--headless" }, "cannot run --headless")]
     public void Parses_options_and_rejects_bad_ones(string[] args, string? error)
     {
         var c = CommandLine.Parse(args);
