@@ -31,7 +31,7 @@ public sealed class Tour : Behaviour
     private int _overFrames;
     private float _elapsed;
     private int _levelPlan;
-    private bool _resultSeen;
+    private int _movedOnFrom;
     private string _shot = "";
     private readonly List<string> _faults = new();
 
@@ -115,10 +115,11 @@ public sealed class Tour : Behaviour
             }
             if (_readyFrames[i] >= stop.Settle) { _current = i; ctx.Bot.Paused = stop.Hold; Shoot(); return; }
         }
-        ctx.Bot.Paused = hold;
-        if (pending == 0) { Finish(); return; }
         // The run is over once the planned levels are played (or far too much time went by).
-        _overFrames = _levelPlan >= TourStops.Levels.Length && ctx.BakeryReady ? _overFrames + 1 : 0;
+        bool over = _levelPlan >= TourStops.Levels.Length && ctx.BakeryReady;
+        ctx.Bot.Paused = hold || over;
+        if (pending == 0) { Finish(); return; }
+        _overFrames = over ? _overFrames + 1 : 0;
         if (_overFrames > 120 || _elapsed > RunTimeout)
         {
             for (int i = 0; i < _stops.Count; i++)
@@ -132,13 +133,12 @@ public sealed class Tour : Behaviour
     private void FollowLevelPlan(TourContext ctx)
     {
         if (ctx.Playing) ctx.Played = ctx.Level;
-        bool result = ctx.Shows(SceneID.Result);
-        if (result && !_resultSeen && Profile.Instance is { } p)
+        if (ctx.Played != 0 && ctx.Played != _movedOnFrom && ctx.Shows(SceneID.Result) && Profile.Instance is { } p)
         {
+            _movedOnFrom = ctx.Played;
             _levelPlan++;
             p.Level = NextPlannedLevel(_levelPlan);
         }
-        _resultSeen = result;
     }
 
     private void Shoot()

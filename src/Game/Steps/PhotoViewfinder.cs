@@ -48,7 +48,7 @@ public sealed class PhotoViewfinder : Behaviour
         _canvas = UiBuilder.Canvas("PhotoFrame", FrameSortOrder, Transform);
         Frame = _canvas.GameObject;
         var c = _canvas.Transform;
-        var dim = new Color(0.18f, 0.1f, 0.16f, 0.32f);
+        var dim = new Color(0.09f, 0.09f, 0.12f, 0.6f); // a neutral veil: no tint over the warm table
         for (int i = 0; i < 4; i++)
         {
             var shade = UiBuilder.Image(c, "Shade" + i, null, dim);
