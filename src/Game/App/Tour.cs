@@ -32,6 +32,7 @@ public sealed class Tour : Behaviour
     private float _elapsed;
     private int _levelPlan;
     private int _movedOnFrom;
+    private Level? _playing;
     private string _shot = "";
     private readonly List<string> _faults = new();
 
@@ -132,7 +133,12 @@ public sealed class Tour : Behaviour
     /// next planned level, so the bakery's Play starts that one.</summary>
     private void FollowLevelPlan(TourContext ctx)
     {
-        if (ctx.Playing) ctx.Played = ctx.Level;
+        // A new level object under way: note its number (the profile's number moves on at its win).
+        if (ctx.Playing && !ReferenceEquals(Gameplay.Level, _playing))
+        {
+            _playing = Gameplay.Level;
+            ctx.Played = ctx.Level;
+        }
         if (ctx.Played != 0 && ctx.Played != _movedOnFrom && ctx.Shows(SceneID.Result) && Profile.Instance is { } p)
         {
             _movedOnFrom = ctx.Played;
@@ -172,7 +178,7 @@ public sealed class Tour : Behaviour
                 total++;
                 if (img.GetPixel32(x, y) != first) differ++;
             }
-        return differ < total / 50;
+        return differ * 50 <= total;
     }
 
     private void Done(TourContext ctx)
