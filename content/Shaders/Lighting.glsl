@@ -6,6 +6,32 @@ uniform vec4 _LightColor;
 uniform vec4 _Ambient;
 uniform vec3 _CameraPos;
 
+// The key light's shadow map, filled by the engine: world to map (u, v, depth), and
+// x = share of the key light a shadow takes (0: no map this frame), y = one map texel,
+// z = how far a receiver samples along its normal (world units), w = depth bias (map units).
+uniform sampler2DShadow _ShadowMap;
+uniform mat4 _ShadowMatrix;
+uniform vec4 _ShadowParams;
+
+// The key light's share left by the shadow at this fragment; KeyLight sets it, Specular dims by it
+// (a highlight in shadow would read as wet light where there is none).
+float keyShadow = 1.0;
+
+// 1 in full light, 1 - strength in shadow. Four filtered comparisons (each already 2x2) a texel and a
+// half apart blur the edge over about four texels: soft, with no banding.
+float KeyShadow(vec3 n, vec3 world)
+{
+    if (_ShadowParams.x <= 0.0) return 1.0;
+    vec3 p = (_ShadowMatrix * vec4(world + n * _ShadowParams.z, 1.0)).xyz;
+    if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float t = _ShadowParams.y * 0.75, z = p.z - _ShadowParams.w;
+    float lit = texture(_ShadowMap, vec3(p.xy + vec2(-t, -t), z))
+        + texture(_ShadowMap, vec3(p.xy + vec2(t, -t), z))
+        + texture(_ShadowMap, vec3(p.xy + vec2(-t, t), z))
+        + texture(_ShadowMap, vec3(p.xy + vec2(t, t), z));
+    return 1.0 - _ShadowParams.x * (1.0 - lit * 0.25);
+}
+
 // Two-sided meshes light their back faces with the normal turned towards the viewer.
 vec3 SurfaceNormal(vec3 normal)
 {
@@ -20,13 +46,14 @@ vec3 ToCamera(vec3 world) { return normalize(_CameraPos - world); }
 // Key-light diffuse in 0..1; wrap > 0 lets the light reach past the terminator.
 float KeyLight(vec3 n, vec3 world, float wrap)
 {
-    return clamp((dot(n, ToLight()) + wrap) / (1.0 + wrap), 0.0, 1.0);
+    keyShadow = KeyShadow(n, world);
+    return clamp((dot(n, ToLight()) + wrap) / (1.0 + wrap), 0.0, 1.0) * keyShadow;
 }
 
 float Specular(vec3 n, vec3 v, float gloss, float strength)
 {
     vec3 h = normalize(ToLight() + v);
-    return pow(clamp(dot(n, h), 0.0, 1.0), gloss) * strength;
+    return pow(clamp(dot(n, h), 0.0, 1.0), gloss) * strength * keyShadow;
 }
 
 float Rim(vec3 n, vec3 v, float power, float strength)

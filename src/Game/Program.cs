@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Backend.Raylib;
+using Engine.Storage;
 using Pavo.App;
 using Pavo.Demos;
 
@@ -22,6 +23,10 @@ public static class Program
             return 0;
         }
 
+        if (cmd.CheckLevels || cmd.ListLevels) return LevelCommands.Run(cmd, Console.Out);
+
+        // The host picks the backend; the engine itself knows no window library.
+        RaylibBackend.Install();
         IPlatform platform = cmd.Headless ? new HeadlessPlatform() : new RaylibPlatform();
         // The tour starts from a new player's profile and leaves nothing behind.
         string? tourData = cmd.Tour != null ? Path.Combine(Path.GetTempPath(), "cakestudio-tour-" + Guid.NewGuid().ToString("N")) : null;
@@ -29,19 +34,29 @@ public static class Program
         {
             Platform = platform,
             DataDirectory = tourData ?? cmd.DataDir,
+            ContentDirectory = cmd.Content,
             Seed = cmd.Seed ?? (cmd.Tour != null ? 1 : null),
         });
+        // Two copies of the game on one data folder would overwrite each other's progress.
+        using var instanceLock = TakeInstanceLock(runtime.DataFolder.Path, out bool alreadyRunning);
+        if (alreadyRunning)
+        {
+            Runtime.DestroyCurrent();
+            return 1;
+        }
         var host = new HostOptions
         {
             MaxFrames = cmd.Frames,
             ScreenshotPath = cmd.Screenshot,
             PrintStats = cmd.Stats,
         };
+        RenderQuality.Apply(runtime, cmd, host, platform);
         if (cmd.Tour != null)
         {
             // Game time runs at a steady 1/60 s a frame, as fast as the machine draws.
             host.FixedDelta = 1f / 60f;
             host.Window.TargetFps = 0;
+            host.Window.VSync = false;
         }
 
         try
@@ -72,6 +87,24 @@ public static class Program
         finally
         {
             if (tourData != null) try { Directory.Delete(tourData, true); } catch (IOException) { }
+        }
+    }
+
+    private static InstanceLock? TakeInstanceLock(string folder, out bool alreadyRunning)
+    {
+        alreadyRunning = false;
+        switch (InstanceLock.TryAcquire(folder, out var held, out var why))
+        {
+            case InstanceLock.Outcome.HeldElsewhere:
+                Console.Error.WriteLine($"CakeStudio: {why}; close it first (or pass another --data-dir).");
+                alreadyRunning = true;
+                return null;
+            case InstanceLock.Outcome.Unavailable:
+                // A read-only folder: the game still runs, and the save code reports what it cannot write.
+                Log.Warning($"Running without the single-instance lock: {why}.");
+                return null;
+            default:
+                return held;
         }
     }
 }

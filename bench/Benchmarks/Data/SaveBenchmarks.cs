@@ -3,9 +3,9 @@ using Pavo;
 
 namespace Benchmarks.Data;
 
-/// <summary>One save of a well-filled record: JSON, key derivation (PBKDF2, 1000 rounds), Rijndael-256,
-/// Base64 and the atomic write with backup. It runs on the main thread in the frame after a change, so it
-/// must stay well inside a frame (budget: 2 ms).</summary>
+/// <summary>One save of a well-filled record. The main thread pays only <see cref="SubmitOnMainThread"/> (the
+/// JSON snapshot handed to the background writer; budget 0.3 ms); <see cref="WriteOnWorker"/> is what the worker
+/// then does: Rijndael-256 with the run's cached key, Base64 and the atomic write with backup.</summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
@@ -31,10 +31,13 @@ public class SaveBenchmarks
     }
 
     [Benchmark]
-    public void Save() => _store.Write(_data);
+    public void SubmitOnMainThread() => _store.Submit(_data);
 
     [Benchmark]
-    public string EncryptOnly() => SaveCipher.Encrypt(_data.ToJson(), "Kf29Wq7x");
+    public void WriteOnWorker() => _store.Write(_data);
+
+    [Benchmark]
+    public string EncryptOnly() => SaveCipher.Encrypt(_data.ToJson(), "Kf29Wq7x"); // with a fresh salt: key derivation included
 
     [Benchmark]
     public byte[] DeriveKeyOnly() => SaveCipher.DeriveKey("Kf29Wq7x", _salt);
@@ -47,6 +50,7 @@ public class SaveBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _store.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

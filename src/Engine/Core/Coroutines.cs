@@ -140,6 +140,8 @@ public sealed class CoroutineRunner
             if (co.IsDone) return;
             var top = co.Stack.Peek();
             bool moved;
+            var trace = _runtime.AllocTrace;
+            long a = trace != null ? AllocationTrace.Now() : 0;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
@@ -147,6 +149,7 @@ public sealed class CoroutineRunner
                 Finish(co);
                 return;
             }
+            trace?.Add(top.GetType(), "MoveNext", a);
             if (!moved)
             {
                 co.Stack.Pop();

@@ -67,10 +67,15 @@ public sealed class Runtime
         Random = new GameRandom(options.Seed);
         Platform = options.Platform ?? new HeadlessPlatform();
         DataFolder = new DataFolder(options.DataDirectory);
-        Prefs = new KeyValueStore(DataFolder);
+        Prefs = new KeyValueStore(DataFolder, () => Clock.RealtimeSinceStartup);
         Resources = new ResourceStore(options.ContentDirectory);
         Stats = new FrameStats();
+        RenderSettings = new Rendering.RenderSettings();
+        if (AllocationTrace.Enabled) _allocTrace = new AllocationTrace();
     }
+
+    private readonly AllocationTrace? _allocTrace;
+    internal AllocationTrace? AllocTrace => _allocTrace;
 
     public static Runtime Create(RuntimeOptions? options = null)
     {
@@ -93,6 +98,8 @@ public sealed class Runtime
     public KeyValueStore Prefs { get; }
     public ResourceStore Resources { get; }
     public FrameStats Stats { get; }
+    /// <summary>Shadow and ambient settings of this run (read through <see cref="Rendering.Graphics"/>).</summary>
+    public Rendering.RenderSettings RenderSettings { get; }
     public bool IsHeadless => Platform.IsHeadless;
 
     public bool QuitRequested { get; private set; }
@@ -141,8 +148,10 @@ public sealed class Runtime
         {
             var s = _systems[i];
             if (s.Phase != phase) continue;
+            long a = _allocTrace != null ? AllocationTrace.Now() : 0;
             try { s.System.Tick(this); }
             catch (Exception e) { Log.Exception(e, $"System {s.System.GetType().Name} failed"); }
+            _allocTrace?.Add(s.System.GetType(), AllocationTrace.PhaseName(phase), a);
         }
     }
 
@@ -160,10 +169,16 @@ public sealed class Runtime
         Scenes.DeliverNotifications();
         TickSystems(FramePhase.EarlyUpdate);
 
+        long a = _allocTrace != null ? AllocationTrace.Now() : 0;
         RunStarts();
+        _allocTrace?.Add(typeof(Behaviour), "Start", a);
         RunUpdates(_update, late: false);
+        a = _allocTrace != null ? AllocationTrace.Now() : 0;
         Coroutines.Tick(endOfFrame: false);
+        _allocTrace?.Add(typeof(CoroutineRunner), "Tick", a);
+        a = _allocTrace != null ? AllocationTrace.Now() : 0;
         Scheduler.Tick();
+        _allocTrace?.Add(typeof(Scheduler), "Tick", a);
         TickSystems(FramePhase.AfterUpdate);
         RunUpdates(_lateUpdate, late: true);
         TickSystems(FramePhase.AfterLateUpdate);
@@ -174,7 +189,7 @@ public sealed class Runtime
         Prefs.FlushIfDirty();
 
         long t1 = Stopwatch.GetTimestamp();
-        if (!Platform.IsHeadless)
+        if (!Platform.IsHeadless || Options.DrawWhenHeadless)
         {
             Platform.BeginDraw();
             TickSystems(FramePhase.Draw);
@@ -182,11 +197,8 @@ public sealed class Runtime
             Platform.EndDraw();
             Rendering.DrawProfile.End("present");
         }
-        else if (Options.DrawWhenHeadless)
-        {
-            TickSystems(FramePhase.Draw);
-        }
         long t2 = Stopwatch.GetTimestamp();
+        _allocTrace?.EndFrame(Stats.SteadyMarked);
         Stats.Record(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - allocStart);
     }
@@ -220,11 +232,13 @@ public sealed class Runtime
         {
             var b = list[i];
             if (b == null || !b.Started || !b.IsActiveAndEnabled) continue;
+            long a = _allocTrace != null ? AllocationTrace.Now() : 0;
             try
             {
                 if (late) b.InvokeLateUpdate(); else b.InvokeUpdate();
             }
             catch (Exception e) { Log.Exception(e, $"{b}.{(late ? "LateUpdate" : "Update")} failed"); }
+            _allocTrace?.Add(b.GetType(), late ? "LateUpdate" : "Update", a);
         }
     }
 
@@ -446,7 +460,8 @@ public sealed class Runtime
             foreach (var root in scene.Roots.ToArray())
                 if (!root.IsDestroyed) QueueDestroy(root);
         FlushDestroys();
-        Prefs.FlushIfDirty();
+        Prefs.FlushOnQuit();
+        if (_allocTrace != null) foreach (var line in _allocTrace.Report()) Console.Error.WriteLine(line);
         foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
         _services.Clear();
     }

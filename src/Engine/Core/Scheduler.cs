@@ -69,8 +69,11 @@ public sealed class Scheduler
             bool due = e.Realtime ? real >= e.Due : now >= e.Due;
             if (due)
             {
+                var trace = _runtime.AllocTrace;
+                long a = trace != null ? AllocationTrace.Now() : 0;
                 try { e.Action(); }
                 catch (Exception ex) { Log.Exception(ex, "Delayed call failed"); }
+                trace?.Add(e.Action.Method.DeclaringType ?? typeof(Scheduler), e.Action.Method.Name, a);
                 continue;
             }
             // Cancel() during the action may have rewritten this slot.

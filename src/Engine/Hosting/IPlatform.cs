@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// What the engine needs from the machine: a window (or none), a clock, input and the frame boundaries
-/// for drawing. The raylib window lives in Backend/Raylib; <see cref="HeadlessPlatform"/> has no window.
+/// for drawing. The raylib window lives in the Engine.Raylib project; <see cref="HeadlessPlatform"/> has no window.
 /// </summary>
 public interface IPlatform
 {
@@ -38,9 +38,13 @@ public sealed class WindowOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Resizable { get; set; } = true;
+    /// <summary>Samples per pixel of the window (0 or 4); see <see cref="Rendering.Graphics.EdgeSmoothing"/> for the cheap kind.</summary>
     public int Msaa { get; set; } = 4;
+    /// <summary>Wait for the display's refresh before showing a frame.</summary>
+    public bool VSync { get; set; } = true;
     /// <summary>Width / height of the game view; the window letterboxes around it.</summary>
     public float Aspect { get; set; } = 9f / 16f;
+    /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (with <see cref="VSync"/> off, to measure real cost).</summary>
     public int TargetFps { get; set; } = 60;
 }
 
@@ -66,12 +70,35 @@ public sealed class HeadlessPlatform : IPlatform
         runtime.Input.Source = Script;
     }
 
+    /// <summary>A stand-in GPU (tests): installed while the platform is open, and each drawn frame begins
+    /// and ends on it as on a window. Without one nothing is drawn.</summary>
+    internal Rendering.IRenderDevice? Device { get; set; }
+
     public void Detach() { _runtime = null; }
-    public void Open(WindowOptions options) { Width = options.Width; Height = options.Height; }
-    public void Close() { }
+
+    public void Open(WindowOptions options)
+    {
+        Width = options.Width;
+        Height = options.Height;
+        if (Device != null) Rendering.Graphics.SetDevice(Device);
+    }
+
+    public void Close()
+    {
+        if (Device != null && Rendering.Graphics.Device == Device) Rendering.Graphics.SetDevice(null);
+    }
+
     public void PollInput() { }
-    public void BeginDraw() { }
-    public void EndDraw() { }
+
+    public void BeginDraw()
+    {
+        if (Device != null && Rendering.Graphics.Device == Device) Rendering.Graphics.BeginFrame(Device);
+    }
+
+    public void EndDraw()
+    {
+        if (Device != null && Rendering.Graphics.Device == Device) Rendering.Graphics.EndFrame(Device);
+    }
     public void RequestScreenshot(string path) => Log.Info($"Headless run: no screenshot written to {path}.");
     public bool OpenUrl(string url) { Log.Info($"Would open {url}"); return false; }
 }

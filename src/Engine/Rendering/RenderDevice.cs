@@ -17,8 +17,9 @@ internal struct GpuMesh
 
 
 /// <summary>
-/// What the renderer needs from the GPU. The raylib backend implements it; with no window there is no
-/// device at all (<see cref="Graphics.Device"/> is null) and nothing is drawn. All calls happen on the
+/// What the renderer needs from the GPU. The raylib backend implements it, and <see cref="RecordingRenderDevice"/>
+/// stands in for it in headless tests; with no window there is no device at all (<see cref="Graphics.Device"/>
+/// is null) and nothing is drawn. All calls happen on the
 /// main thread, between window open and close.
 /// Coordinates: 2D positions are pixels of the current target, top-left origin. Matrices are
 /// System.Numerics (row-vector) and the device transposes them for GL.
@@ -39,6 +40,9 @@ internal interface IRenderDevice
 
     // render targets
     GpuRenderTarget CreateRenderTarget(int width, int height, TextureFormat format, bool depth, FilterMode filter, WrapMode wrap);
+    /// <summary>A depth-only target for a shadow map: no colour, and its depth texture (<see cref="GpuRenderTarget.Depth"/>)
+    /// samples through a <c>sampler2DShadow</c> with filtered comparison. All zero when the GPU cannot make one.</summary>
+    GpuRenderTarget CreateShadowTarget(int width, int height);
     void DestroyRenderTarget(GpuRenderTarget target);
     /// <summary>Filters a colour texture down into a target of <paramref name="width"/> x <paramref name="height"/>
     /// (an exact copy of every 2x2 block's average for a twice-as-large source), keeping the bound target.</summary>
@@ -76,6 +80,9 @@ internal interface IRenderDevice
     void SetUniformTexture(int location, int unit, uint texture);
     void SetRenderState(BlendMode blend, bool depthTest, bool depthWrite, CullMode cull);
     void DrawMesh(in GpuMesh gpu, int indexStart, int indexCount);
+    /// <summary>Pushes depth written from now on slightly away (slope-scaled), so a shadow map does not shadow
+    /// the very surfaces that wrote it.</summary>
+    void SetDepthBias(bool enabled);
     /// <summary>Until <see cref="EndSingleCover"/>, each pixel of the viewport takes at most one fragment
     /// (stencil); without a stencil buffer it does nothing and overlaps blend twice.</summary>
     void BeginSingleCover(int vx, int vy, int vw, int vh);

@@ -5,11 +5,12 @@ namespace Engine.Rendering;
 /// <summary>
 /// The 3D scene of one runtime: its cameras, renderers and light, and the Draw-phase system (order 100)
 /// that renders enabled cameras in depth order. Per camera: clear, cull (layer mask, view frustum), sort
-/// (queues below 2500 front to back, from 2500 up back to front, each queue before the next), draw opaque,
-/// then planar shadows when on, then the rest. Headless it does no work at all. The per-frame path keeps
+/// (queues below 2500 front to back, from 2500 up back to front, each queue before the next), draw the
+/// key light's shadow map when shadows are on, then opaque, then (without a shadow map) planar shadows,
+/// then the rest. Headless it does no work at all. The per-frame path keeps
 /// its lists and allocates nothing.
 /// </summary>
-internal sealed class RenderWorld : IFrameSystem
+internal sealed class RenderWorld : IFrameSystem, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly List<Renderer> _renderers = new();
@@ -20,6 +21,9 @@ internal sealed class RenderWorld : IFrameSystem
     private int _itemCount;
     private readonly Vector4[] _planes = new Vector4[6];
     private static int _frameStamp; // global: shaders may outlive a runtime (the fallback)
+    private readonly ShadowMapPass _shadowMap = new();
+    private readonly EdgeSmoothingPass _edges = new();
+    private bool _mappedShadows;
 
     private RenderWorld(Runtime runtime)
     {
@@ -28,6 +32,14 @@ internal sealed class RenderWorld : IFrameSystem
     }
 
     public static RenderWorld Of(Runtime runtime) => runtime.GetOrAddService(rt => new RenderWorld(rt));
+
+    internal ShadowMapPass ShadowMap => _shadowMap;
+
+    public void Dispose()
+    {
+        _shadowMap.Release();
+        _edges.Release();
+    }
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -96,7 +108,26 @@ internal sealed class RenderWorld : IFrameSystem
             while (j >= 0 && _cameraOrder[j].Depth > c.Depth) { _cameraOrder[j + 1] = _cameraOrder[j]; j--; }
             _cameraOrder[j + 1] = c;
         }
+        bool smooth = Graphics.EdgeSmoothing && Graphics.InFrame && StartEdgeSmoothing(dev);
         for (int i = 0; i < _cameraOrder.Count; i++) RenderCamera(_cameraOrder[i]);
+        if (smooth) _edges.End(dev, _runtime.Platform.Viewport);
+    }
+
+    /// <summary>Game-view cameras draw into the smoothing buffer this frame, when there are any.</summary>
+    private bool StartEdgeSmoothing(IRenderDevice dev)
+    {
+        Camera? first = null;
+        for (int i = 0; i < _cameraOrder.Count && first == null; i++) if (_cameraOrder[i].TargetTexture == null) first = _cameraOrder[i];
+        var v = _runtime.Platform.Viewport;
+        if (first == null || !_edges.Begin(dev, v.Width, v.Height)) return false;
+        if (first.ClearMode != CameraClear.Color)
+        {
+            // Nothing clears the buffer before the first camera draws over it: start from an empty view.
+            dev.SetTarget(_edges.Framebuffer, v.Width, v.Height, 0, 0, v.Width, v.Height);
+            dev.Clear(Color.Black, true, 0, 0, v.Width, v.Height);
+            dev.RestoreScreen2D();
+        }
+        return true;
     }
 
     public void RenderCamera(Camera cam)
@@ -119,13 +150,26 @@ internal sealed class RenderWorld : IFrameSystem
         SortItems();
         DrawProfile.End("collect+upload");
 
+        var light = MainLight;
+        bool wantShadows = Graphics.ShadowsEnabled && cam.DrawShadows && light != null;
         dev.Flush2D();
+        _shadowMap.EnsureStandIn(dev);
+        _mappedShadows = wantShadows && _shadowMap.Prepare(dev, _renderers, cam, light!, Graphics.ShadowMapSize);
+        if (_mappedShadows) _shadowMap.Render(dev);
+
         if (rt != null)
         {
             var gpu = rt.GetGpuTarget(dev);
             if (gpu.Framebuffer == 0) { ReleaseItems(); return; }
             int w = rt.DrawWidth, h = rt.DrawHeight;
             dev.SetTarget(gpu.Framebuffer, w, h, 0, 0, w, h);
+            ClearFor(dev, cam, 0, 0, w, h);
+            (_viewX, _viewY, _viewW, _viewH) = (0, 0, w, h);
+        }
+        else if (_edges.Capturing)
+        {
+            int w = _edges.Width, h = _edges.Height;
+            dev.SetTarget(_edges.Framebuffer, w, h, 0, 0, w, h);
             ClearFor(dev, cam, 0, 0, w, h);
             (_viewX, _viewY, _viewW, _viewH) = (0, 0, w, h);
         }
@@ -139,13 +183,12 @@ internal sealed class RenderWorld : IFrameSystem
         _frameStamp++;
         Graphics.Stats.CamerasRendered++;
 
-        var light = MainLight;
         var lightDir = light != null ? -Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, 0.4f));
         var lightColor = light != null ? (light.Color * light.Intensity).ToVector4() : Vector4.Zero;
         var ambient = (light != null ? light.Ambient : Graphics.DefaultAmbient).ToVector4();
         var frame = new FrameUniforms(view, proj, viewProj, lightDir, lightColor, ambient, cam.Transform.Position, Time.TimeSinceStart, _frameStamp);
 
-        bool shadowsDone = !(Graphics.ShadowsEnabled && cam.DrawShadows && light != null);
+        bool shadowsDone = !wantShadows || _mappedShadows;
         Shader? lastShader = null; Material? lastMaterial = null;
         for (int i = 0; i < _itemCount; i++)
         {
@@ -293,7 +336,7 @@ internal sealed class RenderWorld : IFrameSystem
         }
     }
 
-    private static void SetFrameUniforms(IRenderDevice dev, Shader s, in FrameUniforms f)
+    private void SetFrameUniforms(IRenderDevice dev, Shader s, in FrameUniforms f)
     {
         dev.SetUniform(s.LocView, f.View);
         dev.SetUniform(s.LocProj, f.Projection);
@@ -302,6 +345,7 @@ internal sealed class RenderWorld : IFrameSystem
         dev.SetUniform(s.LocAmbient, f.Ambient);
         dev.SetUniform(s.LocCameraPos, f.CameraPos);
         dev.SetUniform(s.LocTime, f.Time);
+        _shadowMap.Bind(dev, s, _mappedShadows);
     }
 
     private static void SetObjectUniforms(IRenderDevice dev, Shader s, in Matrix4x4 world, in FrameUniforms f)

@@ -105,6 +105,20 @@ public sealed class Text : Graphic
         _version++;
     }
 
+    /// <summary>Shows the characters (no surrogate pairs) without creating a string (clocks, timers);
+    /// nothing changes when they are the same as shown.</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        int k = chars.Length;
+        if (_scratch.Length < k) _scratch = new int[Math.Max(k, _scratch.Length * 2)];
+        for (int i = 0; i < k; i++) _scratch[i] = chars[i];
+        if (k == _count && _scratch.AsSpan(0, k).SequenceEqual(_cps.AsSpan(0, k))) return;
+        (_cps, _scratch) = (_scratch, _cps);
+        _count = k;
+        _text = null;
+        _version++;
+    }
+
     private int[] _scratch = new int[16];
 
     private string BuildString()

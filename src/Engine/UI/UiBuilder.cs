@@ -152,9 +152,13 @@ public static class UiBuilder
         Button(parent, name, label, T.Secondary, T.SecondaryDark, size, icon);
 
     /// <summary>A round icon button (settings, close, home).</summary>
-    public static Button IconButton(Transform parent, string name, IconKind icon, Color face, Color baseColor, float diameter = 130f)
+    public static Button IconButton(Transform parent, string name, IconKind icon, Color face, Color baseColor, float diameter = 130f) =>
+        IconButton(parent, name, SpriteFactory.Icon(icon, 128), face, baseColor, diameter);
+
+    /// <summary>A round button showing any white pictogram.</summary>
+    public static Button IconButton(Transform parent, string name, Sprite icon, Color face, Color baseColor, float diameter = 130f)
     {
-        var b = Button(parent, name, "", face, baseColor, new Vector2(diameter, diameter), SpriteFactory.Icon(icon, 128));
+        var b = Button(parent, name, "", face, baseColor, new Vector2(diameter, diameter), icon);
         var round = SpriteFactory.RoundedRect((int)(diameter * 0.5f));
         b.GameObject.GetComponent<Image>()!.Sprite = round;
         var faceImg = b.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;

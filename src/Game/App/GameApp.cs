@@ -8,12 +8,14 @@ public static class GameApp
     public static void Start(Runtime runtime, CommandLine cmd)
     {
         // Every advertisement finishes at once for tests and the play bot.
-        Publisher.InstantAds = cmd.Ads == "instant" || cmd.Tour != null;
+        GameOptions.Current.InstantAds = cmd.Ads == "instant" || cmd.Tour != null;
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
+        LoadingWarmup.Begin();
         GameScenes.RegisterAll(runtime);
         PlaceholderScene.Build();
         // Developer start: the next normal level, before the boot object picks the first screen.
         if (cmd.Level is int startLevel && Profile.Instance is { } profile) profile.Level = startLevel;
+        PlayFrameMeter.Attach();
         if (cmd.Tour != null) Tour.Attach(runtime, cmd.Tour);
         else if (cmd.Autoplay is int levels) PlayBot.Attach(runtime, levels, cmd.Bot != "wrong");
 

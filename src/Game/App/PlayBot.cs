@@ -80,6 +80,7 @@ public sealed partial class PlayBot : Behaviour
             _quitIn = int.MaxValue;
             return;
         }
+        NoteFinishedStep();
         if (_touch.Busy) return;
         if (_wait > 0) { _wait--; return; }
 
@@ -92,10 +93,13 @@ public sealed partial class PlayBot : Behaviour
 
         var result = Runtime.Current.FindObjectOfType<UIResult>();
         if (result != null && result.IsActiveAndEnabled) { OnResult(result); return; }
+        var delivery = Runtime.Current.FindObjectOfType<Kestrova.GiveCakeController>();
+        if (delivery != null && delivery.IsActiveAndEnabled) { OnDelivery(delivery); return; }
         var bakery = UIBakery.Instance;
         if (bakery != null && bakery.IsActiveAndEnabled && (gp == null || !gp.Playing)) { OnBakery(bakery); return; }
         if (gp != null && gp.Playing && Gameplay.Level is { } playing) { OnPlay(gp, playing); return; }
         if (gp != null && gp.Finished) { Focus("win"); return; }
+        if (OnRewardScreen()) return;
         OnUnknownScreen();
     }
 
@@ -109,6 +113,22 @@ public sealed partial class PlayBot : Behaviour
         _coinsAtStart = Profile.Instance?.CoinAmount ?? 0;
         _match = float.NaN;
         _tappedNext = false;
+        _stepLines.Clear();
+        _stepInPlay = null;
+    }
+
+    private DecorationStep? _stepInPlay;
+    private readonly List<string> _stepLines = new();
+
+    /// <summary>Notes the score of the step the bot worked on once it has finished.</summary>
+    private void NoteFinishedStep()
+    {
+        if (_stepInPlay is not { } step) return;
+        if (!step.IsAlive()) { _stepInPlay = null; return; }
+        if (!step.Finished) return;
+        var kind = step.Kind?.ToString() ?? step.GetType().Name;
+        _stepLines.Add(string.Create(CultureInfo.InvariantCulture, $"step {kind} score {step.GetScore():0.000}"));
+        _stepInPlay = null;
     }
 
     /// <summary>One finished level: the printed line, and the quit when enough were played.</summary>
@@ -116,6 +136,12 @@ public sealed partial class PlayBot : Behaviour
     {
         if (_level == null || float.IsNaN(_match)) return;
         int coins = (Profile.Instance?.CoinAmount ?? 0) - _coinsAtStart;
+        foreach (var stepLine in _stepLines)
+        {
+            Lines.Add(stepLine);
+            Output(stepLine);
+        }
+        _stepLines.Clear();
         string line = string.Create(CultureInfo.InvariantCulture, $"level {_levelNumber} match {_match:0.000} coins {coins}");
         Lines.Add(line);
         Output(line);
@@ -140,6 +166,16 @@ public sealed partial class PlayBot : Behaviour
             _tappedNext = true;
             _wait = 2;
         }
+    }
+
+    /// <summary>A free-style order ends at the delivery instead of the result screen: note the match, go on.</summary>
+    private void OnDelivery(Kestrova.GiveCakeController delivery)
+    {
+        if (float.IsNaN(_match) && !_tappedNext && _level != null) _match = ResultLevel.Current?.Match ?? _level.Match;
+        Focus(delivery);
+        if (_tappedNext) return;
+        var next = delivery.GetComponentInChildren<Button>(includeInactive: false);
+        if (next != null && _touch!.Tap(next.Transform)) { _tappedNext = true; _wait = 2; }
     }
 
     private void OnBakery(UIBakery bakery)
@@ -187,10 +223,12 @@ public sealed partial class PlayBot : Behaviour
         if (step == null || step.Finished) { ReleaseIfDown(); return; }
         bool fresh = !ReferenceEquals(_focus, step);
         Focus(step);
+        if (fresh) _stepInPlay = step;
         if (fresh) OnNewStep(step);
         // A look at the finished cake before the picture.
         if (fresh && step is PhotoManual) { _wait = PhotoPause; return; }
         if (DrivePiping(gp, step, fresh)) return;
+        if (DriveFill(gp, step, fresh)) return;
         if (step is PhotoManual) { TapIfShown(gp.photoButton); return; }
         // Steps without a tool of their own finish on the complete button, or on a tap on the cake.
         if (TapIfShown(gp.completeButton)) return;

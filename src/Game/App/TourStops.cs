@@ -15,7 +15,7 @@ namespace Pavo.App;
 public static class TourStops
 {
     /// <summary>The levels the bot plays, in order (the profile jumps from each result to the next).</summary>
-    public static readonly int[] Levels = { 1, 3, 5, 8, 10 };
+    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 13 };
 
     public static readonly IReadOnlyList<TourStop> All = new TourStop[]
     {
@@ -28,13 +28,15 @@ public static class TourStops
         new("level1-result", c => c.Played == 1 && c.Shows(SceneID.Result) && c.Idle) { Settle = 150, Hold = true },
         new("bakery", c => c.BakeryReady) { Settle = 20, Hold = true },
         new("rating-popup", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Rate), Settle = 30 },
-        new("level3-auto-piping", c => c.Level == 3 && c.Step is StrokeAuto && !c.Twisted && c.PipingProgress > 0.45f),
-        new("level5-twisted-piping", c => c.Level == 5 && c.Step is StrokeAuto && c.Twisted && c.PipingProgress > 0.45f),
+        new("level4-auto-piping", c => c.Level == 4 && c.Step is StrokeAuto && !c.Twisted && c.PipingProgress > 0.45f),
+        new("level5-fill-pouring", c => c.Level == 5 && c.Step is FillManual && c.Touch.IsDown) { Settle = 45 },
         new("level5-photo", c => c.Level == 5 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level8-tier-drop", c => c.Level == 8 && c.TierDrop is { Finished: false }) { Settle = 12 },
+        new("level8-twisted-piping", c => c.Level == 8 && c.Step is StrokeAuto && c.Twisted && c.PipingProgress > 0.45f),
         new("level8-photo", c => c.Level == 8 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level10-piping", c => c.Level == 10 && c.Step is PipingStep && c.PipingProgress > 0.5f),
         new("level10-photo", c => c.Level == 10 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level10-result", c => c.Played == 10 && c.Shows(SceneID.Result) && c.Idle) { Settle = 150, Hold = true },
+        new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
+        new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
     };
 }

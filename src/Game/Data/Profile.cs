@@ -9,17 +9,22 @@ namespace Pavo;
 /// The single holder of the player's progress. Loads "save.dat" when created, and writes it at most once
 /// per frame, on the frame after a change (<see cref="_modifed"/>). Every other part reads and changes
 /// progress only through these operations.
+///
+/// Threads: everything here runs on the main thread. A save takes the record's JSON in the frame after the
+/// change; <see cref="SaveStore"/> encrypts and writes it on a background worker, and the outcome comes back
+/// here on a later frame. A failed write is retried with a growing delay while a small notice tells the
+/// player; quitting waits for the last write.
 /// </summary>
 public sealed class Profile : Singleton<Profile>
 {
-    /// <summary>Seconds to wait before trying again after a failed write.</summary>
-    public const float WriteRetrySeconds = 2f;
+    /// <summary>Seconds to wait before the first retry after a failed write (later ones wait longer).</summary>
+    public const float WriteRetrySeconds = (float)RetryBackoff.FirstDelay;
 
     private UserData? _data;
     private bool _modifed;
     private SaveStore? _store;
     private bool _vip;
-    private float _retryAt = float.NegativeInfinity;
+    private RetryBackoff _retry;
 
     public CharacterSkin? PastryBag { get; private set; }
     public StorageSkin? SprinkleBottle { get; private set; }
@@ -34,22 +39,42 @@ public sealed class Profile : Singleton<Profile>
     internal SaveStore? Store => _store;
     internal bool SavePending => _modifed;
 
+    /// <summary>True while progress cannot reach the disk: the last write failed, or the save file could not
+    /// be read and is being kept as it is, or no pass phrase is configured.</summary>
+    public bool SaveFailing => _retry.Failing || (_store != null && !_store.CanSave);
+
     protected override void Awake()
     {
         var rt = Runtime.Current;
         _store = new SaveStore(rt.DataFolder.Path, SaveSettings.LoadPassPhrase());
         Load();
+        if (SaveFailing) SaveFailedNotice.Ensure(this);
     }
 
     protected override void Update()
     {
-        if (_modifed && Time.RealtimeSinceStartup >= _retryAt) Save();
+        TakeWriteOutcome();
+        if (Runtime.Current.Prefs.WriteFailing && SaveFailedNotice.Instance == null) SaveFailedNotice.Ensure(this);
+        if (_modifed && _retry.Due(Time.RealtimeSinceStartup)) Save();
     }
 
-    // A change made in the last frame before quitting would otherwise be lost.
+    // A change made in the last frame before quitting would otherwise be lost; the write must also finish
+    // before the process ends, since it runs on a background thread.
     protected override void OnSingletonDestroy()
     {
+        if (_store == null) return;
+        TakeWriteOutcome();
         if (_modifed) Save();
+        if (!_store.WaitForWrites()) Log.Warning("The last save was still being written when the game quit.");
+        TakeWriteOutcome();
+        _store.Dispose();
+    }
+
+    /// <summary>Waits until the submitted save is on disk and takes its outcome (tests, developer tools).</summary>
+    internal void WaitForSaves()
+    {
+        _store?.WaitForWrites();
+        TakeWriteOutcome();
     }
 
     // ---- loading and saving ---------------------------------------------------------------------------
@@ -69,6 +94,8 @@ public sealed class Profile : Singleton<Profile>
         var stats = Statistics.Instance;
         if (d.playCount == 0 && stats != null && stats.PlayCount > 0) d.playCount = stats.PlayCount;
 
+        if (d.nCoins < 0) d.nCoins = 0;
+        d.rateUnlockedItem = FiniteSingleConverter.Clamp(d.rateUnlockedItem);
         if (d.level <= 0) d.level = 1;
         if (d.vipLevel <= 0) d.vipLevel = 1;
         d.characterSkins = CleanList(d.characterSkins);
@@ -105,6 +132,9 @@ public sealed class Profile : Singleton<Profile>
             _modifed = true;
         }
         d.cakeShapes ??= new List<string>();
+        // A gallery picture whose write was killed leaves its temporary file beside it.
+        foreach (var cake in d.galleryCakes)
+            if (IsSafeFileName(cake)) AtomicFile.RemoveStaleTemp(GalleryImagePath(cake));
 
         PastryBag = shop?.GetPastryBag(d.characterSkin);
         SprinkleBottle = shop?.GetSprinkleBottle(d.storageSkin);
@@ -119,24 +149,30 @@ public sealed class Profile : Singleton<Profile>
         return list;
     }
 
-    /// <summary>Writes the record now if a save is pending (normally the next frame does it).</summary>
+    /// <summary>Hands the record to the background writer now if a save is pending (normally the next frame does it).</summary>
     internal void Save()
     {
         if (_data == null || _store == null) return;
         _modifed = false;
         if (!_store.CanSave) return;
-        try
+        _store.Submit(_data);
+    }
+
+    private void TakeWriteOutcome()
+    {
+        if (_store == null || !_store.TryTakeWriteOutcome(out var error)) return;
+        if (error == null)
         {
-            _store.Write(_data);
-            _retryAt = float.NegativeInfinity;
+            if (_retry.Failing) Log.Info("The save file is written again.");
+            _retry.Succeeded();
+            return;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Keep the change pending and try again a little later, rather than every frame.
-            Log.Warning($"The save file could not be written ({e.GetType().Name}: {e.Message}); trying again in {WriteRetrySeconds:0} s.");
-            _modifed = true;
-            _retryAt = Time.RealtimeSinceStartup + WriteRetrySeconds;
-        }
+        // Keep the change pending and try again later, waiting longer each time, with one log line per streak.
+        _retry.Failed(Time.RealtimeSinceStartup);
+        if (_retry.Failures == 1)
+            Log.Warning($"The save file could not be written ({error.GetType().Name}: {error.Message}); trying again in {_retry.Delay:0} s, then less often.");
+        _modifed = true;
+        SaveFailedNotice.Ensure(this);
     }
 
     /// <summary>Date-times of the record: invariant general format ("MM/dd/yyyy HH:mm:ss"), local time.</summary>
@@ -148,6 +184,17 @@ public sealed class Profile : Singleton<Profile>
 
     private void Change() => _modifed = true;
 
+    /// <summary>Counters stop at the ends of the 32-bit range instead of wrapping. Callers add with plain
+    /// <c>+=</c>, so an overflowed sum arrives here already wrapped; it is recognised as a step no single change
+    /// can make (more than the whole range away from the current value) and stored as the end it passed.</summary>
+    internal static int Saturate(int current, int value)
+    {
+        long step = (long)value - current;
+        if (step < int.MinValue) return int.MaxValue;
+        if (step > int.MaxValue) return int.MinValue;
+        return value;
+    }
+
     public void RequestSave() => _modifed = true;
 
     private static void Announce(EventType type) => EventManager.Instance?.Annouce(type, null);
@@ -157,26 +204,26 @@ public sealed class Profile : Singleton<Profile>
     public int CoinAmount
     {
         get => _data?.nCoins ?? 0;
-        set { if (_data == null) return; _data.nCoins = value; Change(); Announce(EventType.CoinAmountChanged); }
+        set { if (_data == null) return; _data.nCoins = Math.Max(0, Saturate(_data.nCoins, value)); Change(); Announce(EventType.CoinAmountChanged); }
     }
 
-    public int Level { get => _data?.level ?? 0; set { if (_data == null) return; _data.level = value; Change(); } }
-    public int VipLevel { get => _data?.vipLevel ?? 0; set { if (_data == null) return; _data.vipLevel = value; Change(); } }
-    public int KeyAmount { get => _data?.keyAmount ?? 0; set { if (_data == null) return; _data.keyAmount = value; Change(); } }
-    public int PlayCount { get => _data?.playCount ?? 0; set { if (_data == null) return; _data.playCount = value; Change(); } }
-    public int GiftOpenCount { get => _data?.giftOpenCount ?? 0; set { if (_data == null) return; _data.giftOpenCount = value; Change(); } }
-    public int OpenChestCount { get => _data?.openChestCount ?? 0; set { if (_data == null) return; _data.openChestCount = value; Change(); } }
-    public int BuyCharCount { get => _data?.buyCharCount ?? 0; set { if (_data == null) return; _data.buyCharCount = value; Change(); } }
-    public int SprinkleBottleBuyCount { get => _data?.buyStorageCount ?? 0; set { if (_data == null) return; _data.buyStorageCount = value; Change(); } }
-    public int PetBuyCount { get => _data?.petBuyCount ?? 0; set { if (_data == null) return; _data.petBuyCount = value; Change(); } }
-    public int GlazeBuyCount { get => _data?.glazeBuyCount ?? 0; set { if (_data == null) return; _data.glazeBuyCount = value; Change(); } }
-    public int FirstTwoTimeGoStore { get => _data?.firstTwoTimeGoStore ?? 0; set { if (_data == null) return; _data.firstTwoTimeGoStore = value; Change(); } }
-    public int TipMoney { get => _data?.tipMoney ?? 0; set { if (_data == null) return; _data.tipMoney = value; Change(); } }
-    public int CountShowUpgradeBtn { get => _data?.countShowUpgradeBtn ?? 0; set { if (_data == null) return; _data.countShowUpgradeBtn = value; Change(); } }
-    public int UpgradeDecoCount { get => _data?.upgradeItemCount ?? 0; set { if (_data == null) return; _data.upgradeItemCount = value; Change(); } }
-    public int UpgradeWallCount { get => _data?.upgradeWallCount ?? 0; set { if (_data == null) return; _data.upgradeWallCount = value; Change(); } }
-    public int UpgradeFloorCount { get => _data?.upgradeFloorCount ?? 0; set { if (_data == null) return; _data.upgradeFloorCount = value; Change(); } }
-    public int DayCount { get => _data?.dayCount ?? 0; set { if (_data == null) return; _data.dayCount = value; Change(); } }
+    public int Level { get => _data?.level ?? 0; set { if (_data == null) return; _data.level = Saturate(_data.level, value); Change(); } }
+    public int VipLevel { get => _data?.vipLevel ?? 0; set { if (_data == null) return; _data.vipLevel = Saturate(_data.vipLevel, value); Change(); } }
+    public int KeyAmount { get => _data?.keyAmount ?? 0; set { if (_data == null) return; _data.keyAmount = Saturate(_data.keyAmount, value); Change(); } }
+    public int PlayCount { get => _data?.playCount ?? 0; set { if (_data == null) return; _data.playCount = Saturate(_data.playCount, value); Change(); } }
+    public int GiftOpenCount { get => _data?.giftOpenCount ?? 0; set { if (_data == null) return; _data.giftOpenCount = Saturate(_data.giftOpenCount, value); Change(); } }
+    public int OpenChestCount { get => _data?.openChestCount ?? 0; set { if (_data == null) return; _data.openChestCount = Saturate(_data.openChestCount, value); Change(); } }
+    public int BuyCharCount { get => _data?.buyCharCount ?? 0; set { if (_data == null) return; _data.buyCharCount = Saturate(_data.buyCharCount, value); Change(); } }
+    public int SprinkleBottleBuyCount { get => _data?.buyStorageCount ?? 0; set { if (_data == null) return; _data.buyStorageCount = Saturate(_data.buyStorageCount, value); Change(); } }
+    public int PetBuyCount { get => _data?.petBuyCount ?? 0; set { if (_data == null) return; _data.petBuyCount = Saturate(_data.petBuyCount, value); Change(); } }
+    public int GlazeBuyCount { get => _data?.glazeBuyCount ?? 0; set { if (_data == null) return; _data.glazeBuyCount = Saturate(_data.glazeBuyCount, value); Change(); } }
+    public int FirstTwoTimeGoStore { get => _data?.firstTwoTimeGoStore ?? 0; set { if (_data == null) return; _data.firstTwoTimeGoStore = Saturate(_data.firstTwoTimeGoStore, value); Change(); } }
+    public int TipMoney { get => _data?.tipMoney ?? 0; set { if (_data == null) return; _data.tipMoney = Saturate(_data.tipMoney, value); Change(); } }
+    public int CountShowUpgradeBtn { get => _data?.countShowUpgradeBtn ?? 0; set { if (_data == null) return; _data.countShowUpgradeBtn = Saturate(_data.countShowUpgradeBtn, value); Change(); } }
+    public int UpgradeDecoCount { get => _data?.upgradeItemCount ?? 0; set { if (_data == null) return; _data.upgradeItemCount = Saturate(_data.upgradeItemCount, value); Change(); } }
+    public int UpgradeWallCount { get => _data?.upgradeWallCount ?? 0; set { if (_data == null) return; _data.upgradeWallCount = Saturate(_data.upgradeWallCount, value); Change(); } }
+    public int UpgradeFloorCount { get => _data?.upgradeFloorCount ?? 0; set { if (_data == null) return; _data.upgradeFloorCount = Saturate(_data.upgradeFloorCount, value); Change(); } }
+    public int DayCount { get => _data?.dayCount ?? 0; set { if (_data == null) return; _data.dayCount = Saturate(_data.dayCount, value); Change(); } }
     public bool ShopNotified { get => _data?.shopNotified ?? false; set { if (_data == null) return; _data.shopNotified = value; Change(); } }
     public bool UpgradeNotified { get => _data?.upgradeNotified ?? false; set { if (_data == null) return; _data.upgradeNotified = value; Change(); } }
     public bool ShowTipButton { get => _data?.showTipButton ?? false; set { if (_data == null) return; _data.showTipButton = value; Change(); } }
@@ -186,19 +233,19 @@ public sealed class Profile : Singleton<Profile>
     public bool ShowDailyQuestButton { get => _data?.showDailyQuestButton ?? false; set { if (_data == null) return; _data.showDailyQuestButton = value; Change(); } }
     public bool DailyQuestNotified { get => _data?.dailyQuestNotified ?? false; set { if (_data == null) return; _data.dailyQuestNotified = value; Change(); } }
     public bool CheckClaimDailyReward { get => _data?.checkClaimDailyReward ?? false; set { if (_data == null) return; _data.checkClaimDailyReward = value; Change(); } }
-    public int DailyQuestReward { get => _data?.dailyQuestReward ?? 0; set { if (_data == null) return; _data.dailyQuestReward = value; Change(); } }
-    public int MoneyCurrentSpendOnShop { get => _data?.moneyCurrentSpendOnShop ?? 0; set { if (_data == null) return; _data.moneyCurrentSpendOnShop = value; Change(); } }
-    public int MoneyCurrentEarn { get => _data?.moneyCurrentEarn ?? 0; set { if (_data == null) return; _data.moneyCurrentEarn = value; Change(); } }
-    public int UpgradeBakeryCurrentTime { get => _data?.upgradeBakeryCurrentTime ?? 0; set { if (_data == null) return; _data.upgradeBakeryCurrentTime = value; Change(); } }
-    public int PlayVipLevelCurrentTime { get => _data?.playVipLevelCurrentTime ?? 0; set { if (_data == null) return; _data.playVipLevelCurrentTime = value; Change(); } }
-    public int UseMirrorGlazeCurrentTime { get => _data?.useMirrorGlazeCurrentTime ?? 0; set { if (_data == null) return; _data.useMirrorGlazeCurrentTime = value; Change(); } }
-    public int LitTheCandlesCurrentTime { get => _data?.litTheCandlesCurrentTime ?? 0; set { if (_data == null) return; _data.litTheCandlesCurrentTime = value; Change(); } }
-    public int CompleteQ1 { get => _data?.completeQ1 ?? 0; set { if (_data == null) return; _data.completeQ1 = value; Change(); } }
-    public int CompleteQ2 { get => _data?.completeQ2 ?? 0; set { if (_data == null) return; _data.completeQ2 = value; Change(); } }
-    public int CompleteQ3 { get => _data?.completeQ3 ?? 0; set { if (_data == null) return; _data.completeQ3 = value; Change(); } }
-    public int CompleteQ4 { get => _data?.completeQ4 ?? 0; set { if (_data == null) return; _data.completeQ4 = value; Change(); } }
-    public int CompleteQ5 { get => _data?.completeQ5 ?? 0; set { if (_data == null) return; _data.completeQ5 = value; Change(); } }
-    public int CompleteQ6 { get => _data?.completeQ6 ?? 0; set { if (_data == null) return; _data.completeQ6 = value; Change(); } }
+    public int DailyQuestReward { get => _data?.dailyQuestReward ?? 0; set { if (_data == null) return; _data.dailyQuestReward = Saturate(_data.dailyQuestReward, value); Change(); } }
+    public int MoneyCurrentSpendOnShop { get => _data?.moneyCurrentSpendOnShop ?? 0; set { if (_data == null) return; _data.moneyCurrentSpendOnShop = Saturate(_data.moneyCurrentSpendOnShop, value); Change(); } }
+    public int MoneyCurrentEarn { get => _data?.moneyCurrentEarn ?? 0; set { if (_data == null) return; _data.moneyCurrentEarn = Saturate(_data.moneyCurrentEarn, value); Change(); } }
+    public int UpgradeBakeryCurrentTime { get => _data?.upgradeBakeryCurrentTime ?? 0; set { if (_data == null) return; _data.upgradeBakeryCurrentTime = Saturate(_data.upgradeBakeryCurrentTime, value); Change(); } }
+    public int PlayVipLevelCurrentTime { get => _data?.playVipLevelCurrentTime ?? 0; set { if (_data == null) return; _data.playVipLevelCurrentTime = Saturate(_data.playVipLevelCurrentTime, value); Change(); } }
+    public int UseMirrorGlazeCurrentTime { get => _data?.useMirrorGlazeCurrentTime ?? 0; set { if (_data == null) return; _data.useMirrorGlazeCurrentTime = Saturate(_data.useMirrorGlazeCurrentTime, value); Change(); } }
+    public int LitTheCandlesCurrentTime { get => _data?.litTheCandlesCurrentTime ?? 0; set { if (_data == null) return; _data.litTheCandlesCurrentTime = Saturate(_data.litTheCandlesCurrentTime, value); Change(); } }
+    public int CompleteQ1 { get => _data?.completeQ1 ?? 0; set { if (_data == null) return; _data.completeQ1 = Saturate(_data.completeQ1, value); Change(); } }
+    public int CompleteQ2 { get => _data?.completeQ2 ?? 0; set { if (_data == null) return; _data.completeQ2 = Saturate(_data.completeQ2, value); Change(); } }
+    public int CompleteQ3 { get => _data?.completeQ3 ?? 0; set { if (_data == null) return; _data.completeQ3 = Saturate(_data.completeQ3, value); Change(); } }
+    public int CompleteQ4 { get => _data?.completeQ4 ?? 0; set { if (_data == null) return; _data.completeQ4 = Saturate(_data.completeQ4, value); Change(); } }
+    public int CompleteQ5 { get => _data?.completeQ5 ?? 0; set { if (_data == null) return; _data.completeQ5 = Saturate(_data.completeQ5, value); Change(); } }
+    public int CompleteQ6 { get => _data?.completeQ6 ?? 0; set { if (_data == null) return; _data.completeQ6 = Saturate(_data.completeQ6, value); Change(); } }
 
     /// <summary>Date-time of the last daily-quest reset; now when the stored text is absent or unreadable.</summary>
     public DateTime DailyTaskDate

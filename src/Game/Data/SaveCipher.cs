@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Org.BouncyCastle.Crypto;
@@ -23,23 +25,31 @@ public static class SaveCipher
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static string Encrypt(string text, string passPhrase)
+    /// <summary>Encrypts with a fresh salt (and so a fresh key derivation).</summary>
+    public static string Encrypt(string text, string passPhrase) =>
+        Encoding.ASCII.GetString(Encrypt(StrictUtf8.GetBytes(text), SaveKey.Create(passPhrase)));
+
+    /// <summary>Encrypts UTF-8 text with an already derived key and a fresh IV; returns the Base64 text as ASCII
+    /// bytes, ready to be written.</summary>
+    public static byte[] Encrypt(ReadOnlySpan<byte> plain, SaveKey key)
     {
-        var plain = StrictUtf8.GetBytes(text);
         // One buffer for salt, IV and ciphertext, so Base64 runs once over it.
         int cipherLen = (plain.Length / BlockSize + 1) * BlockSize;
         var output = new byte[SaltSize + IvSize + cipherLen];
-        var salt = output.AsSpan(0, SaltSize);
-        var iv = output.AsSpan(SaltSize, IvSize);
-        RandomNumberGenerator.Fill(salt);
+        key.Salt.CopyTo(output.AsSpan(0, SaltSize));
+        var iv = new byte[IvSize];
         RandomNumberGenerator.Fill(iv);
-        var key = DeriveKey(passPhrase, salt);
+        iv.CopyTo(output.AsSpan(SaltSize, IvSize));
 
-        var cipher = NewCipher(true, key, iv.ToArray());
-        int n = cipher.ProcessBytes(plain, 0, plain.Length, output, SaltSize + IvSize);
+        var cipher = NewCipher(true, key.Key, iv);
+        var input = plain.ToArray();
+        int n = cipher.ProcessBytes(input, 0, input.Length, output, SaltSize + IvSize);
         n += cipher.DoFinal(output, SaltSize + IvSize + n);
         if (n != cipherLen) throw new CryptographicException("unexpected ciphertext length");
-        return Convert.ToBase64String(output);
+        var base64 = new byte[(output.Length + 2) / 3 * 4];
+        if (Base64.EncodeToUtf8(output, base64, out _, out int written) != OperationStatus.Done || written != base64.Length)
+            throw new CryptographicException("Base64 encoding failed");
+        return base64;
     }
 
     /// <summary>Decrypts a save text. Throws <see cref="FormatException"/> or
@@ -83,5 +93,23 @@ public static class SaveCipher
         var cipher = new PaddedBufferedBlockCipher(new CbcBlockCipher(new RijndaelEngine(256)), new Pkcs7Padding());
         cipher.Init(encrypt, new ParametersWithIV(new KeyParameter(key), iv));
         return cipher;
+    }
+}
+
+/// <summary>
+/// A salt with the key derived from it. PBKDF2 is the slow part of a save (1000 rounds), so a run draws one
+/// salt and derives its key once; every save still draws a fresh IV, so no two files are alike.
+/// </summary>
+public sealed class SaveKey
+{
+    private SaveKey(byte[] salt, byte[] key) { Salt = salt; Key = key; }
+
+    public byte[] Salt { get; }
+    public byte[] Key { get; }
+
+    public static SaveKey Create(string passPhrase)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaveCipher.SaltSize);
+        return new SaveKey(salt, SaveCipher.DeriveKey(passPhrase, salt));
     }
 }

@@ -58,7 +58,7 @@ public sealed class UserData
     public int countShowUpgradeBtn = 0;
     public int interstitialShowCount = 0;
     public int firstTwoTimeGoStore = 0;
-    public float rateUnlockedItem = 0f;
+    [JsonConverter(typeof(FiniteSingleConverter))] public float rateUnlockedItem = 0f;
     public int upgradeItemCount = 0;
     public int upgradeWallCount = 0;
     public int upgradeFloorCount = 0;
@@ -89,11 +89,34 @@ public sealed class UserData
     /// <summary>Compact JSON, members in field order.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, UserDataJsonContext.Default.UserData);
 
-    /// <summary>Parses a stored record; members missing from the text keep the new-record defaults.
-    /// Throws <see cref="JsonException"/> when the text is not a JSON object of this shape.</summary>
-    public static UserData FromJson(string json) =>
-        JsonSerializer.Deserialize(json, UserDataJsonContext.Default.UserData)
-        ?? throw new JsonException("the save record is null");
+    /// <summary>The same JSON as UTF-8 bytes (what the save file encrypts).</summary>
+    public byte[] ToJsonUtf8() => JsonSerializer.SerializeToUtf8Bytes(this, UserDataJsonContext.Default.UserData);
+
+    /// <summary>Parses a stored record. Throws <see cref="JsonException"/> when the text is not a record of
+    /// ours: not a JSON object, or missing a member, or a member of the wrong type (<see cref="UserDataShape"/>).</summary>
+    public static UserData FromJson(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        UserDataShape.Check(doc.RootElement);
+        return doc.RootElement.Deserialize(UserDataJsonContext.Default.UserData)
+            ?? throw new JsonException("the save record is null");
+    }
+}
+
+/// <summary>A float member read and written so that the record can always be written again: a stored number
+/// beyond the 32-bit range is clamped to the largest float (instead of becoming infinity, which JSON cannot
+/// hold), and a non-finite value in memory is written clamped (NaN as 0).</summary>
+public sealed class FiniteSingleConverter : JsonConverter<float>
+{
+    public static float Clamp(double v) => double.IsNaN(v) ? 0f : (float)Math.Clamp(v, -float.MaxValue, float.MaxValue);
+
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var d)
+            ? Clamp(d)
+            : throw new JsonException($"expected a number, found {reader.TokenType}");
+
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) =>
+        writer.WriteNumberValue(Clamp(value));
 }
 
 /// <summary>Texts that were never set are written as "" (the record's texts are always JSON strings).</summary>

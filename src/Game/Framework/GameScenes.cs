@@ -29,6 +29,12 @@ public static class GameScenes
         [SceneID.Gallery] = typeof(Gallery),
     };
 
+    /// <summary>
+    /// The desktop loading bar's run, in seconds: the game is ready well within it, so the bar only has to be
+    /// seen filling, and with the cover's fades a playable screen shows within 1.5 s of start.
+    /// </summary>
+    public const float DesktopLoadingMin = 0.35f, DesktopLoadingMax = 0.5f;
+
     /// <summary>Registers every screen not registered yet (a screen's own builder may come first).</summary>
     public static void RegisterAll(Runtime runtime)
     {
@@ -36,7 +42,18 @@ public static class GameScenes
         {
             var name = SceneNames.GetSceneName(id);
             if (runtime.Scenes.IsRegistered(name)) continue;
-            runtime.Scenes.Register(name, _ => new GameObject(name).AddComponent(type));
+            runtime.Scenes.Register(name, _ => Author(new GameObject(name).AddComponent(type)));
         }
+    }
+
+    // The authored values of this build's screens, where they differ from the classes' defaults.
+    private static Component Author(Component root)
+    {
+        if (root is Loading loading)
+        {
+            loading.timeMin = DesktopLoadingMin;
+            loading.timeMax = DesktopLoadingMax;
+        }
+        return root;
     }
 }

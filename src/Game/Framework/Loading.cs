@@ -21,6 +21,7 @@ public class Loading : Scene
     private float _t;
     private bool _isDone;
     private int _shownPercent = -1;
+    private int _updates;
 
     /// <summary>The percentage ("67%") and the bar's fill; built with the screen unless authored.</summary>
     public Text? txtPercent;
@@ -49,6 +50,8 @@ public class Loading : Scene
 
     protected override void Update()
     {
+        // The second frame: the screen has been drawn once, so the warm-up's pause is behind a visible bar.
+        if (++_updates == 2) LoadingWarmup.RunPhysics();
         if (_isDone || _timeLoad <= 0f) return;
         float hold = HoldFraction * _timeLoad;
         bool ready = GameManager.IsLoadedGameplay;
@@ -70,7 +73,7 @@ public class Loading : Scene
         if (m == null) return;
         m.CloseScene(SceneID.Loading);
         m.HideLoading();
-        PublisherHooks.ShowBanner?.Invoke();
+        GameOptions.Current.ShowBanner?.Invoke();
     }
 
     private void Show()

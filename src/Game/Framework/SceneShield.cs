@@ -21,6 +21,8 @@ public class SceneShield : Behaviour
 
     public float Alpha => image?.Color.A ?? 0f;
     public bool IsFading => _tween.IsActive();
+    /// <summary>Shown and not on its way out: it takes the touches meant for the screen under it.</summary>
+    public bool Blocking => GameObject.ActiveInHierarchy && TargetAlpha > 0f;
     /// <summary>The opacity the shield is fading to, or resting at.</summary>
     public float TargetAlpha { get; private set; }
 
@@ -52,6 +54,8 @@ public class SceneShield : Behaviour
     {
         _tween.Kill();
         TargetAlpha = target;
+        // A cover on its way out no longer catches touches: the screen under it is already showing.
+        if (image != null) image.RaycastTarget = target > 0f;
         if (image == null)
         {
             if (deactivate) GameObject.SetActive(false);

@@ -67,15 +67,15 @@ public class Cake : CakeBase
     public Texture? CakeTexture => cakeTexture;
     public void SetTextureForPreviewSurface(Texture? texture) => cakeTexture = texture;
 
-    public bool Stencil() => FirstSurfaceHolds(StepKind.StencilManual);
-    public bool Mirror() => FirstSurfaceHolds(StepKind.MirrorGlazeManual);
+    public bool Stencil() => FirstSurfaceHolds(Gameplay.PlayType.StencilManual);
+    public bool Mirror() => FirstSurfaceHolds(Gameplay.PlayType.MirrorGlaze);
     public bool Glitter() => GetComponentInParent<Level>(true)?.glitterCake ?? false;
 
-    private bool FirstSurfaceHolds(StepKind kind)
+    private bool FirstSurfaceHolds(Gameplay.PlayType kind)
     {
         if (surfaces.Length == 0 || surfaces[0] == null) return false;
         foreach (var s in surfaces[0].GameObject.GetComponentsInChildren<DecorationStep>(true))
-            if (StepKinds.Is(s, kind)) return true;
+            if (s.Kind == kind) return true;
         return false;
     }
 
@@ -265,16 +265,26 @@ public class Cake : CakeBase
 
     // ---- match ----------------------------------------------------------------------------------------
 
+    // The tools the match scores, in the order of the counters.
+    private static readonly Gameplay.PlayType[] ScoredKinds =
+    {
+        Gameplay.PlayType.StrokeManual, Gameplay.PlayType.SprinkleManual, Gameplay.PlayType.FillManual,
+        Gameplay.PlayType.StencilManual, Gameplay.PlayType.MirrorGlaze,
+    };
+
+    /// <summary>Index 0-4 of a scored tool (manual piping, manual sprinkles, fill, stencil, mirror glaze), else -1.</summary>
+    public static int ScoredIndex(DecorationStep step) => step.Kind is { } k ? Array.IndexOf(ScoredKinds, k) : -1;
+
     /// <summary>Mean, over the scored tools present in the layer, of each tool's mean score. False for a layer
     /// without surfaces, and for one whose steps include no scored tool (it is left out of the level's mean).</summary>
     public bool CalculateMatch()
     {
         if (surfaces.Length == 0) return false;
-        Span<int> counts = stackalloc int[StepKinds.ScoredKindCount];
+        Span<int> counts = stackalloc int[ScoredKinds.Length];
         foreach (var s in surfaces)
             foreach (var step in s.Steps)
             {
-                int k = StepKinds.ScoredIndex(step);
+                int k = ScoredIndex(step);
                 if (k >= 0) counts[k]++;
             }
         _strokeCount = counts[0]; _sprinkleCount = counts[1]; _fillCount = counts[2]; _stencilCount = counts[3]; _mirrorCount = counts[4];
@@ -285,7 +295,7 @@ public class Cake : CakeBase
         foreach (var s in surfaces)
             foreach (var step in s.Steps)
             {
-                int k = StepKinds.ScoredIndex(step);
+                int k = ScoredIndex(step);
                 if (k >= 0) sum += step.GetScore() / counts[k];
             }
         Match = Math.Clamp(sum / kinds, 0f, 1f);
@@ -293,7 +303,7 @@ public class Cake : CakeBase
     }
 
     /// <summary>How many steps of the step's tool the layer holds (after <see cref="CalculateMatch"/>).</summary>
-    public int NumberCount(DecorationStep step) => StepKinds.ScoredIndex(step) switch
+    public int NumberCount(DecorationStep step) => ScoredIndex(step) switch
     {
         0 => _strokeCount,
         1 => _sprinkleCount,

@@ -49,8 +49,11 @@ public class CakeSurface : Behaviour
 
     // ---- set-up ---------------------------------------------------------------------------------------
 
-    public void Init(bool preview, bool addKey)
+    /// <summary>Collects and initialises the steps with <paramref name="context"/> (by default the level's, else the
+    /// running play's) and places the chest key.</summary>
+    public void Init(bool preview, bool addKey, StepContext? context = null)
     {
+        context ??= GetComponentInParent<Level>(true)?.Context ?? Gameplay.Instance?.StepContext ?? StepContext.None;
         var found = new List<DecorationStep>();
         CollectSteps(Transform, found);
         Steps = found.ToArray();
@@ -58,14 +61,14 @@ public class CakeSurface : Behaviour
         foreach (var step in Steps)
         {
             step.Surface = this;
-            step.Init(preview);
+            step.Init(context, preview);
             if (step is StrokeManual sm) _strokeSteps.Add(sm);
         }
         PlaceKey(addKey);
     }
 
     // Active steps in hierarchy order; bonus sprinkle steps are switched off and never take part.
-    private static void CollectSteps(Transform t, List<DecorationStep> into)
+    internal static void CollectSteps(Transform t, List<DecorationStep> into)
     {
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -79,8 +82,7 @@ public class CakeSurface : Behaviour
     }
 
     private static bool IsBonus(DecorationStep step) =>
-        StepKinds.Is(step, StepKind.SprinkleManual) &&
-        step.GetType().GetField("bonus")?.GetValue(step) is true;
+        step.Kind == Gameplay.PlayType.SprinkleManual && step is IBonusStep { IsBonus: true };
 
     /// <summary>Is a chest key due on this surface for the player's current level?</summary>
     public static bool KeyDue(int level, int startLevel, int spawnRate, bool collected) =>
@@ -191,7 +193,7 @@ public class CakeSurface : Behaviour
     private void AfterEffect()
     {
         var prev = Previous;
-        bool adsOff = !(Config.Instance?.StepAdsEnable ?? false) || StepKinds.Is(prev, StepKind.PhotoManual);
+        bool adsOff = !(Config.Instance?.StepAdsEnable ?? false) || prev?.Kind == Gameplay.PlayType.PhotoManual;
         if (adsOff) NextStep();
         else Ads.ShowInterstitial(NextStep, StepName(prev));
         var gp = Gameplay.Instance;
@@ -249,8 +251,7 @@ public class CakeSurface : Behaviour
     public void FlickStroke()
     {
         foreach (var s in Steps)
-            if (StepKinds.Of(s) == StepKind.StrokeAuto)
-                s.GetType().GetMethod("FlickStroke", Type.EmptyTypes)?.Invoke(s, null);
+            if (s is StrokeAuto auto) auto.FlickStroke();
     }
 
     /// <summary>Mini levels this surface counts for the free-style progress: all piping counts as one.</summary>
@@ -272,16 +273,16 @@ public class CakeSurface : Behaviour
         if (gp == null) return;
         gp.StrokeManualDecorating = false;
         var step = CurrentStep;
-        switch (StepKinds.Of(step))
+        switch (step?.Kind)
         {
-            case StepKind.FillManual:
-            case StepKind.MirrorGlazeManual:
+            case Gameplay.PlayType.FillManual:
+            case Gameplay.PlayType.MirrorGlaze:
                 gp.FlowTool = Carafe != null ? (Carafe.Transform.ChildCount > 0 ? Carafe.Transform.GetChild(0).GameObject : Carafe) : null;
                 break;
-            case StepKind.SprinkleManual:
+            case Gameplay.PlayType.SprinkleManual:
                 gp.FlowTool = gp.Bottle;
                 break;
-            case StepKind.StrokeManual:
+            case Gameplay.PlayType.StrokeManual:
                 gp.FlowTool = PastryBag;
                 var sm = step as StrokeManual;
                 var pts = sm?.PolylinePoints;
@@ -302,14 +303,14 @@ public class CakeSurface : Behaviour
 
     // ---- names and analytics -------------------------------------------------------------------------
 
-    public static string StepName(DecorationStep? step) => StepKinds.Of(step) switch
+    public static string StepName(DecorationStep? step) => step?.Kind switch
     {
-        StepKind.SprinkleManual => "sprinkle",
-        StepKind.FillManual => "glaze",
-        StepKind.StencilManual => "stencil",
-        StepKind.BigDecorManual => "candle",
-        StepKind.PhotoManual => "photo",
-        StepKind.MirrorGlazeManual => "mirror",
+        Gameplay.PlayType.SprinkleManual => "sprinkle",
+        Gameplay.PlayType.FillManual => "glaze",
+        Gameplay.PlayType.StencilManual => "stencil",
+        Gameplay.PlayType.BigDecorManual => "candle",
+        Gameplay.PlayType.PhotoManual => "photo",
+        Gameplay.PlayType.MirrorGlaze => "mirror",
         _ => "stroke",
     };
 

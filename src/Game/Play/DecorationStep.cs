@@ -4,9 +4,11 @@ using Engine;
 namespace Pavo;
 
 /// <summary>
-/// Base of every tool step. A surface owns its steps, sets <see cref="Surface"/>, calls <see cref="Init"/> once,
-/// then <see cref="Begin"/> when the step becomes current and <see cref="DoFrame"/> every frame until the step
-/// sets <see cref="Finished"/> itself. Subclasses override only the operations they need.
+/// Base of every tool step. A surface owns its steps, sets <see cref="Surface"/>, calls
+/// <see cref="Init(StepContext, bool)"/> once, then <see cref="Begin"/> when the step becomes current and
+/// <see cref="DoFrame"/> every frame until the step sets <see cref="Finished"/> itself. Subclasses override only
+/// the operations they need, declare their tool in <see cref="Kind"/>, and reach the play only through
+/// <see cref="Context"/>.
 /// </summary>
 public class DecorationStep : Behaviour
 {
@@ -18,6 +20,22 @@ public class DecorationStep : Behaviour
 
     // Starts high so the first call of a continuous tool vibrates at once.
     protected float _timeEachVibrate = 1f;
+
+    /// <summary>The play this step runs in; <see cref="StepContext.None"/> until it is initialised.</summary>
+    public StepContext Context { get; private set; } = StepContext.None;
+
+    /// <summary>The play controller, or null when the step runs without one (a preview outside the play).</summary>
+    protected IPlayController? Play => Context.Controller;
+
+    /// <summary>The tool this step belongs to; null for a step of no tool (tests, placeholders).</summary>
+    public virtual Gameplay.PlayType? Kind => null;
+
+    /// <summary>Keeps the context and initialises the step.</summary>
+    public void Init(StepContext context, bool preview)
+    {
+        Context = context;
+        Init(preview);
+    }
 
     // ---- the contract, in slot order ----------------------------------------------------------------
     public virtual void Init(bool preview) { }

@@ -77,7 +77,7 @@ public sealed class WinState : GameState
             if (level != null && level.type == CakeType.Vip)
             {
                 profile.VipLevel += 1;
-                profile.PlayVipLevelCurrentTime += 1;
+                Kestrova.DailyQuestProgress.Count(Kestrova.DailyQuest.PlayVipLevel);
             }
             else
             {

@@ -7,9 +7,9 @@ using Engine.UI;
 
 namespace Pavo;
 
-// The tool option bar: one panel per tool under optionHub, each a row of five option buttons. Steps show their
-// panel from Begin and hand over callbacks; the buttons reach the step through them. Free-style levels lock one
-// option behind a rewarded video. Child indices of the buttons are those OptionBarView builds.
+// The tool option bar: one panel per tool under optionHub, each a row of five option buttons (or the tool's own
+// controls). Steps show their panel from Begin and listen to the button events; free-style levels lock one option
+// behind a rewarded video. Each tool's buttons and their parts are its OptionPanel's.
 public partial class Gameplay
 {
     public enum PlayType
@@ -36,12 +36,30 @@ public partial class Gameplay
 
     private PlayType _currentType = PlayType.SprinkleAuto;
 
-    public Action<int>? OptionOn;
-    public Action<int>? OptionOff;
-    public Action<int>? OnOptionSelected;
-    public Action? FinishStep;
-    public Action? UndoStep;
-    public Action? ONOptionsSetup;
+    public event Action<int>? OptionPressed;
+    public event Action<int>? OptionReleased;
+    public event Action<int>? OptionSelected;
+    public event Action? CompletePressed;
+    public event Action? UndoPressed;
+    public event Action? OptionPicturesRendered;
+    public event Action? NavigationAreaNeeded;
+
+    public void OptionOn(int index) => OptionPressed?.Invoke(index);
+    public void OptionOff(int index) => OptionReleased?.Invoke(index);
+    public void OnOptionSelected(int index) => OptionSelected?.Invoke(index);
+    public void FinishStep() => CompletePressed?.Invoke();
+    public void UndoStep() => UndoPressed?.Invoke();
+    public void ONOptionsSetup() => OptionPicturesRendered?.Invoke();
+
+    /// <summary>Is anything listening to the complete button?</summary>
+    public bool CompleteHandled => CompletePressed != null;
+
+    // A panel that takes no presses drops the handlers a previous step left.
+    private void ClearPressHandlers()
+    {
+        OptionPressed = null;
+        OptionReleased = null;
+    }
 
     private IReadOnlyList<Color>? _colors;
     private IReadOnlyList<ColorOption>? _colorOptions;
@@ -75,31 +93,7 @@ public partial class Gameplay
         OptionBar = view;
         optionHub = view.Hub;
         optionsBG = view.Background;
-        for (int t = 0; t < ToolCount; t++)
-        {
-            var type = (PlayType)t;
-            if (type is PlayType.PhotoManual or PlayType.StencilManual or PlayType.MirrorGlaze) continue;
-            for (int i = 0; i < OptionButtonCount; i++)
-            {
-                var b = view.Button(type, i).GameObject.GetComponent<Button>();
-                if (b == null) continue;
-                int index = i;
-                switch (type)
-                {
-                    case PlayType.StrokeAuto:
-                    case PlayType.SprinkleAuto:
-                        b.OnPress.AddListener(() => StartAuto(index));
-                        b.OnRelease.AddListener(() => StopAuto(index));
-                        break;
-                    case PlayType.FillManual: b.OnClick.AddListener(() => SelectFillManualOption(index)); break;
-                    case PlayType.SprinkleManual: b.OnClick.AddListener(() => SelectManualOption(index)); break;
-                    case PlayType.StrokeManual: b.OnClick.AddListener(() => SelectStrokeManualOption(index)); break;
-                    case PlayType.BigDecorManual: b.OnClick.AddListener(() => SelectBigDecorManualOption(index)); break;
-                    case PlayType.MiniDecorManual: b.OnClick.AddListener(() => SelectMiniDecorManualOption(index)); break;
-                    case PlayType.SurfaceSelect: b.OnClick.AddListener(() => SelectCakeSurfaceSelectManualOption(index)); break;
-                }
-            }
-        }
+        view.Wire(this);
         HideOptionsUI();
     }
 
@@ -112,15 +106,13 @@ public partial class Gameplay
     private Transform? Panel(PlayType type) =>
         optionHub != null && (int)type < optionHub.Transform.ChildCount ? optionHub.Transform.GetChild((int)type) : null;
 
-    private Transform? OptionButton(PlayType type, int i)
-    {
-        var p = Panel(type);
-        return p != null && i >= 0 && i < p.ChildCount ? p.GetChild(i) : null;
-    }
-
-    private static Transform? Child(Transform? t, int i) => t != null && i >= 0 && i < t.ChildCount ? t.GetChild(i) : null;
+    private OptionButtonView? OptionButton(PlayType type, int i) => OptionBar?.View(type, i);
 
     private static void Show(Transform? t, bool shown) => t?.GameObject.SetActive(shown);
+
+    private static void Show(GameObject? part, bool shown) => part?.SetActive(shown);
+
+    private static void SetPicture(Engine.UI.Image? image, Sprite? sprite, Color color) => OptionButtonView.SetPicture(image, sprite, color);
 
     /// <summary>Shows panel <paramref name="type"/>, hides the other ten, and returns it.</summary>
     public GameObject? SetCurrentType(PlayType type)
@@ -160,14 +152,14 @@ public partial class Gameplay
 
     public void ShowCorrectStrokeManualOptionFx(int index)
     {
-        for (int j = 0; j < OptionButtonCount; j++) Show(Child(OptionButton(PlayType.StrokeManual, j), 5), j == index);
+        for (int j = 0; j < OptionButtonCount; j++) Show(OptionButton(PlayType.StrokeManual, j)?.CorrectFx, j == index);
     }
 
     public void HideCorrectStrokeManualOptionFx() => ShowCorrectStrokeManualOptionFx(-1);
 
     public void ResetFillOptionSelected()
     {
-        for (int j = 0; j < OptionButtonCount; j++) Show(Child(Child(OptionButton(PlayType.FillManual, j), 1), 0), false);
+        for (int j = 0; j < OptionButtonCount; j++) Show(OptionButton(PlayType.FillManual, j)?.Check, false);
     }
 
     private void RefreshLayout()
@@ -177,35 +169,22 @@ public partial class Gameplay
         OptionBar.GetComponent<RectTransform>()?.ForceLayout();
     }
 
-    private static Engine.UI.Image? ImageOf(Transform? t) => t?.GameObject.GetComponent<Engine.UI.Image>();
-
-    private static void SetPicture(Transform? t, Sprite? sprite, Color color)
+    /// <summary>The selection mark on button <paramref name="index"/> of the panel only.</summary>
+    private void MoveMark(PlayType type, int index)
     {
-        var img = ImageOf(t);
-        if (img == null) return;
-        if (sprite != null) img.Sprite = sprite;
-        img.Color = color;
+        for (int j = 0; j < OptionButtonCount; j++) Show(OptionButton(type, j)?.Check, j == index);
     }
 
-    private void MoveMark(PlayType type, int index, bool markInHolder)
+    private void ShowVideoBadge(PlayType type, int index)
     {
-        for (int j = 0; j < OptionButtonCount; j++)
-        {
-            var holder = Child(OptionButton(type, j), 1);
-            Show(markInHolder ? Child(holder, 0) : holder, j == index);
-        }
-    }
-
-    private void ShowAdBadge(PlayType type, int index, int badgeChild)
-    {
-        for (int j = 0; j < OptionButtonCount; j++) Show(Child(OptionButton(type, j), badgeChild), j == index);
+        for (int j = 0; j < OptionButtonCount; j++) Show(OptionButton(type, j)?.VideoBadge, j == index);
     }
 
     private void SetTutorialAnchors(PlayType type)
     {
         var idx = GetTutorialOptionIndex();
-        _hand1 = idx.Count > 0 ? OptionButton(type, idx[0]) : null;
-        _hand2 = idx.Count > 1 ? OptionButton(type, idx[1]) : null;
+        _hand1 = idx.Count > 0 ? OptionButton(type, idx[0])?.Transform : null;
+        _hand2 = idx.Count > 1 ? OptionButton(type, idx[1])?.Transform : null;
     }
 
     // ---- automatic tools -----------------------------------------------------------------------------
@@ -220,17 +199,14 @@ public partial class Gameplay
         for (int i = 0; i < OptionButtonCount; i++)
         {
             var b = OptionButton(PlayType.StrokeAuto, i);
-            if (i >= colors.Count) { Show(b, false); continue; }
-            Show(b, true);
-            bool active = step != null && step.IsOptionActive(i);
-            var idle = Child(b, 0);
-            var pressed = Child(b, 1);
-            Show(idle, !active);
-            Show(pressed, active);
-            SetPicture(Child(idle, 0), null, colors[i]);
-            SetPicture(Child(pressed, 0), null, colors[i]);
+            if (b == null) continue;
+            b.Show(i < colors.Count);
+            if (i >= colors.Count) continue;
+            b.ShowHeld(step != null && step.IsOptionActive(i));
+            SetPicture(b.IdleColor, null, colors[i]);
+            SetPicture(b.PressedColor, null, colors[i]);
         }
-        FinishStep = null;
+        CompletePressed = null;
         HideCompleteButton();
         RefreshLayout();
         SetTutorialAnchors(PlayType.StrokeAuto);
@@ -243,7 +219,7 @@ public partial class Gameplay
         SetCurrentType(PlayType.SprinkleAuto);
         ShowOptionsBackground();
         StartOptionPictures(PlayType.SprinkleAuto);
-        FinishStep = null;
+        CompletePressed = null;
         HideCompleteButton();
     }
 
@@ -251,19 +227,15 @@ public partial class Gameplay
     {
         HideTutorial();
         Play();
-        OptionOn?.Invoke(i);
-        var b = OptionButton(_currentType, i);
-        Show(Child(b, 0), false);
-        Show(Child(b, 1), true);
+        OptionOn(i);
+        OptionButton(_currentType, i)?.ShowHeld(true);
     }
 
     public void StopAuto(int i)
     {
         Play();
-        OptionOff?.Invoke(i);
-        var b = OptionButton(_currentType, i);
-        Show(Child(b, 0), true);
-        Show(Child(b, 1), false);
+        OptionOff(i);
+        OptionButton(_currentType, i)?.ShowHeld(false);
     }
 
     // ---- option pictures -----------------------------------------------------------------------------
@@ -297,32 +269,30 @@ public partial class Gameplay
             preview?.SetActive(false);
             var sprite = new Sprite(texture, name: "option " + i);
             var b = OptionButton(type, i);
-            Show(b, true);
-            Show(Child(b, 2), false);
-            var pulse = b?.GameObject.GetComponent<AttentionPulse>();
-            if (pulse != null) pulse.Enabled = false;
+            if (b == null) continue;
+            b.Show(true);
+            Show(b.Badge, false);
+            if (b.Pulse != null) b.Pulse.Enabled = false;
             var step = OptionStep;
             if (type == PlayType.SprinkleAuto)
             {
-                bool active = step != null && step.IsOptionActive(i);
-                SetPicture(Child(Child(b, 0), 1), sprite, Color.White);
-                SetPicture(Child(Child(b, 1), 1), sprite, Color.White);
-                Show(Child(Child(b, 0), 1), true);
-                Show(Child(Child(b, 1), 1), true);
-                Show(Child(b, 0), !active);
-                Show(Child(b, 1), active);
+                SetPicture(b.IdlePicture, sprite, Color.White);
+                SetPicture(b.PressedPicture, sprite, Color.White);
+                Show(b.IdlePicture?.GameObject, true);
+                Show(b.PressedPicture?.GameObject, true);
+                b.ShowHeld(step != null && step.IsOptionActive(i));
             }
             else
             {
-                SetPicture(Child(b, 0), sprite, Color.White);
-                Show(Child(b, 1), i == 0);
+                SetPicture(b.Icon, sprite, Color.White);
+                Show(b.Check, i == 0);
             }
         }
-        for (int i = count; i < OptionButtonCount; i++) Show(OptionButton(type, i), false);
+        for (int i = count; i < OptionButtonCount; i++) OptionButton(type, i)?.Show(false);
         RefreshLayout();
         SetTutorialAnchors(type);
         _optionPictures = null;
-        ONOptionsSetup?.Invoke();
+        ONOptionsSetup();
     }
 
     // ---- manual sprinkles and fill -------------------------------------------------------------------
@@ -330,8 +300,7 @@ public partial class Gameplay
     public void ShowManualOptions(IReadOnlyList<IPreviewOption> options, int optionAd)
     {
         _sprinklesOptions = options;
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
         SetCurrentType(PlayType.SprinkleManual);
         if (options.Count < 2) { ShowOnlyOneOption(); return; }
         ShowOptionsBackground();
@@ -339,64 +308,67 @@ public partial class Gameplay
         if (!IsFreeStyle) return;
         for (int i = 0; i < OptionButtonCount; i++)
         {
-            if (i >= options.Count) { Show(OptionButton(PlayType.SprinkleManual, i), false); continue; }
+            if (i >= options.Count) { OptionButton(PlayType.SprinkleManual, i)?.Show(false); continue; }
             if (wathchedSprinklesReward) break;
             optionAds = optionAd;
-            Show(Child(OptionButton(PlayType.SprinkleManual, i), 4), i == optionAd);
+            Show(OptionButton(PlayType.SprinkleManual, i)?.VideoBadge, i == optionAd);
         }
     }
 
     public void SelectManualOption(int i) =>
-        SelectWithVideo(i, PlayType.SprinkleManual, VideoSprinkles, badgeChild: 4, markInHolder: false, () => wathchedSprinklesReward = true);
+        SelectWithVideo(i, PlayType.SprinkleManual, VideoSprinkles, () => wathchedSprinklesReward = true);
 
     public void ShowFillManualOptions(IReadOnlyList<IFillOption> options, int optionAd)
     {
         _fillOptions = options;
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
         SetCurrentType(PlayType.FillManual);
         if (options.Count < 2) { ShowOnlyOneOption(); return; }
         ShowOptionsBackground();
         for (int i = 0; i < OptionButtonCount; i++)
         {
             var b = OptionButton(PlayType.FillManual, i);
-            if (i >= options.Count) { Show(b, false); continue; }
-            Show(b, true);
+            if (b == null) continue;
+            b.Show(i < options.Count);
+            if (i >= options.Count) continue;
             var o = options[i];
-            if (o.PaintTexture != null) SetPicture(Child(b, 0), o.Icon, Color.White);
-            else SetPicture(Child(b, 0), null, o.BlendColor);
-            Show(Child(Child(b, 1), 0), i == 0);
-            Show(Child(b, 5), false);
+            if (o.PaintTexture != null) SetPicture(b.Icon, o.Icon, Color.White);
+            else SetPicture(b.Icon, null, o.BlendColor);
+            Show(b.Check, i == 0);
+            Show(b.VideoBadge, false);
         }
         if (!IsFreeStyle || wathchedFillManualReward) return;
         optionAds = optionAd;
-        ShowAdBadge(PlayType.FillManual, optionAd, 5);
+        ShowVideoBadge(PlayType.FillManual, optionAd);
     }
 
     public void SelectFillManualOption(int i) =>
-        SelectWithVideo(i, PlayType.FillManual, VideoFill, badgeChild: 5, markInHolder: true, () => wathchedFillManualReward = true);
+        SelectWithVideo(i, PlayType.FillManual, VideoFill, () => wathchedFillManualReward = true);
 
-    /// <summary>A choice that, in a free-style level, needs the rewarded video when it is the advertised option.</summary>
-    private void SelectWithVideo(int i, PlayType type, string video, int badgeChild, bool markInHolder, Action? onWatched)
+    /// <summary>A choice that, in a free-style level, needs the rewarded video when it is the advertised option.
+    /// <paramref name="playFirst"/>: the play starts before the choice in every level (else only outside free style,
+    /// and after it in free style).</summary>
+    private void SelectWithVideo(int i, PlayType type, string video, Action? onWatched, bool playFirst = false)
     {
+        if (playFirst) Play();
         if (IsFreeStyle && i == optionAds)
         {
             Ads.ShowRewardedVideo(video, state =>
             {
                 if (state != RewardedVideoState.Watched) return;
-                Show(Child(OptionButton(type, i), badgeChild), false);
-                OnOptionSelected?.Invoke(i);
+                Show(OptionButton(type, i)?.VideoBadge, false);
+                OnOptionSelected(i);
                 optionAds = -1;
-                MoveMark(type, i, markInHolder);
+                MoveMark(type, i);
                 onWatched?.Invoke();
             });
-            Play();
+            if (!playFirst) Play();
             return;
         }
-        if (!IsFreeStyle) Play();
-        OnOptionSelected?.Invoke(i);
-        MoveMark(type, i, markInHolder);
-        if (IsFreeStyle) Play();
+        if (!playFirst && !IsFreeStyle) Play();
+        OnOptionSelected(i);
+        MoveMark(type, i);
+        if (!playFirst && IsFreeStyle) Play();
     }
 
     // ---- manual piping -------------------------------------------------------------------------------
@@ -412,29 +384,27 @@ public partial class Gameplay
 
     public void SelectStrokeManualOption(int i)
     {
-        OptionOn?.Invoke(i);
+        OptionOn(i);
         int count = _colorOptions?.Count ?? 0;
         for (int j = 0; j < OptionButtonCount; j++)
         {
             var b = OptionButton(PlayType.StrokeManual, j);
             if (b == null) continue;
-            var button = b.GameObject.GetComponent<Button>();
-            if (button != null) button.Interactable = true;
+            b.Button.Interactable = true;
             bool shown = j < count;
-            Show(b, shown);
+            b.Show(shown);
             if (!shown) continue;
             var o = _colorOptions![j];
-            var swatch = Child(b, 0);
+            var swatch = b.Icon;
             if (o.gradient && o.gradientTexture != null) SetPicture(swatch, new Sprite(o.gradientTexture, name: "gradient"), Color.White);
             else if (o.colors.Length > 0) SetPicture(swatch, null, o.colors[0]);
-            var half = Child(swatch, 0);
             bool two = o.colors.Length >= 2 && !o.gradient;
-            Show(half, two);
-            if (two) SetPicture(half, null, o.colors[1]);
-            Show(Child(b, 1), j == i);
-            Show(Child(b, 4), false);
+            Show(b.SecondColor?.GameObject, two);
+            if (two) SetPicture(b.SecondColor, null, o.colors[1]);
+            Show(b.Check, j == i);
+            Show(b.Focus, false);
         }
-        FinishStep = null;
+        CompletePressed = null;
         HideCompleteButton();
         RefreshLayout();
     }
@@ -447,50 +417,44 @@ public partial class Gameplay
         for (int j = 0; j < OptionButtonCount; j++)
         {
             var b = OptionButton(PlayType.StrokeManual, j);
-            var button = b?.GameObject.GetComponent<Button>();
-            if (button != null) button.Interactable = j == i;
-            Show(Child(b, 4), j == i);
+            if (b == null) continue;
+            b.Button.Interactable = j == i;
+            Show(b.Focus, j == i);
         }
-        var target = OptionButton(PlayType.StrokeManual, i);
+        var target = OptionButton(PlayType.StrokeManual, i)?.Transform;
         if (focusTutorial != null && target != null)
         {
             focusTutorial.SetActive(true);
             focusTutorial.Transform.Position = target.Position + new Vector3(0, 0.3f, 0);
         }
-        EndTutorialSign?.Invoke();
+        EndTutorialSign();
     }
-
-    /// <summary>Ends the tutorial sign (the pointing overlay) when a focus tutorial takes over; set by the overlay.</summary>
-    public Action? EndTutorialSign;
 
     // ---- decorations, surfaces, photo ----------------------------------------------------------------
 
-    /// <summary>Builds the walkable area the decorations move on; set by the decoration step.</summary>
-    public Action? BuildNavigationArea;
-
     public void ShowBigDecorManualOptions(IReadOnlyList<IIconOption> options)
     {
-        BuildNavigationArea?.Invoke();
+        NavigationAreaNeeded?.Invoke();
         _bigDecorsOptions = options;
         SetCurrentType(PlayType.BigDecorManual);
         ShowOptionsBackground();
         for (int i = 0; i < OptionButtonCount; i++)
         {
             var b = OptionButton(PlayType.BigDecorManual, i);
-            if (i >= options.Count) { Show(b, false); continue; }
-            Show(b, true);
-            if (options[i].Icon != null) SetPicture(Child(b, 0), options[i].Icon, Color.White);
-            Show(Child(Child(b, 1), 0), i == 0);
+            if (b == null) continue;
+            b.Show(i < options.Count);
+            if (i >= options.Count) continue;
+            if (options[i].Icon != null) SetPicture(b.Icon, options[i].Icon, Color.White);
+            Show(b.Check, i == 0);
         }
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
     }
 
     public void SelectBigDecorManualOption(int i)
     {
         Play();
-        OnOptionSelected?.Invoke(i);
-        MoveMark(PlayType.BigDecorManual, i, markInHolder: true);
+        OnOptionSelected(i);
+        MoveMark(PlayType.BigDecorManual, i);
     }
 
     public void ShowMiniDecorManualOptions(IReadOnlyList<IPreviewOption> options, int count, out GameObject? previewPic, int optionAd)
@@ -504,55 +468,38 @@ public partial class Gameplay
         for (int i = 0; i < OptionButtonCount; i++)
         {
             var b = OptionButton(PlayType.MiniDecorManual, i);
-            if (i >= options.Count) { Show(b, false); continue; }
-            Show(b, true);
-            SetPicture(Child(b, 0), new Sprite(_listSprite[i], name: "decor " + i), Color.White);
-            var text = Child(b, 3)?.GameObject.GetComponent<Text>();
-            if (text != null)
+            if (b == null) continue;
+            b.Show(i < options.Count);
+            if (i >= options.Count) continue;
+            SetPicture(b.Icon, new Sprite(_listSprite[i], name: "decor " + i), Color.White);
+            if (b.Count != null)
             {
-                text.SetNumber(count);
-                listCandleCountText.Add(text);
+                b.Count.SetNumber(count);
+                listCandleCountText.Add(b.Count);
             }
-            Show(Child(Child(b, 1), 0), i == 0);
-            Show(Child(b, 2), IsFreeStyle && i == optionAd);
+            Show(b.Check, i == 0);
+            Show(b.VideoBadge, IsFreeStyle && i == optionAd);
         }
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
     }
 
     public void ShowOptionOnUndo(IReadOnlyList<IPreviewOption> options)
     {
         RenderPictures(options, miniDecorPreviewCamera, 4, _listSprite);
-        for (int i = 0; i < OptionButtonCount; i++) Show(OptionButton(PlayType.MiniDecorManual, i), i < options.Count);
+        for (int i = 0; i < OptionButtonCount; i++) OptionButton(PlayType.MiniDecorManual, i)?.Show(i < options.Count);
     }
 
     public void SelectMiniDecorManualOption(int i)
     {
-        Play();
-        if (IsFreeStyle && i == optionAds)
-        {
-            Ads.ShowRewardedVideo(VideoMiniDecor, state =>
-            {
-                if (state != RewardedVideoState.Watched) return;
-                Show(Child(OptionButton(PlayType.MiniDecorManual, i), 2), false);
-                OnOptionSelected?.Invoke(i);
-                optionAds = -1;
-                MoveMark(PlayType.MiniDecorManual, i, markInHolder: true);
-            });
-        }
-        else
-        {
-            OnOptionSelected?.Invoke(i);
-            MoveMark(PlayType.MiniDecorManual, i, markInHolder: true);
-        }
+        SelectWithVideo(i, PlayType.MiniDecorManual, VideoMiniDecor, onWatched: null, playFirst: true);
         indexDecorOption = i;
     }
 
     public void HideUnSelectedOption()
     {
         Play();
-        OnOptionSelected?.Invoke(indexDecorOption);
-        for (int i = 0; i < OptionButtonCount; i++) Show(OptionButton(PlayType.MiniDecorManual, i), i == indexDecorOption);
+        OnOptionSelected(indexDecorOption);
+        for (int i = 0; i < OptionButtonCount; i++) OptionButton(PlayType.MiniDecorManual, i)?.Show(i == indexDecorOption);
     }
 
     public void ShowCakeSurfaceManualOptions(IReadOnlyList<ISurfaceOption> options, bool mirror, bool stencil, bool glitter, int optionAd)
@@ -567,7 +514,9 @@ public partial class Gameplay
         for (int i = 0; i < OptionButtonCount; i++)
         {
             var b = OptionButton(PlayType.SurfaceSelect, i);
-            if (i >= options.Count) { Show(b, false); continue; }
+            if (b == null) continue;
+            b.Show(i < options.Count);
+            if (i >= options.Count) continue;
             if (cam != null)
             {
                 var preview = options[i].MakeSurfacePreview(cam, mirror, stencil, glitter);
@@ -575,33 +524,15 @@ public partial class Gameplay
                 RenderInto(cam, _listSpriteSurface[i]);
                 preview?.SetActive(false);
             }
-            Show(b, true);
-            SetPicture(Child(b, 0), new Sprite(_listSpriteSurface[i], name: "surface " + i), Color.White);
-            Show(Child(b, 2), IsFreeStyle && i == optionAd);
+            SetPicture(b.Icon, new Sprite(_listSpriteSurface[i], name: "surface " + i), Color.White);
+            Show(b.VideoBadge, IsFreeStyle && i == optionAd);
         }
-        OptionOn = null;
-        OptionOff = null;
+        ClearPressHandlers();
     }
 
     public void SelectCakeSurfaceSelectManualOption(int i)
     {
-        Play();
-        if (IsFreeStyle && i == optionAds)
-        {
-            Ads.ShowRewardedVideo(VideoSurface, state =>
-            {
-                if (state != RewardedVideoState.Watched) return;
-                Show(Child(OptionButton(PlayType.SurfaceSelect, i), 2), false);
-                OnOptionSelected?.Invoke(i);
-                MoveMark(PlayType.SurfaceSelect, i, markInHolder: true);
-                optionAds = -1;
-            });
-        }
-        else
-        {
-            OnOptionSelected?.Invoke(i);
-            MoveMark(PlayType.SurfaceSelect, i, markInHolder: true);
-        }
+        SelectWithVideo(i, PlayType.SurfaceSelect, VideoSurface, onWatched: null, playFirst: true);
         choseOne?.SetActive(false);
     }
 
@@ -610,8 +541,9 @@ public partial class Gameplay
     {
         var panel = SetCurrentType(PlayType.PhotoManual);
         ui = panel;
-        effect = Child(panel?.Transform, 0)?.GameObject;
-        buttonPhoto = Child(Child(panel?.Transform, 2), 0)?.GameObject;
+        var parts = panel?.GetComponent<PhotoPanelView>();
+        effect = parts?.Effect;
+        buttonPhoto = parts?.Shutter;
         previewPic = PreviewImage;
     }
 

@@ -14,7 +14,7 @@ namespace Pavo;
 /// play screen's frame, boxes and buttons. The level copy and the pictures are class-wide so the result
 /// and delivery screens can read them after the gameplay scene is gone.
 /// </summary>
-public partial class Gameplay : Behaviour
+public partial class Gameplay : Behaviour, IPlayController
 {
     public const int ToolCount = 11;
     public const string TutorialHide = "hide";
@@ -27,28 +27,19 @@ public partial class Gameplay : Behaviour
 
     // ---- class-wide ---------------------------------------------------------------------------------
     private static PerRuntime<Gameplay?> _instance;
-    private static PerRuntime<Level?> _level, _previewLevel;
-    private static PerRuntime<RenderTexture?> _correct, _result;
-    private static PerRuntime<bool> _saveShadowQuality;
+    private static PerRuntime<Level?> _level;
     private static PerRuntime<int> _strokePreviewId;
 
     public static Gameplay? Instance { get => _instance.Value.IsAlive() ? _instance.Value : null; private set => _instance.Value = value; }
     public static Level? Level { get => _level.Value; set => _level.Value = value; }
-    public static Level? PreviewLevel { get => _previewLevel.Value; set => _previewLevel.Value = value; }
-    public static RenderTexture? CorrectTexture { get => _correct.Value; set { _correct.Value = value; _correctFor.Value = null; } }
-    private static PerRuntime<string?> _correctFor;
 
-    /// <summary>The target picture together with the level it shows; a picture kept from another level is
-    /// rendered again rather than shown as the target.</summary>
-    public static void SetCorrectTexture(RenderTexture? texture, string levelName)
-    {
-        _correct.Value = texture;
-        _correctFor.Value = levelName;
-    }
-
-    public static bool HasCorrectTextureFor(string levelName) =>
-        _correct.Value != null && (_correctFor.Value == null || _correctFor.Value == levelName);
-    public static RenderTexture? ResultTexture { get => _result.Value; set => _result.Value = value; }
+    // The pictures live in PlayPictures; these are the names the screens know them by.
+    private static PlayPictures Pictures => PlayPictures.Current;
+    public static Level? PreviewLevel { get => Pictures.PreviewLevel; set => Pictures.PreviewLevel = value; }
+    public static RenderTexture? CorrectTexture { get => Pictures.Correct; set => Pictures.Correct = value; }
+    public static RenderTexture? ResultTexture { get => Pictures.Result; set => Pictures.Result = value; }
+    public static void SetCorrectTexture(RenderTexture? texture, string levelName) => Pictures.SetCorrect(texture, levelName);
+    public static bool HasCorrectTextureFor(string levelName) => Pictures.HasCorrectFor(levelName);
 
     // ---- authored (the scene layout fills these) -------------------------------------------------------
     public GameObject? pastryBag, carafe, stencilTool, pointer, bottleTrans, bottleCompleteFX;
@@ -85,17 +76,17 @@ public partial class Gameplay : Behaviour
     private Vector2 _previewPosition;
     public GameObject? Tutorial;
     public GameObject? Bottle;
-    public int KeyAmount;
+    /// <summary>Keys collected in this play.</summary>
+    public int KeyAmount { get => KeyGroup.LevelKeys; set => KeyGroup.LevelKeys = value; }
     public GameObject? FlowTool;
     public float StepWidth = 1f;
     public bool StrokeManualDecorating;
     public float DistanceLastStroke;
     public bool CameraFlowEnable = true;
-    public bool isPhoto;
+    public bool isPhoto { get; set; }
     public StrokeManual? StrokeManualFirst, StrokeManualSecond;
     public List<GameObject> SprinkleObjectsFirst = new(), SprinkleObjectsSecond = new();
     public float DistanceFirst = -1f, DistanceSecond = -1f;
-    private int _count, n;
     private Action? _photoAction;
     private readonly bool[] _debugHeld = new bool[5];
     private Tween _completePulse;
@@ -109,16 +100,15 @@ public partial class Gameplay : Behaviour
     public Transform? CarafeParent => carafeParent;
     public Transform? BottleParent => bottleParent;
     public float StartTime => _startTime;
-    public int FreeStyleDotCount => _count;
-    public int FreeStyleDotsDone => n;
+    public int FreeStyleDotCount => _freeProgress.DotCount;
+    public int FreeStyleDotsDone => _freeProgress.DotsDone;
 
-    /// <summary>Set for tests and sandboxes: the level template to play instead of the catalogue's.</summary>
-    public static Func<Template?>? TemplateOverride;
 
     protected override void Awake()
     {
         Instance = this;
-        Ads.IsVipLevel ??= () => Level != null && Level.type == CakeType.Vip;
+        GameOptions.Current.IsVipLevel ??= () => Level != null && Level.type == CakeType.Vip;
+        GameOptions.Current.Replayed ??= () => UIResult.Replayed;
         _initState = new InitState(this);
         _playState = new PlayState(this);
         _winState = new WinState(this);
@@ -150,8 +140,8 @@ public partial class Gameplay : Behaviour
         for (int i = 0; i < DebugOptionKeys.Length; i++)
         {
             bool held = input.GetKey(DebugOptionKeys[i]);
-            if (input.GetKeyDown(DebugOptionKeys[i])) OptionOn?.Invoke(i);
-            else if (_debugHeld[i] && !held) OptionOff?.Invoke(i);
+            if (input.GetKeyDown(DebugOptionKeys[i])) OptionOn(i);
+            else if (_debugHeld[i] && !held) OptionOff(i);
             _debugHeld[i] = held;
         }
         if (input.GetKeyDown(Key.H)) SelectManualOption(0);
@@ -164,7 +154,7 @@ public partial class Gameplay : Behaviour
     /// <summary>A level's name is its template's, without the resource folder (the gallery files it by name).</summary>
     public static string LevelName(Template template) => template.Name[(template.Name.LastIndexOf('/') + 1)..];
 
-    public static Template? CurrentTemplate() => TemplateOverride != null ? TemplateOverride() : AssetManager.GetLevel();
+    public static Template? CurrentTemplate() => GameOptions.Current.TemplateOverride is { } host ? host() : PlayableLevel.Next();
 
     public void InitPreview()
     {
@@ -199,30 +189,10 @@ public partial class Gameplay : Behaviour
     }
 
     /// <summary>A copy of the template under the catalogue's object, initialised with its finished look.</summary>
-    public static Level? BuildPreviewLevel(Template template)
-    {
-        var parent = AssetManager.Instance?.Transform;
-        var go = template.Instantiate(parent);
-        var level = go.GetComponent<Level>();
-        if (level == null) { Log.Error($"Level template '{template.Name}' has no Level."); GameObject.Destroy(go); return null; }
-        go.Name = LevelName(template);
-        go.SetLayerRecursively(LayerPreview);
-        level.Init(true);
-        if (PreviewLevel.IsAlive()) GameObject.Destroy(PreviewLevel!.GameObject);
-        PreviewLevel = level;
-        Graphics.ShadowsEnabled = false;
-        return level;
-    }
+    public static Level? BuildPreviewLevel(Template template) => Pictures.BuildPreviewLevel(template, AssetManager.Instance?.Transform);
 
     /// <summary>Renders a finished level into a new square picture from its preview pose.</summary>
-    public RenderTexture? RenderPreview(Level level, Camera? cam, int size)
-    {
-        if (cam == null) return null;
-        SetupForPreview(level, cam, table);
-        var rt = RenderTexture2D(cam, size, level.previewCameraTransform);
-        ResetAfterPreview(level, table);
-        return rt;
-    }
+    public RenderTexture? RenderPreview(Level level, Camera? cam, int size) => Pictures.RenderPreview(level, cam, size, table);
 
     // ---- a play ---------------------------------------------------------------------------------------
 
@@ -254,6 +224,7 @@ public partial class Gameplay : Behaviour
         level.AddPhotoManual();
         go.Name = LevelName(template);
         go.SetLayerRecursively(LayerPlay);
+        level.Context = StepContext;
         level.Init(false);
         Ads.SendMissionStart();
 
@@ -331,47 +302,11 @@ public partial class Gameplay : Behaviour
 
     // ---- pictures -------------------------------------------------------------------------------------
 
-    public void SetupForPreview(Level level, Camera cam, MeshRenderer? tableRenderer)
-    {
-        level.GameObject.SetLayerRecursively(LayerPreview);
-        cam.OrthographicSize = level.previewCameraSize + 0.2f;
-        cam.BackgroundColor = level.diskColor;
-        if (tableRenderer != null)
-        {
-            tableRenderer.Material.Color = level.diskColor;
-            tableRenderer.GameObject.Layer = LayerPreview;
-            tableRenderer.Transform.LocalPosition = Vector3.Zero;
-        }
-        _saveShadowQuality.Value = Graphics.ShadowsEnabled;
-        Graphics.ShadowsEnabled = false;
-    }
+    public void SetupForPreview(Level level, Camera cam, MeshRenderer? tableRenderer) => Pictures.SetupForPreview(level, cam, tableRenderer);
 
-    public static RenderTexture RenderTexture2D(Camera cam, int size, Transform? pose)
-    {
-        if (pose != null)
-        {
-            cam.Transform.Position = pose.Position + new Vector3(0f, 0f, 0.1f);
-            cam.Transform.Rotation = pose.Rotation;
-        }
-        cam.GameObject.SetActive(true);
-        var rt = new RenderTexture(size, size, TextureFormat.Rgba8, depth: true, FilterMode.Bilinear, WrapMode.Repeat) { Name = "preview" };
-        cam.TargetTexture = rt;
-        if (Graphics.IsAvailable) cam.Render();
-        cam.TargetTexture = null;
-        cam.GameObject.SetActive(false);
-        return rt;
-    }
+    public static RenderTexture RenderTexture2D(Camera cam, int size, Transform? pose) => PlayPictures.RenderTexture2D(cam, size, pose);
 
-    public void ResetAfterPreview(Level level, MeshRenderer? tableRenderer)
-    {
-        Graphics.ShadowsEnabled = _saveShadowQuality.Value;
-        if (tableRenderer != null)
-        {
-            tableRenderer.Material.Color = level.backgroundColor;
-            tableRenderer.GameObject.Layer = LayerPlay;
-            tableRenderer.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
-        }
-    }
+    public void ResetAfterPreview(Level level, MeshRenderer? tableRenderer) => Pictures.ResetAfterPreview(level, tableRenderer);
 
     public void GetTextureForResult()
     {
@@ -379,9 +314,7 @@ public partial class Gameplay : Behaviour
         if (level == null || previewCamera == null) return;
         pastryBag?.SetActive(false);
         DestroyTableSprinkles();
-        SetupForPreview(level, previewCamera, table);
-        ResultTexture = RenderTexture2D(previewCamera, ResultSize, level.previewCameraTransform);
-        ResetAfterPreview(level, table);
+        ResultTexture = Pictures.RenderPreview(level, previewCamera, ResultSize, table);
         level.GameObject.SetLayerRecursively(LayerPlay);
     }
 
@@ -390,30 +323,15 @@ public partial class Gameplay : Behaviour
     public void GetTextureForResultPhotoManual(Camera cam)
     {
         DestroyTableSprinkles();
-        cam.FieldOfView = 40f;
-        if (resultCamera != null) resultCamera.FieldOfView = 40f;
-        ResultTexture = RenderTexture2D(cam, ResultSize, null);
-        var level = Level;
-        var preview = PreviewLevel;
-        if (resultCamera == null || level == null || !preview.IsAlive()) return;
-        foreach (var go in new[] { table?.GameObject, disk?.GameObject, pastryBag, Bottle, carafe, stencilTool })
-            go?.SetLayerRecursively(LayerPreview);
-        level.GameObject.SetActive(false);
-        var pt = preview!.Transform;
-        // The copy stands in for the level only for this picture; it is kept with the catalogue for replays.
-        var keptUnder = pt.Parent;
-        pt.SetParent(level.Transform.Parent, false);
-        pt.SetLocalPositionAndRotation(level.Transform.LocalPosition, level.Transform.LocalRotation);
-        preview.GameObject.SetLayerRecursively(LayerPreview);
-        preview.GameObject.SetActive(true);
-        background?.SetLayerRecursively(LayerPreview);
-        resultCamera.Transform.SetPositionAndRotation(cam.Transform.Position, cam.Transform.Rotation);
-        SetCorrectTexture(RenderTexture2D(resultCamera, ResultSize, null), level.Name);
-        level.GameObject.SetActive(true);
-        preview.GameObject.SetActive(false);
-        pt.SetParent(keptUnder, false);
-        background?.SetLayerRecursively(LayerPlay);
-        table?.GameObject.SetLayerRecursively(LayerPlay);
+        Pictures.RenderPhoto(cam, resultCamera, Level, ResultSize, PlayObjectsOnPreviewLayer);
+    }
+
+    // The table, the stand, the tools and the backdrop join the target picture's layer for the photo's target.
+    private void PlayObjectsOnPreviewLayer(bool preview)
+    {
+        foreach (var go in new[] { table?.GameObject, disk?.GameObject, pastryBag, Bottle, carafe, stencilTool, background })
+            go?.SetLayerRecursively(preview ? LayerPreview : LayerPlay);
+        if (preview) return;
         disk?.GameObject.SetLayerRecursively(LayerDisk);
         foreach (var go in new[] { pastryBag, Bottle, carafe, stencilTool }) go?.SetLayerRecursively(LayerTools);
     }
@@ -426,11 +344,7 @@ public partial class Gameplay : Behaviour
     }
 
     /// <summary>A readable copy of a render texture (its pixels read back once).</summary>
-    public static Texture2D ToTexture2D(RenderTexture texture)
-    {
-        var img = Graphics.IsAvailable ? texture.ReadPixels() : new Engine.Rendering.Image(texture.Width, texture.Height);
-        return new Texture2D(img) { Name = texture.Name };
-    }
+    public static Texture2D ToTexture2D(RenderTexture texture) => PlayPictures.ToTexture2D(texture);
 
     // ---- screen ---------------------------------------------------------------------------------------
 
@@ -491,7 +405,7 @@ public partial class Gameplay : Behaviour
     public void FinishManual()
     {
         HideUndoButton();
-        FinishStep?.Invoke();
+        FinishStep();
     }
 
     /// <summary>The undo button.</summary>
@@ -551,73 +465,26 @@ public partial class Gameplay : Behaviour
 
     // ---- free style ------------------------------------------------------------------------------------
 
-    public void ShowBoxLevelFreeProgress()
+    private readonly FreeStyleProgress _freeProgress = new();
+
+    /// <summary>The free-style progress over the play screen's authored box, dots and bar.</summary>
+    public FreeStyleProgress FreeProgress
     {
-        if (boxProgressLevelFree != null)
+        get
         {
-            boxProgressLevelFree.GameObject.SetActive(true);
-            boxProgressLevelFree.Alpha = 0f;
-            boxProgressLevelFree.TweenAlpha(1f, 0.3f).SetDelay(0.4f);
+            _freeProgress.Box = boxProgressLevelFree;
+            _freeProgress.Dots = boxProgressDots;
+            _freeProgress.Bar = levelFreeProgress;
+            return _freeProgress;
         }
-        _count = 0;
-        n = 0;
-        if (Level != null)
-            foreach (var layer in Level.layers)
-                foreach (var s in layer.surfaces)
-                    _count += s.TrueCountStep();
-        if (boxProgressDots != null)
-            for (int i = 0; i < boxProgressDots.ChildCount; i++)
-                boxProgressDots.GetChild(i).GameObject.SetActive(i < _count);
-        SetDotColorLevelFree();
     }
 
-    public void HideBoxLevelFreeProgress() => boxProgressLevelFree?.GameObject.SetActive(false);
-
-    public void SetDotColorLevelFree()
-    {
-        if (boxProgressDots != null)
-            for (int i = 0; i < _count && i < boxProgressDots.ChildCount; i++)
-            {
-                var dot = boxProgressDots.GetChild(i);
-                if (dot.ChildCount > 0) dot.GetChild(0).GameObject.SetActive(n < i);
-                if (dot.ChildCount > 1) dot.GetChild(1).GameObject.SetActive(n >= i);
-                if (dot.ChildCount > 2) dot.GetChild(2).GameObject.SetActive(i == n);
-            }
-        n++;
-    }
-
-    private Image? FreeProgressFill => levelFreeProgress != null && levelFreeProgress.Transform.ChildCount > 0
-        ? levelFreeProgress.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
-
-    private Graphic? FreeProgressInner => FreeProgressFill is { } f && f.Transform.ChildCount > 0
-        ? f.Transform.GetChild(0).GameObject.GetComponent<Graphic>() : null;
-
-    private static readonly Color FreeProgressGrey = new(0.7f, 0.7f, 0.7f, 0.9f);
-
-    public void ShowLevelFreeProgress()
-    {
-        levelFreeProgress?.SetActive(true);
-        ResetFreeProgress();
-    }
-
-    public void HideLevelFreeProgress()
-    {
-        levelFreeProgress?.SetActive(false);
-        ResetFreeProgress();
-    }
-
-    private void ResetFreeProgress()
-    {
-        if (FreeProgressFill is { } f) f.FillAmount = 0f;
-        if (FreeProgressInner is { } g) g.Color = FreeProgressGrey;
-    }
-
-    public void SetFillAmountFreeProgress(float percent)
-    {
-        float v = Math.Clamp(percent, 0f, 1f);
-        if (FreeProgressFill is { } f) f.FillAmount = v;
-        if (v >= 0.9f && FreeProgressInner is { } g) g.TweenColor(Color.White, 0.5f);
-    }
+    public void ShowBoxLevelFreeProgress() => FreeProgress.ShowDots(Level);
+    public void HideBoxLevelFreeProgress() => FreeProgress.HideDots();
+    public void SetDotColorLevelFree() => FreeProgress.NextDot();
+    public void ShowLevelFreeProgress() => FreeProgress.ShowBar(true);
+    public void HideLevelFreeProgress() => FreeProgress.ShowBar(false);
+    public void SetFillAmountFreeProgress(float percent) => FreeProgress.SetFill(percent);
 
     // ---- tools ----------------------------------------------------------------------------------------
 
@@ -629,15 +496,11 @@ public partial class Gameplay : Behaviour
         LoadBottleSkin();
     }
 
-    // A tool with a skin exposes a parameterless "ReloadSkin".
     private static void ReloadSkin(GameObject? tool)
     {
         if (tool == null) return;
         for (int i = 0; i < tool.ComponentCount; i++)
-        {
-            var c = tool.GetComponentAt(i);
-            c.GetType().GetMethod("ReloadSkin", Type.EmptyTypes)?.Invoke(c, null);
-        }
+            if (tool.GetComponentAt(i) is ISkinnedTool skinned) skinned.ReloadSkin();
     }
 
     public static string BottleSkinName(string? profileName) => string.IsNullOrEmpty(profileName) ? "jar_bottle" : profileName;
@@ -656,7 +519,70 @@ public partial class Gameplay : Behaviour
         bottle.SetActive(false);
         bottle.Transform.SetParent(Transform, false);
         Bottle = bottle;
+        RefreshStepContext();
     }
+
+    // ---- the steps' view of the play ------------------------------------------------------------------
+
+    private StepContext? _stepContext;
+
+    /// <summary>What this play hands its steps: itself, the camera controller and the tool rigs.</summary>
+    public StepContext StepContext
+    {
+        get
+        {
+            if (_stepContext == null) { _stepContext = new StepContext(this); RefreshStepContext(); }
+            return _stepContext;
+        }
+    }
+
+    private void RefreshStepContext()
+    {
+        if (_stepContext == null) return;
+        _stepContext.Camera = cameraController;
+        _stepContext.Bag = pastryBag?.GetComponent<PastryBag>();
+        if (_stepContext.Bag != null && pastrybagParent != null) _stepContext.Bag.homeParent = pastrybagParent;
+        _stepContext.Carafe = carafe;
+        _stepContext.Bottle = Bottle;
+    }
+
+    /// <summary>The pointing sign of the first levels; set by the layout.</summary>
+    public TutorialSign? tutorialSign;
+
+    public void EndTutorialSign() => tutorialSign?.EndTutorial();
+
+    /// <summary>Lets each sprinkle option build its preview and renders it once (the pictures are not kept).</summary>
+    public void SetSprinklePreview(IReadOnlyList<IPreviewOption> options)
+    {
+        var cam = sprinklesPreviewCamera;
+        if (cam == null || !Graphics.IsAvailable) return;
+        using var rt = new RenderTexture(OptionPictureSize, OptionPictureSize) { Name = "sprinkle preview" };
+        for (int i = 0; i < options.Count; i++)
+        {
+            var preview = options[i].MakePreview(cam, 2);
+            preview?.SetActive(true);
+            RenderInto(cam, rt);
+            preview?.SetActive(false);
+        }
+    }
+
+    // Authored fields seen by the steps through the interface.
+    Camera? IPlayController.camera => camera;
+    MeshRenderer? IPlayController.table => table;
+    DataConfig? IPlayController.bigDecorConfig => bigDecorConfig;
+    GameObject? IPlayController.pointer => pointer;
+    GameObject? IPlayController.Bottle => Bottle;
+    GameObject? IPlayController.photoButton { get => photoButton; set => photoButton = value; }
+    GameObject? IPlayController.opBg => opBg;
+    CanvasGroup? IPlayController.boxProgress => boxProgress;
+    GameObject? IPlayController.focusTutorial => focusTutorial;
+    GameObject? IPlayController.Tutorial => Tutorial;
+    bool IPlayController.CameraFlowEnable => CameraFlowEnable;
+    List<Text> IPlayController.listCandleCountText => listCandleCountText;
+    List<GameObject> IPlayController.SprinkleObjectsFirst => SprinkleObjectsFirst;
+    List<GameObject> IPlayController.SprinkleObjectsSecond => SprinkleObjectsSecond;
+    float IPlayController.DistanceFirst { get => DistanceFirst; set => DistanceFirst = value; }
+    float IPlayController.DistanceSecond { get => DistanceSecond; set => DistanceSecond = value; }
 
     public void SetStrokePreview(StrokeManual step)
     {

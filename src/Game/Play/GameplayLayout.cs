@@ -100,7 +100,11 @@ public static class GameplayLayout
         gp.bottleParent = Holder(root, "BottleParent");
         gp.pastryBag = PipingContent.BuildBag(gp.pastrybagParent, Gameplay.LayerTools).GameObject;
         gp.pastryBag.SetActive(false);
-        gp.carafe = Tool(gp.carafeParent, "Carafe");
+        // The jug rests on the table to the right of the stand between fill steps.
+        gp.carafeParent.LocalPosition = new Vector3(4.1f, 0f, 1.4f);
+        var carafe = FillContent.BuildCarafe(gp.carafeParent, Gameplay.LayerTools);
+        carafe.homeParent = gp.carafeParent;
+        gp.carafe = carafe.GameObject;
         gp.stencilTool = Tool(root, "StencilTool");
         gp.pointer = Tool(root, "Pointer");
         gp.bottleTrans = Tool(gp.bottleParent, "Bottle");
@@ -279,7 +283,7 @@ public static class GameplayLayout
         focus.GameObject.SetActive(false);
         gp.focusTutorial = focus.GameObject;
         var sign = TutorialSign.Create(c, "HOLD AND DRAG TO DECORATE");
-        gp.EndTutorialSign = sign.EndTutorial;
+        gp.tutorialSign = sign;
 
         // Development controls (hidden): level select with restart, skip, next and prev.
         var select = UiBuilder.Panel(c, "LevelSelect", Color.White, new Vector2(600, 180), 40);

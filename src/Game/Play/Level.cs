@@ -50,6 +50,9 @@ public class Level : Behaviour
     public bool Finished => _iLayer >= layers.Length;
     public PutLayer? RunningPutLayer => _putLayer;
 
+    /// <summary>What the level's steps are handed at <see cref="Init"/>; the controller sets it on its copies.</summary>
+    public StepContext? Context { get; set; }
+
     public void Init(bool preview)
     {
         if (preview)

@@ -21,6 +21,7 @@ public static class PlayContent
         PhotoManual.RegisterTemplates(runtime);
         // The piping tools bring the pastry bag's skins, the stroke template and the chest key.
         PipingContent.Ensure(runtime);
+        FillContent.Ensure(runtime);
         // The catalogue hands out guide lines to the piping steps.
         var assets = AssetManager.Instance;
         if (assets != null && assets.guideline == null) assets.guideline = Guideline.NewTemplate();

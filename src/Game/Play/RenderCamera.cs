@@ -77,11 +77,18 @@ public class PaintStamp : Behaviour
 
     public float MaxSize => Owner?.MaxBrushSize ?? 1f;
 
-    public void SetMaxSize()
+    /// <summary>Grows at once to the largest size (the stamp of a target picture).</summary>
+    public virtual void SetMaxSize()
     {
         size = MaxSize;
         ApplySize();
     }
+
+    /// <summary>Puts the stamp where it paints: painter-local (x, y); its depth is the painter's to set.</summary>
+    public virtual void PlaceAt(Vector3 hitPos) => Transform.LocalPosition = hitPos;
+
+    /// <summary>The painter's option changed: the stamp paints no more.</summary>
+    public virtual void StopScale() => SetSize(0);
 
     public void SetSize(float value)
     {
@@ -246,7 +253,7 @@ public class RenderCamera : Behaviour
         var stamp = elements[_drawCount % DrawElementMax];
         stamp.GameObject.SetActive(false);
         stamp.ResetStamp();
-        stamp.Transform.LocalPosition = hitPos;
+        stamp.PlaceAt(hitPos);
         for (int i = 0; i < DrawElementMax && i <= _drawCount; i++)
         {
             var s = elements[(_drawCount - i) % DrawElementMax];
@@ -268,7 +275,7 @@ public class RenderCamera : Behaviour
 
     public void StopScale()
     {
-        foreach (var e in elements) e.SetSize(0);
+        foreach (var e in elements) e.StopScale();
     }
 
     /// <summary>Clears the painting to opaque black and starts the ring again.</summary>
@@ -278,6 +285,8 @@ public class RenderCamera : Behaviour
         foreach (var e in elements)
         {
             e.ResetStamp();
+            // A hidden stamp paints nothing, whatever its reset left in its flag.
+            e.Active = false;
             e.GameObject.SetActive(false);
         }
         if (renderCamera == null) return;
@@ -300,6 +309,8 @@ public class RenderCamera : Behaviour
         var stamp = CreateAFillElement();
         var look = stamp.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         var material = look?.SharedMaterial != null ? new Material(look.SharedMaterial) : PaintStamp.BlobMaterial();
+        // The look wears the stamp's own copy, which the option below colours.
+        if (look != null) look.SharedMaterial = material;
         stamp.Init(owner, material);
         stamp.Active = true;
         stamp.SetOption(owner?.CorrectOption);

@@ -19,9 +19,7 @@ namespace Pavo;
 public partial class UIResult : Scene
 {
     public const int Multiplier = ResultRules.Multiplier;
-    public const int DiamondCount = 20;
-    /// <summary>Radius (canvas units) of the burst the diamonds jump into before they fly.</summary>
-    public const float BurstRadius = 300f;
+    public const int DiamondCount = CoinBurst.PieceCount;
     public const string RvLocation = "x3money";
     public const string InterstitialPlace = "Result";
     public const float ReplayBonus = 0.1f;
@@ -30,9 +28,6 @@ public partial class UIResult : Scene
 
     /// <summary>The player pressed Replay; cleared by Next. The mission events read it.</summary>
     public static bool Replayed { get => s_replayed.Value; set => s_replayed.Value = value; }
-
-    /// <summary>The daily quests' day check, run before the day's earnings are counted.</summary>
-    public static System.Action? DailyQuestDayCheck;
 
     private int _bonusCoin;
     private bool _canClick = true;
@@ -320,56 +315,47 @@ public partial class UIResult : Scene
         dark?.GameObject.SetActive(true);
         if (dark != null) { dark.Alpha = 0f; dark.TweenAlpha(0.45f, 0.25f); }
         gemReward?.GameObject.SetActive(true);
-        var rng = Runtime.Current.Random;
-        var pieces = new List<Transform>(DiamondCount);
-        if (gemReward != null)
-        {
-            for (int i = 0; i < DiamondCount; i++)
-            {
-                var d = diamondPrefab != null ? diamondPrefab.Instantiate(gemReward.Transform) : MakeDiamond(gemReward.Transform);
-                var tr = d.Transform;
-                tr.LocalPosition = Vector3.Zero;
-                tr.LocalRotation = MathX.Euler(0, 0, rng.Range(0f, 360f));
-                var spot = InsideUnitSphere(rng) * BurstRadius;
-                tr.TweenLocalPosition(new Vector3(spot.X, spot.Y, 0), rng.Range(0.3f, 0.7f) / t).SetEase(Ease.OutCubic);
-                tr.TweenLocalRotation(MathX.Euler(0, 0, rng.Range(0f, 360f)), 10f).SetEase(Ease.Linear);
-                pieces.Add(tr);
-            }
-        }
-        SoundManager.Instance?.PlaySFX("whoosh");
-        yield return new WaitForSeconds(0.7f / t);
 
-        UIGlobal.ShowCoinInfo();
-        int k = pieces.Count;
-        int balance = P?.CoinAmount ?? 0;
-        var target = UIGlobal.CoinAnimationTarget;
-        for (int i = 0; i < k; i++)
-        {
-            var tr = pieces[i];
-            int coins = ResultRules.CoinsOfPiece(amount, k, i);
-            int index = i;
-            tr.TweenPosition(target, 0.5f / t).SetEase(Ease.InCubic).SetDelay(0.05f * i).OnComplete(() =>
-            {
-                if (tr.IsAlive()) tr.GameObject.SetActive(false);
-                PaidSoFar += coins;
-                UIGlobal.ShowCoinAmount(balance + PaidSoFar);
-                SoundManager.Instance?.PlaySFX("coin", 1f + 0.03f * index);
-                if (index == k - 1) CoinsLanded();
-            });
-        }
-        yield return new WaitForSeconds(0.05f * k + 0.6f / t);
-
-        // Whatever the animation did, the whole amount is booked.
-        PaidSoFar = amount;
+        // Booked first, so quitting during the animation loses nothing; the bar counts up from the old balance.
         var p = P;
+        int balance = p?.CoinAmount ?? 0;
         if (p != null)
         {
-            p.CoinAmount += amount;
-            DailyQuestDayCheck?.Invoke();
-            p.MoneyCurrentEarn += amount;
-            UIGlobal.ShowCoinAmount(p.CoinAmount);
+            p.CoinAmount = (int)Math.Min((long)balance + amount, int.MaxValue);
+            Kestrova.DailyQuestProgress.Count(Kestrova.DailyQuest.EarnCoins, amount);
         }
+        UIGlobal.BeginCountUp(balance);
+        _countingUp = true;
+        var pieces = gemReward != null
+            ? CoinBurst.Burst(gemReward.Transform, DiamondCount, t, diamondPrefab != null ? parent => diamondPrefab.Instantiate(parent) : MakeDiamond)
+            : new List<Transform>();
+        yield return new WaitForSeconds(0.7f / t);
+        int k = pieces.Count;
+        yield return CoinBurst.FlyToCoinBar(pieces, t, index =>
+        {
+            PaidSoFar += ResultRules.CoinsOfPiece(amount, k, index);
+            UIGlobal.ShowCoinAmount(balance + PaidSoFar);
+            if (index == k - 1) CoinsLanded();
+        });
+        PaidSoFar = amount;
+        EndCountUp();
         Next();
+    }
+
+    private bool _countingUp;
+
+    private void EndCountUp()
+    {
+        if (!_countingUp) return;
+        _countingUp = false;
+        UIGlobal.EndCountUp();
+    }
+
+    protected override void OnDisable()
+    {
+        // A screen closed mid-animation must hand the bar back to the real balance.
+        EndCountUp();
+        base.OnDisable();
     }
 
     private void CoinsLanded()
@@ -381,13 +367,6 @@ public partial class UIResult : Scene
         SoundManager.Instance?.PlaySFX("sparkle");
     }
 
-    private static Vector2 InsideUnitSphere(GameRandom rng)
-    {
-        // A point of the unit ball seen from the front: the burst looks round, denser in the middle.
-        var dir = rng.OnUnitSphere();
-        float r = MathF.Cbrt(rng.Value);
-        return new Vector2(dir.X, dir.Y) * r;
-    }
 
     // ---- routing ----------------------------------------------------------------------------------------
 

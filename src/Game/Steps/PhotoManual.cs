@@ -15,6 +15,7 @@ namespace Pavo;
 /// </summary>
 public class PhotoManual : DecorationStep
 {
+    public override Gameplay.PlayType? Kind => Gameplay.PlayType.PhotoManual;
     public const string StepTemplatePath = "Decor/PhotoFrame";
     public const string CameraTemplatePath = "Decor/PhotoCamera";
     public const string ShutterSound = "shutter";
@@ -37,7 +38,8 @@ public class PhotoManual : DecorationStep
     protected GameObject? _imageEffect, _photoBttEff, ui, _preview;
     private PhotoViewfinder? _viewfinder;
     private Button? _shutter;
-    private Action? _onShutter;
+    private Action? _onShutter, _finish;
+    private Action FinishAction => _finish ??= Finish;
     private bool _pictured;
 
     public Camera? PhotoCamera => _cam;
@@ -74,11 +76,12 @@ public class PhotoManual : DecorationStep
     {
         _touched = false;
         _pictured = false;
-        var gp = Gameplay.Instance;
+        var gp = Play;
         if (gp != null)
         {
             gp.isPhoto = true;
-            gp.FinishStep = Finish;
+            gp.CompletePressed -= FinishAction;
+            gp.CompletePressed += FinishAction;
             // The photo camera takes over; the gameplay camera's controller keeps running for the surface's flow.
             if (gp.camera != null) gp.camera.Enabled = false;
         }
@@ -97,7 +100,7 @@ public class PhotoManual : DecorationStep
             _preview = preview;
             // Far off the table meets the sky; in the table's colour the horizon melts away.
             if (_cam != null && gp.table != null) _cam.BackgroundColor = gp.table.Material.Color;
-            _viewfinder = PhotoViewfinder.For(gp);
+            _viewfinder = PhotoViewfinder.For(gp.Transform);
             _imageEffect = _viewfinder.Flash.GameObject;
             _viewfinder.Show(_cam);
             _viewfinder.StartTutorial();
@@ -116,7 +119,7 @@ public class PhotoManual : DecorationStep
 
     // The option bar's photo button becomes the controller's photo button, so the controller (and anything that
     // presses it for the player) reaches this step through it.
-    private void WireShutter(Gameplay gp, GameObject? button)
+    private void WireShutter(IPlayController gp, GameObject? button)
     {
         if (button != null)
         {
@@ -201,8 +204,7 @@ public class PhotoManual : DecorationStep
         GetScore();
         Finished = true;
         _touched = false;
-        var gp = Gameplay.Instance;
-        if (gp != null && gp.FinishStep == Finish) gp.FinishStep = null;
+        if (Play is { } gp) gp.CompletePressed -= FinishAction;
         if (_shutter != null) _shutter.Interactable = false;
         SoundManager.Instance?.PlaySFX(ShutterSound);
         Utils.Instance?.VibrateLight();
@@ -228,7 +230,7 @@ public class PhotoManual : DecorationStep
         _pictured = true;
         _imageEffect?.SetActive(false);
         _viewfinder?.Hide();
-        var gp = Gameplay.Instance;
+        var gp = Play;
         if (_cam != null)
         {
             gp?.GetTextureForResultPhotoManual(_cam);

@@ -32,12 +32,12 @@ public sealed class PhotoViewfinder : Behaviour
     private float _laidOutFov;
     private Tween _hintPulse;
 
-    /// <summary>The viewfinder of <paramref name="gp"/>, made the first time it is asked for.</summary>
-    public static PhotoViewfinder For(Gameplay gp)
+    /// <summary>The viewfinder under <paramref name="host"/> (the play controller), made the first time it is asked for.</summary>
+    public static PhotoViewfinder For(Transform host)
     {
-        var existing = gp.GetComponentInChildren<PhotoViewfinder>(true);
+        var existing = host.GameObject.GetComponentInChildren<PhotoViewfinder>(true);
         if (existing != null) return existing;
-        var go = new GameObject("PhotoViewfinder", gp.Transform);
+        var go = new GameObject("PhotoViewfinder", host);
         var v = go.AddComponent<PhotoViewfinder>();
         v.Build();
         return v;

@@ -28,6 +28,7 @@ public class UIGlobal : Scene
 
     private static PerRuntime<bool> s_initialized;
     private static PerRuntime<bool> s_showCoinInfo;
+    private static PerRuntime<int> s_countUps;
     private static PerRuntime<UIGlobal?> s_instance;
 
     private EventManager? _bus;
@@ -46,6 +47,25 @@ public class UIGlobal : Scene
     public static bool showCoinInfo { get => s_showCoinInfo.Value; set => s_showCoinInfo.Value = value; }
     /// <summary>The live bar, or null.</summary>
     public static UIGlobal? instance => s_instance.Value.IsAlive() ? s_instance.Value : null;
+
+    /// <summary>While a count-up runs the bar shows what the animation says, not the (already booked) balance.</summary>
+    public static bool CountingUp => s_countUps.Value > 0;
+
+    /// <summary>Coins are booked before they fly in; the bar keeps showing <paramref name="shown"/> and counts up
+    /// through <see cref="ShowCoinAmount"/> until <see cref="EndCountUp"/>.</summary>
+    public static void BeginCountUp(int shown)
+    {
+        s_countUps.Value += 1;
+        ShowCoinAmount(shown);
+    }
+
+    /// <summary>Ends a count-up and shows the real balance.</summary>
+    public static void EndCountUp()
+    {
+        s_countUps.Value = Math.Max(0, s_countUps.Value - 1);
+        // Screens closing as the game quits end their count-ups too; the profile is gone by then.
+        if (!CountingUp && !Singleton<Profile>.IsShuttingDown) instance?.Refresh();
+    }
 
     public override int SortOrderOffset => SortAboveScenes;
 
@@ -140,6 +160,7 @@ public class UIGlobal : Scene
 
     private void Refresh()
     {
+        if (CountingUp) return;
         int coins = Profile.Instance?.CoinAmount ?? 0;
         coinText?.SetNumber(coins);
         coinTextShadow?.SetNumber(coins);

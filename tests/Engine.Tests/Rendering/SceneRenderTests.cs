@@ -356,6 +356,8 @@ public sealed class SceneRenderTests : GpuTest
         var cap = new Capture();
         Rt.AddSystem(FramePhase.Draw, 300, cap);
         Graphics.ShadowsEnabled = true;
+        int mapSize = Graphics.ShadowMapSize;
+        Graphics.ShadowMapSize = 0; // the planar form
         try
         {
             Rt.Step(1f / 60f);
@@ -375,6 +377,48 @@ public sealed class SceneRenderTests : GpuTest
             Rt.Step(1f / 60f);
             Assert.Equal("FFFFFFFF", cap.Result!.GetPixel32(Px(1.0f), midY).ToString("X8"));
             Assert.Equal(drawsWithShadows - 2, Graphics.Stats.DrawCalls);
+        }
+        finally { Graphics.ShadowsEnabled = false; Graphics.ShadowMapSize = mapSize; }
+    }
+
+    [Fact]
+    public void The_shadow_map_darkens_lit_surfaces_under_a_caster_and_leaves_open_surfaces_exactly_as_lit()
+    {
+        var camGo = new GameObject("top cam");
+        camGo.Transform.Position = new Vector3(0, 6, 0);
+        camGo.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        var cam = camGo.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 2f;
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(1, -1.5f, 0)));
+        // The floor casts too: a receiver that writes the map is where acne would show.
+        var floor = MeshRenderer.Create("floor", MeshFactory.RoundedBox(new Vector3(6, 0.2f, 6), 0.02f), Material.Create("Lit", Color.White));
+        floor.Transform.Position = new Vector3(0, -0.1f, 0);
+        // A block resting on the floor, and a ball above the block that shadows its top.
+        var block = MeshRenderer.Create("block", MeshFactory.RoundedBox(new Vector3(0.8f, 0.8f, 0.8f), 0.05f), Material.Create("Lit", Color.White));
+        block.Transform.Position = new Vector3(-0.8f, 0.4f, 0);
+        MeshRenderer.Create("ball", MeshFactory.Sphere(0.3f), Material.Create("Unlit", Color.Black)).Transform.Position = new Vector3(-1.25f, 1.5f, 0);
+        var cap = new Capture();
+        Rt.AddSystem(FramePhase.Draw, 300, cap);
+        var v = Rt.Platform.Viewport;
+        float pxPerUnit = v.Height / 4f;
+        (int, int) Px(float x, float z) => ((int)(v.Width / 2 + x * pxPerUnit), (int)(v.Height / 2 + z * pxPerUnit));
+        int Red(Image img, (int X, int Y) p) => (int)(img.GetPixel32(p.X, p.Y) >> 24);
+        var open = Px(0.9f, 0.6f);
+        var besideBlock = Px(-0.32f, 0f); // just past the block's foot, on the side away from the light
+        var onBlock = Px(-0.7f, 0f);      // the block's top, under the ball (the light comes from -x)
+        Graphics.ShadowsEnabled = false;
+        try
+        {
+            Rt.Step(1f / 60f);
+            var plain = cap.Result!;
+            Graphics.ShadowsEnabled = true;
+            Rt.Step(1f / 60f);
+            var shaded = cap.Result!;
+            Assert.InRange(Red(shaded, open) - Red(plain, open), -2, 2);
+            Assert.True(Red(shaded, besideBlock) < Red(plain, besideBlock) - 20, "the block's shadow starts at its foot");
+            Assert.True(Red(shaded, onBlock) < Red(plain, onBlock) - 20, "the ball shadows the block's top");
         }
         finally { Graphics.ShadowsEnabled = false; }
     }

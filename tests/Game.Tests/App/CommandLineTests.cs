@@ -17,6 +17,10 @@ public class CommandLineTests
     [InlineData(new[] { "--tour", "/tmp/tour" }, null)]
     [InlineData(new[] { "--tour" }, "needs a value")]
     [InlineData(new[] { "--tour", "/tmp/tour", "--headless" }, "cannot run --headless")]
+    [InlineData(new[] { "--data-dir", "" }, "non-empty path")]
+    [InlineData(new[] { "--screenshot", "  " }, "non-empty path")]
+    [InlineData(new[] { "--content", "/no/such/folder" }, "--content: no folder")]
+    [InlineData(new[] { "--check-levels", "--content", "." }, null)]
     public void Parses_options_and_rejects_bad_ones(string[] args, string? error)
     {
         var c = CommandLine.Parse(args);
@@ -34,4 +38,10 @@ public class CommandLineTests
         Assert.Equal("ui", c.Demo);
         Assert.Equal("a.png", c.Screenshot);
     }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    public void An_empty_path_is_a_usage_error_with_exit_code_2(string option) =>
+        Assert.Equal(2, Pavo.Program.Main(new[] { "--headless", "--frames", "1", option, "" }));
 }

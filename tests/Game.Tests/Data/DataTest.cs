@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json.Nodes;
 using Game.Tests.Framework;
 using Pavo;
 
@@ -16,17 +17,18 @@ public abstract class DataTest : FrameworkTest
     protected DataTest()
     {
         Directory.CreateDirectory(DataDir);
-        Publisher.InstantAds = false;
     }
 
-    public override void Dispose()
-    {
-        Publisher.InstantAds = false;
-        Ads.IsVipLevel = Ads.IsVipPreviewLevel = Ads.Replayed = null;
-        base.Dispose();
-    }
 
     protected Profile NewProfile() => Profile.Instance!;
+
+    /// <summary>Steps frames, then lets the background save writer finish, so the files on disk are what
+    /// those frames saved.</summary>
+    protected new void Step(int frames = 1, float dt = 1f / 60f)
+    {
+        base.Step(frames, dt);
+        Rt.FindObjectOfType<Profile>()?.WaitForSaves();
+    }
 
     /// <summary>Decrypts a save file with the reference cipher of the tests.</summary>
     protected static string DecryptIndependently(string base64)
@@ -46,6 +48,15 @@ public abstract class DataTest : FrameworkTest
         var key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(PassPhrase), salt, 1000, HashAlgorithmName.SHA1, 32);
         var c = ReferenceRijndael.EncryptCbc(Encoding.UTF8.GetBytes(json), key, iv);
         return Convert.ToBase64String(salt.Concat(iv).Concat(c).ToArray());
+    }
+
+    /// <summary>A full record as our writer stores it (every member), with some members changed or removed
+    /// by <paramref name="edit"/>.</summary>
+    protected static string RecordJson(Action<JsonObject> edit, UserData? data = null)
+    {
+        var root = JsonNode.Parse((data ?? new UserData { firstTime = "01/02/2026 03:04:05" }).ToJson())!.AsObject();
+        edit(root);
+        return root.ToJsonString();
     }
 
     protected void WriteSave(UserData data, string? path = null) =>

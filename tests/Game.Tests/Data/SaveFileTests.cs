@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine;
 using Pavo;
 
@@ -97,13 +98,35 @@ public class SaveFileTests : DataTest
     }
 
     [Fact]
+    public void A_run_derives_its_key_once_yet_no_two_saves_are_alike()
+    {
+        var p = NewProfile();
+        Step();
+        var first = File.ReadAllText(SavePath);
+        p.RequestSave();
+        Step();
+        var second = File.ReadAllText(SavePath);
+        Assert.NotEqual(first, second);
+        Assert.Equal(Convert.FromBase64String(first)[..32], Convert.FromBase64String(second)[..32]); // one salt per run
+        Assert.NotEqual(Convert.FromBase64String(first)[32..64], Convert.FromBase64String(second)[32..64]); // a fresh IV each save
+        Assert.Equal(DecryptIndependently(first), DecryptIndependently(second));
+    }
+
+    [Fact]
     public void A_file_written_by_the_reference_cipher_loads()
     {
-        File.WriteAllText(SavePath, EncryptIndependently("{\"nCoins\":77,\"level\":9,\"characterSkins\":[\"bag_mint\"],\"characterSkin\":\"bag_mint\"}"));
+        File.WriteAllText(SavePath, EncryptIndependently(RecordJson(r =>
+        {
+            r["nCoins"] = 77;
+            r["level"] = 9;
+            r["tipMoney"] = 120;
+            r["characterSkins"] = new JsonArray("bag_mint");
+            r["characterSkin"] = "bag_mint";
+        })));
         var p = NewProfile();
         Assert.Equal(77, p.CoinAmount);
         Assert.Equal(9, p.Level);
-        Assert.Equal(100, p.TipMoney); // missing members keep the new-record defaults
+        Assert.Equal(120, p.TipMoney);
         Assert.Equal("bag_mint", p.PastryBag!.id);
     }
 
@@ -255,14 +278,30 @@ public class SaveFileTests : DataTest
     [Fact]
     public void Loading_repairs_the_record()
     {
-        File.WriteAllText(SavePath, SaveCipher.Encrypt(
-            "{\"level\":0,\"vipLevel\":-3,\"tutorialActived\":[true,true,true],\"characterSkins\":null,\"storageSkins\":[\"jar_bottle\"]," +
-            "\"storageSkin\":\"no_such_bottle\",\"glazeSkins\":[\"mug_polka\"],\"glazeSkin\":\"\",\"petSkins\":[\"pet_fox\"],\"petSkin\":\"\"," +
-            "\"galleryCakes\":null,\"cakeShapes\":null,\"dailyTaskDate\":\"\",\"playCount\":0}", PassPhrase));
+        // Nulls stand for absent lists and texts (as an older writer left them); loading repairs them.
+        File.WriteAllText(SavePath, SaveCipher.Encrypt(RecordJson(r =>
+        {
+            r["level"] = 0;
+            r["vipLevel"] = -3;
+            r["nCoins"] = -40;
+            r["tutorialActived"] = new JsonArray(true, true, true);
+            r["characterSkins"] = null;
+            r["storageSkins"] = new JsonArray("jar_bottle");
+            r["storageSkin"] = "no_such_bottle";
+            r["glazeSkins"] = new JsonArray("mug_polka");
+            r["glazeSkin"] = "";
+            r["petSkins"] = new JsonArray("pet_fox");
+            r["petSkin"] = "";
+            r["galleryCakes"] = null;
+            r["cakeShapes"] = null;
+            r["dailyTaskDate"] = "";
+            r["playCount"] = 0;
+        }), PassPhrase));
         Rt.Prefs.SetInt("PlayCount", 6);
         var p = NewProfile();
         var d = p.Data!;
         Assert.Equal((1, 1), (d.level, d.vipLevel));
+        Assert.Equal(0, d.nCoins); // negative coins from a file are repaired, never kept
         Assert.Equal(new bool[5], d.tutorialActived);
         Assert.Equal(new[] { "bag_classic" }, d.characterSkins);
         Assert.Equal("bag_classic", d.characterSkin);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Game.Tests.Framework;
@@ -22,30 +21,9 @@ public partial class AutoplayEndToEndTests : FrameworkTest
 
     private static Run PlayGame(string dataDir, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "CakeStudio.dll");
-        Assert.True(File.Exists(dll), $"the game is not built next to the tests ({dll})");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeoutMs))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish in {TimeoutMs / 1000} s:\n{stdout.Result}");
-        }
-        p.WaitForExit();
+        var run = GameProcess.Run(dataDir, TimeoutMs, args);
         var levels = new List<(int, float, int)>();
-        foreach (var raw in stdout.Result.Split('\n'))
+        foreach (var raw in run.Out.Split('\n'))
         {
             var m = ResultLine().Match(raw.TrimEnd('\r'));
             if (m.Success)
@@ -53,12 +31,13 @@ public partial class AutoplayEndToEndTests : FrameworkTest
                     float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
                     int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
         }
-        return new Run(p.ExitCode, stdout.Result, stderr.Result, levels);
+        return new Run(run.ExitCode, run.Out, run.Err, levels);
     }
 
     private UserData ReadSave(string dataDir)
     {
-        var data = new SaveStore(dataDir, SaveSettings.LoadPassPhrase()).Load(out var source);
+        using var store = new SaveStore(dataDir, SaveSettings.LoadPassPhrase());
+        var data = store.Load(out var source);
         Assert.NotNull(data);
         Assert.Equal(SaveStore.Source.Main, source);
         return data!;
@@ -104,5 +83,27 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
         Assert.Equal(5, Assert.Single(run.Levels).Level);
         Assert.Equal(6, ReadSave(dir).level);
+    }
+
+    [Fact]
+    public void CorrectBot_TakesTheSixthLevelsGift_AndOpensChestsOnceItHoldsThreeKeys()
+    {
+        string dir = Path.Combine(DataDir, "rewards");
+        var run = PlayGame(dir, "--headless", "--autoplay", "8", "--bot", "correct", "--ads", "instant");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
+        Assert.Equal(8, run.Levels.Count);
+        Assert.DoesNotContain("[ERROR]", run.Out + run.Err);
+        Assert.DoesNotContain("[WARN]", run.Out + run.Err);
+        var save = ReadSave(dir);
+        Assert.True(save.giftOpenCount >= 1, $"no gift screen was shown\n{run.Out}");
+        Assert.True(save.characterSkins.Count >= 2, "the watched gift gave no pastry bag");
+        Assert.True(save.openChestCount >= 1, $"the chest room was never opened\n{run.Out}");
+        Assert.True(save.keyAmount < 3, "the keys were not used in the chest room");
+        // The chest room comes after the eighth level: its coins are on top of that level's payout, and
+        // every coin printed is in the save.
+        var last = run.Levels[^1];
+        Assert.True(last.Coins > ResultRules.CoinReward(last.Match), $"the chests paid nothing: {last}");
+        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins);
     }
 }

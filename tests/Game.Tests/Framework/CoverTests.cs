@@ -31,6 +31,25 @@ public class CoverTests : FrameworkTest
     }
 
     [Fact]
+    public void A_cover_catches_touches_while_shown_and_lets_them_through_once_it_fades_out()
+    {
+        var shield = M.loadingShield!;
+        var centre = new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        M.ShowLoading(false, 1f, null);
+        Step(2);
+        var cover = Engine.UI.UiSystem.Get().Raycast(centre);
+        Assert.True(cover != null && cover.Transform.IsChildOf(shield.Transform), "the shown cover let the touch through");
+        Assert.True(shield.Blocking);
+        Step(40);
+        M.HideLoading();
+        Step(2);
+        Assert.InRange(shield.Alpha, 0.5f, 0.99f);
+        Assert.False(shield.Blocking);
+        var hit = Engine.UI.UiSystem.Get().Raycast(centre);
+        Assert.False(hit != null && hit.Transform.IsChildOf(shield.Transform), "the fading cover still took the touch");
+    }
+
+    [Fact]
     public void Spinner_turns_only_when_asked_for_and_stops_after_hiding()
     {
         var shield = M.loadingShield!;

@@ -38,7 +38,7 @@ public class PipingLevelTests : PipingTest
             at.X = at.X > 440 ? 100 : at.X + 15;
             Platform.Script.MoveTo(at);
             Step();
-            if (manual.SelectedIndex == 0 && manual.CurrentPosition.Offset > manual.Poly.Length * 0.5f) gp.OptionOn!(1);
+            if (manual.SelectedIndex == 0 && manual.CurrentPosition.Offset > manual.Poly.Length * 0.5f) gp.OptionOn(1);
         }
         Assert.True(manual.Finished);
         Platform.Script.Release();
@@ -46,8 +46,8 @@ public class PipingLevelTests : PipingTest
         // Automatic piping: hold the two rope colours once the bag is on the rope's path.
         for (int i = 0; i < 600 && surface.CurrentStep != auto; i++) Step();
         Step(40);
-        gp.OptionOn!(2);
-        gp.OptionOn!(3);
+        gp.OptionOn(2);
+        gp.OptionOn(3);
         for (int i = 0; i < 600 && !auto.Finished; i++) Step();
         Assert.True(auto.Finished);
         Assert.Equal(1f, auto.GetScore(), 3);

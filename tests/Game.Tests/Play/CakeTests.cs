@@ -12,11 +12,11 @@ public class CakeTests : FlowTest
         switch (kind)
         {
             case "stroke": AddStep<StrokeManual>(s, t => t.score = score); break;
-            case "sprinkle": AddStep<SprinkleManual>(s, t => t.score = score); break;
-            case "fill": AddStep<FillManual>(s, t => t.score = score); break;
-            case "stencil": AddStep<StencilManual>(s, t => t.score = score); break;
-            case "mirror": AddStep<MirrorGlazeManual>(s, t => t.score = score); break;
-            default: AddStep<BigDecorManual>(s, t => t.score = score); break;
+            case "sprinkle": AddStep<FakeSprinkle>(s, t => t.score = score); break;
+            case "fill": AddStep<FakeFill>(s, t => t.score = score); break;
+            case "stencil": AddStep<FakeStencil>(s, t => t.score = score); break;
+            case "mirror": AddStep<FakeMirrorGlaze>(s, t => t.score = score); break;
+            default: AddStep<FakeBigDecor>(s, t => t.score = score); break;
         }
     }
 
@@ -59,12 +59,12 @@ public class CakeTests : FlowTest
 
     public static TheoryData<string, string> StepNameCases => new()
     {
-        { nameof(SprinkleManual), "sprinkle" },
-        { nameof(FillManual), "glaze" },
-        { nameof(StencilManual), "stencil" },
-        { nameof(BigDecorManual), "candle" },
+        { nameof(FakeSprinkle), "sprinkle" },
+        { nameof(FakeFill), "glaze" },
+        { nameof(FakeStencil), "stencil" },
+        { nameof(FakeBigDecor), "candle" },
         { nameof(PhotoManual), "photo" },
-        { nameof(MirrorGlazeManual), "mirror" },
+        { nameof(FakeMirrorGlaze), "mirror" },
         { nameof(StrokeManual), "stroke" },
         { nameof(TestStep), "stroke" },
     };
@@ -135,7 +135,7 @@ public class CakeTests : FlowTest
     [Fact]
     public void MirrorGlazeLayer_ShowsCakeTextureOnTheMirrorMaterial_WhateverTheType()
     {
-        var level = NewLevel("L", s => AddStep<MirrorGlazeManual>(s));
+        var level = NewLevel("L", s => AddStep<FakeMirrorGlaze>(s));
         var cake = level.layers[0];
         cake.cakeTexture = CakeTextures.Get("dots");
         cake.normalCakeTexture = CakeTextures.Get("stripes");
@@ -149,7 +149,7 @@ public class CakeTests : FlowTest
     [Fact]
     public void StencilLayer_GivesBodyAndMaskTheirOwnMaterialWithTheDiameter()
     {
-        var level = NewLevel("L", s => AddStep<StencilManual>(s));
+        var level = NewLevel("L", s => AddStep<FakeStencil>(s));
         var cake = level.layers[0];
         cake.diameter = 4.2f;
         cake.UpdateColors(CakeType.Origin);
@@ -181,12 +181,12 @@ public class CakeTests : FlowTest
     {
         var level = NewLevel("L", s =>
         {
-            AddStep<SprinkleManual>(s, t => t.bonus = true);
-            AddStep<FillManual>(s);
+            AddStep<FakeSprinkle>(s, t => t.bonus = true);
+            AddStep<FakeFill>(s);
         });
         level.Init(false);
         var surface = level.layers[0].surfaces[0];
         Assert.Single(surface.Steps);
-        Assert.IsType<FillManual>(surface.Steps[0]);
+        Assert.IsType<FakeFill>(surface.Steps[0]);
     }
 }

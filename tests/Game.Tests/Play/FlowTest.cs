@@ -5,15 +5,17 @@ using Pavo;
 
 namespace Game.Tests.Play;
 
-// Test doubles named after tools: the surfaces and the match find a step's tool by its class name.
-public class SprinkleManual : TestStep
+// Test doubles of tools not built here: each declares the tool it stands for.
+public class FakeSprinkle : TestStep, IBonusStep
 {
     public bool bonus;
+    public override Gameplay.PlayType? Kind => Gameplay.PlayType.SprinkleManual;
+    public bool IsBonus => bonus;
 }
-public class FillManual : TestStep { }
-public class StencilManual : TestStep { }
-public class MirrorGlazeManual : TestStep { }
-public class BigDecorManual : TestStep { }
+public class FakeFill : TestStep { public override Gameplay.PlayType? Kind => Gameplay.PlayType.FillManual; }
+public class FakeStencil : TestStep { public override Gameplay.PlayType? Kind => Gameplay.PlayType.StencilManual; }
+public class FakeMirrorGlaze : TestStep { public override Gameplay.PlayType? Kind => Gameplay.PlayType.MirrorGlaze; }
+public class FakeBigDecor : TestStep { public override Gameplay.PlayType? Kind => Gameplay.PlayType.BigDecorManual; }
 
 /// <summary>A photo step that neither waits for the button nor switches the camera off, so a level's own end
 /// (finishing camera, win) can be watched.</summary>
@@ -33,7 +35,7 @@ public abstract class FlowTest : FrameworkTest
 
     protected FlowTest()
     {
-        Publisher.InstantAds = true;
+        GameOptions.Current.InstantAds = true;
         PlayContent.Ensure(Rt);
         Events = new MemoryAnalyticsListener(Publisher.Current);
         Profile.Instance!.Level = 1;
@@ -42,8 +44,6 @@ public abstract class FlowTest : FrameworkTest
     public override void Dispose()
     {
         Events.Dispose();
-        Gameplay.TemplateOverride = null;
-        Publisher.InstantAds = false;
         base.Dispose();
     }
 
@@ -102,9 +102,7 @@ public abstract class FlowTest : FrameworkTest
     protected Gameplay StartPlay(Func<Transform?, GameObject> build, string name = "Levels/Test")
     {
         Rt.Resources.RegisterTemplate(name, build);
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate(name);
-        GameScenes.RegisterAll(Rt);
-        Rt.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        Pavo.Demos.PlayHarness.OpenPlay(Rt, name);
         Step(2);
         var gp = Gameplay.Instance;
         Assert.NotNull(gp);

@@ -7,6 +7,16 @@ namespace Game.Tests.Play;
 
 public class FlowTests : FlowTest
 {
+    [Theory]
+    [InlineData(false, "new")]
+    [InlineData(true, "replay")]
+    public void A_play_reports_whether_it_was_started_from_the_result_screens_replay(bool replayed, string expected)
+    {
+        UIResult.Replayed = replayed;
+        StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 0)));
+        Assert.Equal(expected, Events.Last("missionStarted")?["missionStartedType"]);
+    }
+
     [Fact]
     public void OneLayerLevel_LastStep_MovesToFinishingView_AndWinsTwoRealSecondsLater()
     {
@@ -136,7 +146,7 @@ public class FlowTests : FlowTest
         var level = NewLevel("L", s =>
         {
             for (int i = 0; i < 3; i++) AddStep<StrokeManual>(s, t => t.frames = 2);
-            AddStep<SprinkleManual>(s, t => t.frames = 2);
+            AddStep<FakeSprinkle>(s, t => t.frames = 2);
         });
         level.Init(false);
         surface = level.layers[0].surfaces[0];
@@ -160,7 +170,7 @@ public class FlowTests : FlowTest
     {
         var level = NewLevel("L", s =>
         {
-            AddStep<SprinkleManual>(s, t => t.frames = 1);
+            AddStep<FakeSprinkle>(s, t => t.frames = 1);
             for (int i = 0; i < 3; i++) AddStep<StrokeManual>(s, t => t.frames = 2);
         });
         level.Init(false);
@@ -185,7 +195,7 @@ public class FlowTests : FlowTest
         var level = NewLevel("L", s =>
         {
             AddStep<StrokeManual>(s, t => t.frames = 1);
-            AddStep<SprinkleManual>(s, t => t.frames = 0);
+            AddStep<FakeSprinkle>(s, t => t.frames = 0);
         });
         level.Init(false);
         var surface = level.layers[0].surfaces[0];
@@ -266,7 +276,7 @@ public class FlowTests : FlowTest
         var level = NewLevel("L", s =>
         {
             AddStep<StrokeManual>(s, t => { t.frames = 1; t.points = new List<Vector2> { Vector2.Zero, Vector2.One }; });
-            AddStep<SprinkleManual>(s, t => t.frames = 0);
+            AddStep<FakeSprinkle>(s, t => t.frames = 0);
         });
         level.Init(false);
         var surface = level.layers[0].surfaces[0];

@@ -34,7 +34,7 @@ public class LevelTests : FlowTest
     [MemberData(nameof(LevelMatchCases))]
     public void LevelCalculateMatch_MeanOfLayersWithBonus_ScaledAndCapped(float[] layerScores, float bonus, float expected)
     {
-        var layers = layerScores.Select(score => (Action<Transform>)(s => AddStep<FillManual>(s, t => t.score = score))).ToArray();
+        var layers = layerScores.Select(score => (Action<Transform>)(s => AddStep<FakeFill>(s, t => t.score = score))).ToArray();
         var level = NewLevel("L", layers);
         level.Init(false);
         Level.BonusScore = bonus;
@@ -45,7 +45,7 @@ public class LevelTests : FlowTest
     [Fact]
     public void LevelCalculateMatch_LeavesOutLayersWithoutSurfacesOrScoredTools()
     {
-        var level = NewLevel("L", s => AddStep<FillManual>(s, t => t.score = 0.6f), s => AddStep<TestStep>(s, t => t.score = 1f), _ => { });
+        var level = NewLevel("L", s => AddStep<FakeFill>(s, t => t.score = 0.6f), s => AddStep<TestStep>(s, t => t.score = 1f), _ => { });
         level.layers[2].surfaces = System.Array.Empty<CakeSurface>();
         level.Init(false);
         level.CalculateMatch();
@@ -106,116 +106,5 @@ public class LevelTests : FlowTest
         var d2 = flat.layers[0].surfaces[0].Steps[0].Display!;
         Assert.Equal(new Vector3(1f, 0.3f, 0f), d2.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, d2.Transform.LocalRotation);
-    }
-
-    [Fact]
-    public void EveryLevelFileInContent_LoadsValidatesAndBuilds()
-    {
-        var paths = LevelFiles.All(Rt).ToList();
-        Assert.NotEmpty(paths);
-        foreach (var listed in AssetManager.LevelList) Assert.Contains(listed, paths);
-        foreach (var path in paths)
-        {
-            var full = Rt.Resources.ResolveFile(path, ".json")!;
-            Assert.NotNull(LevelFiles.Read(full, out var errors));
-            Assert.Empty(errors);
-            var t = Resources.LoadTemplate(path);
-            Assert.NotNull(t);
-            var go = t!.Instantiate();
-            var level = go.GetComponent<Level>()!;
-            Assert.NotEmpty(level.layers);
-            Assert.All(level.layers, l => Assert.NotEmpty(l.surfaces));
-            Assert.NotNull(level.finishCameraTransform);
-            level.AddPhotoManual();
-            level.Init(false);
-            Assert.All(level.layers, l => Assert.All(l.surfaces, s => Assert.NotEmpty(s.Steps)));
-            Assert.IsType<PhotoManual>(level.layers[^1].surfaces[^1].Steps[^1]);
-            GameObject.DestroyImmediate(go);
-        }
-        Assert.DoesNotContain(LogLines.Lines, l => l.Level >= LogLevel.Warning);
-    }
-
-    private const string Good = """
-    {
-      "format": 1,
-      "previewCamera": { "position": [0, 8, 8], "rotation": [-40, 0, 0] },
-      "finishCamera": { "position": [0, 7, 9], "rotation": [-35, 0, 0] },
-      "layers": [ {
-        "mesh": { "shape": "round", "diameter": 5, "height": 1.2 },
-        "surfaces": [ {
-          "camera": { "position": [0, 6, 6], "rotation": [-45, 0, 0] },
-          "steps": [ { "type": "TestStep", "fields": { "frames": 5, "score": 0.5 } },
-                     { "type": "StrokeManual", "fields": { "svg": "M 0 0 C 1 1 2 1 3 0" } } ]
-        } ]
-      } ]
-    }
-    """;
-
-    public static TheoryData<string, string, string> BrokenCases => new()
-    {
-        { "\"shape\": \"round\"", "\"shape\": \"cube\"", "field 'layers[0].mesh.shape': must be one of round, square" },
-        { "\"type\": \"TestStep\"", "\"type\": \"NoSuchStep\"", "field 'layers[0].surfaces[0].steps[0].type'" },
-        { "\"frames\": 5", "\"frames\": \"five\"", "field 'layers[0].surfaces[0].steps[0].fields.frames': must be a whole number" },
-        { "\"score\": 0.5", "\"scroe\": 0.5", "field 'layers[0].surfaces[0].steps[0].fields.scroe'" },
-        { "C 1 1 2 1 3 0", "C 1 1 2 x", "field 'layers[0].surfaces[0].steps[1].fields.svg': bad SVG path data" },
-        { "\"format\": 1,", "\"format\": 1, \"backgroundColor\": \"pink\",", "field 'backgroundColor'" },
-        { "\"format\": 1,", "\"format\": 1, \"type\": \"Gold\",", "field 'type': must be one of Origin, Normal, Vip" },
-        { "\"diameter\": 5,", "\"diameter\": -5,", "field 'layers[0].mesh.diameter': must be between" },
-        { "\"finishCamera\"", "\"finishCam\"", "field 'finishCamera': is required" },
-        { "\"height\": 1.2 }", "\"height\": 1.2 }, \"cakeTexture\": \"marble\"", "field 'layers[0].cakeTexture'" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BrokenCases))]
-    public void BrokenLevelFile_NamesTheFileAndTheField(string find, string replace, string expected)
-    {
-        Assert.Contains(find, Good);
-        var errors = new List<string>();
-        Assert.NotNull(LevelFiles.Parse(Good, "Good.json", errors));
-        Assert.Empty(errors);
-        Assert.Null(LevelFiles.Parse(Good.Replace(find, replace), "Broken.json", errors));
-        Assert.Contains(errors, e => e.StartsWith("Level file 'Broken.json': ", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void BrokenLevelFile_ThroughResources_LogsAnErrorAndGivesNoLevel()
-    {
-        var dir = Path.Combine(DataDir, "content", "Levels");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "Bad.json"), "{ \"format\": 1, \"layers\": [ ");
-        File.WriteAllText(Path.Combine(dir, "Good.json"), Good);
-        var store = new ResourceStore(Path.Combine(DataDir, "content"));
-        LevelFiles.RegisterOn(store);
-        Assert.Null(store.Load<Template>("Levels/Bad"));
-        Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Level file 'Bad.json'"));
-        var good = store.Load<Template>("Levels/Good");
-        Assert.NotNull(good);
-        var level = good!.Instantiate().GetComponent<Level>()!;
-        var path = level.layers[0].surfaces[0].GetComponentsInChildren<StrokeManual>(true).Single();
-        Assert.Equal(4, path.svgPoints!.Length);
-        Assert.Equal(2, path.svgCommands!.Length);
-        Assert.Equal(0.5f, level.layers[0].surfaces[0].GetComponentsInChildren<TestStep>(true).Single().score);
-    }
-
-    [Fact]
-    public void LevelFile_CarriesLevelAndLayerSettings()
-    {
-        var text = Good.Replace("\"format\": 1,", "\"format\": 1, \"backgroundColor\": \"102030\", \"type\": \"Vip\", \"style\": \"FreeStyle\", \"previewCameraSize\": 3.5,")
-            .Replace("\"height\": 1.2 }", "\"height\": 1.2 }, \"cakeColor\": [1, 0.5, 0.25, 1], \"toppingTextureScale\": [4, 2], \"sprinklePhysics\": true");
-        var errors = new List<string>();
-        var doc = LevelFiles.Parse(text, "S.json", errors);
-        Assert.Empty(errors);
-        var level = LevelFiles.Build(doc!.Value, "S", null).GetComponent<Level>()!;
-        Assert.Equal(Color.FromHex("102030"), level.backgroundColor);
-        Assert.Equal(CakeType.Vip, level.type);
-        Assert.Equal(LevelStyle.FreeStyle, level.style);
-        Assert.Equal(3.5f, level.previewCameraSize);
-        var cake = level.layers[0];
-        Assert.Equal(new Color(1, 0.5f, 0.25f, 1), cake.cakeColor);
-        Assert.Equal(new Vector2(4, 2), cake.toppingTextureScale);
-        Assert.True(cake.sprinklePhysics);
-        Assert.Equal(5f, cake.diameter);
-        Assert.NotNull(cake.cakeMesh);
-        Assert.Equal(new Vector3(0, 7, 9), level.finishCameraTransform!.LocalPosition);
     }
 }

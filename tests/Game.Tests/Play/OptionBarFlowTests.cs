@@ -35,8 +35,8 @@ public sealed class OptionBarFlowTests : FlowTest
         Assert.Same(view.Button(PlayType.StrokeAuto, 0), gp.Hand1);
         Assert.Same(view.Button(PlayType.StrokeAuto, 2), gp.Hand2);
         // The active option starts pressed.
-        Assert.True(view.Button(PlayType.StrokeAuto, 2).GetChild(1).GameObject.ActiveSelf);
-        Assert.False(view.Button(PlayType.StrokeAuto, 0).GetChild(1).GameObject.ActiveSelf);
+        Assert.True(view.View(PlayType.StrokeAuto, 2)!.Pressed!.ActiveSelf);
+        Assert.False(view.View(PlayType.StrokeAuto, 0)!.Pressed!.ActiveSelf);
         Assert.False(view.Button(PlayType.StrokeAuto, 3).GameObject.ActiveSelf);
         Assert.False(gp.completeButton!.ActiveSelf);
     }

@@ -35,7 +35,7 @@ public sealed class OptionBarTests : FrameworkTest
         _gp = new GameObject("Gameplay").AddComponent<Gameplay>();
         _gp.Enabled = false; // the bar alone: no level flow
         _gp.AttachOptionBar(_view);
-        _gp.OnOptionSelected = _selected.Add;
+        _gp.OptionSelected += _selected.Add;
         _presenter = new Presenter(_videos);
         Publisher.Current.Presenter = _presenter;
         Publisher.Current.SetRewardedVideoReady(true);
@@ -48,9 +48,11 @@ public sealed class OptionBarTests : FrameworkTest
         return level;
     }
 
-    private Transform Button(PlayType type, int i) => _view.Button(type, i);
+    private OptionButtonView Button(PlayType type, int i) => _view.View(type, i)!;
     private static bool Shown(Transform t) => t.GameObject.ActiveSelf;
-    private static bool Shown(Transform t, int child) => t.GetChild(child).GameObject.ActiveSelf;
+    private static bool Shown(OptionButtonView b) => b.GameObject.ActiveSelf;
+    private static bool Shown(GameObject? part) => part!.ActiveSelf;
+    private static bool Shown(Engine.UI.Image? part) => part!.GameObject.ActiveSelf;
 
     private sealed class Fill : IFillOption
     {
@@ -108,8 +110,8 @@ public sealed class OptionBarTests : FrameworkTest
         Assert.True(Shown(_view.Panel(PlayType.FillManual)));
         Assert.True(Shown(_view.Background.Transform));
         Assert.False(Shown(Button(PlayType.FillManual, 3)));
-        Assert.True(Shown(Button(PlayType.FillManual, 0).GetChild(1), 0)); // the mark on the first
-        Assert.False(Shown(Button(PlayType.FillManual, 1).GetChild(1), 0));
+        Assert.True(Shown(Button(PlayType.FillManual, 0).Check)); // the mark on the first
+        Assert.False(Shown(Button(PlayType.FillManual, 1).Check));
     }
 
     public static TheoryData<string> Choices => new() { "fill", "sprinkles", "minidecor", "surface" };
@@ -135,7 +137,7 @@ public sealed class OptionBarTests : FrameworkTest
         Assert.Equal(new[] { 1 }, _selected);
         Assert.True(_gp.Playing);
         if (kind == "fill")
-            for (int j = 0; j < 5; j++) Assert.False(Shown(Button(PlayType.FillManual, j), 5));
+            for (int j = 0; j < 5; j++) Assert.False(Shown(Button(PlayType.FillManual, j).VideoBadge));
     }
 
     [Theory]
@@ -160,15 +162,15 @@ public sealed class OptionBarTests : FrameworkTest
     {
         Gameplay.Level = LevelOf(LevelStyle.FreeStyle);
         _gp.ShowFillManualOptions(Fills(3), 2);
-        Assert.True(Shown(Button(PlayType.FillManual, 2), 5));
-        Assert.False(Shown(Button(PlayType.FillManual, 1), 5));
+        Assert.True(Shown(Button(PlayType.FillManual, 2).VideoBadge));
+        Assert.False(Shown(Button(PlayType.FillManual, 1).VideoBadge));
         _gp.SelectFillManualOption(2);
         Assert.True(_gp.wathchedFillManualReward);
-        Assert.False(Shown(Button(PlayType.FillManual, 2), 5));
-        Assert.True(Shown(Button(PlayType.FillManual, 2).GetChild(1), 0));
+        Assert.False(Shown(Button(PlayType.FillManual, 2).VideoBadge));
+        Assert.True(Shown(Button(PlayType.FillManual, 2).Check));
 
         _gp.ShowFillManualOptions(Fills(3), 0);
-        for (int j = 0; j < 5; j++) Assert.False(Shown(Button(PlayType.FillManual, j), 5));
+        for (int j = 0; j < 5; j++) Assert.False(Shown(Button(PlayType.FillManual, j).VideoBadge));
         _gp.SelectFillManualOption(0);
         Assert.Equal(new[] { 2, 0 }, _selected);
         Assert.Single(_videos);
@@ -179,32 +181,31 @@ public sealed class OptionBarTests : FrameworkTest
     {
         var on = new List<int>();
         var off = new List<int>();
-        _gp.OptionOn = on.Add;
-        _gp.OptionOff = off.Add;
-        _gp.FinishStep = () => { };
+        _gp.OptionPressed += on.Add;
+        _gp.OptionReleased += off.Add;
+        _gp.CompletePressed += () => { };
         var colors = new[] { Color.FromHex("FF8FAB"), Color.FromHex("7FD6C2"), Color.FromHex("FFD77E") };
         _gp.ShowAutoOptions(colors);
-        Assert.Null(_gp.FinishStep);
+        Assert.False(_gp.CompleteHandled);
         Assert.Equal(PlayType.StrokeAuto, _gp.GetOptionType());
         Assert.False(Shown(Button(PlayType.StrokeAuto, 3)));
         Assert.False(Shown(Button(PlayType.StrokeAuto, 4)));
         for (int i = 0; i < 3; i++)
         {
             var b = Button(PlayType.StrokeAuto, i);
-            Assert.Equal(colors[i], b.GetChild(0).GetChild(0).GameObject.GetComponent<Engine.UI.Image>()!.Color);
-            Assert.Equal(colors[i], b.GetChild(1).GetChild(0).GameObject.GetComponent<Engine.UI.Image>()!.Color);
-            Assert.True(Shown(b, 0));
-            Assert.False(Shown(b, 1));
-            for (int c = 2; c <= 4; c++) Assert.False(Shown(b, c));
+            Assert.Equal(colors[i], b.IdleColor!.Color);
+            Assert.Equal(colors[i], b.PressedColor!.Color);
+            Assert.True(Shown(b.Idle));
+            Assert.False(Shown(b.Pressed));
         }
         _gp.StartAuto(1);
         Assert.Equal(new[] { 1 }, on);
-        Assert.False(Shown(Button(PlayType.StrokeAuto, 1), 0));
-        Assert.True(Shown(Button(PlayType.StrokeAuto, 1), 1));
+        Assert.False(Shown(Button(PlayType.StrokeAuto, 1).Idle));
+        Assert.True(Shown(Button(PlayType.StrokeAuto, 1).Pressed));
         _gp.StopAuto(1);
         Assert.Equal(new[] { 1 }, off);
-        Assert.True(Shown(Button(PlayType.StrokeAuto, 1), 0));
-        Assert.False(Shown(Button(PlayType.StrokeAuto, 1), 1));
+        Assert.True(Shown(Button(PlayType.StrokeAuto, 1).Idle));
+        Assert.False(Shown(Button(PlayType.StrokeAuto, 1).Pressed));
     }
 
     [Fact]
@@ -215,7 +216,7 @@ public sealed class OptionBarTests : FrameworkTest
         _gp.sprinklesPreviewCamera = cam;
         var options = new[] { new Sprinkle(), new Sprinkle(), new Sprinkle() };
         int setup = -1;
-        _gp.ONOptionsSetup = () => setup = Time.FrameCount;
+        _gp.OptionPicturesRendered += () => setup = Time.FrameCount;
         _gp.ShowManualOptions(options, -1);
         Step(5);
         var frames = options.Select(o => o.Frames.Single()).ToArray();
@@ -227,15 +228,15 @@ public sealed class OptionBarTests : FrameworkTest
         {
             var b = Button(PlayType.SprinkleManual, i);
             Assert.True(Shown(b));
-            Assert.False(Shown(b, 2));
-            Assert.False(b.GameObject.GetComponent<AttentionPulse>()!.Enabled);
-            Assert.Equal(i == 0, Shown(b, 1));
-            Assert.NotNull(b.GetChild(0).GameObject.GetComponent<Engine.UI.Image>()!.Sprite);
+            Assert.False(Shown(b.Badge));
+            Assert.False(b.Pulse!.Enabled);
+            Assert.Equal(i == 0, Shown(b.Check));
+            Assert.NotNull(b.Icon!.Sprite);
         }
         Assert.False(Shown(Button(PlayType.SprinkleManual, 3)));
         _gp.SelectManualOption(2);
-        Assert.True(Shown(Button(PlayType.SprinkleManual, 2), 1));
-        Assert.False(Shown(Button(PlayType.SprinkleManual, 0), 1));
+        Assert.True(Shown(Button(PlayType.SprinkleManual, 2).Check));
+        Assert.False(Shown(Button(PlayType.SprinkleManual, 0).Check));
     }
 
     [Fact]
@@ -248,31 +249,31 @@ public sealed class OptionBarTests : FrameworkTest
             new ColorOption { colors = new[] { Color.FromHex("00FF00"), Color.FromHex("0000FF") }, gradient = true, gradientTexture = Texture2D.White },
         };
         var on = new List<int>();
-        _gp.OptionOn = on.Add;
+        _gp.OptionPressed += on.Add;
         _gp.ShowStrokeManualOptions(options);
         Assert.True(Shown(_view.Background.Transform));
         Assert.Equal(new[] { 0 }, on);
         _gp.SelectStrokeManualOption(1);
-        Transform b0 = Button(PlayType.StrokeManual, 0), b1 = Button(PlayType.StrokeManual, 1), b2 = Button(PlayType.StrokeManual, 2);
-        Assert.Equal(Color.FromHex("FF0000"), b0.GetChild(0).GameObject.GetComponent<Engine.UI.Image>()!.Color);
-        Assert.False(Shown(b0.GetChild(0), 0));
-        Assert.True(Shown(b1.GetChild(0), 0));
-        Assert.Equal(Color.FromHex("0000FF"), b1.GetChild(0).GetChild(0).GameObject.GetComponent<Engine.UI.Image>()!.Color);
-        Assert.False(Shown(b2.GetChild(0), 0)); // a gradient shows its texture, no half
-        Assert.Same(Texture2D.White, b2.GetChild(0).GameObject.GetComponent<Engine.UI.Image>()!.Sprite!.Texture);
-        Assert.Equal(new[] { false, true, false }, new[] { Shown(b0, 1), Shown(b1, 1), Shown(b2, 1) });
+        OptionButtonView b0 = Button(PlayType.StrokeManual, 0), b1 = Button(PlayType.StrokeManual, 1), b2 = Button(PlayType.StrokeManual, 2);
+        Assert.Equal(Color.FromHex("FF0000"), b0.Icon!.Color);
+        Assert.False(Shown(b0.SecondColor));
+        Assert.True(Shown(b1.SecondColor));
+        Assert.Equal(Color.FromHex("0000FF"), b1.SecondColor!.Color);
+        Assert.False(Shown(b2.SecondColor)); // a gradient shows its texture, no half
+        Assert.Same(Texture2D.White, b2.Icon!.Sprite!.Texture);
+        Assert.Equal(new[] { false, true, false }, new[] { Shown(b0.Check), Shown(b1.Check), Shown(b2.Check) });
         Assert.False(Shown(Button(PlayType.StrokeManual, 3)));
 
         _gp.TutorialStrokeOption(2);
         for (int j = 0; j < 3; j++)
         {
-            Assert.Equal(j == 2, Button(PlayType.StrokeManual, j).GameObject.GetComponent<Button>()!.Interactable);
-            Assert.Equal(j == 2, Shown(Button(PlayType.StrokeManual, j), 4));
+            Assert.Equal(j == 2, Button(PlayType.StrokeManual, j).Button.Interactable);
+            Assert.Equal(j == 2, Shown(Button(PlayType.StrokeManual, j).Focus));
         }
         _gp.ShowCorrectStrokeManualOptionFx(1);
-        Assert.Equal(new[] { false, true, false }, new[] { Shown(b0, 5), Shown(b1, 5), Shown(b2, 5) });
+        Assert.Equal(new[] { false, true, false }, new[] { Shown(b0.CorrectFx), Shown(b1.CorrectFx), Shown(b2.CorrectFx) });
         _gp.HideCorrectStrokeManualOptionFx();
-        Assert.False(Shown(b1, 5));
+        Assert.False(Shown(b1.CorrectFx));
     }
 
     [Fact]
@@ -289,7 +290,7 @@ public sealed class OptionBarTests : FrameworkTest
     {
         _gp.ShowFillManualOptions(Fills(3), -1);
         Rt.StepFrames(2, 1f / 60f);
-        var rect = Button(PlayType.FillManual, 2).GameObject.GetComponent<RectTransform>()!.ScreenBounds;
+        var rect = Button(PlayType.FillManual, 2).Rect.ScreenBounds;
         var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         Platform.Script.Tap(c);
         Step(6);

@@ -189,7 +189,7 @@ public class StatesTests : FlowTest
             {
                 AddStep<StrokeManual>(s, t => t.frames = 1);
                 AddStep<StrokeManual>(s, t => t.frames = 1);
-                AddStep<FillManual>(s, t => t.frames = 0);
+                AddStep<FakeFill>(s, t => t.frames = 0);
             })(parent);
             go.GetComponent<Level>()!.style = LevelStyle.FreeStyle;
             return go;
@@ -231,8 +231,8 @@ public class StatesTests : FlowTest
     {
         var gp = StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 0)));
         var calls = new List<string>();
-        gp.OptionOn = i => calls.Add("on" + i);
-        gp.OptionOff = i => calls.Add("off" + i);
+        gp.OptionPressed += i => calls.Add("on" + i);
+        gp.OptionReleased += i => calls.Add("off" + i);
         Platform.Script.PressKey(Engine.Input.Key.D2);
         Step(3);
         Assert.Equal(new[] { "on1", "off1" }, calls);

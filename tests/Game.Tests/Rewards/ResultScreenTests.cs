@@ -141,7 +141,7 @@ public class ResultScreenPayoutTests : ResultScreenTest
     [Fact]
     public void A_failed_video_pays_nothing_and_next_still_pays_the_plain_reward()
     {
-        Publisher.InstantAds = false;
+        GameOptions.Current.InstantAds = false;
         Publisher.Current.Presenter = new ClosingCards();
         Publisher.Current.SetRewardedVideoReady(true);
         var r = Open(0.4f, coins: 0);
@@ -158,7 +158,7 @@ public class ResultScreenPayoutTests : ResultScreenTest
     [Fact]
     public void The_offer_breathes_while_a_video_is_ready_and_stops_when_it_goes()
     {
-        Publisher.InstantAds = false;
+        GameOptions.Current.InstantAds = false;
         Publisher.Current.SetRewardedVideoReady(true);
         var r = Open(0.5f);
         Assert.True(r.xcoinButton!.Interactable);
@@ -178,6 +178,22 @@ public class ResultScreenPayoutTests : ResultScreenTest
         var shown = int.Parse(UIGlobal.SoftCurrencyText!.Value);
         Assert.InRange(shown, 1001, 1099);
         StepUntil(() => P.CoinAmount == 1100, 300);
+    }
+
+    [Fact]
+    public void Coins_are_booked_before_they_fly_so_quitting_mid_animation_keeps_them()
+    {
+        var r = Open(1f, coins: 1000);
+        r.OnClickNext();
+        Step(3);
+        Assert.Equal(0, r.PaidSoFar);
+        Assert.Equal(1100, P.CoinAmount);
+        Step(3); // the change event has reached the bar: it still shows the old balance until the coins land
+        Assert.Equal("1000", UIGlobal.SoftCurrencyText!.Value);
+        Assert.Equal(100, P.MoneyCurrentEarn);
+
+        Restart();
+        Assert.Equal(1100, Profile.Instance!.CoinAmount);
     }
 }
 

@@ -29,15 +29,11 @@ public class KeyGroup : Behaviour
     /// <summary>The counter of the loaded play screen, or null.</summary>
     public static KeyGroup? Current => _current.Value.IsAlive() ? _current.Value : null;
 
-    /// <summary>Keys collected in the play under way (the controller's count while a play screen is loaded).</summary>
+    /// <summary>Keys collected in the play under way; the controller's count is this one.</summary>
     public static int LevelKeys
     {
-        get => Gameplay.Instance is { } gp ? gp.KeyAmount : _levelKeys.Value;
-        set
-        {
-            if (Gameplay.Instance is { } gp) gp.KeyAmount = value;
-            else _levelKeys.Value = value;
-        }
+        get => _levelKeys.Value;
+        set => _levelKeys.Value = value;
     }
 
     protected override void Awake() => _current.Value = this;

@@ -15,7 +15,7 @@ namespace Pavo;
 /// from the cake in a surface's frame); the skin sits under <see cref="rotateTransform"/>, which spins on a
 /// colour change. Timed moves are tweens; <see cref="Ready"/> says none of the drop, lift or spin is running.
 /// </summary>
-public class PastryBag : Behaviour
+public class PastryBag : Behaviour, ISkinnedTool
 {
     public const string SkinFolder = AssetManager.PastrySkinsFolder;
     public const string DefaultSkin = "Default";
@@ -299,8 +299,8 @@ public class PastryBag : Behaviour
         _moveAnim = default;
     }
 
-    /// <summary>The controller's bag parent, else <see cref="homeParent"/>, else where the bag is now.</summary>
-    private Transform? HomeParent => Gameplay.Instance?.PastrybagParent ?? homeParent ?? Transform.Parent;
+    /// <summary>Where the bag rests between steps (the play gives it its bag parent), else where it is now.</summary>
+    private Transform? HomeParent => homeParent ?? Transform.Parent;
 
     public static Color Tinted(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 0.5f);
 

@@ -10,17 +10,20 @@ namespace Pavo;
 /// where the bag is. The step ends at the end of the path and scores how well the colours chosen along the
 /// way match the design.
 /// </summary>
+[LevelComponent]
 public class StrokeManual : PipingStep
 {
+    public override Gameplay.PlayType? Kind => Gameplay.PlayType.StrokeManual;
+
     public const float VibrateRate = 0.2f;
     public const int StrokeTutorialIndex = 4;
 
     // ---- level data ----
-    public ColorOption[] options = { new() };
+    [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)] public ColorOption[] options = { new() };
     /// <summary>Finishes by itself after this many frames of play when above 0 (tests and the play bot).</summary>
-    public int frames;
+    [Authored(Min = 0)] public int frames;
     /// <summary>A fixed score when 0 or more (tests); below 0 the piped work is measured.</summary>
-    public float score = -1f;
+    [Authored(Min = -1, Max = 1)] public float score = -1f;
 
     private Guideline? _guidelineExtend;
     private float _delay;
@@ -68,7 +71,7 @@ public class StrokeManual : PipingStep
                 var s = NewStroke(section.Start, option?.colors ?? Array.Empty<Color>(), option?.GradientTexture());
                 s.ShowPreview(section.Length);
             }
-            Gameplay.Instance?.SetStrokePreview(this);
+            Play?.SetStrokePreview(this);
             return;
         }
         _guideline = NewGuide();
@@ -76,7 +79,7 @@ public class StrokeManual : PipingStep
 
     public override void Begin()
     {
-        var gp = Gameplay.Instance;
+        var gp = Play;
         var bag = Bag;
         _frame = 0;
         gp?.HideUndoButton();
@@ -107,7 +110,11 @@ public class StrokeManual : PipingStep
         _currentPosition = Poly.StartPosition;
         _stroke = null;
         _canKeepGoing = CanKeepGoing();
-        if (gp != null) gp.OptionOn = _optionOn;
+        if (gp != null)
+        {
+            gp.OptionPressed -= _optionOn;
+            gp.OptionPressed += _optionOn;
+        }
 
         int index = bag?.IndexOption ?? -1;
         if (index >= 0 && index < options.Length && !MatchesFirstSection(options[index])) _delay = Config.DELAY_TIME;
@@ -119,8 +126,12 @@ public class StrokeManual : PipingStep
         if (_stroke == null) _iSelected = index;
         gp?.ShowStrokeManualOptions(options);
         OptionOn(index);
-        if (gp is { CameraFlowEnable: true }) gp.CameraController?.ZoomIn();
-        if (gp != null) gp.ONOptionsSetup = _optionsSetup;
+        if (gp is { CameraFlowEnable: true }) Context.Camera?.ZoomIn();
+        if (gp != null)
+        {
+            gp.OptionPicturesRendered -= _optionsSetup;
+            gp.OptionPicturesRendered += _optionsSetup;
+        }
         OptionsSetup();
         bag?.Rotate();
 
@@ -142,7 +153,11 @@ public class StrokeManual : PipingStep
                 gp.ShowOnlyOneOption();
             }
         }
-        if (gp != null) gp.UndoStep = _undo;
+        if (gp != null)
+        {
+            gp.UndoPressed -= _undo;
+            gp.UndoPressed += _undo;
+        }
         if (gp != null && CorrectOptionHightlight)
         {
             int correct = LowestCorrect();
@@ -152,7 +167,7 @@ public class StrokeManual : PipingStep
 
     private void OptionsSetup()
     {
-        var gp = Gameplay.Instance;
+        var gp = Play;
         if (gp == null) return;
         gp.SetCurrentTutorial(StrokeTutorialIndex);
         gp.ActiveTutorial();
@@ -163,7 +178,7 @@ public class StrokeManual : PipingStep
     public void OptionOn(int index)
     {
         if (index < 0 || index >= options.Length) return;
-        var gp = Gameplay.Instance;
+        var gp = Play;
         if (IsOptionCorrect(index) && gp != null)
         {
             gp.focusTutorial?.SetActive(false);
@@ -209,13 +224,13 @@ public class StrokeManual : PipingStep
         var bag = Bag;
         if ((hasTouch && touch.Phase == TouchPhase.Began) || _canKeepGoing)
         {
-            Gameplay.Instance?.EndTutorialSign?.Invoke();
+            Play?.EndTutorialSign();
             if (!Utils.NonUIHold()) return;
             bag?.Press();
             _touchPos = touch.Position;
             _touched = true;
             _canKeepGoing = false;
-            var gp = Gameplay.Instance;
+            var gp = Play;
             if (_tutorialVisible && gp?.Tutorial != null)
             {
                 gp.HideTutorial();
@@ -240,7 +255,7 @@ public class StrokeManual : PipingStep
             _touchPos = touch.Position;
             swipe = MathF.Sqrt(d.X * d.X + 1.2f * d.Y * (1.2f * d.Y)) * 4f / Math.Max(1, Screen.Width);
         }
-        if ((Profile.Instance?.Level ?? 0) != 2) Gameplay.Instance?.ShowUndoButton();
+        if ((Profile.Instance?.Level ?? 0) != 2) Play?.ShowUndoButton();
         if ((bag?.Moving ?? false) || _currentPosition.Offset > Poly.Length) return;
         float dt = Time.DeltaTime;
         _delay -= dt;
@@ -264,7 +279,7 @@ public class StrokeManual : PipingStep
         if (!_vfxPositiveActivated && IsOptionCorrect(_iSelected))
         {
             bool alreadyPraised = Surface?.Previous is StrokeManual prev && prev != this && prev.IsOptionCorrect(_iSelected);
-            if (!alreadyPraised) Gameplay.Instance?.PlayPositiveFX();
+            if (!alreadyPraised) Play?.PlayPositiveFX();
             _vfxPositiveActivated = true;
         }
     }
@@ -276,34 +291,18 @@ public class StrokeManual : PipingStep
     public static float MaxAdvance(float swipe, float fps) =>
         fps <= 0 ? 0 : swipe > Config.DRAW_SPEED_POINT / fps ? Config.MAX_DRAW_SPEED_2 / fps : Config.MAX_DRAW_SPEED_1 / fps;
 
-    private void Advance(float delta)
-    {
-        _currentPosition = Poly.Advance(delta, _currentPosition);
-        _stroke?.Advance(delta);
-        Bag?.Move(_currentPosition.Pos, Radius);
-        if (_currentPosition.Offset >= Poly.Length)
-        {
-            Utils.Instance?.VibrateMedium();
-            Finish();
-        }
-    }
+    protected override int[] HeldOptions() => new[] { _iSelected };
 
-    private void Finish()
+    protected override void Finish()
     {
-        RecordSegment(new[] { _iSelected });
-        Finished = true;
-        _guideline?.GameObject.SetActive(false);
+        base.Finish();
         _guidelineExtend?.GameObject.SetActive(false);
-        var gp = Gameplay.Instance;
-        if (gp != null)
-        {
-            gp.OptionOn = null;
-            gp.OptionOff = null;
-        }
-        Bag?.Finish(gp?.Transform);
-        AllStrokesUnderGuide();
-        gp?.CameraController?.ZoomOut();
-        if (gp != null && CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
+        Context.Camera?.ZoomOut();
+        if (Play is not { } gp) return;
+        gp.OptionPressed -= _optionOn;
+        gp.OptionPicturesRendered -= _optionsSetup;
+        gp.UndoPressed -= _undo;
+        if (CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
     }
 
     /// <summary>Two manual piping steps in a row with the same options: the second pipes on at once in the same colour.</summary>
@@ -317,7 +316,7 @@ public class StrokeManual : PipingStep
 
     public override void CompleteFX(Action action)
     {
-        var bag = Gameplay.Instance?.pastryBag?.GetComponent<PastryBag>() ?? Bag;
+        var bag = Context.Bag ?? Bag;
         if (bag == null) action();
         else bag.CompleteFX(action);
     }

@@ -1,0 +1,31 @@
+#version 330
+// @queue 2000
+// Poured glaze and cream: the paint texture under a wet, glossy skin — a broad sheen, a sharp highlight and a
+// bright rim where the surface turns away, with a little light scattered inside the cream.
+#include "Lighting.glsl"
+
+in vec2 fragUv;
+in vec3 fragNormal;
+in vec3 fragWorld;
+in vec4 fragColor;
+
+uniform sampler2D _MainTex;
+uniform vec4 _Color;
+uniform float _Wrap; // default: 0.55
+uniform float _Gloss; // default: 90
+uniform float _Specular; // default: 0.55
+uniform float _Sheen; // default: 0.18
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 albedo = texture(_MainTex, fragUv) * _Color * fragColor;
+    vec3 n = SurfaceNormal(fragNormal);
+    vec3 v = ToCamera(fragWorld);
+    float diffuse = KeyLight(n, fragWorld, _Wrap);
+    vec3 scatter = albedo.rgb * 0.14 * (1.0 - diffuse);
+    float spec = Specular(n, v, _Gloss, _Specular) + Specular(n, v, 12.0, _Sheen);
+    vec3 c = albedo.rgb * Irradiance(diffuse) + scatter + (spec + Rim(n, v, 3.0, 0.25)) * _LightColor.rgb;
+    finalColor = vec4(c, 1.0);
+}

@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Backend.Raylib;
+
+/// <summary>
+/// The desktop window over raylib. This project is the only place that calls raylib directly.
+/// The window may take any size; the game view is the largest portrait area of the configured aspect
+/// centred in it (letterboxed), and the pointer is reported in that view's pixels, y up.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private Runtime? _runtime;
+    private bool _open;
+    private string? _screenshotPath;
+    private float _aspect = 9f / 16f;
+    private ViewportRect _viewport;
+    private readonly RaylibInput _input;
+    private RaylibRenderDevice? _device;
+    private bool _failed;
+
+    public RaylibPlatform()
+    {
+        RaylibBackend.Install();
+        _input = new RaylibInput(this);
+    }
+
+    public bool IsHeadless => false;
+    public int Width => _viewport.Width;
+    public int Height => _viewport.Height;
+    public ViewportRect Viewport => _viewport;
+    public bool CloseRequested => _failed || (_open && RL.WindowShouldClose());
+    public double Now => _clock.Elapsed.TotalSeconds;
+    public bool IsOpen => _open;
+
+    /// <summary>The OpenGL renderer's name once the window is open ("" before, or when the driver does not say).</summary>
+    public string RendererName { get; private set; } = "";
+
+    /// <summary>True for a CPU rasteriser (Mesa's llvmpipe, softpipe, swrast), where every sample and pixel costs CPU time.</summary>
+    public bool IsSoftwareRenderer => IsSoftwareName(RendererName);
+
+    internal static bool IsSoftwareName(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Letterbox colour around the game view.</summary>
+    public Engine.Color BarColor { get; set; } = new(0.16f, 0.12f, 0.16f, 1f);
+
+    /// <summary>Raised after the window opens (GPU resources may be created from then on).</summary>
+    public static event Action? WindowOpened;
+    /// <summary>Raised just before the window closes (release GPU resources).</summary>
+    public static event Action? WindowClosing;
+
+    public void Attach(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.Input.Source = _input;
+    }
+
+    public void Detach() => _runtime = null;
+
+    public void Open(WindowOptions options)
+    {
+        if (_open) return;
+        _aspect = options.Aspect;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = options.VSync ? ConfigFlags.VSyncHint : 0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        // raylib crashes inside InitWindow when there is no display at all; refuse first.
+        bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!noDisplay) RL.InitWindow(options.Width, options.Height, options.Title);
+        if (noDisplay || !RL.IsWindowReady())
+        {
+            // Further raylib calls would crash without a window: end the run cleanly instead.
+            _failed = true;
+            Log.Error("The window could not be created (no display?); run with --headless to play without one.");
+            _runtime?.Quit(1);
+            return;
+        }
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
+        RL.SetTargetFPS(options.TargetFps); // 0: no limit
+        _open = true;
+        RaylibGl.Load();
+        RendererName = RaylibGl.Renderer();
+        UpdateViewport();
+        Engine.Rendering.Graphics.SetDevice(_device = new RaylibRenderDevice());
+        WindowOpened?.Invoke();
+    }
+
+    public void Close()
+    {
+        if (!_open) return;
+        try { WindowClosing?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Releasing GPU resources failed"); }
+        Engine.Rendering.Graphics.SetDevice(null);
+        _device = null;
+        RL.CloseWindow();
+        _open = false;
+    }
+
+    public void PollInput()
+    {
+        // raylib polls events inside EndDrawing; here we only refresh the view for a resized window.
+        UpdateViewport();
+    }
+
+    private void UpdateViewport()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0) { _viewport = new ViewportRect(0, 0, Math.Max(1, w), Math.Max(1, h)); return; }
+        int vw = w, vh = (int)MathF.Round(w / _aspect);
+        if (vh > h) { vh = h; vw = (int)MathF.Round(h * _aspect); }
+        _viewport = new ViewportRect((w - vw) / 2, (h - vh) / 2, vw, vh);
+    }
+
+    public void BeginDraw()
+    {
+        if (!_open) return;
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(BarColor));
+        _device?.BeginFrame();
+    }
+
+    public void EndDraw()
+    {
+        if (!_open) return;
+        _device?.EndFrame();
+        if (_screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(_screenshotPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!RL.ExportImage(image, _screenshotPath)) Log.Error($"Screenshot could not be written to {_screenshotPath}.");
+            else Log.Info($"Screenshot written to {_screenshotPath}.");
+            RL.UnloadImage(image);
+            _screenshotPath = null;
+        }
+        RL.EndDrawing();
+    }
+
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warning($"Refusing to open '{url}': only web addresses are opened.");
+            return false;
+        }
+        try
+        {
+            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open {url}: {e.Message}");
+            return false;
+        }
+    }
+
+    internal Vector2 WindowToView(Vector2 window)
+    {
+        var v = _viewport;
+        return new Vector2(window.X - v.X, v.Height - (window.Y - v.Y));
+    }
+
+    public static Raylib_cs.Color ToRl(Engine.Color c) =>
+        new(Engine.Color.ToByte(c.R), Engine.Color.ToByte(c.G), Engine.Color.ToByte(c.B), Engine.Color.ToByte(c.A));
+}
+
+/// <summary>Mouse as the one finger, Escape as the back key.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private readonly RaylibPlatform _platform;
+    private bool _focused = true;
+
+    public RaylibInput(RaylibPlatform platform) { _platform = platform; }
+
+    public void Sample(ref InputSample sample)
+    {
+        if (!_platform.IsOpen) return;
+        bool focused = RL.IsWindowFocused();
+        sample.PointerCanceled = _focused && !focused;
+        _focused = focused;
+        sample.PointerDown = RL.IsMouseButtonDown(MouseButton.Left);
+        sample.PointerPosition = _platform.WindowToView(RL.GetMousePosition());
+        sample.ScrollDelta = RL.GetMouseWheelMove();
+    }
+
+    public bool WasKeyPressed(Key key) => _platform.IsOpen && key != Key.None && RL.IsKeyPressed(Map(key));
+    public bool IsKeyDown(Key key) => _platform.IsOpen && key != Key.None && RL.IsKeyDown(Map(key));
+
+    private static KeyboardKey Map(Key key) => key switch
+    {
+        Key.Escape => KeyboardKey.Escape,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Space => KeyboardKey.Space,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+        >= Key.D0 and <= Key.D9 => KeyboardKey.Zero + (key - Key.D0),
+        >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (key - Key.F1),
+        _ => KeyboardKey.Null,
+    };
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The key light's shadow map: before a camera draws, every opaque caster in range is drawn from the light
+/// into a depth texture, and lit shaders compare against it (Lighting.glsl's KeyShadow), so objects shadow
+/// each other and not only the ground. The light's box is fitted around the casters as a sphere whose
+/// radius moves in coarse steps and whose centre snaps to whole map texels, so still shadows stay put while
+/// the bag moves (no swimming). While no caster moves or changes shape the map is kept, not redrawn. Caster depth is pushed back (slope bias) and receivers sample a little
+/// along their normal, which keeps lit faces free of acne without lifting shadows off their casters.
+/// A shadow sampler may not share a texture unit with a colour sampler, so the map always sits on its own
+/// unit, with a one-texel stand-in when no map is drawn.
+/// </summary>
+internal sealed class ShadowMapPass
+{
+    /// <summary>Texture unit reserved for the map; material textures count up from 0.</summary>
+    public const int Unit = 7;
+
+    private IRenderDevice? _device;
+    private GpuRenderTarget _map, _blank;
+    private int _size;
+    private bool _unsupported;
+    private static Shader? _depthShader; // shared: one small program for every runtime
+    private (Mesh Mesh, Matrix4x4 World)[] _casters = new (Mesh, Matrix4x4)[64];
+    private int _casterCount;
+    // What the map holds: redrawing it is skipped while nothing in it moved or changed shape.
+    private (Mesh Mesh, int Shape, Matrix4x4 World)[] _drawn = new (Mesh, int, Matrix4x4)[64];
+    private int _drawnCount = -1;
+    private Matrix4x4 _drawnLight;
+    private Matrix4x4 _lightViewProj, _shadowMatrix;
+    private float _texelWorld;
+
+    /// <summary>True when the last <see cref="Prepare"/> found casters and a map to draw them into.</summary>
+    public bool Active { get; private set; }
+    /// <summary>Times the casters were drawn into the map (a still scene draws them once).</summary>
+    public int Redraws { get; private set; }
+    public int CasterCount => _casterCount;
+    /// <summary>World to (u, v, depth) in 0..1 of the map.</summary>
+    public Matrix4x4 ShadowMatrix => _shadowMatrix;
+    /// <summary>Radius of the sphere the map covers.</summary>
+    public float Radius { get; private set; }
+
+    /// <summary>Collects the casters for a camera and fits the light's box; uploads meshes, so it runs before
+    /// any shader is bound. False (and the planar fallback applies) when the GPU has no shadow maps.</summary>
+    public bool Prepare(IRenderDevice dev, IReadOnlyList<Renderer> renderers, Camera cam, Light light, int size)
+    {
+        Active = false;
+        _casterCount = 0;
+        if (size <= 0 || !EnsureTargets(dev, size)) return false;
+        int mask = cam.CullingMask;
+        var camPos = cam.Transform.Position;
+        float maxDist2 = Graphics.ShadowDistance * Graphics.ShadowDistance;
+        var box = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || !r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var mat = r.SharedMaterial;
+            if (mat != null && mat.RenderQueue >= RenderQueues.TransparentStart) continue;
+            if (!r.GetDraw(cam, out var mesh, out var world) || !mesh.EnsureUploaded(dev)) continue;
+            var wb = mesh.Bounds.Transformed(world);
+            if (Vector3.DistanceSquared(wb.Center, camPos) > maxDist2) continue;
+            box.Encapsulate(wb.Min);
+            box.Encapsulate(wb.Max);
+            if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
+            _casters[_casterCount++] = (mesh, world);
+        }
+        if (_casterCount == 0) return true;
+        Fit(box, Vector3.Normalize(light.Direction), size);
+        Active = true;
+        return true;
+    }
+
+    /// <summary>Makes the one-texel stand-in the shadow sampler sees when no map is drawn; runs before any
+    /// shader is bound (creating a target changes GPU state). False when the GPU has no shadow maps.</summary>
+    public bool EnsureStandIn(IRenderDevice dev)
+    {
+        if (_device != dev) { _device = dev; _map = default; _blank = default; _size = 0; _unsupported = false; _drawnCount = -1; }
+        if (_unsupported) return false;
+        if (_blank.Framebuffer != 0) return true;
+        _blank = dev.CreateShadowTarget(1, 1);
+        if (_blank.Framebuffer == 0) { _unsupported = true; return false; }
+        Clear(dev, _blank, 1);
+        return true;
+    }
+
+    private bool EnsureTargets(IRenderDevice dev, int size)
+    {
+        if (!EnsureStandIn(dev)) return false;
+        if (_size != size)
+        {
+            if (_map.Framebuffer != 0) dev.DestroyRenderTarget(_map);
+            _map = dev.CreateShadowTarget(size, size);
+            _drawnCount = -1;
+            _size = _map.Framebuffer != 0 ? size : 0;
+            if (_size == 0) { _unsupported = true; return false; }
+        }
+        return true;
+    }
+
+    private static void Clear(IRenderDevice dev, GpuRenderTarget target, int size)
+    {
+        dev.SetTarget(target.Framebuffer, size, size, 0, 0, size, size);
+        dev.Clear(null, true, 0, 0, size, size);
+        dev.RestoreScreen2D();
+    }
+
+    /// <summary>The light's view and box: a sphere around the casters, its radius rounded up to steps of a
+    /// fourth of an octave, its centre on whole texels of the light's view.</summary>
+    internal void Fit(in Bounds casters, Vector3 lightDir, int size)
+    {
+        float r = MathF.Max(0.05f, casters.Extents.Length());
+        r = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(r) * 4f) / 4f);
+        Radius = r;
+        var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rotation = Matrix4x4.CreateLookAt(Vector3.Zero, lightDir, up);
+        var c = Vector3.Transform(casters.Center, rotation);
+        float texel = 2f * r / size;
+        c.X = MathF.Round(c.X / texel) * texel;
+        c.Y = MathF.Round(c.Y / texel) * texel;
+        // The eye stands two radii back along the light; receivers up to three radii past the centre
+        // (the stand and table under tall casters) still fall inside the depth range.
+        float back = 2f * r, near = r * 0.9f, far = back + 3f * r;
+        var view = rotation * Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z - back);
+        var ortho = new Matrix4x4(
+            1f / r, 0, 0, 0,
+            0, 1f / r, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+        _lightViewProj = view * ortho;
+        var toUnit = new Matrix4x4(
+            0.5f, 0, 0, 0,
+            0, 0.5f, 0, 0,
+            0, 0, 0.5f, 0,
+            0.5f, 0.5f, 0.5f, 1);
+        _shadowMatrix = _lightViewProj * toUnit;
+        _texelWorld = texel;
+    }
+
+    /// <summary>True when the map already holds exactly these casters from this light.</summary>
+    private bool MatchesDrawn()
+    {
+        if (_drawnCount != _casterCount || _drawnLight != _lightViewProj) return false;
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref var c = ref _casters[i];
+            ref var d = ref _drawn[i];
+            if (!ReferenceEquals(c.Mesh, d.Mesh) || c.Mesh.ShapeVersion != d.Shape || c.World != d.World) return false;
+        }
+        return true;
+    }
+
+    private void RememberDrawn()
+    {
+        if (_drawn.Length < _casterCount) Array.Resize(ref _drawn, _casters.Length);
+        for (int i = 0; i < _casterCount; i++) _drawn[i] = (_casters[i].Mesh, _casters[i].Mesh.ShapeVersion, _casters[i].World);
+        for (int i = _casterCount; i < _drawnCount; i++) _drawn[i] = default;
+        _drawnCount = _casterCount;
+        _drawnLight = _lightViewProj;
+    }
+
+    /// <summary>Draws the casters into the map unless it already holds them. Leaves the map's target bound;
+    /// the camera binds its own next.</summary>
+    public void Render(IRenderDevice dev)
+    {
+        if (!Active) return;
+        if (MatchesDrawn()) { ReleaseCasters(); return; }
+        RememberDrawn();
+        Redraws++;
+        DrawProfile.Begin();
+        dev.SetTarget(_map.Framebuffer, _size, _size, 0, 0, _size, _size);
+        dev.Clear(null, true, 0, 0, _size, _size);
+        dev.Begin3D(Matrix4x4.Identity, _lightViewProj);
+        // Both faces: open meshes (cream, the bag's cloth) cast from either side.
+        dev.SetRenderState(BlendMode.Opaque, true, true, CullMode.Off);
+        dev.SetDepthBias(true);
+        _depthShader ??= new Shader("ShadowDepth",
+            "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nvoid main(){ gl_Position = mvp * vec4(vertexPosition, 1.0); }\n",
+            "#version 330\nvoid main(){ }\n");
+        if (_depthShader.Bind(dev))
+        {
+            for (int i = 0; i < _casterCount; i++)
+            {
+                ref var c = ref _casters[i];
+                dev.SetUniform(_depthShader.LocMvp, c.World * _lightViewProj);
+                dev.DrawMesh(c.Mesh.Gpu, 0, c.Mesh.Gpu.DrawCount);
+                Graphics.Stats.DrawCalls++;
+            }
+        }
+        dev.SetDepthBias(false);
+        dev.EndShader();
+        dev.End3D();
+        ReleaseCasters();
+        DrawProfile.End("shadow map");
+    }
+
+    // Let go of this frame's meshes; the drawn list keeps the map's own until it is redrawn.
+    private void ReleaseCasters()
+    {
+        for (int i = 0; i < _casterCount; i++) _casters[i].Mesh = null!;
+    }
+
+    /// <summary>Gives a lit shader the map (or the stand-in with no effect) for this camera.</summary>
+    public void Bind(IRenderDevice dev, Shader s, bool active)
+    {
+        if (s.LocShadowMap < 0 && s.LocShadowParams < 0) return;
+        bool on = active && Active;
+        uint tex = on ? _map.Depth : _blank.Depth;
+        dev.SetUniformTexture(s.LocShadowMap, Unit, tex);
+        if (!on) { dev.SetUniform(s.LocShadowParams, Vector4.Zero); return; }
+        dev.SetUniform(s.LocShadowMatrix, _shadowMatrix);
+        // x: how much of the key light a shadow takes; y: one texel in map units; z: receiver offset along
+        // its normal (world units); w: depth bias in map units.
+        float depthRange = 5f * Radius - 0.9f * Radius;
+        dev.SetUniform(s.LocShadowParams, new Vector4(Graphics.ShadowStrength, 1f / _size, 1.5f * _texelWorld, 0.5f * _texelWorld / depthRange));
+    }
+
+    public void Release()
+    {
+        if (_device != null && _device == Graphics.Device)
+        {
+            if (_map.Framebuffer != 0) _device.DestroyRenderTarget(_map);
+            if (_blank.Framebuffer != 0) _device.DestroyRenderTarget(_blank);
+        }
+        _device = null; _map = default; _blank = default; _size = 0;
+        Array.Clear(_drawn);
+        _drawnCount = -1;
+    }
+}

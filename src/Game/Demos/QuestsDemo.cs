@@ -1,0 +1,34 @@
+using Engine;
+using Kestrova;
+using Pavo.App;
+
+namespace Pavo.Demos;
+
+/// <summary>The daily-quest panel over the play, with a day's progress: one quest ready to claim, one
+/// claimed, the others on their way.</summary>
+[Demo("quests", "the daily-quest panel with progress, a claimable and a claimed quest")]
+public sealed class QuestsDemo : IDemo
+{
+    public void Build(Runtime runtime)
+    {
+        GameScenes.RegisterAll(runtime);
+        PlaceholderScene.Build();
+        var m = new GameObject("GameManager").AddComponent<SceneManager>();
+        m.HideSplash();
+        var p = Profile.Instance;
+        if (p != null)
+        {
+            if (p.CoinAmount < 100) p.CoinAmount = 1320;
+            DailyQuestManager.UpdateDay();
+            p.MoneyCurrentSpendOnShop = 120;
+            p.MoneyCurrentEarn = 400;
+            p.UpgradeBakeryCurrentTime = 1;
+            p.CompleteQ3 = 1;
+            p.UseMirrorGlazeCurrentTime = 1;
+        }
+        UIGlobal.ShowCoinInfo();
+        m.OpenScene(SceneID.Home, null, SceneOpenType.Additive);
+        runtime.Scheduler.Delay(1.0f, () => { var home = m.GetLoadedScene(SceneID.Home) as UIHome; Log.Info($"quests demo: home {home != null} quests {home?.quests != null}"); home?.OpenDailyQuests(); });
+        Log.Info("quests demo: the daily-quest panel over the play");
+    }
+}

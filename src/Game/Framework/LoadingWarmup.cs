@@ -1,0 +1,40 @@
+using Engine;
+using Engine.Physics;
+
+namespace Pavo;
+
+/// <summary>
+/// Pays the first-call cost of the per-frame kernels while the loading screen is up, so no play frame waits
+/// for code to be compiled: the geometry and liquid kernels on a worker thread (they run on private data),
+/// the physics step on the main thread (one world at a time).
+/// </summary>
+public static class LoadingWarmup
+{
+    private static Task? _kernels;
+    private static bool _physicsDone;
+
+    /// <summary>The worker's run, once per process; done when it completes.</summary>
+    public static Task Kernels => _kernels ??= Task.Run(RunKernels);
+
+    /// <summary>Starts the worker (once per process).</summary>
+    public static void Begin() => _ = Kernels;
+
+    /// <summary>The main-thread part; called from a loading frame, once per process.</summary>
+    public static void RunPhysics()
+    {
+        if (_physicsDone) return;
+        _physicsDone = true;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { PhysicsWorld.WarmUp(); }
+        catch (Exception e) { Log.Exception(e, "Physics warm-up failed"); }
+        Log.Info(FormattableString.Invariant($"Warm-up: physics in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
+    }
+
+    private static void RunKernels()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Kestrova.KernelWarmup.Run(); }
+        catch (Exception e) { Log.Exception(e, "Kernel warm-up failed"); return; }
+        Log.Info(FormattableString.Invariant($"Warm-up: geometry and liquid kernels in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>
+/// The renderer's passes run headless against the recording device: what is culled, the order things are
+/// drawn in, the shadow passes and render-texture targets, read from the device's log.
+/// </summary>
+public sealed class RecordedPassTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cake-recorded-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordingRenderDevice _device = new();
+    private readonly HeadlessPlatform _platform;
+    private readonly (bool On, int Size, float Distance) _savedShadows = (Graphics.ShadowsEnabled, Graphics.ShadowMapSize, Graphics.ShadowDistance);
+    private readonly bool _savedSmoothing = Graphics.EdgeSmoothing;
+
+    public RecordedPassTests()
+    {
+        _platform = new HeadlessPlatform { Device = _device };
+        Runtime.Create(new RuntimeOptions { Platform = _platform, DataDirectory = _dir, Seed = 1, DrawWhenHeadless = true });
+        _platform.Open(new WindowOptions());
+        Graphics.ShadowsEnabled = false;
+        Graphics.EdgeSmoothing = false;
+    }
+
+    public void Dispose()
+    {
+        _platform.Close();
+        Runtime.DestroyCurrent();
+        (Graphics.ShadowsEnabled, Graphics.ShadowMapSize, Graphics.ShadowDistance) = _savedShadows;
+        Graphics.EdgeSmoothing = _savedSmoothing;
+        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A perspective camera above the table (y = 0) at z = 6, looking down -Z at the origin.</summary>
+    private static Camera MakeCamera()
+    {
+        var go = new GameObject("cam");
+        go.Transform.Position = new Vector3(0, 1.5f, 6);
+        go.Transform.Rotation = MathX.Euler(-14, 0, 0);
+        return go.AddComponent<Camera>();
+    }
+
+    private static Light MakeSun()
+    {
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Transform.Rotation = MathX.Euler(-60, 30, 0);
+        return sun;
+    }
+
+    private static MeshRenderer Box(string name, Vector3 pos, string shader = "Lit")
+    {
+        var r = MeshRenderer.Create(name, MeshFactory.RoundedBox(new Vector3(0.5f, 0.5f, 0.5f)), Material.Create(shader));
+        r.Mesh!.Name = name;
+        r.Transform.Position = pos;
+        return r;
+    }
+
+    private void Frame()
+    {
+        _device.ClearLog();
+        Runtime.Current.Step(1f / 60f);
+    }
+
+    private List<string> ScreenDraws(string? shader = null) =>
+        _device.Draws.Where(d => d.Framebuffer == 0 && (shader == null || d.Shader == shader)).Select(d => d.Mesh?.Name ?? "?").ToList();
+
+    [Fact]
+    public void The_culling_mask_and_the_view_leave_out_what_the_camera_must_not_draw()
+    {
+        var cam = MakeCamera();
+        cam.CullingMask = ~(1 << 3);
+        Box("seen", Vector3.Zero);
+        Box("other layer", new Vector3(0.5f, 0, 0)).GameObject.Layer = 3;
+        Box("behind the camera", new Vector3(0, 0, 9));
+        Box("off to the side", new Vector3(40, 0, 0));
+
+        Frame();
+
+        Assert.Equal(new[] { "seen" }, ScreenDraws());
+        Assert.Equal(2, Graphics.Stats.RenderersCulled); // the frustum's two; the masked one never gets that far
+        cam.CullingMask = -1;
+        Frame();
+        Assert.Equal(new[] { "seen", "other layer" }.Order(), ScreenDraws().Order());
+    }
+
+    [Fact]
+    public void Opaque_draws_near_to_far_then_transparent_far_to_near_each_queue_in_turn()
+    {
+        MakeCamera();
+        Box("glass near", new Vector3(0, 0, 2), "UnlitTransparent");
+        Box("solid far", new Vector3(0, 0, -3));
+        Box("glass far", new Vector3(0, 0, -4), "UnlitTransparent");
+        Box("solid near", new Vector3(0, 0, 1));
+        Box("glass middle", new Vector3(0, 0, -1), "UnlitTransparent");
+        var sky = Box("background far", new Vector3(0, 0, -8));
+        sky.SharedMaterial!.RenderQueue = RenderQueues.Background;
+
+        Frame();
+
+        Assert.Equal(new[] { "background far", "solid near", "solid far", "glass far", "glass middle", "glass near" }, ScreenDraws());
+        var glass = _device.Draws.Where(d => d.Shader == "UnlitTransparent").ToList();
+        Assert.All(glass, d => Assert.Equal(BlendMode.Alpha, d.Blend));
+        Assert.All(glass, d => Assert.False(d.DepthWrite));
+    }
+
+    public static TheoryData<string, bool, int, bool, bool, string> ShadowCases => new()
+    {
+        // case, shadows on, map size, camera draws shadows, a light, expected pass
+        { "off", false, 1024, true, true, "none" },
+        { "mapped", true, 1024, true, true, "map" },
+        { "planar when the map is turned off", true, 0, true, true, "planar" },
+        { "camera without shadows", true, 1024, false, true, "none" },
+        { "no light", true, 1024, true, false, "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShadowCases))]
+    public void The_shadow_pass_runs_only_when_shadows_are_on_and_in_the_chosen_form(string name, bool on, int size, bool camShadows, bool light, string expected)
+    {
+        Graphics.ShadowsEnabled = on;
+        Graphics.ShadowMapSize = size;
+        var cam = MakeCamera();
+        cam.DrawShadows = camShadows;
+        if (light) MakeSun();
+        Box("cake", new Vector3(0, 0.3f, 0));
+        Box("stand", new Vector3(0, -0.3f, 0)).CastShadows = false;
+        Box("glass", new Vector3(0.6f, 0.3f, 0), "UnlitTransparent");
+
+        Frame();
+
+        var depth = _device.Draws.Where(d => d.Shader == "ShadowDepth").ToList();
+        var planar = _device.Draws.Where(d => d.Shader == "Shadow").ToList();
+        var lit = _device.Draws.Where(d => d.Shader == "Lit").ToList();
+        Assert.True(expected == "map" ? depth.Count == 1 : depth.Count == 0, $"{name}: {depth.Count} shadow-map draws");
+        Assert.True(expected == "planar" ? planar.Count == 1 : planar.Count == 0, $"{name}: {planar.Count} planar shadow draws");
+        Assert.Equal(2, lit.Count);
+        foreach (var d in lit)
+        {
+            // A shadow sampler may not share a unit with a colour sampler: a depth texture is bound every time.
+            Assert.True(_device.IsDepthTexture(d.TextureOf("_ShadowMap")), $"{name}: no depth texture on the shadow sampler");
+            float strength = ((Vector4)d.Uniforms["_ShadowParams"]).X;
+            Assert.True(expected == "map" ? strength > 0 : strength == 0, $"{name}: shadow strength {strength}");
+        }
+        if (expected != "map") return;
+        // The map is drawn before the camera draws, from the casters only, with depth pushed back.
+        Assert.Equal("cake", depth[0].Mesh!.Name);
+        Assert.True(depth[0].DepthBias && depth[0].DepthWrite && depth[0].Framebuffer != 0);
+        Assert.True(_device.Draws.IndexOf(depth[0]) < _device.Draws.IndexOf(lit[0]));
+        Assert.All(lit, d => Assert.Equal(_device.DepthOf(depth[0].Framebuffer), d.TextureOf("_ShadowMap")));
+    }
+
+    [Fact]
+    public void The_shadow_map_keeps_its_texel_grid_while_a_caster_moves_so_still_shadows_do_not_swim()
+    {
+        Graphics.ShadowsEnabled = true;
+        Graphics.ShadowMapSize = 512;
+        MakeCamera();
+        MakeSun();
+        Box("cake", Vector3.Zero);
+        var bag = Box("bag", new Vector3(0.8f, 0.6f, 0));
+        var probe = new Vector3(0.1f, -0.25f, 0.2f); // a still point on the table
+
+        Frame();
+        var pass = RenderWorld.Of(Runtime.Current).ShadowMap;
+        float radius = pass.Radius;
+        var before = Vector3.Transform(probe, pass.ShadowMatrix);
+        for (int step = 1; step <= 5; step++)
+        {
+            bag.Transform.Position += new Vector3(0.013f, 0.007f, -0.011f);
+            Frame();
+            Assert.Equal(radius, pass.Radius); // small moves keep the box's size
+            var after = Vector3.Transform(probe, pass.ShadowMatrix);
+            var texels = (after - before) * 512f;
+            Assert.Equal(MathF.Round(texels.X), texels.X, 2);
+            Assert.Equal(MathF.Round(texels.Y), texels.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void A_still_scene_keeps_its_shadow_map_and_a_moved_or_reshaped_caster_redraws_it()
+    {
+        Graphics.ShadowsEnabled = true;
+        MakeCamera();
+        MakeSun();
+        var cake = Box("cake", Vector3.Zero);
+        var pass = RenderWorld.Of(Runtime.Current).ShadowMap;
+        int DepthDraws() => _device.Draws.Count(d => d.Shader == "ShadowDepth");
+
+        Frame();
+        Assert.Equal(1, DepthDraws());
+        Frame();
+        Assert.Equal(0, DepthDraws());
+        Assert.True(_device.Draws.All(d => d.Shader != "Lit" || ((Vector4)d.Uniforms["_ShadowParams"]).X > 0), "the kept map still shades");
+
+        cake.Transform.Position += new Vector3(0.01f, 0, 0);
+        Frame();
+        Assert.Equal(1, DepthDraws());
+        var mesh = cake.Mesh!;
+        var moved = mesh.Positions.ToArray();
+        moved[0] += new Vector3(0, 0.05f, 0);
+        mesh.SetPositions(moved);
+        Frame();
+        Assert.Equal(1, DepthDraws());
+        Frame();
+        Assert.Equal(0, DepthDraws());
+        Assert.Equal(3, pass.Redraws);
+    }
+
+    [Fact]
+    public void Edge_smoothing_draws_the_game_view_off_screen_and_filters_it_into_the_window_once()
+    {
+        Graphics.EdgeSmoothing = true;
+        var cam = MakeCamera();
+        var second = MakeCamera();
+        second.Depth = 1;
+        second.ClearMode = CameraClear.DepthOnly;
+        using var rt = new RenderTexture(8, 8);
+        var picture = MakeCamera();
+        picture.TargetTexture = rt;
+        Box("cake", Vector3.Zero);
+
+        Frame();
+
+        var filter = Assert.Single(_device.Draws, d => d.Shader == "EdgeSmoothing");
+        Assert.Equal(0u, filter.Framebuffer);
+        var scene = _device.Draws.Where(d => d.Shader == "Lit").Select(d => d.Framebuffer).ToList();
+        Assert.Equal(3, scene.Count);
+        // Both game-view cameras draw into one buffer, which the filter reads; the picture keeps its own target.
+        Assert.Equal(2, scene.Count(f => _device.ColorOf(f) == filter.TextureOf("_MainTex")));
+        Assert.Single(scene, f => f != 0 && _device.ColorOf(f) == rt.GetGpuTexture(_device));
+        Assert.DoesNotContain(0u, scene);
+        Assert.True(_device.Draws.IndexOf(filter) > _device.Draws.FindLastIndex(d => d.Shader == "Lit"));
+    }
+
+    [Fact]
+    public void A_camera_with_a_render_texture_draws_into_its_target_and_reading_it_filters_the_large_copy_down()
+    {
+        using var rt = new RenderTexture(8, 8) { Antialiased = true };
+        var cam = MakeCamera();
+        cam.TargetTexture = rt;
+        cam.BackgroundColor = Color.FromHex("E2ACC7");
+        cam.Enabled = false;
+        Box("cake", Vector3.Zero);
+        Frame();
+        _device.ClearLog();
+
+        cam.Render();
+
+        var drawn = Assert.Single(_device.Draws);
+        Assert.NotEqual(0u, drawn.Framebuffer);
+        Assert.Equal(new[] { $"target {drawn.Framebuffer} 16x16", $"clear {drawn.Framebuffer} E2ACC7FF", $"begin3d {drawn.Framebuffer}" }, _device.Events.Where(e => !e.StartsWith("create") && e.Contains($" {drawn.Framebuffer}")).Take(3));
+        Assert.DoesNotContain(_device.Events, e => e.StartsWith("resolve"));
+        var pixels = rt.ReadPixels();
+        Assert.Single(_device.Events, e => e.StartsWith("resolve"));
+        Assert.Equal(0xE2ACC7FFu, pixels.GetPixel32(3, 5));
+    }
+}
