@@ -47,6 +47,7 @@ public static class Program
             ScreenshotPath = cmd.Screenshot,
             PrintStats = cmd.Stats,
         };
+        RenderQuality.Apply(runtime, cmd, host, platform);
 
         try
         {
