@@ -32,6 +32,7 @@ public static class Program
         {
             Platform = platform,
             DataDirectory = cmd.DataDir,
+            ContentDirectory = cmd.Content,
             Seed = cmd.Seed,
         });
         // Two copies of the game on one data folder would overwrite each other's progress.

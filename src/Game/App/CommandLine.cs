@@ -24,13 +24,15 @@ public sealed class CommandLine
     public string? Bot { get; private set; }
     public int? Level { get; private set; }
     public bool CheckLevels { get; private set; }
+    /// <summary>Another content folder (levels in the making), instead of the game's own.</summary>
+    public string? Content { get; private set; }
     public bool ListLevels { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
-        "                  [--check-levels | --list-levels] [--uncapped] [--msaa 0|4] [--shadow-map N]";
+        "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -80,6 +82,10 @@ public sealed class CommandLine
                 case "--level": c.Level = NextInt(1); break;
                 case "--check-levels": c.CheckLevels = true; break;
                 case "--list-levels": c.ListLevels = true; break;
+                case "--content":
+                    c.Content = Next();
+                    if (c.Content != null && !Directory.Exists(c.Content)) c.Error = $"--content: no folder '{c.Content}'";
+                    break;
                 default: c.Error = $"unknown option '{a}'"; break;
             }
             if (c.Error != null) break;
