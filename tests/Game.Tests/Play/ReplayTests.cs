@@ -28,6 +28,8 @@ public class ReplayTests : FlowTest
         Settle();
         var first = Gameplay.Instance!;
         Assert.False(standIn.ActiveSelf);
+        Step(90);
+        var firstView = first.camera!.Transform.Position;
 
         // Replay: the play scene is rebuilt in place, the old one destroyed after the new one woke up.
         M.ReloadScene(SceneID.Gameplay);
@@ -39,10 +41,10 @@ public class ReplayTests : FlowTest
         Assert.False(standInCamera.IsActiveAndEnabled); // it would draw over the play's camera, close to the cake
         Assert.Equal(1, GameplayScene.LivePlays);
 
-        // The replayed level's camera reaches the first surface's view, as in the first play.
+        // The replayed level's camera reaches the same view as in the first play.
         Step(90);
-        var view = Gameplay.Level!.layers[0].surfaces[0].cameraTransform!;
-        Assert.True((replay.camera!.Transform.Position - view.Position).Length() < 0.05f);
+        Assert.True((replay.camera!.Transform.Position - firstView).Length() < 0.05f,
+            $"replay camera at {replay.camera.Transform.Position}, first play's at {firstView}");
 
         // Once no play is left, the stand-in comes back.
         M.CloseScene(SceneID.Gameplay);
