@@ -32,6 +32,11 @@ xvfb-run -a -s "-screen 0 1280x1024x24" \
 game=(dotnet src/Game/bin/Release/net10.0/CakeStudio.dll)
 tmp="$(mktemp -d)"
 trap 'rm -rf "$tmp"' EXIT
+
+# Level files: every fault of every file, each naming the file and the field.
+if ! "${game[@]}" --check-levels; then
+  echo "level check: faults in the level files"; exit 1
+fi
 failed=0
 while IFS=$'\t' read -r name _; do
   [ -n "$name" ] || continue

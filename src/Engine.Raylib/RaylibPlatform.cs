@@ -37,6 +37,16 @@ public sealed class RaylibPlatform : IPlatform
     public double Now => _clock.Elapsed.TotalSeconds;
     public bool IsOpen => _open;
 
+    /// <summary>The OpenGL renderer's name once the window is open ("" before, or when the driver does not say).</summary>
+    public string RendererName { get; private set; } = "";
+
+    /// <summary>True for a CPU rasteriser (Mesa's llvmpipe, softpipe, swrast), where every sample and pixel costs CPU time.</summary>
+    public bool IsSoftwareRenderer => IsSoftwareName(RendererName);
+
+    internal static bool IsSoftwareName(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Letterbox colour around the game view.</summary>
     public Engine.Color BarColor { get; set; } = new(0.16f, 0.12f, 0.16f, 1f);
 
@@ -58,7 +68,7 @@ public sealed class RaylibPlatform : IPlatform
         if (_open) return;
         _aspect = options.Aspect;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.VSyncHint;
+        var flags = options.VSync ? ConfigFlags.VSyncHint : 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -76,8 +86,10 @@ public sealed class RaylibPlatform : IPlatform
         }
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
-        RL.SetTargetFPS(options.TargetFps);
+        RL.SetTargetFPS(options.TargetFps); // 0: no limit
         _open = true;
+        RaylibGl.Load();
+        RendererName = RaylibGl.Renderer();
         UpdateViewport();
         Engine.Rendering.Graphics.SetDevice(_device = new RaylibRenderDevice());
         WindowOpened?.Invoke();

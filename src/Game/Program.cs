@@ -23,6 +23,8 @@ public static class Program
             return 0;
         }
 
+        if (cmd.CheckLevels || cmd.ListLevels) return LevelCommands.Run(cmd, Console.Out);
+
         // The host picks the backend; the engine itself knows no window library.
         RaylibBackend.Install();
         IPlatform platform = cmd.Headless ? new HeadlessPlatform() : new RaylibPlatform();
@@ -30,6 +32,7 @@ public static class Program
         {
             Platform = platform,
             DataDirectory = cmd.DataDir,
+            ContentDirectory = cmd.Content,
             Seed = cmd.Seed,
         });
         // Two copies of the game on one data folder would overwrite each other's progress.
@@ -45,6 +48,7 @@ public static class Program
             ScreenshotPath = cmd.Screenshot,
             PrintStats = cmd.Stats,
         };
+        RenderQuality.Apply(runtime, cmd, host, platform);
 
         try
         {

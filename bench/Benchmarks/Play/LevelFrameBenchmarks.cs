@@ -17,7 +17,7 @@ public class LevelFrameBenchmarks
     public void Setup()
     {
         _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench-level") });
-        Publisher.InstantAds = true;
+        GameOptions.Current.InstantAds = true;
         PlayContent.Ensure(_runtime);
         // A step that never finishes by itself keeps the play in steady state.
         _runtime.Resources.RegisterTemplate("Levels/Bench", parent =>
@@ -27,9 +27,7 @@ public class LevelFrameBenchmarks
             foreach (var s in go.GetComponentsInChildren<StrokeManual>(true)) s.frames = 0;
             return go;
         });
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate("Levels/Bench");
-        GameScenes.RegisterAll(_runtime);
-        _runtime.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        Pavo.Demos.PlayHarness.OpenPlay(_runtime, "Levels/Bench");
         _runtime.StepFrames(120);
     }
 
@@ -39,7 +37,6 @@ public class LevelFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Gameplay.TemplateOverride = null;
         Runtime.DestroyCurrent();
     }
 }

@@ -70,6 +70,7 @@ public sealed class Runtime
         Prefs = new KeyValueStore(DataFolder, () => Clock.RealtimeSinceStartup);
         Resources = new ResourceStore(options.ContentDirectory);
         Stats = new FrameStats();
+        RenderSettings = new Rendering.RenderSettings();
         if (AllocationTrace.Enabled) _allocTrace = new AllocationTrace();
     }
 
@@ -97,6 +98,8 @@ public sealed class Runtime
     public KeyValueStore Prefs { get; }
     public ResourceStore Resources { get; }
     public FrameStats Stats { get; }
+    /// <summary>Shadow and ambient settings of this run (read through <see cref="Rendering.Graphics"/>).</summary>
+    public Rendering.RenderSettings RenderSettings { get; }
     public bool IsHeadless => Platform.IsHeadless;
 
     public bool QuitRequested { get; private set; }
@@ -457,7 +460,7 @@ public sealed class Runtime
             foreach (var root in scene.Roots.ToArray())
                 if (!root.IsDestroyed) QueueDestroy(root);
         FlushDestroys();
-        Prefs.FlushIfDirty();
+        Prefs.FlushOnQuit();
         if (_allocTrace != null) foreach (var line in _allocTrace.Report()) Console.Error.WriteLine(line);
         foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
         _services.Clear();

@@ -1,8 +1,8 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Global rendering state: whether a GPU exists (there is none headless), shadow and ambient settings,
-/// and per-frame counters.
+/// Rendering state: whether a GPU exists (there is none headless), the current runtime's shadow and ambient
+/// settings, and per-frame counters.
 /// </summary>
 public static class Graphics
 {
@@ -25,6 +25,12 @@ public static class Graphics
         InFrame = false;
     }
 
+    // Settings outside any runtime (a bare renderer in a tool or a test).
+    private static readonly RenderSettings NoRuntime = new();
+
+    /// <summary>The current runtime's shadow and ambient settings.</summary>
+    public static RenderSettings Settings => Runtime.HasCurrent ? Runtime.Current.RenderSettings : NoRuntime;
+
     /// <summary>Starts a frame on the device: the window's 2D state, fresh counters, the interface batch.</summary>
     internal static void BeginFrame(IRenderDevice device)
     {
@@ -43,22 +49,26 @@ public static class Graphics
         InFrame = false;
     }
 
+    /// <summary>Anti-aliasing without multisampling: the game view's cameras draw off screen and one filter
+    /// pass smooths their edges into the window (the interface is drawn after it, unfiltered).</summary>
+    public static bool EdgeSmoothing { get => Settings.EdgeSmoothing; set => Settings.EdgeSmoothing = value; }
+
     /// <summary>Ambient light when the scene has no <see cref="Light"/>.</summary>
-    public static Color DefaultAmbient { get; set; } = new(0.55f, 0.53f, 0.58f, 1f);
+    public static Color DefaultAmbient { get => Settings.DefaultAmbient; set => Settings.DefaultAmbient = value; }
 
     /// <summary>Shadows of opaque casters from the key light: through the shadow map when
     /// <see cref="ShadowMapSize"/> is above 0, else soft planar shadows on a horizontal plane. Off costs nothing.</summary>
-    public static bool ShadowsEnabled { get; set; }
+    public static bool ShadowsEnabled { get => Settings.ShadowsEnabled; set => Settings.ShadowsEnabled = value; }
     /// <summary>Casters further than this from the camera cast no shadow.</summary>
-    public static float ShadowDistance { get; set; } = 20f;
+    public static float ShadowDistance { get => Settings.ShadowDistance; set => Settings.ShadowDistance = value; }
     /// <summary>World height of the plane shadows fall on (the table top, the floor).</summary>
-    public static float ShadowPlaneHeight { get; set; }
-    public static Color ShadowColor { get; set; } = new(0.3f, 0.18f, 0.28f, 0.25f);
+    public static float ShadowPlaneHeight { get => Settings.ShadowPlaneHeight; set => Settings.ShadowPlaneHeight = value; }
+    public static Color ShadowColor { get => Settings.ShadowColor; set => Settings.ShadowColor = value; }
     /// <summary>Side in texels of the key light's shadow map, through which casters shadow every lit surface
     /// (one another, the stand, the table). 0 keeps the planar shadows only; so does a GPU without shadow maps.</summary>
-    public static int ShadowMapSize { get; set; } = 1024;
+    public static int ShadowMapSize { get => Settings.ShadowMapSize; set => Settings.ShadowMapSize = value; }
     /// <summary>Share of the key light a mapped shadow takes away (ambient light stays).</summary>
-    public static float ShadowStrength { get; set; } = 0.7f;
+    public static float ShadowStrength { get => Settings.ShadowStrength; set => Settings.ShadowStrength = value; }
 
     /// <summary>
     /// Copies the game view as drawn so far this frame (call it from a late Draw system to include the

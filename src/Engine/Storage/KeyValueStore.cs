@@ -108,6 +108,9 @@ public sealed class KeyValueStore
     /// <summary>Writes pending changes; after a failure, only once the retry delay has passed.</summary>
     public void FlushIfDirty() { if (_dirty && !_readOnly && _retry.Due(_now())) Save(); }
 
+    /// <summary>The last chance for pending changes: one more try even while retries are waiting.</summary>
+    public void FlushOnQuit() { if (_dirty && !_readOnly) Save(); }
+
     /// <summary>Forgets the in-memory copy so the next read loads the file again (a "restart").</summary>
     public void Reload() { _values.Clear(); _loaded = false; _dirty = false; _readOnly = false; _retry.Succeeded(); }
 

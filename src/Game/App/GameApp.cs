@@ -8,7 +8,7 @@ public static class GameApp
     public static void Start(Runtime runtime, CommandLine cmd)
     {
         // Every advertisement finishes at once for tests and the play bot.
-        Publisher.InstantAds = cmd.Ads == "instant";
+        GameOptions.Current.InstantAds = cmd.Ads == "instant";
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
         LoadingWarmup.Begin();
         GameScenes.RegisterAll(runtime);

@@ -90,6 +90,8 @@ public sealed partial class PlayBot : Behaviour
 
         var result = Runtime.Current.FindObjectOfType<UIResult>();
         if (result != null && result.IsActiveAndEnabled) { OnResult(result); return; }
+        var delivery = Runtime.Current.FindObjectOfType<Kestrova.GiveCakeController>();
+        if (delivery != null && delivery.IsActiveAndEnabled) { OnDelivery(delivery); return; }
         var bakery = UIBakery.Instance;
         if (bakery != null && bakery.IsActiveAndEnabled && (gp == null || !gp.Playing)) { OnBakery(bakery); return; }
         if (gp != null && gp.Playing && Gameplay.Level is { } playing) { OnPlay(gp, playing); return; }
@@ -161,6 +163,16 @@ public sealed partial class PlayBot : Behaviour
             _tappedNext = true;
             _wait = 2;
         }
+    }
+
+    /// <summary>A free-style order ends at the delivery instead of the result screen: note the match, go on.</summary>
+    private void OnDelivery(Kestrova.GiveCakeController delivery)
+    {
+        if (float.IsNaN(_match) && !_tappedNext && _level != null) _match = ResultLevel.Current?.Match ?? _level.Match;
+        Focus(delivery);
+        if (_tappedNext) return;
+        var next = delivery.GetComponentInChildren<Button>(includeInactive: false);
+        if (next != null && _touch!.Tap(next.Transform)) { _tappedNext = true; _wait = 2; }
     }
 
     private void OnBakery(UIBakery bakery)

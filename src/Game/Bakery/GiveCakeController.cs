@@ -2,8 +2,15 @@ using Pavo;
 
 namespace Kestrova;
 
-/// <summary>The cake-delivery scene.</summary>
+/// <summary>The cake-delivery scene. Until its own layout exists it uncovers itself and leads on to the bakery,
+/// so a free-style order never ends on a dead screen.</summary>
 public class GiveCakeController : Scene
 {
-    protected override void Awake() => ScenePlaceholder.Build(this, "Cake delivery");
+    private readonly PlaceholderExit _exit = new(SceneID.GiveCake);
+
+    protected override void Awake() => _exit.AddContinueButton(ScenePlaceholder.Build(this, "Cake delivery"));
+
+    public override void Init(object? data) => _exit.Opened();
+
+    public override void OnBackButtonPressed() => _exit.Close();
 }

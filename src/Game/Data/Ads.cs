@@ -18,12 +18,6 @@ public sealed class Ads : Singleton<Ads>
     /// <summary>The shared parameter map of the two mission events (cleared and refilled by each).</summary>
     public static readonly Dictionary<string, object> EventParameters = new();
 
-    /// <summary>Is the previewed level (the one a rewarded video is offered for) a VIP level? Set by the gameplay.</summary>
-    public static Func<bool>? IsVipPreviewLevel;
-    /// <summary>Is the level being played a VIP level? Set by the gameplay.</summary>
-    public static Func<bool>? IsVipLevel;
-    /// <summary>Was the level started with the result screen's Replay? Set by the result screen.</summary>
-    public static Func<bool>? Replayed;
 
     private static Publisher Sdk => Publisher.Current;
 
@@ -46,12 +40,12 @@ public sealed class Ads : Singleton<Ads>
         if (withReady) p.Add(new("adReady", Sdk.IsRewardedVideoReady ? 1 : 0));
         var profile = Profile.Instance;
         bool hasRecord = profile?.Data != null;
-        if (IsVipPreviewLevel?.Invoke() == true) p.Add(new("lastVipMissionID", hasRecord ? profile!.VipLevel - 1 : -1));
+        if (GameOptions.Current.IsVipPreviewLevel?.Invoke() == true) p.Add(new("lastVipMissionID", hasRecord ? profile!.VipLevel - 1 : -1));
         else p.Add(new("lastMissionID", hasRecord ? profile!.Level - 1 : -1));
         Sdk.SendAnalyticsEvent(name, p, Publisher.AnalyticsTarget, timed: false, isInternal: false);
     }
 
-    private static string StartedType => Replayed?.Invoke() == true ? "replay" : "new";
+    private static string StartedType => GameOptions.Current.Replayed?.Invoke() == true ? "replay" : "new";
 
     public static void SendMissionStart()
     {
@@ -59,7 +53,7 @@ public sealed class Ads : Singleton<Ads>
         EventParameters.Clear();
         EventParameters.Add("missionStartedType", StartedType);
         EventParameters.Add("CoinBalance", profile?.CoinAmount ?? 0);
-        if (IsVipLevel?.Invoke() == true)
+        if (GameOptions.Current.IsVipLevel?.Invoke() == true)
         {
             EventParameters.Add("lastMissionID", profile?.VipLevel ?? 0);
             Sdk.SendAnalyticsEvent("VIPLevelStarted", EventParameters, Publisher.AnalyticsTarget, timed: false, isInternal: false);
@@ -76,7 +70,7 @@ public sealed class Ads : Singleton<Ads>
         EventParameters.Clear();
         EventParameters.Add("CoinBalance", profile?.CoinAmount ?? 0);
         EventParameters.Add("missionStartedType", StartedType);
-        if (IsVipLevel?.Invoke() == true)
+        if (GameOptions.Current.IsVipLevel?.Invoke() == true)
         {
             EventParameters.Add("lastMissionID", profile?.VipLevel ?? 0);
             Sdk.SendAnalyticsEvent("VIPLevelCompleted", EventParameters, Publisher.AnalyticsTarget, timed: false, isInternal: false);

@@ -140,6 +140,9 @@ public sealed class Profile : Singleton<Profile>
             _modifed = true;
         }
         d.cakeShapes ??= new List<string>();
+        // A gallery picture whose write was killed leaves its temporary file beside it.
+        foreach (var cake in d.galleryCakes)
+            if (IsSafeFileName(cake)) AtomicFile.RemoveStaleTemp(GalleryImagePath(cake));
 
         PastryBag = shop?.GetPastryBag(d.characterSkin);
         SprinkleBottle = shop?.GetSprinkleBottle(d.storageSkin);

@@ -15,11 +15,7 @@ public sealed class LevelDemo : IDemo
 
     public void Build(Runtime runtime)
     {
-        PlayContent.Ensure(runtime);
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate(LevelPath);
-        Publisher.InstantAds = true;
-        GameScenes.RegisterAll(runtime);
-        runtime.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        PlayHarness.OpenPlay(runtime, LevelPath);
         new GameObject("DemoPlayer").AddComponent<DemoPlayer>();
     }
 
@@ -60,10 +56,7 @@ public sealed class LevelDemo : IDemo
             if (_wait < 0) _wait = 70;
             if (--_wait > 0) return;
             if (photo) { gp.TakePhoto(); return; }
-            var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
-            _input.Press(start);
-            for (int i = 1; i <= 30; i++) _input.MoveTo(start - new Vector2(0, Screen.Height * 0.016f * i));
-            _input.Release();
+            PlayHarness.DragTierDown(_input);
         }
     }
 }

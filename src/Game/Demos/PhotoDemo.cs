@@ -18,11 +18,7 @@ public sealed class PhotoDemo : IDemo
 
     public void Build(Runtime runtime)
     {
-        PlayContent.Ensure(runtime);
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate(LevelPath);
-        Publisher.InstantAds = true;
-        GameScenes.RegisterAll(runtime);
-        runtime.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        PlayHarness.OpenPlay(runtime, LevelPath);
         new GameObject("PhotoDemoPlayer").AddComponent<Player>();
     }
 
@@ -50,10 +46,7 @@ public sealed class PhotoDemo : IDemo
             }
             if (_wait < 0) _wait = 70;
             if (--_wait > 0) return;
-            var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
-            _input.Press(start);
-            for (int i = 1; i <= 30; i++) _input.MoveTo(start - new Vector2(0, Screen.Height * 0.016f * i));
-            _input.Release();
+            PlayHarness.DragTierDown(_input);
         }
 
         private void Photo(Gameplay gp)

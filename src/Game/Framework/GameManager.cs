@@ -20,8 +20,6 @@ public sealed class GameManager : Singleton<GameManager>
         set => s_isLoadedGameplay.Value = value;
     }
 
-    /// <summary>Overrides where the player stands (tests, tools); unset, the profile answers.</summary>
-    public static Func<int?>? PlayerLevel;
 
     protected override void Awake()
     {
@@ -39,7 +37,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Gameplay while the player is on level 1, else the bakery.</summary>
     public static SceneID FirstScene()
     {
-        int? level = PlayerLevel != null ? PlayerLevel() : Profile.Instance?.Level;
+        var level = GameOptions.Current.PlayerLevel is { } host ? host() : Profile.Instance?.Level;
         return level == 1 ? SceneID.Gameplay : SceneID.UIBakery;
     }
 }

@@ -73,7 +73,7 @@ public class Loading : Scene
         if (m == null) return;
         m.CloseScene(SceneID.Loading);
         m.HideLoading();
-        PublisherHooks.ShowBanner?.Invoke();
+        GameOptions.Current.ShowBanner?.Invoke();
     }
 
     private void Show()

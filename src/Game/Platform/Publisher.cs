@@ -68,12 +68,8 @@ public sealed class Publisher
     /// <summary>The analytics-service target of the SDK's event call.</summary>
     public const int AnalyticsTarget = 4;
 
-    /// <summary>Every advertisement finishes at once (videos count as watched): tests and the play bot.
-    /// The boot sets it from "--ads instant".</summary>
-    public static bool InstantAds;
-
-    /// <summary>Presenter used by publishers made from now on (default: the interface cards).</summary>
-    public static Func<Publisher, IAdPresenter>? DefaultPresenter;
+    /// <summary>Every advertisement finishes at once (videos count as watched); the host's option.</summary>
+    private static bool InstantAds => GameOptions.Current.InstantAds;
 
     // Pacing, decided inside the SDK: no interstitial in the first seconds of a run, nor within the
     // capping time of the previous advertisement.
@@ -93,7 +89,7 @@ public sealed class Publisher
     private Publisher(Runtime rt)
     {
         _rt = rt;
-        Presenter = DefaultPresenter?.Invoke(this) ?? new PublisherCards();
+        Presenter = GameOptions.Current.AdPresenter?.Invoke(this) ?? new PublisherCards();
         if (InstantAds) _videoReady = true;
         else FetchVideo();
         Record("sdk", "initialized", Array.Empty<KeyValuePair<string, object>>(), 0, null, toLog: false);

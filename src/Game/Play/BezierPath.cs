@@ -14,7 +14,8 @@ public class PolylinePath : Component
 
 /// <summary>Level data: control points and drawing commands (the geometry library's encoding, see
 /// <see cref="PathCommand"/>), sampled by the library into a polyline.</summary>
-public class BezierPath : PolylinePath
+[LevelComponent]
+public class BezierPath : PolylinePath, ISvgPathTarget
 {
     public const string PluginName = Plugin.Name;
     public const double Spacing = 0.01;
@@ -22,9 +23,15 @@ public class BezierPath : PolylinePath
 
     public PathPoint[] svgPoints = Array.Empty<PathPoint>();
     public uint[] svgCommands = Array.Empty<uint>();
-    public bool reverse;
+    [Authored] public bool reverse;
     /// <summary>Where a closed path starts, as a fraction of its sample count.</summary>
-    public float offset;
+    [Authored(Min = 0, Max = 1)] public float offset;
+
+    public void SetSvgPath(PathPoint[] points, uint[] commands)
+    {
+        svgPoints = points;
+        svgCommands = commands;
+    }
 
     /// <summary>Fills the points and commands from SVG path data; false (and the path left empty) when it does not parse.</summary>
     public bool SetSvg(string data)

@@ -68,7 +68,7 @@ public class CakeSurface : Behaviour
     }
 
     // Active steps in hierarchy order; bonus sprinkle steps are switched off and never take part.
-    private static void CollectSteps(Transform t, List<DecorationStep> into)
+    internal static void CollectSteps(Transform t, List<DecorationStep> into)
     {
         for (int i = 0; i < t.ChildCount; i++)
         {

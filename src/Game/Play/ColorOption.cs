@@ -6,7 +6,7 @@ namespace Pavo;
 /// <summary>A colour option of manual piping: one or two colours, or a gradient texture.</summary>
 public class ColorOption
 {
-    public Color[] colors = { Color.White };
-    public bool gradient;
+    [Authored(MinCount = 1)] public Color[] colors = { Color.White };
+    [Authored] public bool gradient;
     public Texture? gradientTexture;
 }

@@ -103,13 +103,12 @@ public partial class Gameplay : Behaviour, IPlayController
     public int FreeStyleDotCount => _freeProgress.DotCount;
     public int FreeStyleDotsDone => _freeProgress.DotsDone;
 
-    /// <summary>Set for tests and sandboxes: the level template to play instead of the catalogue's.</summary>
-    public static Func<Template?>? TemplateOverride;
 
     protected override void Awake()
     {
         Instance = this;
-        Ads.IsVipLevel ??= () => Level != null && Level.type == CakeType.Vip;
+        GameOptions.Current.IsVipLevel ??= () => Level != null && Level.type == CakeType.Vip;
+        GameOptions.Current.Replayed ??= () => UIResult.Replayed;
         _initState = new InitState(this);
         _playState = new PlayState(this);
         _winState = new WinState(this);
@@ -155,7 +154,7 @@ public partial class Gameplay : Behaviour, IPlayController
     /// <summary>A level's name is its template's, without the resource folder (the gallery files it by name).</summary>
     public static string LevelName(Template template) => template.Name[(template.Name.LastIndexOf('/') + 1)..];
 
-    public static Template? CurrentTemplate() => TemplateOverride != null ? TemplateOverride() : AssetManager.GetLevel();
+    public static Template? CurrentTemplate() => GameOptions.Current.TemplateOverride is { } host ? host() : PlayableLevel.Next();
 
     public void InitPreview()
     {

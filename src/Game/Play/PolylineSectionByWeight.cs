@@ -4,7 +4,7 @@ namespace Pavo;
 /// positions and length are filled by <see cref="Polyline.Distribute"/>.</summary>
 public class PolylineSectionByWeight
 {
-    public float weight = 1f;
+    [Authored(Min = 0, Max = 1000)] public float weight = 1f;
 
     public PolylinePosition Start;
     public PolylinePosition Finish;

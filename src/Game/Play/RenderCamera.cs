@@ -285,6 +285,8 @@ public class RenderCamera : Behaviour
         foreach (var e in elements)
         {
             e.ResetStamp();
+            // A hidden stamp paints nothing, whatever its reset left in its flag.
+            e.Active = false;
             e.GameObject.SetActive(false);
         }
         if (renderCamera == null) return;
@@ -307,6 +309,8 @@ public class RenderCamera : Behaviour
         var stamp = CreateAFillElement();
         var look = stamp.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         var material = look?.SharedMaterial != null ? new Material(look.SharedMaterial) : PaintStamp.BlobMaterial();
+        // The look wears the stamp's own copy, which the option below colours.
+        if (look != null) look.SharedMaterial = material;
         stamp.Init(owner, material);
         stamp.Active = true;
         stamp.SetOption(owner?.CorrectOption);

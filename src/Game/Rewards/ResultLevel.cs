@@ -62,10 +62,12 @@ public static class ResultLevel
     /// <summary>Hides the play screen under the result screen.</summary>
     public static void HideGameplayUI() => Gameplay.Instance?.HideUI();
 
-    /// <summary>Locks again the tool options a video unlocked during the play (none are offered yet).</summary>
-    public static System.Action? ResetAdOptions;
-    /// <summary>Removes the sprinkle pieces of the finished level that missed the cake (none exist yet).</summary>
-    public static System.Action? DestroyLooseSprinkles;
+    private static PerRuntime<System.Action?> s_resetAdOptions, s_destroyLooseSprinkles;
+
+    /// <summary>Locks again the tool options a video unlocked during the play; set by the tools that offer them.</summary>
+    public static System.Action? ResetAdOptions { get => s_resetAdOptions.Value; set => s_resetAdOptions.Value = value; }
+    /// <summary>Removes the sprinkle pieces of the finished level that missed the cake; set by the sprinkle tool.</summary>
+    public static System.Action? DestroyLooseSprinkles { get => s_destroyLooseSprinkles.Value; set => s_destroyLooseSprinkles.Value = value; }
 
     /// <summary>Forgets the finished level (Replay and free-style levels).</summary>
     public static void Forget()

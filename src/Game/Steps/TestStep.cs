@@ -10,17 +10,18 @@ namespace Pavo;
 /// and scores <see cref="score"/>. While it runs it pipes a ring of cream dots onto its display (all of them
 /// at once in a preview), so the play and the target picture show the work.
 /// </summary>
+[LevelComponent]
 public class TestStep : DecorationStep
 {
-    public int frames = 30;
-    public bool finishOnTap;
-    public float score = 1f;
-    public int optionCount;
-    public int correctOption;
-    public int dots = 12;
-    public float ringRadius = 1.5f;
-    public float dotSize = 0.32f;
-    public Color color = Color.FromHex("FF9EBB");
+    [Authored(Min = 0, Max = 100_000)] public int frames = 30;
+    [Authored] public bool finishOnTap;
+    [Authored(Min = 0, Max = 1)] public float score = 1f;
+    [Authored(Min = 0, Max = Gameplay.OptionButtonCount)] public int optionCount;
+    [Authored(Min = 0, Max = Gameplay.OptionButtonCount - 1)] public int correctOption;
+    [Authored(Min = 0, Max = 1000)] public int dots = 12;
+    [Authored(Min = 0, Max = 10)] public float ringRadius = 1.5f;
+    [Authored(Min = 0.01, Max = 2)] public float dotSize = 0.32f;
+    [Authored] public Color color = Color.FromHex("FF9EBB");
 
     public int BeginCount { get; private set; }
     public int UndoCount { get; private set; }

@@ -16,6 +16,8 @@ public class CommandLineTests
     [InlineData(new[] { "--autoplay", "3", "--bot", "correct", "--ads", "instant", "--level", "4" }, null)]
     [InlineData(new[] { "--data-dir", "" }, "non-empty path")]
     [InlineData(new[] { "--screenshot", "  " }, "non-empty path")]
+    [InlineData(new[] { "--content", "/no/such/folder" }, "--content: no folder")]
+    [InlineData(new[] { "--check-levels", "--content", "." }, null)]
     public void Parses_options_and_rejects_bad_ones(string[] args, string? error)
     {
         var c = CommandLine.Parse(args);

@@ -49,7 +49,9 @@ public class AssetManagerTests : DataTest
     public void The_shipped_level_order_and_progress_ranges_load()
     {
         AssetManager.ReloadLevelList();
-        Assert.Equal(Enumerable.Range(1, 12).Select(i => $"Levels/Piping{i:00}"), AssetManager.LevelList);
+        Assert.Equal(20, AssetManager.LevelList.Count);
+        Assert.Equal("Levels/Piping01", AssetManager.LevelList[0]);
+        Assert.Equal("Levels/Fill01", AssetManager.LevelList[2]);
         var am = AssetManager.Instance!;
         Assert.Equal(1, am.CurrentProgress(1)!.levelStart);
         Assert.Equal(9, am.CurrentProgress(16)!.levelStart);

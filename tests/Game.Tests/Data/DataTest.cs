@@ -17,15 +17,8 @@ public abstract class DataTest : FrameworkTest
     protected DataTest()
     {
         Directory.CreateDirectory(DataDir);
-        Publisher.InstantAds = false;
     }
 
-    public override void Dispose()
-    {
-        Publisher.InstantAds = false;
-        Ads.IsVipLevel = Ads.IsVipPreviewLevel = Ads.Replayed = null;
-        base.Dispose();
-    }
 
     protected Profile NewProfile() => Profile.Instance!;
 

@@ -87,14 +87,18 @@ public class SaveFileSystemTests : DataTest
     [Fact]
     public void Temporary_files_left_by_a_killed_write_are_removed_at_start()
     {
-        WriteSave(new UserData { nCoins = 40 });
+        WriteSave(new UserData { nCoins = 40, galleryCakes = { "Rainbow" } });
         File.WriteAllText(SavePath + ".tmp", "half a sa");
         File.WriteAllText(Path.Combine(DataDir, "prefs.json.tmp"), "{\"Op");
+        File.WriteAllText(Path.Combine(DataDir, "Rainbow.png.tmp"), "\x89PN");
+        File.WriteAllText(Path.Combine(DataDir, "notes.tmp"), "not ours"); // only our own names are swept
 
         Assert.Equal(40, NewProfile().CoinAmount);
         Rt.Prefs.GetInt("anything");
         Assert.False(File.Exists(SavePath + ".tmp"));
         Assert.False(File.Exists(Path.Combine(DataDir, "prefs.json.tmp")));
+        Assert.False(File.Exists(Path.Combine(DataDir, "Rainbow.png.tmp")));
+        Assert.True(File.Exists(Path.Combine(DataDir, "notes.tmp")));
     }
 
     [Fact]
@@ -155,6 +159,20 @@ public class SaveFileSystemTests : DataTest
         Assert.False(SaveFailedNotice.Instance!.Showing);
         Restart();
         Assert.Equal(0, Rt.Prefs.GetInt("OPTION_SFX", 1));
+    }
+
+    [Fact]
+    public void Quitting_tries_a_failed_settings_write_once_more_without_waiting_for_the_retry()
+    {
+        var blocker = Path.Combine(DataDir, "prefs.json.tmp");
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "x"), "");
+        Rt.Prefs.SetInt("OPTION_MUSIC", 0);
+        Step();
+        Assert.True(Rt.Prefs.WriteFailing);
+        Directory.Delete(blocker, true); // the disk recovers while the retry still waits
+        Restart();
+        Assert.Equal(0, Rt.Prefs.GetInt("OPTION_MUSIC", 1));
     }
 
     [Fact]

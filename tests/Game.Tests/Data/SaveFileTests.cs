@@ -98,6 +98,21 @@ public class SaveFileTests : DataTest
     }
 
     [Fact]
+    public void A_run_derives_its_key_once_yet_no_two_saves_are_alike()
+    {
+        var p = NewProfile();
+        Step();
+        var first = File.ReadAllText(SavePath);
+        p.RequestSave();
+        Step();
+        var second = File.ReadAllText(SavePath);
+        Assert.NotEqual(first, second);
+        Assert.Equal(Convert.FromBase64String(first)[..32], Convert.FromBase64String(second)[..32]); // one salt per run
+        Assert.NotEqual(Convert.FromBase64String(first)[32..64], Convert.FromBase64String(second)[32..64]); // a fresh IV each save
+        Assert.Equal(DecryptIndependently(first), DecryptIndependently(second));
+    }
+
+    [Fact]
     public void A_file_written_by_the_reference_cipher_loads()
     {
         File.WriteAllText(SavePath, EncryptIndependently(RecordJson(r =>

@@ -10,9 +10,15 @@ public class PipingLevelsTests : Game.Tests.Play.FlowTest
     private static readonly string[] Order = Enumerable.Range(1, 12).Select(i => $"Levels/Piping{i:00}").ToArray();
 
     [Fact]
-    public void PlayOrder_IsTheTwelvePipingLevels()
+    public void PlayOrder_KeepsTheTwelvePipingLevelsInOrder_WithFillLevelsBetweenThem()
     {
-        Assert.Equal(Order, AssetManager.LevelList);
+        var list = AssetManager.LevelList;
+        Assert.Equal(Order, list.Where(l => l.StartsWith("Levels/Piping")));
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => $"Levels/Fill{i:00}"), list.Where(l => l.StartsWith("Levels/Fill")));
+        // The first two levels teach piping; no two fill levels follow each other.
+        Assert.Equal(Order.Take(2), list.Take(2));
+        for (int i = 1; i < list.Count; i++)
+            Assert.False(list[i].StartsWith("Levels/Fill") && list[i - 1].StartsWith("Levels/Fill"), $"{list[i - 1]} and {list[i]} are both fill levels");
     }
 
     [Fact]

@@ -9,18 +9,13 @@ public class BootAndLoadingTests : FrameworkTest
     private SceneManager Boot(Func<int?>? level = null)
     {
         GameScenes.RegisterAll(Rt);
-        GameManager.PlayerLevel = level;
+        GameOptions.Current.PlayerLevel = level;
         var boot = new GameObject("GameManager");
         var m = boot.AddComponent<SceneManager>();
         boot.AddComponent<GameManager>();
         return m;
     }
 
-    public override void Dispose()
-    {
-        GameManager.PlayerLevel = null;
-        base.Dispose();
-    }
 
     [Fact]
     public void Every_screen_has_a_registered_scene_whose_root_is_its_class()
@@ -71,19 +66,12 @@ public class BootAndLoadingTests : FrameworkTest
     public void The_publisher_starts_at_boot_and_the_banner_shows_after_loading()
     {
         var calls = new List<string>();
-        PublisherHooks.ShowBanner = () => calls.Add("banner");
-        try
-        {
-            Assert.Null(Rt.GetService<Publisher>());
-            Boot();
-            Assert.NotNull(Rt.GetService<Publisher>());
-            Step(60 * 6);
-            Assert.Equal(new[] { "banner" }, calls);
-        }
-        finally
-        {
-            PublisherHooks.ShowBanner = null;
-        }
+        GameOptions.Current.ShowBanner = () => calls.Add("banner");
+        Assert.Null(Rt.GetService<Publisher>());
+        Boot();
+        Assert.NotNull(Rt.GetService<Publisher>());
+        Step(60 * 6);
+        Assert.Equal(new[] { "banner" }, calls);
     }
 
     private sealed class HeldGameplay : Scene { }

@@ -36,7 +36,7 @@ public class PublisherTests : DataTest
         sdk.SetRewardedVideoReady(false);
         Ads.SendRvImpression("get_key");
         Ads.SendRvWatched("x3money");
-        Ads.IsVipPreviewLevel = () => true;
+        GameOptions.Current.IsVipPreviewLevel = () => true;
         Ads.SendRvClicked("vip");
 
         var events = seen.Records.Where(r => r.Kind == "event").ToList();
@@ -63,9 +63,9 @@ public class PublisherTests : DataTest
 
         Ads.SendMissionStart();
         Ads.SendMissionCompleted();
-        Ads.Replayed = () => true;
+        GameOptions.Current.Replayed = () => true;
         Ads.SendMissionStart();
-        Ads.IsVipLevel = () => true;
+        GameOptions.Current.IsVipLevel = () => true;
         Ads.SendMissionStart();
         Ads.SendMissionCompleted();
 
@@ -106,7 +106,7 @@ public class PublisherTests : DataTest
     [Fact]
     public void Instant_ads_finish_at_once_and_videos_count_as_watched()
     {
-        Publisher.InstantAds = true;
+        GameOptions.Current.InstantAds = true;
         var sdk = Publisher.Current;
         sdk.Presenter = new HeldCards();
         RewardedVideoState? result = null;

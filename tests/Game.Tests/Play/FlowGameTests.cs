@@ -8,11 +8,6 @@ namespace Game.Tests.Play;
 /// photo and reaches the result screen.</summary>
 public class FlowGameTests : FlowTest
 {
-    public override void Dispose()
-    {
-        GameManager.PlayerLevel = null;
-        base.Dispose();
-    }
 
     [Fact]
     public void NewPlayer_PlaysLevel1FromItsFile_ToTheResultScreen()

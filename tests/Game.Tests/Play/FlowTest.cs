@@ -35,7 +35,7 @@ public abstract class FlowTest : FrameworkTest
 
     protected FlowTest()
     {
-        Publisher.InstantAds = true;
+        GameOptions.Current.InstantAds = true;
         PlayContent.Ensure(Rt);
         Events = new MemoryAnalyticsListener(Publisher.Current);
         Profile.Instance!.Level = 1;
@@ -44,8 +44,6 @@ public abstract class FlowTest : FrameworkTest
     public override void Dispose()
     {
         Events.Dispose();
-        Gameplay.TemplateOverride = null;
-        Publisher.InstantAds = false;
         base.Dispose();
     }
 
@@ -104,9 +102,7 @@ public abstract class FlowTest : FrameworkTest
     protected Gameplay StartPlay(Func<Transform?, GameObject> build, string name = "Levels/Test")
     {
         Rt.Resources.RegisterTemplate(name, build);
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate(name);
-        GameScenes.RegisterAll(Rt);
-        Rt.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        Pavo.Demos.PlayHarness.OpenPlay(Rt, name);
         Step(2);
         var gp = Gameplay.Instance;
         Assert.NotNull(gp);

@@ -7,6 +7,16 @@ namespace Game.Tests.Play;
 
 public class FlowTests : FlowTest
 {
+    [Theory]
+    [InlineData(false, "new")]
+    [InlineData(true, "replay")]
+    public void A_play_reports_whether_it_was_started_from_the_result_screens_replay(bool replayed, string expected)
+    {
+        UIResult.Replayed = replayed;
+        StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 0)));
+        Assert.Equal(expected, Events.Last("missionStarted")?["missionStartedType"]);
+    }
+
     [Fact]
     public void OneLayerLevel_LastStep_MovesToFinishingView_AndWinsTwoRealSecondsLater()
     {

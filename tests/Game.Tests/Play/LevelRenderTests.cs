@@ -15,13 +15,11 @@ public sealed class LevelRenderTests : IDisposable
     public LevelRenderTests(PaintingGpuFixture gpu)
     {
         _rt = Runtime.Create(new RuntimeOptions { Platform = gpu.Platform, DataDirectory = _dir, Seed = 1 });
-        Publisher.InstantAds = true;
+        GameOptions.Current.InstantAds = true;
     }
 
     public void Dispose()
     {
-        Gameplay.TemplateOverride = null;
-        Publisher.InstantAds = false;
         Runtime.DestroyCurrent();
         try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -32,10 +30,7 @@ public sealed class LevelRenderTests : IDisposable
     [Fact]
     public void TargetPicture_ShowsTheFinishedCakeOnTheStandColour()
     {
-        PlayContent.Ensure(_rt);
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate("Levels/Demo");
-        GameScenes.RegisterAll(_rt);
-        _rt.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        Pavo.Demos.PlayHarness.OpenPlay(_rt, Pavo.Demos.LevelDemo.LevelPath);
         _rt.StepFrames(3);
         var rt = Gameplay.CorrectTexture;
         Assert.NotNull(rt);

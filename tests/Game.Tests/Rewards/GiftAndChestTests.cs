@@ -135,7 +135,7 @@ public class GiftScreenTests : ResultScreenTest
     [Fact]
     public void A_failed_video_lets_the_player_choose_again()
     {
-        Publisher.InstantAds = false;
+        GameOptions.Current.InstantAds = false;
         Publisher.Current.Presenter = new ClosingCards();
         Publisher.Current.SetRewardedVideoReady(true);
         var g = OpenGift();

@@ -12,17 +12,12 @@ public abstract class ResultScreenTest : FrameworkTest
 
     protected ResultScreenTest()
     {
-        Publisher.InstantAds = true;
+        GameOptions.Current.InstantAds = true;
         GameScenes.RegisterAll(Rt);
         M = new GameObject("GameManager").AddComponent<SceneManager>();
         Analytics.Instance!.Logged += (name, _, _) => Events.Add(name);
     }
 
-    public override void Dispose()
-    {
-        Publisher.InstantAds = false;
-        base.Dispose();
-    }
 
     protected static Profile P => Profile.Instance!;
 

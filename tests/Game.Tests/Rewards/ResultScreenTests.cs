@@ -141,7 +141,7 @@ public class ResultScreenPayoutTests : ResultScreenTest
     [Fact]
     public void A_failed_video_pays_nothing_and_next_still_pays_the_plain_reward()
     {
-        Publisher.InstantAds = false;
+        GameOptions.Current.InstantAds = false;
         Publisher.Current.Presenter = new ClosingCards();
         Publisher.Current.SetRewardedVideoReady(true);
         var r = Open(0.4f, coins: 0);
@@ -158,7 +158,7 @@ public class ResultScreenPayoutTests : ResultScreenTest
     [Fact]
     public void The_offer_breathes_while_a_video_is_ready_and_stops_when_it_goes()
     {
-        Publisher.InstantAds = false;
+        GameOptions.Current.InstantAds = false;
         Publisher.Current.SetRewardedVideoReady(true);
         var r = Open(0.5f);
         Assert.True(r.xcoinButton!.Interactable);

@@ -19,13 +19,11 @@ public sealed class PhotoRenderTests : IDisposable
     public PhotoRenderTests(PaintingGpuFixture gpu)
     {
         _rt = Runtime.Create(new RuntimeOptions { Platform = gpu.Platform, DataDirectory = _dir, Seed = 1 });
-        Publisher.InstantAds = true;
+        GameOptions.Current.InstantAds = true;
     }
 
     public void Dispose()
     {
-        Gameplay.TemplateOverride = null;
-        Publisher.InstantAds = false;
         Runtime.DestroyCurrent();
         try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -35,10 +33,7 @@ public sealed class PhotoRenderTests : IDisposable
     // Plays the two-tier sandbox level to its photo step, dragging the second tier down when it waits.
     private Gameplay PlayToPhoto()
     {
-        PlayContent.Ensure(_rt);
-        Gameplay.TemplateOverride = () => Resources.LoadTemplate(Pavo.Demos.LevelDemo.LevelPath);
-        GameScenes.RegisterAll(_rt);
-        _rt.Scenes.LoadAdditive(SceneNames.GetSceneName(SceneID.Gameplay));
+        Pavo.Demos.PlayHarness.OpenPlay(_rt, Pavo.Demos.LevelDemo.LevelPath);
         _rt.Input.Source = _input;
         for (int i = 0; i < 1500; i++)
         {
@@ -47,10 +42,7 @@ public sealed class PhotoRenderTests : IDisposable
             if (gp != null && gp.isPhoto) return gp;
             var put = Gameplay.Level?.RunningPutLayer;
             if (put == null || put.Placed || _input.QueuedFrames > 0) continue;
-            var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
-            _input.Press(start);
-            for (int k = 1; k <= 30; k++) _input.MoveTo(start - new Vector2(0, Screen.Height * 0.016f * k));
-            _input.Release();
+            Pavo.Demos.PlayHarness.DragTierDown(_input);
         }
         throw new Xunit.Sdk.XunitException("the photo step was not reached");
     }

@@ -42,8 +42,8 @@ public class StepBoundaryTests
     [InlineData("Play")]
     public void Play_code_calls_no_member_by_name(string folder)
     {
-        // The level builder sets authored fields from level files by their keys; that is its job.
-        Assert.Empty(Matches(folder, ByName, "LevelFiles.cs"));
+        // The level schema lists the fields marked authored, which level files set by their names; that is its job.
+        Assert.Empty(Matches(folder, ByName, "AuthoredFields.cs"));
     }
 
     [Fact]

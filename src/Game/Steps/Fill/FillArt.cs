@@ -13,6 +13,8 @@ namespace Pavo;
 public static class FillArt
 {
     public const int PatternSize = 128;
+    /// <summary>Pattern tiles across the paint texture at pattern scale 1.</summary>
+    public const float PatternTiles = 6f;
     public const string MaskShapes = "round, heart, star, crescent, square, ring, letter-C, letter-L, letter-T, letter-U";
 
     private static Texture2D? _brushMask;

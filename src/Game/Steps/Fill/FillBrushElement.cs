@@ -35,6 +35,8 @@ public sealed class FillBrushElement : PaintStamp
     private Material? _myMaterial;
 
     public float Radius => _radius / TransformScale;
+    /// <summary>The farthest this blob has painted from its centre since it was poured.</summary>
+    public float Reach { get; private set; }
     public float RawRadius => _radius;
     public bool IsPreview => _isPreview;
     public float StopTime => _stopTime;
@@ -59,6 +61,7 @@ public sealed class FillBrushElement : PaintStamp
         _isPreview = false;
         _frozen = false;
         LifeTime = _stopTime = 0;
+        Reach = 0;
         _radius = _startRadius = BrushConfig.Instance.FillRadius;
         SetSize(_radius);
         Active = true;
@@ -93,6 +96,7 @@ public sealed class FillBrushElement : PaintStamp
 
     private void ApplyQuad(float radius)
     {
+        if (!_isPreview && radius > Reach) Reach = radius;
         // The stamp's own scale is the pattern scale; the look's scale is the disc's diameter.
         if (Transform.ChildCount > 0) Transform.GetChild(0).LocalScale = new Vector3(MathF.Max(2 * radius / PatternScale, 1e-4f));
     }
@@ -171,6 +175,7 @@ public sealed class FillBrushElement : PaintStamp
         m.Name = "fill blob";
         m.SetTexture("_BrushTex", FillArt.BrushMask());
         m.SetColor("_BrushColor", Color.White);
+        m.SetFloat("_PatternTiles", FillArt.PatternTiles);
         m.Cull = CullMode.Off;
         return m;
     }

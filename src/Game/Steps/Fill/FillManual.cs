@@ -15,6 +15,7 @@ namespace Pavo;
 /// reference painting of the correct option on a 10-pixel grid over the mask.
 /// <para>The step works in its display's plane: x and z across the cake top, +y up.</para>
 /// </summary>
+[LevelComponent]
 public class FillManual : DecorationStep, IFillSurfaceOwner
 {
     public override Gameplay.PlayType? Kind => Gameplay.PlayType.FillManual;
@@ -33,18 +34,19 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
 
     // ---- level data ----
     /// <summary>Shape of the area mask (see <see cref="FillArt.MaskShapes"/>).</summary>
-    public string mask = "round";
+    [Authored] public string mask = "round";
     /// <summary>Mask size in pixels (1024 pixels span 3.735 units).</summary>
-    public int maskWidth = 700;
-    public int maskHeight = 700;
+    [Authored(Min = 16, Max = 2048)] public int maskWidth = 700;
+    [Authored(Min = 16, Max = 2048)] public int maskHeight = 700;
+    [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)]
     public List<FillManualOption> options = new() { new(), new(), new(), new(), new() };
-    public int correctIndex;
-    public int optionAds = -1;
-    public LoangOption loangOption = LoangOption.Normal;
-    public float transformScale = 1f;
-    public float patternScale = 1f;
-    public bool showHint = true;
-    public bool showAreaFill = true;
+    [Authored(Min = 0, Max = Gameplay.OptionButtonCount - 1)] public int correctIndex;
+    [Authored(Min = -1, Max = Gameplay.OptionButtonCount - 1)] public int optionAds = -1;
+    [Authored] public LoangOption loangOption = LoangOption.Normal;
+    [Authored(Min = 0.01, Max = 10)] public float transformScale = 1f;
+    [Authored(Min = 0.01, Max = 100)] public float patternScale = 1f;
+    [Authored] public bool showHint = true;
+    [Authored] public bool showAreaFill = true;
 
     public FillColorSurface? fillSurface;
     public RenderCamera? renderCamera;
@@ -68,6 +70,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     private Action<int>? _onOptionSelect;
     private Action? _finish, _undo, _afterTilt, _unlockOption, _hideRenderCamera;
     private bool _subscribed;
+    private readonly FillPaintRecord _record = new();
 
     public float TransformScale => transformScale;
     public float PatternScale => patternScale;
@@ -304,11 +307,17 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
             }
             _lastHandPosition = h;
         }
-        _drawTime += Time.SmoothDeltaTime;
+        Pour(Time.SmoothDeltaTime, stream is { Pouring: true }, stream?.PourPosision ?? default);
+    }
 
-        if (stream is { Pouring: true })
+    /// <summary>The paint side of a frame: a blob where the liquid lands (by the spawn rule), else the newest
+    /// blob stops being fed.</summary>
+    public void Pour(float dt, bool landing, Vector2 at)
+    {
+        _drawTime += dt;
+        if (landing)
         {
-            Paint(stream.PourPosision);
+            Paint(at);
             if (!_vfxPositiveActivated && IsOptionCorrect(_selectIndex))
             {
                 bool alreadyPraised = Surface?.Previous is FillManual prev && prev != this && prev.IsOptionCorrect(_selectIndex);
@@ -368,6 +377,12 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
         if (Vector2.Distance(position, _lastCreatePos) <= MINSpawnDistance) return;
         if (_selectIndex < 0 || _selectIndex >= options.Count) return;
         _lastCreatePos = position;
+        if (renderCamera != null && renderCamera.elements.Count == RenderCamera.DrawElementMax)
+        {
+            int slot = renderCamera.DrawCount % RenderCamera.DrawElementMax;
+            float reach = renderCamera.elements[slot] is FillBrushElement old ? old.Reach : 0;
+            _record.Add(slot, position, _selectIndex, reach);
+        }
         renderCamera?.CreateDrawElement(new Vector3(position.X, position.Y, 0), options[_selectIndex]);
         _drawTime = 0;
     }
@@ -399,6 +414,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     public override void Undo()
     {
         renderCamera?.Undo();
+        _record.Clear();
         fillSurface?.Undo();
         Play?.ResetFillOptionSelected();
         _selectIndex = 0;
@@ -464,10 +480,25 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     public float GetFillScore()
     {
         var reference = ReferenceStep();
-        if (reference?.renderCamera?.RenderTexture is not { } refTexture || renderCamera?.RenderTexture is not { } ownTexture || _drawTexture == null)
-            return 0;
-        var mine = ToTexture2D(ownTexture);
-        var theirs = ToTexture2D(refTexture);
+        if (reference == null || _drawTexture == null) return 0;
+        EngineImage mine, theirs;
+        if (Graphics.IsAvailable && reference.renderCamera?.RenderTexture is { } refTexture && renderCamera?.RenderTexture is { } ownTexture)
+        {
+            mine = ToTexture2D(ownTexture);
+            theirs = ToTexture2D(refTexture);
+        }
+        else
+        {
+            // Nothing is drawn without a renderer: the score reads the same colours from what was poured.
+            mine = new EngineImage(RenderCamera.TextureSize, RenderCamera.TextureSize, Color.Black);
+            theirs = new EngineImage(RenderCamera.TextureSize, RenderCamera.TextureSize, Color.Black);
+            if (renderCamera != null) _record.Sync(renderCamera.elements);
+            _record.Draw(mine, _drawTexture, options, patternScale);
+            var correct = reference.CorrectOption as FillManualOption;
+            float scale = reference.patternScale;
+            _record.Draw(theirs, _drawTexture, options, patternScale,
+                uv => correct != null ? FillPaintRecord.OptionColor(correct, scale, uv) : Color.Black);
+        }
         return Score(mine, theirs, _drawTexture, LevelName);
     }
 
@@ -483,7 +514,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
             for (int j = 0; 512 - h / 2 + j < 512 + h / 2; j += ScoreGrid)
             {
                 int y = 512 - h / 2 + j, m = x - 512 + w / 2;
-                if (m < 0 || m >= w || j >= h || (mask.GetPixel32(m, j) >> 24) == 0) continue;
+                if (m < 0 || m >= w || j >= h || mask.GetPixel(m, j).A <= 0) continue;
                 if (x < 0 || y < 0 || x >= player.Width || y >= player.Height || x >= reference.Width || y >= reference.Height) continue;
                 count++;
                 if (SameColor(player.GetPixel(x, y), reference.GetPixel(x, y))) matches++;

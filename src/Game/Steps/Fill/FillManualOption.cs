@@ -12,10 +12,10 @@ namespace Pavo;
 public sealed class FillManualOption : IFillOption
 {
     /// <summary>The plain colour, or the paste's ground colour.</summary>
-    public Color color = Color.White;
+    [Authored] public Color color = Color.White;
     /// <summary>Pattern of the paste ("dots", "stripes", "hearts", "stars", "checks", "zigzag", "swirl"); empty for plain.</summary>
-    public string pattern = "";
-    public Color accent = Color.White;
+    [Authored] public string pattern = "";
+    [Authored] public Color accent = Color.White;
 
     private Texture2D? _paint;
     private Sprite? _icon;

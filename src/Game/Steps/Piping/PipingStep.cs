@@ -11,7 +11,7 @@ namespace Pavo;
 /// is computed. The path is a <see cref="PolylinePath"/> on the step's object; level files may instead give
 /// SVG path data (<c>svg</c>) or plain <see cref="points"/>.
 /// </summary>
-public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution
+public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution, ISvgPathTarget
 {
     public const string DisplayName = "Display of StrokeAuto";
     public const float ScoreStep = 0.3f;
@@ -20,20 +20,20 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution
 
     // ---- level data ----
     public PolylinePath? path;
-    public StrokeSection[] sections = { new() };
+    [Authored(MinCount = 1)] public StrokeSection[] sections = { new() };
     public Brush? brush;
     public Material? material;
     /// <summary>Path data given straight on the step (SVG), used when there is no path component.</summary>
     public PathPoint[]? svgPoints;
     public uint[]? svgCommands;
     /// <summary>A path given as plain points in the display's space, used when there is no other path.</summary>
-    public List<Vector2>? points;
+    [Authored(MaxCount = LevelLimits.MaxPathPoints)] public List<Vector2>? points;
     /// <summary>Nozzle used when the step has no brush: "star" or "round".</summary>
-    public string nozzle = "star";
+    [Authored] public string nozzle = "star";
     /// <summary>Cream width used when the step has no brush.</summary>
-    public float width = 0.2f;
+    [Authored(Min = 0.01, Max = 2)] public float width = 0.2f;
     /// <summary>Twist used when the step has no brush.</summary>
-    public float twist;
+    [Authored(Min = -100, Max = 100)] public float twist;
 
     protected Material? _specialMaterial;
     protected PolylinePosition _currentPosition;
@@ -55,6 +55,12 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution
 
     /// <summary>Where a chest key is placed on this step.</summary>
     public Transform KeyParent => (Display ?? GameObject).Transform;
+
+    public void SetSvgPath(PathPoint[] points, uint[] commands)
+    {
+        svgPoints = points;
+        svgCommands = commands;
+    }
 
     /// <summary>The polyline's points, or null when the step has no path.</summary>
     public IReadOnlyList<Vector2>? PolylinePoints => Poly.Count > 0 ? Poly.Points : null;
@@ -140,6 +146,32 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution
     {
         _userSections.Add(_currentPosition.Offset);
         _userOptions.Add(options);
+    }
+
+    /// <summary>Moves <paramref name="delta"/> along the path: the place, the segment being piped and the bag.
+    /// At the path's end the step finishes.</summary>
+    protected void Advance(float delta)
+    {
+        _currentPosition = Poly.Advance(delta, _currentPosition);
+        _stroke?.Advance(delta);
+        Bag?.Move(_currentPosition.Pos, Radius);
+        if (_currentPosition.Offset < Poly.Length) return;
+        Utils.Instance?.VibrateMedium();
+        Finish();
+    }
+
+    /// <summary>The options held for the segment that ends now.</summary>
+    protected abstract int[] HeldOptions();
+
+    /// <summary>The path is piped: the last segment is recorded, the guide goes, the bag is put away and the
+    /// cream settles under where the guide was.</summary>
+    protected virtual void Finish()
+    {
+        RecordSegment(HeldOptions());
+        Finished = true;
+        _guideline?.GameObject.SetActive(false);
+        Bag?.Finish(Play?.Transform);
+        AllStrokesUnderGuide();
     }
 
     protected void AllStrokesUnderGuide()

@@ -8,6 +8,7 @@ namespace Pavo;
 /// at the piping speed. Two buttons pipe a twisted two-colour rope; letting go of one continues in the other
 /// as a new segment; letting go of both lifts the bag. Scored by how the held colours match the design.
 /// </summary>
+[LevelComponent]
 public class StrokeAuto : PipingStep
 {
     public override Gameplay.PlayType? Kind => Gameplay.PlayType.StrokeAuto;
@@ -19,6 +20,7 @@ public class StrokeAuto : PipingStep
     public const int FlickLoops = 4;
 
     // ---- level data ----
+    [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)]
     public Color[] options =
     {
         new(1, 0, 0, 1), new(1, 0.9215686f, 0.01568628f, 1), new(0, 1, 0, 1), new(0, 1, 1, 1), new(1, 0, 1, 1),
@@ -169,42 +171,30 @@ public class StrokeAuto : PipingStep
         var bag = Bag;
         if (HeldCount == 0 || (bag?.Moving ?? false) || _currentPosition.Offset > Poly.Length) return;
         if (_stroke == null) CreateNewStroke();
+        VibrateLight();
         Advance(Config.DrawSpeed * Time.SmoothDeltaTime);
     }
 
-    private void Advance(float delta)
+    protected override int[] HeldOptions()
     {
-        VibrateLight();
-        _currentPosition = Poly.Advance(delta, _currentPosition);
-        _stroke?.Advance(delta);
-        Bag?.Move(_currentPosition.Pos, Radius);
-        if (_currentPosition.Offset >= Poly.Length)
-        {
-            Utils.Instance?.VibrateMedium();
-            Finish();
-        }
+        var held = new int[HeldCount];
+        int k = 0;
+        for (int i = 0; i < _active.Length; i++) if (_active[i]) held[k++] = i;
+        return held;
     }
 
-    private void Finish()
+    protected override void Finish()
     {
         bool twisted = false;
         foreach (var o in _userOptions) if (o.Length > 1) twisted = true;
         if (twisted)
             Ads.SendCustomAnalyticsEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture, TwistEvent, Profile.Instance?.Level ?? 0), null);
-        var held = new int[HeldCount];
-        int k = 0;
-        for (int i = 0; i < _active.Length; i++) if (_active[i]) held[k++] = i;
-        RecordSegment(held);
-        Finished = true;
-        _guideline?.GameObject.SetActive(false);
-        var gp = Play;
-        if (gp != null)
+        base.Finish();
+        if (Play is { } gp)
         {
             gp.OptionPressed -= _optionOn;
             gp.OptionReleased -= _optionOff;
         }
-        Bag?.Finish(gp?.Transform);
-        AllStrokesUnderGuide();
     }
 
     public override void CompleteFX(Action action)

@@ -168,9 +168,7 @@ public class StrokeDisplay : Behaviour
     private void Reserve()
     {
         if (!_hasPoly) return;
-        int n = Plugin.makeStrokeMesh(_points.AsSpan(0, _pointCount), _pointCount, _polyLength, _startSeg, _startSegOffset, _startOffset,
-            _startPos.X, _startPos.Y, _surfaceRadius, _widths, WidthCount, _tipPoints, _tipNormals, _tipUvs, _tipVertexCount,
-            _tipSegs, _tipSegs.Length / 2, _tipSize, _twist, _twistUv, _polyLength, 0, 0);
+        int n = BuildStroke(_polyLength, 0, 0);
         int ni = Plugin.getMeshIndexCount();
         if (n <= 0)
         {
@@ -242,13 +240,18 @@ public class StrokeDisplay : Behaviour
     public Mesh? MakeMesh()
     {
         if (!_hasPoly) return null;
-        int n = Plugin.makeStrokeMesh(_points.AsSpan(0, _pointCount), _pointCount, _polyLength, _startSeg, _startSegOffset, _startOffset,
-            _startPos.X, _startPos.Y, _surfaceRadius, _widths, WidthCount, _tipPoints, _tipNormals, _tipUvs, _tipVertexCount,
-            _tipSegs, _tipSegs.Length / 2, _tipSize, _twist, _twistUv, _current, _fallTime, _scaleTime);
+        int n = BuildStroke(_current, _fallTime, _scaleTime);
         _vertexCount = Math.Max(0, n);
         if (_mesh == null) (_mesh, _meshCapacity, _meshIndexCapacity) = StrokeMeshPool.Take(n, Plugin.getMeshIndexCount());
         return GetMesh(n, _mesh);
     }
+
+    /// <summary>Has the library build this stroke's cream up to <paramref name="length"/> along the path, with the
+    /// settling end at the given times; returns the vertex count (the mesh stays in the library's buffers).</summary>
+    private int BuildStroke(float length, float fallTime, float scaleTime) =>
+        Plugin.makeStrokeMesh(_points.AsSpan(0, _pointCount), _pointCount, _polyLength, _startSeg, _startSegOffset, _startOffset,
+            _startPos.X, _startPos.Y, _surfaceRadius, _widths, WidthCount, _tipPoints, _tipNormals, _tipUvs, _tipVertexCount,
+            _tipSegs, _tipSegs.Length / 2, _tipSize, _twist, _twistUv, length, fallTime, scaleTime);
 
     /// <summary>The library's last mesh with <paramref name="nVertices"/> vertices, written into <paramref name="into"/>
     /// (a new mesh when none is given); no mesh when there are no vertices.</summary>

@@ -10,6 +10,7 @@ namespace Pavo;
 /// where the bag is. The step ends at the end of the path and scores how well the colours chosen along the
 /// way match the design.
 /// </summary>
+[LevelComponent]
 public class StrokeManual : PipingStep
 {
     public override Gameplay.PlayType? Kind => Gameplay.PlayType.StrokeManual;
@@ -18,11 +19,11 @@ public class StrokeManual : PipingStep
     public const int StrokeTutorialIndex = 4;
 
     // ---- level data ----
-    public ColorOption[] options = { new() };
+    [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)] public ColorOption[] options = { new() };
     /// <summary>Finishes by itself after this many frames of play when above 0 (tests and the play bot).</summary>
-    public int frames;
+    [Authored(Min = 0)] public int frames;
     /// <summary>A fixed score when 0 or more (tests); below 0 the piped work is measured.</summary>
-    public float score = -1f;
+    [Authored(Min = -1, Max = 1)] public float score = -1f;
 
     private Guideline? _guidelineExtend;
     private float _delay;
@@ -290,35 +291,18 @@ public class StrokeManual : PipingStep
     public static float MaxAdvance(float swipe, float fps) =>
         fps <= 0 ? 0 : swipe > Config.DRAW_SPEED_POINT / fps ? Config.MAX_DRAW_SPEED_2 / fps : Config.MAX_DRAW_SPEED_1 / fps;
 
-    private void Advance(float delta)
-    {
-        _currentPosition = Poly.Advance(delta, _currentPosition);
-        _stroke?.Advance(delta);
-        Bag?.Move(_currentPosition.Pos, Radius);
-        if (_currentPosition.Offset >= Poly.Length)
-        {
-            Utils.Instance?.VibrateMedium();
-            Finish();
-        }
-    }
+    protected override int[] HeldOptions() => new[] { _iSelected };
 
-    private void Finish()
+    protected override void Finish()
     {
-        RecordSegment(new[] { _iSelected });
-        Finished = true;
-        _guideline?.GameObject.SetActive(false);
+        base.Finish();
         _guidelineExtend?.GameObject.SetActive(false);
-        var gp = Play;
-        if (gp != null)
-        {
-            gp.OptionPressed -= _optionOn;
-            gp.OptionPicturesRendered -= _optionsSetup;
-            gp.UndoPressed -= _undo;
-        }
-        Bag?.Finish(gp?.Transform);
-        AllStrokesUnderGuide();
         Context.Camera?.ZoomOut();
-        if (gp != null && CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
+        if (Play is not { } gp) return;
+        gp.OptionPressed -= _optionOn;
+        gp.OptionPicturesRendered -= _optionsSetup;
+        gp.UndoPressed -= _undo;
+        if (CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
     }
 
     /// <summary>Two manual piping steps in a row with the same options: the second pipes on at once in the same colour.</summary>
