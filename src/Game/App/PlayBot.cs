@@ -132,7 +132,8 @@ public sealed partial class PlayBot : Behaviour
     private void FinishLevel()
     {
         if (_level == null || float.IsNaN(_match)) return;
-        int coins = (Profile.Instance?.CoinAmount ?? 0) - _coinsAtStart;
+        int coins = (Profile.Instance?.CoinAmount ?? 0) - _coinsAtStart + _spentThisLevel;
+        _spentThisLevel = 0;
         foreach (var stepLine in _stepLines)
         {
             Lines.Add(stepLine);
