@@ -38,7 +38,9 @@ public class FlowTests : FlowTest
         Time.TimeScale = 1f;
         Assert.True(gp.Finished);
         Assert.InRange(Time.RealtimeSinceStartup - finishedAt, 2f, 2.1f);
-        Assert.True(Vector3.Distance(gp.camera!.Transform.Position, level.finishCameraTransform!.Position) < 0.2f);
+        var finish = level.finishCameraTransform!;
+        var framed = gp.CameraController!.Framed(finish.Position, finish.Rotation);
+        Assert.True(Vector3.Distance(gp.camera!.Transform.Position, framed) < 0.2f);
         Assert.Equal(2, Profile.Instance!.Level);
     }
 
