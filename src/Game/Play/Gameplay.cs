@@ -566,7 +566,7 @@ public partial class Gameplay : Behaviour, IPlayController
         {
             var preview = options[i].MakePreview(cam, 2);
             preview?.SetActive(true);
-            RenderInto(cam, rt);
+            OptionBarController.RenderInto(cam, rt);
             preview?.SetActive(false);
         }
     }
