@@ -17,6 +17,9 @@ public sealed class GameOptions
     /// ("--ads instant").</summary>
     public bool InstantAds { get; set; }
 
+    /// <summary>The play screen opens with the developer panels shown (<c>--dev</c>).</summary>
+    public bool DeveloperPanels { get; set; }
+
     /// <summary>Presenter of the publisher's advertisements instead of the interface cards.</summary>
     public Func<Publisher, IAdPresenter>? AdPresenter { get; set; }
 
