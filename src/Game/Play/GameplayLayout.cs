@@ -271,7 +271,7 @@ public static class GameplayLayout
             "Hold the glowing colours to pipe!",
             "Hold the sprinkles the cake needs!",
             "Pick a sprinkle, then shake over the cake",
-            "Pick the glaze and pour it on",
+            "Hold both glowing colours to twist them!",
             "Follow the dashed line with the target's colour",
         };
         var tutorials = new GameObject[cards.Length];

@@ -168,6 +168,8 @@ public class OptionButtonView : Component
     {
         var fx = UiBuilder.Image(Transform, "CorrectFx", SpriteFactory.Star(128, 8, 0.6f), new Color(1, 0.95f, 0.6f, 0.9f), new Vector2(Size * 1.35f, Size * 1.35f));
         fx.RaycastTarget = false;
+        // Behind the swatch: it shines around the expected colour without hiding it.
+        fx.Transform.SetAsFirstSibling();
         fx.GameObject.SetActive(false);
         CorrectFx = fx.GameObject;
     }
