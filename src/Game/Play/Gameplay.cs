@@ -230,7 +230,12 @@ public partial class Gameplay : Behaviour, IPlayController
 
         if (table != null) table.Material.Color = level.backgroundColor;
         if (disk != null) disk.Material.Color = level.diskColor;
-        if (levelName != null) levelName.Value = $"Level {playerLevel}\n{go.Name}";
+        if (levelName != null)
+        {
+            // Which file is being played is for developers only.
+            levelName.GameObject.SetActive(GameOptions.Current.Developer);
+            levelName.Value = $"Level {playerLevel}\n{go.Name}";
+        }
         pastryBag?.SetActive(true);
         var frame = PreviewImage;
         if (frame != null) frame.Transform.LocalScale = new Vector3(level.previewScale, level.previewScale, 1f);
