@@ -224,7 +224,9 @@ public class CakeSurface : Behaviour
         }
         else
         {
-            // The whole unbroken run of piping steps up to this one is piped again from its first step.
+            // The whole unbroken run of piping steps up to this one is piped again from its first step;
+            // with nothing piped in it yet there is nothing to undo.
+            if (!RunHasPiping(StepIndex)) return;
             int i = StepIndex;
             while (true)
             {
@@ -239,6 +241,13 @@ public class CakeSurface : Behaviour
             UpdateFollowTool();
         }
         Ads.ShowInterstitial(() => SceneManager.Instance?.OpenScene(SceneID.Home, null, SceneOpenType.Additive), "Undo");
+    }
+
+    private bool RunHasPiping(int last)
+    {
+        for (int i = last; i >= 0 && Steps[i] is StrokeManual manual; i--)
+            if (manual.HasPiped) return true;
+        return false;
     }
 
     public void RefreshTool()
