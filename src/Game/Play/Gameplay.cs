@@ -140,13 +140,30 @@ public partial class Gameplay : Behaviour, IPlayController
         for (int i = 0; i < DebugOptionKeys.Length; i++)
         {
             bool held = input.GetKey(DebugOptionKeys[i]);
-            if (input.GetKeyDown(DebugOptionKeys[i])) OptionOn(i);
-            else if (_debugHeld[i] && !held) OptionOff(i);
+            if (input.GetKeyDown(DebugOptionKeys[i])) KeyOptionOn(i);
+            else if (_debugHeld[i] && !held) KeyOptionOff(i);
             _debugHeld[i] = held;
         }
         if (input.GetKeyDown(Key.H)) SelectManualOption(0);
         if (input.GetKeyDown(Key.J)) SelectManualOption(1);
         if (input.GetKeyDown(Key.K)) SelectManualOption(2);
+    }
+
+    // A number key does what its option button would: a held button looks held, a chosen colour is marked.
+    private void KeyOptionOn(int i)
+    {
+        switch (Bar.CurrentType)
+        {
+            case PlayType.StrokeAuto or PlayType.SprinkleAuto: Bar.StartAuto(i); break;
+            case PlayType.StrokeManual: Bar.SelectStrokeManualOption(i); break;
+            default: OptionOn(i); break;
+        }
+    }
+
+    private void KeyOptionOff(int i)
+    {
+        if (Bar.CurrentType is PlayType.StrokeAuto or PlayType.SprinkleAuto) Bar.StopAuto(i);
+        else OptionOff(i);
     }
 
     // ---- the target picture ---------------------------------------------------------------------------
