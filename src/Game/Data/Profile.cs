@@ -452,7 +452,7 @@ public sealed class Profile : Singleton<Profile>
         Change();
     }
 
-    private static bool IsSafeFileName(string? name) =>
+    public static bool IsSafeFileName(string? name) =>
         !string.IsNullOrWhiteSpace(name) && name != "." && name != ".." &&
         name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.IndexOfAny(new[] { '/', '\\' }) < 0;
 }
