@@ -16,8 +16,12 @@ public static class LoadingWarmup
     /// <summary>The worker's run, once per process; done when it completes.</summary>
     public static Task Kernels => _kernels ??= Task.Run(RunKernels);
 
-    /// <summary>Starts the worker (once per process).</summary>
-    public static void Begin() => _ = Kernels;
+    /// <summary>Starts the worker (once per process). Headless runs step fixed frames nobody watches, so they skip
+    /// the warm-up and start sooner.</summary>
+    public static void Begin(Runtime runtime)
+    {
+        if (!runtime.IsHeadless) _ = Kernels;
+    }
 
     /// <summary>Glyph pages made ahead per interface font: what a dozen screens of text in a few sizes fill.</summary>
     public const int GlyphPages = 2;
@@ -26,7 +30,7 @@ public static class LoadingWarmup
     /// per process.</summary>
     public static void RunMainThread()
     {
-        if (_physicsDone) return;
+        if (_physicsDone || Runtime.Current.IsHeadless) return;
         _physicsDone = true;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try { PhysicsWorld.WarmUp(); }
