@@ -206,15 +206,14 @@ public class TextTests : UiTestBase
     {
         var font = Fonts.Regular;
         if (font.IsPlaceholder) return; // no TrueType font on this machine
-        Fonts.Reset();
-        font = Fonts.Regular;
-        font.PreparePages(2);
-        Assert.Equal(2, font.PreparedPageCount);
-        Assert.Equal(0, font.PageCount);
-        font.Ensure(new[] { (int)'W' }, 40);
-        Assert.True(font.TryGetGlyph('W', 40, out var g));
-        Assert.Equal(1, font.PageCount);
-        Assert.Equal(2, font.PreparedPageCount); // the page in use is one of the two made ahead
+        // Other tests may have filled pages of this font already: two more are made ahead.
+        int made = font.PreparedPageCount;
+        font.PreparePages(font.PageCount + 2);
+        int prepared = font.PreparedPageCount;
+        Assert.Equal(Math.Max(made, font.PageCount + 2), prepared);
+        font.Ensure(new[] { (int)'W' }, 43);
+        Assert.True(font.TryGetGlyph('W', 43, out var g));
+        Assert.Equal(prepared, font.PreparedPageCount); // no page was created while placing glyphs
         var page = Assert.IsType<Engine.Rendering.AlphaTexture>(g.Texture);
         Assert.Equal(Font.PageSize * Font.PageSize, page.Pixels.Length);
         // The glyph's rectangle holds its coverage: some of it is solid ink.
