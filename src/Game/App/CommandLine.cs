@@ -23,14 +23,18 @@ public sealed class CommandLine
     public int? Autoplay { get; private set; }
     public string? Bot { get; private set; }
     public int? Level { get; private set; }
+    public string? Tour { get; private set; }
     public bool CheckLevels { get; private set; }
+    /// <summary>Another content folder (levels in the making), instead of the game's own.</summary>
+    public string? Content { get; private set; }
     public bool ListLevels { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
-        "                  [--check-levels | --list-levels] [--uncapped] [--msaa 0|4] [--shadow-map N]";
+        "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
+        "                  [--tour DIR]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -78,12 +82,18 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = NextInt(1); break;
                 case "--bot": c.Bot = Next(); if (c.Bot is not null and not "correct" and not "wrong") c.Error = "--bot takes 'correct' or 'wrong'"; break;
                 case "--level": c.Level = NextInt(1); break;
+                case "--tour": c.Tour = NextPath(); break;
                 case "--check-levels": c.CheckLevels = true; break;
                 case "--list-levels": c.ListLevels = true; break;
+                case "--content":
+                    c.Content = Next();
+                    if (c.Content != null && !Directory.Exists(c.Content)) c.Error = $"--content: no folder '{c.Content}'";
+                    break;
                 default: c.Error = $"unknown option '{a}'"; break;
             }
             if (c.Error != null) break;
         }
+        if (c.Error == null && c.Tour != null && c.Headless) c.Error = "--tour writes pictures of the window and cannot run --headless";
         return c;
     }
 }
