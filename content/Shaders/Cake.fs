@@ -16,8 +16,10 @@ in vec3 fragLocal;
 in vec4 fragColor;
 
 uniform sampler2D _CakeTex;
+uniform vec4 _CakeTex_ST;
 uniform vec4 _CakeColor;
 uniform sampler2D _ToppingTex;
+uniform vec4 _ToppingTex_ST;
 uniform vec4 _ToppingColor;
 uniform float _Diameter; // default: 5
 uniform sampler2D _Liquid;
@@ -27,6 +29,19 @@ uniform float _Glitter; // default: 0
 
 out vec4 finalColor;
 
+// Textures laid on by distance over the tier, so crumb and icing keep their proportions on the side and the
+// top whatever the tier's size: a whole number of tiles round the side (no seam), the same size on the top.
+// A tile at scale 1 spans tileSize world units.
+vec2 SurfaceUv(vec4 st, float tileSize)
+{
+    float circumference = 3.14159265 * max(_Diameter, 0.1);
+    float n = max(1.0, floor(circumference * st.x / tileSize + 0.5));
+    float around = atan(fragLocal.z, fragLocal.x) / 6.28318531 + 0.5;
+    vec2 side = vec2(around * n, fragLocal.y * n / circumference);
+    vec2 top = fragLocal.xz * n / circumference;
+    return (fragColor.r > 0.5 ? top : side) + st.zw;
+}
+
 void main()
 {
     float angle = atan(fragLocal.z, fragLocal.x);
@@ -34,8 +49,8 @@ void main()
     float side = smoothstep(edge - 0.012, edge + 0.012, fragColor.g);
     float topping = max(fragColor.r, side);
 
-    vec4 body = texture(_CakeTex, fragCakeUv) * _CakeColor;
-    vec4 top = texture(_ToppingTex, fragColor.r > 0.5 ? fragToppingTopUv : fragToppingUv) * _ToppingColor;
+    vec4 body = texture(_CakeTex, SurfaceUv(_CakeTex_ST, 1.6)) * _CakeColor;
+    vec4 top = texture(_ToppingTex, SurfaceUv(_ToppingTex_ST, 14.0)) * _ToppingColor;
     vec3 albedo = mix(body.rgb, top.rgb, topping);
     if (_LiquidMix > 0.0) albedo = mix(albedo, texture(_Liquid, fragUv).rgb, _LiquidMix);
 
@@ -49,8 +64,12 @@ void main()
     vec3 n = SurfaceNormal(fragNormal);
     vec3 v = ToCamera(fragWorld);
     float diffuse = KeyLight(n, fragWorld, 0.45);
-    float specular = Specular(n, v, mix(8.0, 28.0, topping), mix(0.04, 0.16, topping));
-    float rim = Rim(n, v, 3.0, 0.14);
+    // The icing is wet: a broad sheen plus a small bright highlight; the sponge stays matte.
+    float specular = Specular(n, v, mix(8.0, 28.0, topping), mix(0.03, 0.12, topping))
+        + Specular(n, v, 110.0, 0.32 * topping);
+    float rim = Rim(n, v, 3.0, 0.12);
+    // Light passing into the icing warms its shaded side with its own colour.
+    vec3 scatter = albedo * albedo * 0.18 * (1.0 - diffuse) * topping;
     float sparkle = _Glitter * step(0.985, fract(sin(dot(floor(fragWorld.xz * 60.0), vec2(12.9898, 78.233))) * 43758.5453));
-    finalColor = vec4(albedo * Irradiance(diffuse) + (specular + rim + sparkle * 0.6) * _LightColor.rgb, 1.0);
+    finalColor = vec4(albedo * Irradiance(diffuse) + scatter + (specular + rim + sparkle * 0.6) * _LightColor.rgb, 1.0);
 }

@@ -1,7 +1,7 @@
 #version 330
 // @queue 2000
-// Piped cream: soft wrapped light, a wide satin highlight, a little subsurface glow in the shadows,
-// optional glitter flecks, and _Bright for the end-of-step flash.
+// Piped cream: soft wrapped light, a wide satin sheen with a small wet highlight on it, light scattered
+// inside the cream in the shadows, optional glitter flecks, and _Bright for the end-of-step flash.
 #include "Lighting.glsl"
 
 in vec2 fragUv;
@@ -14,6 +14,7 @@ uniform vec4 _Color;
 uniform float _Wrap; // default: 0.5
 uniform float _Gloss; // default: 24
 uniform float _Specular; // default: 0.22
+uniform float _Wet; // default: 0.35
 uniform float _Bright; // default: 0
 uniform float _Glitter; // default: 0
 
@@ -32,10 +33,10 @@ void main()
     vec3 n = SurfaceNormal(fragNormal);
     vec3 v = ToCamera(fragWorld);
     float diffuse = KeyLight(n, fragWorld, _Wrap);
-    // Light scattered inside the cream lifts its shaded side towards its own colour.
-    vec3 scatter = albedo.rgb * 0.12 * (1.0 - diffuse);
-    vec3 c = albedo.rgb * Irradiance(diffuse) + scatter
-        + (Specular(n, v, _Gloss, _Specular) + Rim(n, v, 2.5, 0.18)) * _LightColor.rgb;
+    // Light scattered inside the cream lifts its shaded side towards its own, deeper colour.
+    vec3 scatter = albedo.rgb * albedo.rgb * 0.22 * (1.0 - diffuse);
+    float highlight = Specular(n, v, _Gloss, _Specular) + Specular(n, v, 140.0, _Wet);
+    vec3 c = albedo.rgb * Irradiance(diffuse) + scatter + (highlight + Rim(n, v, 2.5, 0.16)) * _LightColor.rgb;
     if (_Glitter > 0.0)
     {
         float fleck = hash(floor(fragWorld * 180.0));

@@ -24,6 +24,7 @@ internal static unsafe class RaylibGl
     private static delegate* unmanaged<uint, uint, int, void> _texParameteri;
     private static delegate* unmanaged<float, float, void> _polygonOffset;
     private static delegate* unmanaged<uint, void> _drawBuffer, _readBuffer;
+    private static delegate* unmanaged<uint, byte*> _getString;
     private static bool _tried;
 
     public static bool Available { get; private set; }
@@ -51,6 +52,7 @@ internal static unsafe class RaylibGl
                 _stencilOp = (delegate* unmanaged<uint, uint, uint, void>)so;
                 _clearStencil = (delegate* unmanaged<int, void>)cs;
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) _finish = (delegate* unmanaged<void>)fin;
+                if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _getString = (delegate* unmanaged<uint, byte*>)gs;
                 if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tp) && NativeLibrary.TryGetExport(lib, "glPolygonOffset", out var po)
                     && NativeLibrary.TryGetExport(lib, "glDrawBuffer", out var db) && NativeLibrary.TryGetExport(lib, "glReadBuffer", out var rb))
                 {
@@ -73,6 +75,14 @@ internal static unsafe class RaylibGl
     public static void StencilOp(uint fail, uint zfail, uint zpass) => _stencilOp(fail, zfail, zpass);
     public static void ClearStencil(int s) => _clearStencil(s);
     public static void Finish() { if (_finish != null) _finish(); }
+    /// <summary>GL_RENDERER of the current context, "" when unknown.</summary>
+    public static string Renderer()
+    {
+        if (_getString == null) return "";
+        byte* s = _getString(0x1F01);
+        return s == null ? "" : Marshal.PtrToStringUTF8((IntPtr)s) ?? "";
+    }
+
     public static void TexParameter(uint target, uint name, int value) => _texParameteri(target, name, value);
     public static void PolygonOffset(float factor, float units) => _polygonOffset(factor, units);
     public static void DrawBuffer(uint mode) => _drawBuffer(mode);

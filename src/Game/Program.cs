@@ -28,11 +28,14 @@ public static class Program
         // The host picks the backend; the engine itself knows no window library.
         RaylibBackend.Install();
         IPlatform platform = cmd.Headless ? new HeadlessPlatform() : new RaylibPlatform();
+        // The tour starts from a new player's profile and leaves nothing behind.
+        string? tourData = cmd.Tour != null ? Path.Combine(Path.GetTempPath(), "cakestudio-tour-" + Guid.NewGuid().ToString("N")) : null;
         var runtime = Runtime.Create(new RuntimeOptions
         {
             Platform = platform,
-            DataDirectory = cmd.DataDir,
-            Seed = cmd.Seed,
+            DataDirectory = tourData ?? cmd.DataDir,
+            ContentDirectory = cmd.Content,
+            Seed = cmd.Seed ?? (cmd.Tour != null ? 1 : null),
         });
         // Two copies of the game on one data folder would overwrite each other's progress.
         using var instanceLock = TakeInstanceLock(runtime.DataFolder.Path, out bool alreadyRunning);
@@ -47,6 +50,14 @@ public static class Program
             ScreenshotPath = cmd.Screenshot,
             PrintStats = cmd.Stats,
         };
+        RenderQuality.Apply(runtime, cmd, host, platform);
+        if (cmd.Tour != null)
+        {
+            // Game time runs at a steady 1/60 s a frame, as fast as the machine draws.
+            host.FixedDelta = 1f / 60f;
+            host.Window.TargetFps = 0;
+            host.Window.VSync = false;
+        }
 
         try
         {
@@ -72,6 +83,10 @@ public static class Program
         {
             Log.Exception(e, "The game stopped on an unexpected error");
             return 1;
+        }
+        finally
+        {
+            if (tourData != null) try { Directory.Delete(tourData, true); } catch (IOException) { }
         }
     }
 

@@ -38,9 +38,13 @@ public sealed class WindowOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Resizable { get; set; } = true;
+    /// <summary>Samples per pixel of the window (0 or 4); see <see cref="Rendering.Graphics.EdgeSmoothing"/> for the cheap kind.</summary>
     public int Msaa { get; set; } = 4;
+    /// <summary>Wait for the display's refresh before showing a frame.</summary>
+    public bool VSync { get; set; } = true;
     /// <summary>Width / height of the game view; the window letterboxes around it.</summary>
     public float Aspect { get; set; } = 9f / 16f;
+    /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (with <see cref="VSync"/> off, to measure real cost).</summary>
     public int TargetFps { get; set; } = 60;
 }
 

@@ -49,6 +49,10 @@ public static class Graphics
         InFrame = false;
     }
 
+    /// <summary>Anti-aliasing without multisampling: the game view's cameras draw off screen and one filter
+    /// pass smooths their edges into the window (the interface is drawn after it, unfiltered).</summary>
+    public static bool EdgeSmoothing { get => Settings.EdgeSmoothing; set => Settings.EdgeSmoothing = value; }
+
     /// <summary>Ambient light when the scene has no <see cref="Light"/>.</summary>
     public static Color DefaultAmbient { get => Settings.DefaultAmbient; set => Settings.DefaultAmbient = value; }
 

@@ -22,6 +22,8 @@ public sealed class Mesh : IDisposable
     internal GpuMesh Gpu;
     internal IRenderDevice? GpuDevice;
     internal MeshDirty Dirty = MeshDirty.All;
+    /// <summary>Counts uploads that changed the shape (positions or triangles); a cached shadow map compares it.</summary>
+    internal int ShapeVersion;
 
     [Flags]
     internal enum MeshDirty { None = 0, Positions = 1, Normals = 2, Uvs = 4, Colors = 8, Indices = 16, All = 31 }
@@ -151,6 +153,7 @@ public sealed class Mesh : IDisposable
         if (GpuDevice != device) { Gpu = default; GpuDevice = device; Dirty = MeshDirty.All; }
         if (Dirty != MeshDirty.None)
         {
+            if ((Dirty & (MeshDirty.Positions | MeshDirty.Indices)) != 0) ShapeVersion++;
             device.UploadMesh(ref Gpu, this);
             Dirty = MeshDirty.None;
         }

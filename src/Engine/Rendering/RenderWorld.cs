@@ -22,6 +22,7 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private static int _frameStamp; // global: shaders may outlive a runtime (the fallback)
     private readonly ShadowMapPass _shadowMap = new();
+    private readonly EdgeSmoothingPass _edges = new();
     private bool _mappedShadows;
 
     private RenderWorld(Runtime runtime)
@@ -34,7 +35,11 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
 
     internal ShadowMapPass ShadowMap => _shadowMap;
 
-    public void Dispose() => _shadowMap.Release();
+    public void Dispose()
+    {
+        _shadowMap.Release();
+        _edges.Release();
+    }
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -103,7 +108,26 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
             while (j >= 0 && _cameraOrder[j].Depth > c.Depth) { _cameraOrder[j + 1] = _cameraOrder[j]; j--; }
             _cameraOrder[j + 1] = c;
         }
+        bool smooth = Graphics.EdgeSmoothing && Graphics.InFrame && StartEdgeSmoothing(dev);
         for (int i = 0; i < _cameraOrder.Count; i++) RenderCamera(_cameraOrder[i]);
+        if (smooth) _edges.End(dev, _runtime.Platform.Viewport);
+    }
+
+    /// <summary>Game-view cameras draw into the smoothing buffer this frame, when there are any.</summary>
+    private bool StartEdgeSmoothing(IRenderDevice dev)
+    {
+        Camera? first = null;
+        for (int i = 0; i < _cameraOrder.Count && first == null; i++) if (_cameraOrder[i].TargetTexture == null) first = _cameraOrder[i];
+        var v = _runtime.Platform.Viewport;
+        if (first == null || !_edges.Begin(dev, v.Width, v.Height)) return false;
+        if (first.ClearMode != CameraClear.Color)
+        {
+            // Nothing clears the buffer before the first camera draws over it: start from an empty view.
+            dev.SetTarget(_edges.Framebuffer, v.Width, v.Height, 0, 0, v.Width, v.Height);
+            dev.Clear(Color.Black, true, 0, 0, v.Width, v.Height);
+            dev.RestoreScreen2D();
+        }
+        return true;
     }
 
     public void RenderCamera(Camera cam)
@@ -139,6 +163,13 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
             if (gpu.Framebuffer == 0) { ReleaseItems(); return; }
             int w = rt.DrawWidth, h = rt.DrawHeight;
             dev.SetTarget(gpu.Framebuffer, w, h, 0, 0, w, h);
+            ClearFor(dev, cam, 0, 0, w, h);
+            (_viewX, _viewY, _viewW, _viewH) = (0, 0, w, h);
+        }
+        else if (_edges.Capturing)
+        {
+            int w = _edges.Width, h = _edges.Height;
+            dev.SetTarget(_edges.Framebuffer, w, h, 0, 0, w, h);
             ClearFor(dev, cam, 0, 0, w, h);
             (_viewX, _viewY, _viewW, _viewH) = (0, 0, w, h);
         }

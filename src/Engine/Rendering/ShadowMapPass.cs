@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// into a depth texture, and lit shaders compare against it (Lighting.glsl's KeyShadow), so objects shadow
 /// each other and not only the ground. The light's box is fitted around the casters as a sphere whose
 /// radius moves in coarse steps and whose centre snaps to whole map texels, so still shadows stay put while
-/// the bag moves (no swimming). Caster depth is pushed back (slope bias) and receivers sample a little
+/// the bag moves (no swimming). While no caster moves or changes shape the map is kept, not redrawn. Caster depth is pushed back (slope bias) and receivers sample a little
 /// along their normal, which keeps lit faces free of acne without lifting shadows off their casters.
 /// A shadow sampler may not share a texture unit with a colour sampler, so the map always sits on its own
 /// unit, with a one-texel stand-in when no map is drawn.
@@ -24,11 +24,17 @@ internal sealed class ShadowMapPass
     private static Shader? _depthShader; // shared: one small program for every runtime
     private (Mesh Mesh, Matrix4x4 World)[] _casters = new (Mesh, Matrix4x4)[64];
     private int _casterCount;
+    // What the map holds: redrawing it is skipped while nothing in it moved or changed shape.
+    private (Mesh Mesh, int Shape, Matrix4x4 World)[] _drawn = new (Mesh, int, Matrix4x4)[64];
+    private int _drawnCount = -1;
+    private Matrix4x4 _drawnLight;
     private Matrix4x4 _lightViewProj, _shadowMatrix;
     private float _texelWorld;
 
     /// <summary>True when the last <see cref="Prepare"/> found casters and a map to draw them into.</summary>
     public bool Active { get; private set; }
+    /// <summary>Times the casters were drawn into the map (a still scene draws them once).</summary>
+    public int Redraws { get; private set; }
     public int CasterCount => _casterCount;
     /// <summary>World to (u, v, depth) in 0..1 of the map.</summary>
     public Matrix4x4 ShadowMatrix => _shadowMatrix;
@@ -70,7 +76,7 @@ internal sealed class ShadowMapPass
     /// shader is bound (creating a target changes GPU state). False when the GPU has no shadow maps.</summary>
     public bool EnsureStandIn(IRenderDevice dev)
     {
-        if (_device != dev) { _device = dev; _map = default; _blank = default; _size = 0; _unsupported = false; }
+        if (_device != dev) { _device = dev; _map = default; _blank = default; _size = 0; _unsupported = false; _drawnCount = -1; }
         if (_unsupported) return false;
         if (_blank.Framebuffer != 0) return true;
         _blank = dev.CreateShadowTarget(1, 1);
@@ -86,6 +92,7 @@ internal sealed class ShadowMapPass
         {
             if (_map.Framebuffer != 0) dev.DestroyRenderTarget(_map);
             _map = dev.CreateShadowTarget(size, size);
+            _drawnCount = -1;
             _size = _map.Framebuffer != 0 ? size : 0;
             if (_size == 0) { _unsupported = true; return false; }
         }
@@ -131,10 +138,36 @@ internal sealed class ShadowMapPass
         _texelWorld = texel;
     }
 
-    /// <summary>Draws the casters into the map. Leaves the map's target bound; the camera binds its own next.</summary>
+    /// <summary>True when the map already holds exactly these casters from this light.</summary>
+    private bool MatchesDrawn()
+    {
+        if (_drawnCount != _casterCount || _drawnLight != _lightViewProj) return false;
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref var c = ref _casters[i];
+            ref var d = ref _drawn[i];
+            if (!ReferenceEquals(c.Mesh, d.Mesh) || c.Mesh.ShapeVersion != d.Shape || c.World != d.World) return false;
+        }
+        return true;
+    }
+
+    private void RememberDrawn()
+    {
+        if (_drawn.Length < _casterCount) Array.Resize(ref _drawn, _casters.Length);
+        for (int i = 0; i < _casterCount; i++) _drawn[i] = (_casters[i].Mesh, _casters[i].Mesh.ShapeVersion, _casters[i].World);
+        for (int i = _casterCount; i < _drawnCount; i++) _drawn[i] = default;
+        _drawnCount = _casterCount;
+        _drawnLight = _lightViewProj;
+    }
+
+    /// <summary>Draws the casters into the map unless it already holds them. Leaves the map's target bound;
+    /// the camera binds its own next.</summary>
     public void Render(IRenderDevice dev)
     {
         if (!Active) return;
+        if (MatchesDrawn()) { ReleaseCasters(); return; }
+        RememberDrawn();
+        Redraws++;
         DrawProfile.Begin();
         dev.SetTarget(_map.Framebuffer, _size, _size, 0, 0, _size, _size);
         dev.Clear(null, true, 0, 0, _size, _size);
@@ -158,9 +191,14 @@ internal sealed class ShadowMapPass
         dev.SetDepthBias(false);
         dev.EndShader();
         dev.End3D();
-        // Let go of the meshes so destroyed objects are not kept alive here.
-        for (int i = 0; i < _casterCount; i++) _casters[i].Mesh = null!;
+        ReleaseCasters();
         DrawProfile.End("shadow map");
+    }
+
+    // Let go of this frame's meshes; the drawn list keeps the map's own until it is redrawn.
+    private void ReleaseCasters()
+    {
+        for (int i = 0; i < _casterCount; i++) _casters[i].Mesh = null!;
     }
 
     /// <summary>Gives a lit shader the map (or the stand-in with no effect) for this camera.</summary>
@@ -186,5 +224,7 @@ internal sealed class ShadowMapPass
             if (_blank.Framebuffer != 0) _device.DestroyRenderTarget(_blank);
         }
         _device = null; _map = default; _blank = default; _size = 0;
+        Array.Clear(_drawn);
+        _drawnCount = -1;
     }
 }

@@ -13,18 +13,28 @@ public sealed class CommandLine
     public bool ListDemos { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Stats { get; private set; }
+    /// <summary>No frame cap and no vsync: frame times show the real cost.</summary>
+    public bool Uncapped { get; private set; }
+    /// <summary>Window multisampling, 0 or 4 (0: the edge-smoothing pass instead); null: chosen for the GPU.</summary>
+    public int? Msaa { get; private set; }
+    /// <summary>Shadow map side in texels, 0 for planar shadows; null: chosen for the GPU.</summary>
+    public int? ShadowMap { get; private set; }
     public string? Ads { get; private set; }
     public int? Autoplay { get; private set; }
     public string? Bot { get; private set; }
     public int? Level { get; private set; }
+    public string? Tour { get; private set; }
     public bool CheckLevels { get; private set; }
+    /// <summary>Another content folder (levels in the making), instead of the game's own.</summary>
+    public string? Content { get; private set; }
     public bool ListLevels { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
-        "                  [--check-levels | --list-levels]";
+        "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
+        "                  [--tour DIR]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -65,16 +75,25 @@ public sealed class CommandLine
                 case "--list-demos": c.ListDemos = true; break;
                 case "--screenshot": c.Screenshot = NextPath(); break;
                 case "--stats": c.Stats = true; break;
+                case "--uncapped": c.Uncapped = true; break;
+                case "--msaa": c.Msaa = NextInt(0); if (c.Msaa is not null and not 0 and not 4) c.Error = "--msaa takes 0 or 4"; break;
+                case "--shadow-map": c.ShadowMap = NextInt(0); if (c.ShadowMap is int sm && !RenderQuality.IsShadowMapSize(sm)) c.Error = "--shadow-map takes 0 or a power of two from 256 to 4096"; break;
                 case "--ads": c.Ads = Next(); if (c.Ads is not null and not "instant" and not "normal") c.Error = "--ads takes 'instant' or 'normal'"; break;
                 case "--autoplay": c.Autoplay = NextInt(1); break;
                 case "--bot": c.Bot = Next(); if (c.Bot is not null and not "correct" and not "wrong") c.Error = "--bot takes 'correct' or 'wrong'"; break;
                 case "--level": c.Level = NextInt(1); break;
+                case "--tour": c.Tour = NextPath(); break;
                 case "--check-levels": c.CheckLevels = true; break;
                 case "--list-levels": c.ListLevels = true; break;
+                case "--content":
+                    c.Content = Next();
+                    if (c.Content != null && !Directory.Exists(c.Content)) c.Error = $"--content: no folder '{c.Content}'";
+                    break;
                 default: c.Error = $"unknown option '{a}'"; break;
             }
             if (c.Error != null) break;
         }
+        if (c.Error == null && c.Tour != null && c.Headless) c.Error = "--tour writes pictures of the window and cannot run --headless";
         return c;
     }
 }

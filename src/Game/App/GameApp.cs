@@ -8,7 +8,7 @@ public static class GameApp
     public static void Start(Runtime runtime, CommandLine cmd)
     {
         // Every advertisement finishes at once for tests and the play bot.
-        GameOptions.Current.InstantAds = cmd.Ads == "instant";
+        GameOptions.Current.InstantAds = cmd.Ads == "instant" || cmd.Tour != null;
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
         LoadingWarmup.Begin();
         GameScenes.RegisterAll(runtime);
@@ -16,7 +16,8 @@ public static class GameApp
         // Developer start: the next normal level, before the boot object picks the first screen.
         if (cmd.Level is int startLevel && Profile.Instance is { } profile) profile.Level = startLevel;
         PlayFrameMeter.Attach();
-        if (cmd.Autoplay is int levels) PlayBot.Attach(runtime, levels, cmd.Bot != "wrong");
+        if (cmd.Tour != null) Tour.Attach(runtime, cmd.Tour);
+        else if (cmd.Autoplay is int levels) PlayBot.Attach(runtime, levels, cmd.Bot != "wrong");
 
         // The boot scene: the scene manager first, so the boot object finds it when it queues the first screens.
         var boot = new GameObject("GameManager");

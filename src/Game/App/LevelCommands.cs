@@ -22,7 +22,7 @@ public static class LevelCommands
             {
                 Platform = new HeadlessPlatform(),
                 DataDirectory = cmd.DataDir ?? temp,
-                ContentDirectory = contentRoot,
+                ContentDirectory = contentRoot ?? cmd.Content,
             });
             try
             {

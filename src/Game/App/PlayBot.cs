@@ -44,6 +44,8 @@ public sealed partial class PlayBot : Behaviour
     private int _quitIn = -1;
 
     public PlayBotTouch? Touch => _touch;
+    /// <summary>While true the bot does nothing (the screen tour holds it on a screen).</summary>
+    public bool Paused { get; set; }
     /// <summary>Logs every screen and step the bot turns to (CAKE_BOT_TRACE=1).</summary>
     public bool Trace { get; set; } = Environment.GetEnvironmentVariable("CAKE_BOT_TRACE") == "1";
 
@@ -63,6 +65,7 @@ public sealed partial class PlayBot : Behaviour
     protected override void Update()
     {
         if (_touch == null) return;
+        if (Paused) { _idle = 0f; return; }
         if (_quitIn >= 0)
         {
             // A few frames so the profile writes its file before the game ends.
@@ -132,7 +135,8 @@ public sealed partial class PlayBot : Behaviour
     private void FinishLevel()
     {
         if (_level == null || float.IsNaN(_match)) return;
-        int coins = (Profile.Instance?.CoinAmount ?? 0) - _coinsAtStart;
+        int coins = (Profile.Instance?.CoinAmount ?? 0) - _coinsAtStart + _spentThisLevel;
+        _spentThisLevel = 0;
         foreach (var stepLine in _stepLines)
         {
             Lines.Add(stepLine);
@@ -192,6 +196,8 @@ public sealed partial class PlayBot : Behaviour
     {
         var sm = SceneManager.Instance;
         if (sm != null && (sm.CurrentAction != null || sm.QueuedActions > 0)) return true;
+        // The cover takes touches until it starts to fade, which is a few frames after the screens settle.
+        if (sm != null && (sm.LoadingHidePending || (sm.loadingShield.IsAlive() && sm.loadingShield!.Blocking))) return true;
         var loading = Runtime.Current.FindObjectOfType<Loading>();
         return loading != null && loading.IsActiveAndEnabled;
     }
@@ -223,7 +229,7 @@ public sealed partial class PlayBot : Behaviour
         if (fresh) _stepInPlay = step;
         if (fresh) OnNewStep(step);
         // A look at the finished cake before the picture.
-        if (fresh && step is PhotoManual) _wait = PhotoPause;
+        if (fresh && step is PhotoManual) { _wait = PhotoPause; return; }
         if (DrivePiping(gp, step, fresh)) return;
         if (DriveFill(gp, step, fresh)) return;
         if (step is PhotoManual) { TapIfShown(gp.photoButton); return; }

@@ -14,7 +14,37 @@ public sealed partial class PlayBot
         if (gift != null && gift.IsActiveAndEnabled) { OnGift(gift); return true; }
         var room = Runtime.Current.FindObjectOfType<UIChestRoom>();
         if (room != null && room.IsActiveAndEnabled) { OnChestRoom(room); return true; }
+        var shop = UIShop.Instance;
+        if (shop != null && shop.IsActiveAndEnabled && shop._active) { OnShop(shop); return true; }
         return false;
+    }
+
+    private UIShop? _shopVisited;
+    private int _spentThisLevel;
+    private bool _shopBought;
+
+    /// <summary>In the shop: one random skin of the open tab when the coins allow it (it is used at once), then out.</summary>
+    private void OnShop(UIShop shop)
+    {
+        Focus(shop);
+        if (!ReferenceEquals(_shopVisited, shop)) { _shopVisited = shop; _shopBought = false; }
+        if (shop.Unlocking) return;
+        var unlock = shop.unlockRandomBtnMoney;
+        if (!_shopBought && unlock != null && unlock.IsActiveAndEnabled && unlock.Interactable)
+        {
+            var views = shop.Views(shop.OpenTab);
+            int price = views.Length > 0 ? views[0].Price : 0;
+            if (_touch!.Tap(unlock.Transform))
+            {
+                _shopBought = true;
+                // Spending is not part of what a level earned.
+                _spentThisLevel += price;
+                Log.Info($"Play bot: buying a random {shop.OpenTab} in the shop");
+                _wait = 20;
+            }
+            return;
+        }
+        if (_touch!.Tap(shop.closeButton?.Transform)) _wait = 30;
     }
 
     private void OnGift(GiftScene gift)

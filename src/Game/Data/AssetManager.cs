@@ -141,21 +141,51 @@ public sealed class AssetManager : Singleton<AssetManager>
     }
 
     /// <summary>The template of the level the player plays next, from the profile's counters.</summary>
-    public static Template? GetLevel()
+    public static Template? GetLevel() => GetLevel(null);
+
+    /// <summary>
+    /// The template of the level the player plays next. A level whose file is missing or was refused by the
+    /// level check (its faults are logged, naming the file and the field) is never played: the profile's
+    /// counter moves past it to the next playable level, and the skipped level is added to
+    /// <paramref name="skipped"/> ("Level 3", "VIP level 2"). Null only when no level can be played.
+    /// </summary>
+    public static Template? GetLevel(List<string>? skipped)
     {
         var p = Profile.Instance;
-        var path = NextLevelPath(p?.Level ?? 1, p?.VipLevel ?? 1);
-        if (path == null) return null;
+        int level = p?.Level ?? 1, vip = p?.VipLevel ?? 1;
         // Level files are read by the play's loader, registered on first use.
         PlayContent.Ensure(Runtime.Current);
-        // A VIP level that is not in the build must not stall the game: the normal level is played instead.
-        if (p != null && NextLevelIsVip(p.Level, p.VipLevel) && !Runtime.Current.Resources.Exists(path))
+        // Every normal and VIP level once, at most.
+        int tries = LevelList.Count + VipLevelNames.Length;
+        for (int i = 0; i < tries; i++)
         {
-            Log.Info($"VIP level '{path}' is not in this build; playing the normal level {p.Level}.");
-            path = NextLevelPath(p.Level, 0);
+            var path = NextLevelPath(level, vip);
             if (path == null) return null;
+            bool isVip = NextLevelIsVip(level, vip);
+            // A VIP level that is not in the build must not stall the game: the normal level is played instead.
+            if (isVip && !Runtime.Current.Resources.Exists(path))
+            {
+                Log.Info($"VIP level '{path}' is not in this build; playing the normal level {level}.");
+                path = NextLevelPath(level, 0);
+                if (path == null) return null;
+                isVip = false;
+            }
+            var template = Resources.LoadTemplate(path);
+            if (template != null)
+            {
+                if (p != null && p.Level != level) p.Level = level;
+                if (p != null && p.VipLevel != vip) p.VipLevel = vip;
+                return template;
+            }
+            var name = isVip ? $"VIP level {vip}" : $"Level {level}";
+            Log.Warning($"{name} ('{path}') cannot be played; going on with the next level.");
+            skipped?.Add(name);
+            if (isVip) vip++;
+            else if (level < int.MaxValue) level++;
+            else break;
         }
-        return Resources.LoadTemplate(path);
+        Log.Error("No level of the play order can be played.");
+        return null;
     }
 
     /// <summary>The "Level" column of the named comma-separated table (under <see cref="TablesFolder"/>).</summary>

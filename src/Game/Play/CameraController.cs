@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Rendering;
 using Engine.Tweening;
@@ -61,12 +62,66 @@ public class CameraController : Behaviour
 
     public void Move(Vector3 position, Quaternion rotation, float duration)
     {
+        position = Framed(position, rotation);
         _cameraAnimation.Kill();
         _cameraAnimation = Tween.Sequence()
             .Append(Transform.TweenLocalPosition(position, duration).SetEase(Ease.InOutCubic))
             .Join(Transform.TweenLocalRotation(rotation, duration).SetEase(Ease.InOutCubic))
             .OnComplete(() => _cameraAnimation = default);
     }
+
+    private readonly List<Vector3> _cakePoints = new(1024);
+    private Level? _pointsOf;
+
+    /// <summary>The authored pose moved so the whole cake of the level in play fits the free part of the view
+    /// (<see cref="CakeFraming"/>), for the zoomed-in field of view and with room for the sideways pan.</summary>
+    public Vector3 Framed(Vector3 position, Quaternion rotation)
+    {
+        var gp = Gameplay.Instance;
+        var level = Gameplay.Level;
+        if (_cam == null || gp == null || level == null || !level.IsAlive()) return position;
+        if (!ReferenceEquals(_pointsOf, level))
+        {
+            _pointsOf = level;
+            CollectCakePoints(level, gp.disk, _cakePoints);
+        }
+        float fov = MathF.Min(_cam.FieldOfView, ZoomInFov);
+        return CakeFraming.Fit(position, rotation, fov, _cam.Aspect, CollectionsMarshal.AsSpan(_cakePoints), CakeFraming.PlayBand,
+            CameraConfig.Instance.cameraRange);
+    }
+
+    /// <summary>Outline points of the stand and of every tier at its resting place (tiers still to come
+    /// included, so the framing does not change when they arrive).</summary>
+    public static void CollectCakePoints(Level level, MeshRenderer? stand, List<Vector3> into)
+    {
+        into.Clear();
+        if (stand != null && stand.IsAlive())
+        {
+            var b = stand.WorldBounds;
+            var c = (b.Min + b.Max) * 0.5f;
+            var e = (b.Max - b.Min) * 0.5f;
+            for (int i = 0; i < 32; i++)
+            {
+                float a = i * MathF.Tau / 32f;
+                float x = c.X + e.X * MathF.Cos(a), z = c.Z + e.Z * MathF.Sin(a);
+                into.Add(new Vector3(x, b.Min.Y, z));
+                into.Add(new Vector3(x, b.Max.Y, z));
+            }
+        }
+        foreach (var layer in level.layers)
+        {
+            var r = layer != null && layer.IsAlive() ? layer.CakeRenderer?.cake : null;
+            var mesh = r?.Mesh;
+            if (mesh == null) continue;
+            var toWorld = r!.Transform.LocalToWorldMatrix;
+            var positions = mesh.Positions;
+            int stride = Math.Max(1, positions.Length / 400);
+            for (int i = 0; i < positions.Length; i += stride) into.Add(Vector3.Transform(positions[i], toWorld) + DecorationAllowance);
+        }
+    }
+
+    /// <summary>Piped cream and toppers stand a little above a tier's top.</summary>
+    private static readonly Vector3 DecorationAllowance = new(0f, 0.15f, 0f);
 
     /// <summary>Returns the camera to x = 0, moving the followed tool the same distance the other way, then calls
     /// <paramref name="onComplete"/>. Nothing happens without a gameplay controller.</summary>

@@ -154,7 +154,7 @@ public partial class Gameplay : Behaviour, IPlayController
     /// <summary>A level's name is its template's, without the resource folder (the gallery files it by name).</summary>
     public static string LevelName(Template template) => template.Name[(template.Name.LastIndexOf('/') + 1)..];
 
-    public static Template? CurrentTemplate() => GameOptions.Current.TemplateOverride is { } host ? host() : AssetManager.GetLevel();
+    public static Template? CurrentTemplate() => GameOptions.Current.TemplateOverride is { } host ? host() : PlayableLevel.Next();
 
     public void InitPreview()
     {
@@ -561,7 +561,7 @@ public partial class Gameplay : Behaviour, IPlayController
         {
             var preview = options[i].MakePreview(cam, 2);
             preview?.SetActive(true);
-            RenderInto(cam, rt);
+            OptionBarController.RenderInto(cam, rt);
             preview?.SetActive(false);
         }
     }

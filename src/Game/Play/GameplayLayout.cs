@@ -92,6 +92,7 @@ public static class GameplayLayout
         foot.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
         foot.GameObject.Layer = Gameplay.LayerDisk;
         gp.background = new GameObject("Background", root);
+        BakeryBackdrop.Build(gp.background.Transform, Gameplay.LayerPlay);
 
         // Tool holders; the tools themselves come with their steps.
         gp.pastrybagParent = Holder(root, "PastryBagParent");

@@ -48,7 +48,8 @@ public sealed class PhotoViewfinder : Behaviour
         _canvas = UiBuilder.Canvas("PhotoFrame", FrameSortOrder, Transform);
         Frame = _canvas.GameObject;
         var c = _canvas.Transform;
-        var dim = new Color(0.18f, 0.1f, 0.16f, 0.32f);
+        // Slightly cool, so the warm table under it darkens to a neutral grey rather than olive.
+        var dim = new Color(0.1f, 0.1f, 0.2f, 0.6f);
         for (int i = 0; i < 4; i++)
         {
             var shade = UiBuilder.Image(c, "Shade" + i, null, dim);

@@ -10,7 +10,7 @@ namespace Pavo;
 /// candle, key), drawn from distance functions like the rest of the interface and cached.</summary>
 public static class Pictograms
 {
-    public enum Kind { Bag, Coins, House, Crown, Drop, Candle, Key }
+    public enum Kind { Bag, Coins, House, Crown, Drop, Candle, Key, PipingBag, Shaker, Jug, Paw, Picture }
 
     private static readonly Dictionary<(Kind, int), Sprite> Cache = new();
 
@@ -64,6 +64,48 @@ public static class Pictograms
                 Span<Vector2> tip = stackalloc Vector2[] { new(-0.44f, -0.02f), new(0f, 0.78f), new(0.44f, -0.02f) };
                 float d = Union(round, Polygon(p, tip));
                 return Subtract(d, Circle(p, new(-0.18f, -0.3f), 0.12f));
+            }
+            case Kind.PipingBag:
+            {
+                Span<Vector2> cone = stackalloc Vector2[] { new(-0.46f, 0.3f), new(0f, -0.62f), new(0.46f, 0.3f) };
+                float body = Union(Polygon(p, cone) - 0.06f, Circle(p, new(0, 0.32f), 0.46f));
+                float tip = RoundedBox(p, new(0, -0.72f), new(0.09f, 0.12f), 0.04f);
+                float tie = RoundedBox(p, new(0, 0.8f), new(0.16f, 0.08f), 0.04f);
+                return Union(Union(body, tip), tie);
+            }
+            case Kind.Shaker:
+            {
+                float jar = RoundedBox(p, new(0, -0.22f), new(0.42f, 0.5f), 0.16f);
+                float lid = RoundedBox(p, new(0, 0.43f), new(0.48f, 0.16f), 0.08f);
+                float cap = Circle(p, new(0, 0.6f), 0.3f);
+                float holes = Union(Circle(p, new(-0.16f, 0.66f), 0.06f), Union(Circle(p, new(0.16f, 0.66f), 0.06f), Circle(p, new(0, 0.78f), 0.06f)));
+                float body = Union(jar, Union(lid, Intersect(cap, -(p.Y - 0.5f) * -1f)));
+                return Subtract(Subtract(body, holes), RoundedBox(p, new(0, -0.2f), new(0.26f, 0.05f), 0.03f));
+            }
+            case Kind.Jug:
+            {
+                Span<Vector2> v = stackalloc Vector2[] { new(-0.42f, 0.5f), new(-0.5f, -0.65f), new(0.42f, -0.65f), new(0.36f, 0.5f) };
+                float body = Polygon(p, v) - 0.06f;
+                float spout = Polygon(p, stackalloc Vector2[] { new(-0.42f, 0.56f), new(-0.78f, 0.72f), new(-0.36f, 0.3f) }) - 0.03f;
+                float handle = Subtract(Circle(p, new(0.5f, -0.05f), 0.34f), Circle(p, new(0.5f, -0.05f), 0.18f));
+                return Union(Union(body, spout), handle);
+            }
+            case Kind.Paw:
+            {
+                float pad = Circle(p, new(0, -0.3f), 0.36f);
+                pad = Union(pad, Circle(p, new(-0.2f, -0.48f), 0.24f));
+                pad = Union(pad, Circle(p, new(0.2f, -0.48f), 0.24f));
+                float toes = Union(Union(Circle(p, new(-0.52f, 0.12f), 0.17f), Circle(p, new(-0.2f, 0.42f), 0.18f)),
+                    Union(Circle(p, new(0.2f, 0.42f), 0.18f), Circle(p, new(0.52f, 0.12f), 0.17f)));
+                return Union(pad, toes);
+            }
+            case Kind.Picture:
+            {
+                float frame = MathF.Abs(RoundedBox(p, Vector2.Zero, new(0.72f, 0.62f), 0.12f)) - 0.07f;
+                float tier1 = RoundedBox(p, new(0, -0.3f), new(0.34f, 0.12f), 0.05f);
+                float tier2 = RoundedBox(p, new(0, -0.06f), new(0.22f, 0.1f), 0.05f);
+                float cherry = Circle(p, new(0, 0.16f), 0.09f);
+                return Union(frame, Union(Union(tier1, tier2), cherry));
             }
             case Kind.Key:
             {

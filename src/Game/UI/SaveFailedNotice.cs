@@ -18,6 +18,8 @@ public sealed class SaveFailedNotice : Behaviour
     public const int SortOrder = FrameworkLook.LoadingShieldSort + 50;
     /// <summary>Real seconds the pill stays up each time it is shown.</summary>
     public const float PillSeconds = 4f;
+    /// <summary>Where the pill sits, in reference pixels below the top edge.</summary>
+    public const float PillFromTop = 150f;
 
     private static PerRuntime<SaveFailedNotice?> s_instance;
 
@@ -54,11 +56,7 @@ public sealed class SaveFailedNotice : Behaviour
         var canvas = UiBuilder.Canvas("SaveFailedCanvas", SortOrder, Transform);
         var t = UiTheme.Default;
 
-        var pill = UiBuilder.Panel(canvas.Transform, "Pill", t.Text.WithAlpha(0.9f), radius: 40, shadow: true);
-        pill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(620, 84), new Vector2(0, -150));
-        var label = UiBuilder.Label(pill.Transform, "Label", Message, 38, t.TextLight, bold: true, rectSize: new Vector2(580, 70));
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(580, 70));
-        _pill = pill.GameObject;
+        _pill = NoticePill.Create(canvas.Transform, "Pill", Message, PillFromTop, 620).Transform.Parent!.GameObject;
 
         var badge = UiBuilder.Image(canvas.Transform, "Badge", SpriteFactory.Circle(), t.PrimaryDark, new Vector2(64, 64));
         badge.RectTransform.Place(new Vector2(0f, 0f), new Vector2(64, 64), new Vector2(18, 18));

@@ -16,6 +16,13 @@ public static class SkinIcons
     public const int Size = 256;
     private static readonly Vector3 StagePosition = new(0f, -500f, 0f);
 
+    /// <summary>Makes sure every tool has registered its skin models (each tool registers its own once).</summary>
+    public static void EnsureModels(Runtime runtime)
+    {
+        PipingContent.Ensure(runtime);
+        FillContent.Ensure(runtime);
+    }
+
     /// <summary>The model template of a prize or catalogue entry, or null for coins.</summary>
     public static string? TemplatePath(GiftItemType kind, ShopItemData entry) => kind switch
     {
@@ -38,6 +45,7 @@ public static class SkinIcons
     /// <summary>The icon of an entry (rendered on first use, then kept as a resource), or null.</summary>
     public static Sprite? Get(GiftItemType kind, ShopItemData entry)
     {
+        EnsureModels(Runtime.Current);
         var template = TemplatePath(kind, entry);
         // Without a renderer (headless) or a model there is nothing to picture.
         if (template == null || !Graphics.IsAvailable || !Runtime.Current.Resources.Exists(template)) return null;

@@ -34,10 +34,12 @@ public sealed class FrameCostTests : GpuTest
             var tex = new Texture2D(new Image(4, 4, Color.Green));
             var lit = Material.Create("Lit", Color.FromHex("E2ACC7"), tex);
             var mesh = MeshFactory.Sphere(0.3f);
+            MeshRenderer? moving = null;
             for (int i = 0; i < 50; i++)
             {
                 var r = MeshRenderer.Create("m" + i, mesh, lit);
                 r.Transform.Position = new Vector3(i % 10 - 5, 0.5f, i / 10 - 2);
+                moving = r;
             }
             var line = new GameObject("line").AddComponent<LineRenderer>();
             line.SetPositions(new[] { Vector3.Zero, Vector3.UnitX, new Vector3(1, 0, 1) });
@@ -55,6 +57,8 @@ public sealed class FrameCostTests : GpuTest
             for (int i = 0; i < 60; i++)
             {
                 camGo.Transform.Position = new Vector3(MathF.Sin(i * 0.1f), 6, 9);
+                moving!.Transform.Position = new Vector3(4, 0.5f + 0.1f * MathF.Sin(i * 0.2f), 2); // the shadow map redraws
+
                 lit.MainTextureOffset = new Vector2(i * 0.01f, 0);
                 Rt.Step(1f / 60f);
             }

@@ -13,6 +13,7 @@ public sealed class RecordedPassTests : IDisposable
     private readonly RecordingRenderDevice _device = new();
     private readonly HeadlessPlatform _platform;
     private readonly (bool On, int Size, float Distance) _savedShadows = (Graphics.ShadowsEnabled, Graphics.ShadowMapSize, Graphics.ShadowDistance);
+    private readonly bool _savedSmoothing = Graphics.EdgeSmoothing;
 
     public RecordedPassTests()
     {
@@ -20,6 +21,7 @@ public sealed class RecordedPassTests : IDisposable
         Runtime.Create(new RuntimeOptions { Platform = _platform, DataDirectory = _dir, Seed = 1, DrawWhenHeadless = true });
         _platform.Open(new WindowOptions());
         Graphics.ShadowsEnabled = false;
+        Graphics.EdgeSmoothing = false;
     }
 
     public void Dispose()
@@ -27,6 +29,7 @@ public sealed class RecordedPassTests : IDisposable
         _platform.Close();
         Runtime.DestroyCurrent();
         (Graphics.ShadowsEnabled, Graphics.ShadowMapSize, Graphics.ShadowDistance) = _savedShadows;
+        Graphics.EdgeSmoothing = _savedSmoothing;
         try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -173,6 +176,62 @@ public sealed class RecordedPassTests : IDisposable
             Assert.Equal(MathF.Round(texels.X), texels.X, 2);
             Assert.Equal(MathF.Round(texels.Y), texels.Y, 2);
         }
+    }
+
+    [Fact]
+    public void A_still_scene_keeps_its_shadow_map_and_a_moved_or_reshaped_caster_redraws_it()
+    {
+        Graphics.ShadowsEnabled = true;
+        MakeCamera();
+        MakeSun();
+        var cake = Box("cake", Vector3.Zero);
+        var pass = RenderWorld.Of(Runtime.Current).ShadowMap;
+        int DepthDraws() => _device.Draws.Count(d => d.Shader == "ShadowDepth");
+
+        Frame();
+        Assert.Equal(1, DepthDraws());
+        Frame();
+        Assert.Equal(0, DepthDraws());
+        Assert.True(_device.Draws.All(d => d.Shader != "Lit" || ((Vector4)d.Uniforms["_ShadowParams"]).X > 0), "the kept map still shades");
+
+        cake.Transform.Position += new Vector3(0.01f, 0, 0);
+        Frame();
+        Assert.Equal(1, DepthDraws());
+        var mesh = cake.Mesh!;
+        var moved = mesh.Positions.ToArray();
+        moved[0] += new Vector3(0, 0.05f, 0);
+        mesh.SetPositions(moved);
+        Frame();
+        Assert.Equal(1, DepthDraws());
+        Frame();
+        Assert.Equal(0, DepthDraws());
+        Assert.Equal(3, pass.Redraws);
+    }
+
+    [Fact]
+    public void Edge_smoothing_draws_the_game_view_off_screen_and_filters_it_into_the_window_once()
+    {
+        Graphics.EdgeSmoothing = true;
+        var cam = MakeCamera();
+        var second = MakeCamera();
+        second.Depth = 1;
+        second.ClearMode = CameraClear.DepthOnly;
+        using var rt = new RenderTexture(8, 8);
+        var picture = MakeCamera();
+        picture.TargetTexture = rt;
+        Box("cake", Vector3.Zero);
+
+        Frame();
+
+        var filter = Assert.Single(_device.Draws, d => d.Shader == "EdgeSmoothing");
+        Assert.Equal(0u, filter.Framebuffer);
+        var scene = _device.Draws.Where(d => d.Shader == "Lit").Select(d => d.Framebuffer).ToList();
+        Assert.Equal(3, scene.Count);
+        // Both game-view cameras draw into one buffer, which the filter reads; the picture keeps its own target.
+        Assert.Equal(2, scene.Count(f => _device.ColorOf(f) == filter.TextureOf("_MainTex")));
+        Assert.Single(scene, f => f != 0 && _device.ColorOf(f) == rt.GetGpuTexture(_device));
+        Assert.DoesNotContain(0u, scene);
+        Assert.True(_device.Draws.IndexOf(filter) > _device.Draws.FindLastIndex(d => d.Shader == "Lit"));
     }
 
     [Fact]

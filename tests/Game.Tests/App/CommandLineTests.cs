@@ -14,8 +14,13 @@ public class CommandLineTests
     [InlineData(new[] { "--wat" }, "unknown option")]
     [InlineData(new[] { "--bot", "lucky" }, "--bot takes")]
     [InlineData(new[] { "--autoplay", "3", "--bot", "correct", "--ads", "instant", "--level", "4" }, null)]
+    [InlineData(new[] { "--tour", "/tmp/tour" }, null)]
+    [InlineData(new[] { "--tour" }, "needs a value")]
+    [InlineData(new[] { "--tour", "/tmp/tour", "--headless" }, "cannot run --headless")]
     [InlineData(new[] { "--data-dir", "" }, "non-empty path")]
     [InlineData(new[] { "--screenshot", "  " }, "non-empty path")]
+    [InlineData(new[] { "--content", "/no/such/folder" }, "--content: no folder")]
+    [InlineData(new[] { "--check-levels", "--content", "." }, null)]
     public void Parses_options_and_rejects_bad_ones(string[] args, string? error)
     {
         var c = CommandLine.Parse(args);

@@ -87,14 +87,18 @@ public class SaveFileSystemTests : DataTest
     [Fact]
     public void Temporary_files_left_by_a_killed_write_are_removed_at_start()
     {
-        WriteSave(new UserData { nCoins = 40 });
+        WriteSave(new UserData { nCoins = 40, galleryCakes = { "Rainbow" } });
         File.WriteAllText(SavePath + ".tmp", "half a sa");
         File.WriteAllText(Path.Combine(DataDir, "prefs.json.tmp"), "{\"Op");
+        File.WriteAllText(Path.Combine(DataDir, "Rainbow.png.tmp"), "\x89PN");
+        File.WriteAllText(Path.Combine(DataDir, "notes.tmp"), "not ours"); // only our own names are swept
 
         Assert.Equal(40, NewProfile().CoinAmount);
         Rt.Prefs.GetInt("anything");
         Assert.False(File.Exists(SavePath + ".tmp"));
         Assert.False(File.Exists(Path.Combine(DataDir, "prefs.json.tmp")));
+        Assert.False(File.Exists(Path.Combine(DataDir, "Rainbow.png.tmp")));
+        Assert.True(File.Exists(Path.Combine(DataDir, "notes.tmp")));
     }
 
     [Fact]

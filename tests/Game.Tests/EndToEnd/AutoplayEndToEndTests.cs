@@ -58,8 +58,8 @@ public partial class AutoplayEndToEndTests : FrameworkTest
 
         var save = ReadSave(dir);
         Assert.Equal(4, save.level);
-        Assert.True(save.nCoins > 0);
-        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins);
+        // Every coin earned is in the save, less what the bot spent in the shop.
+        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins + save.moneyCurrentSpendOnShop);
     }
 
     [Fact]
@@ -104,6 +104,23 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         // every coin printed is in the save.
         var last = run.Levels[^1];
         Assert.True(last.Coins > ResultRules.CoinReward(last.Match), $"the chests paid nothing: {last}");
-        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins);
+        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins + save.moneyCurrentSpendOnShop);
+    }
+
+    [Fact]
+    public void CorrectBot_BuysABagInTheShopAfterASecondLevel_AndUsesIt()
+    {
+        string dir = Path.Combine(DataDir, "shop");
+        var run = PlayGame(dir, "--headless", "--autoplay", "3", "--bot", "correct", "--ads", "instant");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
+        Assert.Contains("buying a random IcingBag", run.Out);
+        var save = ReadSave(dir);
+        Assert.Equal(2, save.characterSkins.Count);
+        Assert.Equal(save.characterSkins[1], save.characterSkin);
+        Assert.Equal(1, save.buyCharCount);
+        // What the levels earned, less the bag's price.
+        Assert.Equal(run.Levels.Sum(l => l.Coins) - 200, save.nCoins);
+        Assert.Equal(200, save.moneyCurrentSpendOnShop);
     }
 }

@@ -26,7 +26,7 @@ public class BootAndLoadingTests : FrameworkTest
             var op = Rt.Scenes.LoadAdditive(id.GetName());
             Assert.NotNull(op);
             var root = op!.Scene.FindComponent<SceneBase>(true);
-            Assert.NotNull(root);
+            Assert.True(root != null, $"{id} has no root");
             Assert.Equal(GameScenes.RootTypes[id], root!.GetType());
             Assert.Equal(root is Popup, id is SceneID.Rate or SceneID.Exit or SceneID.Settings or SceneID.Gallery);
         }

@@ -68,6 +68,7 @@ public class StatesTests : FlowTest
         Assert.Contains($"gameplay_{plays + 1}_complete_time_20", named);
         // The level copy outlives the scene under the catalogue's object.
         Assert.Same(AssetManager.Instance!.Transform, Gameplay.Level!.Transform.Parent);
+        Profile.Instance.WaitForSaves(); // the gallery picture is written on a worker
         Assert.Contains("Test", Profile.Instance.Data!.galleryCakes);
         _ = gp;
     }

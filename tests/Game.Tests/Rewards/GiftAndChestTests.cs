@@ -127,8 +127,9 @@ public class GiftScreenTests : ResultScreenTest
         g.Collect();
         Assert.True(P.PastryBagOwned(prize.id));
         Assert.Equal(prize.id, P.PastryBagName);
-        StepUntil(() => Visible(SceneID.Shop), 600);
-        Assert.Same(prize, P.rewardGift);
+        StepUntil(() => Visible(SceneID.Shop) && UIShop.Instance != null, 600);
+        Assert.Equal(GiftItemType.IcingBag, UIShop.Instance!.OpenTab);
+        Assert.Null(P.rewardGift); // the shop took it
         Assert.False(Visible(SceneID.Gift));
     }
 

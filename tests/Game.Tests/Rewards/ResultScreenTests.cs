@@ -255,15 +255,13 @@ public class ResultScreenRoutingTests : ResultScreenTest
     }
 
     [Fact]
-    public void A_reward_screen_without_its_own_layout_uncovers_itself_and_continues_to_the_bakery()
+    public void The_shop_after_a_level_uncovers_itself_and_its_close_button_leads_to_the_bakery()
     {
         var r = Open(1f, nextLevel: 3, coins: 5000);
         r.OnClickNext();
         WaitFor(SceneID.Shop);
         StepUntil(() => !M.loadingShield!.GameObject.ActiveSelf);
-        var shop = M.GetLoadedScene(SceneID.Shop)!;
-        var next = shop.GameObject.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.Name == "Continue");
-        next.OnClick.Invoke();
+        UIShop.Instance!.closeButton!.OnClick.Invoke();
         WaitFor(SceneID.UIBakery);
         Assert.False(Visible(SceneID.Shop));
     }

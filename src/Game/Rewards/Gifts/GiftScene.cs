@@ -128,6 +128,7 @@ public partial class GiftScene : Scene
     {
         if (preview == null) return;
         for (int i = preview.ChildCount - 1; i >= 0; i--) GameObject.Destroy(preview.GetChild(i).GameObject);
+        SkinIcons.EnsureModels(Runtime.Current);
         var path = SkinIcons.TemplatePath(kind, entry);
         var template = path != null && Runtime.Current.Resources.Exists(path) ? Resources.LoadTemplate(path) : null;
         // A tool whose models aren't in this build yet shows by its name alone.

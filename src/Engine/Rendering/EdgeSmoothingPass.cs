@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Anti-aliasing after the fact, for GPUs that cannot afford multisampling (a software rasteriser pays
+/// for every sample): the cameras that draw into the game view draw into an off-screen buffer instead, and
+/// one full-view pass copies it to the window, blending across the edges it finds (a fast approximate
+/// filter: luma contrast picks the pixels, the local gradient the direction to blur along). Flat areas
+/// take the early exit, so the cost is mostly one read per pixel. The interface draws afterwards, straight
+/// into the window, so text stays sharp.
+/// </summary>
+internal sealed class EdgeSmoothingPass
+{
+    private IRenderDevice? _device;
+    private GpuRenderTarget _buffer;
+    private int _width, _height;
+    private Mesh? _quad;
+    private static Shader? _shader; // shared: one small program for every runtime
+
+    /// <summary>True between <see cref="Begin"/> and <see cref="End"/>: game-view cameras draw into the buffer.</summary>
+    public bool Capturing { get; private set; }
+    public uint Framebuffer => _buffer.Framebuffer;
+    public int Width => _width;
+    public int Height => _height;
+
+    /// <summary>Makes (or resizes) the buffer for a view; false when it cannot be made (cameras then draw to the window).</summary>
+    public bool Begin(IRenderDevice dev, int width, int height)
+    {
+        Capturing = false;
+        if (width <= 0 || height <= 0) return false;
+        if (_device != dev) { _device = dev; _buffer = default; _width = _height = 0; }
+        if (_width != width || _height != height || _buffer.Framebuffer == 0)
+        {
+            if (_buffer.Framebuffer != 0) dev.DestroyRenderTarget(_buffer);
+            _buffer = dev.CreateRenderTarget(width, height, TextureFormat.Rgba8, true, FilterMode.Bilinear, WrapMode.Clamp);
+            if (_buffer.Framebuffer == 0) { _width = _height = 0; return false; }
+            _width = width; _height = height;
+        }
+        _quad ??= MeshFactory.Quad(2f, 2f);
+        if (!_quad.EnsureUploaded(dev)) return false;
+        Capturing = true;
+        return true;
+    }
+
+    /// <summary>Copies the buffer into the game view through the filter and goes back to the window's 2D state.</summary>
+    public void End(IRenderDevice dev, in ViewportRect view)
+    {
+        if (!Capturing) return;
+        Capturing = false;
+        DrawProfile.Begin();
+        dev.Flush2D();
+        dev.SetTarget(0, dev.ScreenWidth, dev.ScreenHeight, view.X, view.Y, view.Width, view.Height);
+        dev.Begin3D(Matrix4x4.Identity, Matrix4x4.Identity);
+        dev.SetRenderState(BlendMode.Opaque, false, false, CullMode.Off);
+        _shader ??= new Shader("EdgeSmoothing", VertexSource, FragmentSource);
+        if (_shader.Bind(dev))
+        {
+            foreach (var u in _shader.Uniforms)
+            {
+                if (u.Name == "_MainTex") dev.SetUniformTexture(u.Location, 0, _buffer.Color);
+                else if (u.Name == "_TexelSize") dev.SetUniform(u.Location, new Vector2(1f / _width, 1f / _height));
+            }
+            dev.SetUniform(_shader.LocMvp, Matrix4x4.Identity);
+            dev.DrawMesh(_quad!.Gpu, 0, _quad.Gpu.DrawCount);
+            Graphics.Stats.DrawCalls++;
+        }
+        dev.EndShader();
+        dev.End3D();
+        dev.RestoreScreen2D();
+        DrawProfile.End("edge smoothing");
+    }
+
+    public void Release()
+    {
+        if (_device != null && _device == Graphics.Device && _buffer.Framebuffer != 0) _device.DestroyRenderTarget(_buffer);
+        _device = null; _buffer = default; _width = _height = 0;
+        _quad?.Dispose();
+        _quad = null;
+    }
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        void main() { fragUv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragUv;
+        uniform sampler2D _MainTex;
+        uniform vec2 _TexelSize;
+        out vec4 finalColor;
+
+        float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec3 m = texture(_MainTex, fragUv).rgb;
+            vec3 nw = texture(_MainTex, fragUv + vec2(-1.0, 1.0) * _TexelSize).rgb;
+            vec3 ne = texture(_MainTex, fragUv + vec2(1.0, 1.0) * _TexelSize).rgb;
+            vec3 sw = texture(_MainTex, fragUv + vec2(-1.0, -1.0) * _TexelSize).rgb;
+            vec3 se = texture(_MainTex, fragUv + vec2(1.0, -1.0) * _TexelSize).rgb;
+            float lm = Luma(m), lnw = Luma(nw), lne = Luma(ne), lsw = Luma(sw), lse = Luma(se);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            // Low contrast: no edge worth smoothing (most of a pastel frame).
+            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            // Along the edge: across the larger luma step.
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * _TexelSize;
+            vec3 inner = 0.5 * (texture(_MainTex, fragUv - dir / 6.0).rgb + texture(_MainTex, fragUv + dir / 6.0).rgb);
+            vec3 outer = inner * 0.5 + 0.25 * (texture(_MainTex, fragUv - dir * 0.5).rgb + texture(_MainTex, fragUv + dir * 0.5).rgb);
+            float lout = Luma(outer);
+            // The wide blend crossed another edge: keep the narrow one.
+            finalColor = vec4((lout < lo || lout > hi) ? inner : outer, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,71 @@
+using Engine;
+using Engine.Input;
+using Kestrova;
+
+namespace Pavo.App;
+
+/// <summary>What a tour stop may ask about the game and do to it: the screens up, the play under way, and
+/// the bot's finger for pressing the game's own buttons.</summary>
+public sealed class TourContext
+{
+    public TourContext(PlayBot bot) { Bot = bot; }
+
+    public PlayBot Bot { get; }
+    public PlayBotTouch Touch => Bot.Touch!;
+
+    /// <summary>The level number the profile is on (the one being played while a level runs).</summary>
+    public int Level => Profile.Instance?.Level ?? 0;
+    /// <summary>The level last seen under way (still the finished one on its result screen).</summary>
+    public int Played { get; internal set; }
+    public Gameplay? Gameplay => Pavo.Gameplay.Instance;
+    public bool Playing => Gameplay is { Playing: true } && Pavo.Gameplay.Level != null;
+    public DecorationStep? Step => Playing ? Pavo.Gameplay.Level!.CurrentLayer?.CurrentSurface?.CurrentStep : null;
+    public PutLayer? TierDrop => Playing ? Pavo.Gameplay.Level!.RunningPutLayer : null;
+
+    /// <summary>How far the bag has piped along the current piping step's guide, 0-1 (0 for other steps).</summary>
+    public float PipingProgress => Step is PipingStep p && p.Poly.Length > 0f ? p.CurrentPosition.Offset / p.Poly.Length : 0f;
+
+    public bool Twisted => Step is PipingStep p && p.twist != 0f;
+
+    /// <summary>No screen is opening or closing and the loading cover is down.</summary>
+    public bool Idle
+    {
+        get
+        {
+            var sm = SceneManager.Instance;
+            if (sm == null || sm.CurrentAction != null || sm.QueuedActions > 0) return false;
+            var loading = Runtime.Current.FindObjectOfType<Loading>();
+            return loading == null || !loading.IsActiveAndEnabled;
+        }
+    }
+
+    /// <summary>The loading screen is up, its bar under way.</summary>
+    public bool Loading => Runtime.Current.FindObjectOfType<Loading>() is { IsActiveAndEnabled: true } l && l.Elapsed > 0.6f;
+
+    /// <summary>The screen is up (shown, not pooled).</summary>
+    public bool Shows(SceneID id)
+    {
+        var root = SceneManager.Instance?.GetLoadedScene(id);
+        return root != null && root.IsActiveAndEnabled && root.GameObject.ActiveInHierarchy;
+    }
+
+    /// <summary>The popup is the top one.</summary>
+    public bool TopPopup(SceneID id)
+    {
+        var popups = SceneManager.Instance?.VisiblePopups;
+        return popups is { Count: > 0 } && popups[^1].id == id;
+    }
+
+    public bool NoPopup => SceneManager.Instance?.VisiblePopups is not { Count: > 0 };
+
+    /// <summary>The bakery between levels, its Play button fully in.</summary>
+    public bool BakeryReady => UIBakery.Instance is { IsActiveAndEnabled: true } b && b.playButton != null
+        && b.playButton.Transform.LocalScale.X >= 0.99f && !Playing && Idle && NoPopup;
+
+    public void PressBack() => Touch.Script.PressKey(Key.Escape);
+
+    /// <summary>Taps an interface object with the bot's finger; false when it cannot be reached.</summary>
+    public bool Tap(Transform? target) => Touch.Tap(target);
+
+    public void OpenPopup(SceneID id) => SceneManager.Instance?.OpenPopup(id, null);
+}

@@ -1,0 +1,27 @@
+using Engine;
+using Engine.Rendering;
+using Pavo.App;
+
+namespace Game.Tests.App;
+
+public class TourTests
+{
+    public static TheoryData<string, Func<Image>, bool> Pictures => new()
+    {
+        { "one colour", () => new Image(540, 960, Color.FromHex("FFF3EC")), true },
+        { "a speck on one colour", () => { var i = new Image(540, 960, Color.Black); Paint(i, 10, 10, 40, 40, Color.White); return i; }, true },
+        { "a card over a background", () => { var i = new Image(540, 960, Color.FromHex("FFF3EC")); Paint(i, 100, 300, 440, 700, Color.White); return i; }, false },
+        { "an empty picture", () => new Image(1, 1, Color.White), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Blank_pictures_are_told_from_screens(string name, Func<Image> make, bool blank) =>
+        Assert.True(Tour.IsBlank(make()) == blank, name);
+
+    private static void Paint(Image img, int x0, int y0, int x1, int y1, Color c)
+    {
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++) img.SetPixel(x, y, c);
+    }
+}
