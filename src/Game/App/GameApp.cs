@@ -11,7 +11,7 @@ public static class GameApp
         GameOptions.Current.InstantAds = cmd.Ads == "instant" || cmd.Tour != null;
         GameOptions.Current.Developer = cmd.Dev;
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
-        LoadingWarmup.Begin();
+        LoadingWarmup.Begin(runtime);
         GameScenes.RegisterAll(runtime);
         PlaceholderScene.Build();
         // Developer start: the next normal level, before the boot object picks the first screen.
