@@ -243,12 +243,10 @@ public class CakeSurface : Behaviour
         Ads.ShowInterstitial(() => SceneManager.Instance?.OpenScene(SceneID.Home, null, SceneOpenType.Additive), "Undo");
     }
 
-    private bool RunHasPiping(int last)
-    {
-        for (int i = last; i >= 0 && Steps[i] is StrokeManual manual; i--)
-            if (manual.HasPiped) return true;
-        return false;
-    }
+    // Steps before the current one in its run are finished, so only a first step with nothing piped is empty.
+    private bool RunHasPiping(int current) =>
+        Steps[current] is StrokeManual { HasPiped: true } or StrokeManual { Finished: true }
+        || (current > 0 && Steps[current - 1] is StrokeManual);
 
     public void RefreshTool()
     {
