@@ -18,6 +18,7 @@ public class UIBakery : Scene
 
     public Text? levelText;
     public Button? playButton;
+    public BakerySideButtons? sideButtons;
     private bool _order = true;
     private bool _checkStart = true;
 
@@ -57,6 +58,13 @@ public class UIBakery : Scene
             playButton.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
             playButton.Transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack).SetDelay(0.15f);
         }
+    }
+
+    /// <summary>The bakery is the hub: the back key closes the quests, else asks whether to quit.</summary>
+    public override void OnBackButtonPressed()
+    {
+        if (sideButtons?.QuestsOpen == true) { sideButtons.quests!.onClickBackBtn(); return; }
+        SceneManager.Instance?.OpenPopup(SceneID.Exit, null);
     }
 
     private void OnClickPlay()
@@ -99,6 +107,7 @@ public class UIBakery : Scene
         levelText = UiBuilder.Label(card.Transform, "Level", "LEVEL 1", 96, T.Text, bold: true, rectSize: new Vector2(700, 130));
         levelText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 130), new Vector2(0, -30));
 
+        sideButtons = BakerySideButtons.Build(t, Transform);
         playButton = UiBuilder.PrimaryButton(t, "Play", "PLAY", new Vector2(520, 180), SpriteFactory.Icon(IconKind.Play));
         playButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(520, 180), new Vector2(0, 260));
     }

@@ -43,6 +43,11 @@ public sealed class Profile : Singleton<Profile>
     /// be read and is being kept as it is, or no pass phrase is configured.</summary>
     public bool SaveFailing => _retry.Failing || (_store != null && !_store.CanSave);
 
+    private readonly GalleryPictureWriter _pictures = new();
+    private readonly Action<string> _onPictureSaved;
+
+    public Profile() => _onPictureSaved = OnPictureSaved;
+
     protected override void Awake()
     {
         var rt = Runtime.Current;
@@ -53,6 +58,7 @@ public sealed class Profile : Singleton<Profile>
 
     protected override void Update()
     {
+        _pictures.TakeFinished(_onPictureSaved);
         TakeWriteOutcome();
         if (Runtime.Current.Prefs.WriteFailing && SaveFailedNotice.Instance == null) SaveFailedNotice.Ensure(this);
         if (_modifed && _retry.Due(Time.RealtimeSinceStartup)) Save();
@@ -63,6 +69,7 @@ public sealed class Profile : Singleton<Profile>
     protected override void OnSingletonDestroy()
     {
         if (_store == null) return;
+        if (!_pictures.WaitAll(_onPictureSaved)) Log.Warning("A gallery picture was still being written when the game quit.");
         TakeWriteOutcome();
         if (_modifed) Save();
         if (!_store.WaitForWrites()) Log.Warning("The last save was still being written when the game quit.");
@@ -73,6 +80,7 @@ public sealed class Profile : Singleton<Profile>
     /// <summary>Waits until the submitted save is on disk and takes its outcome (tests, developer tools).</summary>
     internal void WaitForSaves()
     {
+        _pictures.WaitAll(_onPictureSaved);
         _store?.WaitForWrites();
         TakeWriteOutcome();
     }
@@ -406,41 +414,45 @@ public sealed class Profile : Singleton<Profile>
     /// <summary>The gallery picture of a cake: data folder + "/" + name + ".png".</summary>
     public static string GalleryImagePath(string cakeName) => Path.Combine(Runtime.Current.DataFolder.Path, cakeName + ".png");
 
-    /// <summary>Saves a rendered cake picture to the gallery, once per name.</summary>
-    public void SaveGallery(RenderTexture texture, string cakeName) => SaveGallery(() => texture.ReadPixels().EncodePng(), cakeName);
+    /// <summary>Saves a rendered cake picture to the gallery, once per name. Only the read-back runs here; the
+    /// encode and the write run on a worker, and the name joins the gallery once the file is on disk.</summary>
+    public void SaveGallery(RenderTexture texture, string cakeName)
+    {
+        if (CanAddToGallery(cakeName)) _pictures.Submit(cakeName, GalleryImagePath(cakeName), texture.ReadPixels());
+    }
 
-    public void SaveGallery(Texture2D texture, string cakeName) => SaveGallery(() => texture.Image.EncodePng(), cakeName);
+    public void SaveGallery(Texture2D texture, string cakeName)
+    {
+        if (CanAddToGallery(cakeName)) _pictures.Submit(cakeName, GalleryImagePath(cakeName), texture.Image.Clone());
+    }
 
     /// <summary>Writes the cake's picture (PNG bytes) and adds the name to the gallery, once per name.</summary>
-    public void SaveGallery(byte[] png, string cakeName) => SaveGallery(() => png, cakeName);
-
-    // The picture is encoded only once the name is known to be new and usable; a name that could leave the
-    // data folder is refused.
-    private void SaveGallery(Func<byte[]?> encodePng, string cakeName)
+    public void SaveGallery(byte[] png, string cakeName)
     {
-        if (_data == null) return;
-        if (_data.galleryCakes.Contains(cakeName)) return;
+        if (CanAddToGallery(cakeName)) _pictures.Submit(cakeName, GalleryImagePath(cakeName), png);
+    }
+
+    // A name already saved or being written is skipped; a name that could leave the data folder is refused.
+    private bool CanAddToGallery(string cakeName)
+    {
+        if (_data == null) return false;
+        if (_data.galleryCakes.Contains(cakeName) || _pictures.IsPending(cakeName)) return false;
         if (!IsSafeFileName(cakeName))
         {
             Log.Error($"Gallery: '{cakeName}' is not usable as a file name; the cake was not saved.");
-            return;
+            return false;
         }
-        try
-        {
-            var png = encodePng();
-            if (png == null) return;
-            AtomicFile.WriteAllBytes(GalleryImagePath(cakeName), png);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Log.Warning($"Gallery picture of '{cakeName}' could not be written: {e.Message}");
-            return;
-        }
+        return true;
+    }
+
+    private void OnPictureSaved(string cakeName)
+    {
+        if (_data == null || _data.galleryCakes.Contains(cakeName)) return;
         _data.galleryCakes.Add(cakeName);
         Change();
     }
 
-    private static bool IsSafeFileName(string? name) =>
+    public static bool IsSafeFileName(string? name) =>
         !string.IsNullOrWhiteSpace(name) && name != "." && name != ".." &&
         name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.IndexOfAny(new[] { '/', '\\' }) < 0;
 }

@@ -4,9 +4,9 @@ using Pavo.App;
 
 namespace Pavo.Demos;
 
-/// <summary>The daily-quest panel over the play, with a day's progress: one quest ready to claim, one
+/// <summary>The daily-quest panel over the bakery, with a day's progress: one quest ready to claim, one
 /// claimed, the others on their way.</summary>
-[Demo("quests", "the daily-quest panel with progress, a claimable and a claimed quest")]
+[Demo("quests", "the daily-quest panel of the bakery with progress, a claimable and a claimed quest")]
 public sealed class QuestsDemo : IDemo
 {
     public void Build(Runtime runtime)
@@ -27,8 +27,8 @@ public sealed class QuestsDemo : IDemo
             p.UseMirrorGlazeCurrentTime = 1;
         }
         UIGlobal.ShowCoinInfo();
-        m.OpenScene(SceneID.Home, null, SceneOpenType.Additive);
-        runtime.Scheduler.Delay(1.0f, () => { var home = m.GetLoadedScene(SceneID.Home) as UIHome; Log.Info($"quests demo: home {home != null} quests {home?.quests != null}"); home?.OpenDailyQuests(); });
-        Log.Info("quests demo: the daily-quest panel over the play");
+        m.OpenScene(SceneID.UIBakery, true, SceneOpenType.Additive);
+        runtime.Scheduler.Delay(1.0f, () => UIBakery.Instance?.sideButtons?.OpenQuests());
+        Log.Info("quests demo: the daily-quest panel over the bakery");
     }
 }

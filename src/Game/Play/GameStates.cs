@@ -40,7 +40,8 @@ public sealed class InitState : GameState
         sm?.HideLoading();
         sm?.OpenScene(SceneID.Home, null, SceneOpenType.Additive);
         _gameplay.InitPreview();
-        GC.Collect();
+        StrokeMeshPool.Trim();
+        MemoryTrim.Now();
         Runtime.Current.Resources.ClearCache();
     }
 }
@@ -86,7 +87,7 @@ public sealed class WinState : GameState
                 profile.CountShowUpgradeBtn += 1;
             }
             if (Gameplay.ResultTexture != null && level != null)
-                profile.SaveGallery(Gameplay.ToTexture2D(Gameplay.ResultTexture), level.Name);
+                profile.SaveGallery(Gameplay.ResultTexture, level.Name);
             profile.KeyAmount += _gameplay.KeyAmount;
         }
         var sm = SceneManager.Instance;

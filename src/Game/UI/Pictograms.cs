@@ -10,7 +10,7 @@ namespace Pavo;
 /// candle, key), drawn from distance functions like the rest of the interface and cached.</summary>
 public static class Pictograms
 {
-    public enum Kind { Bag, Coins, House, Crown, Drop, Candle, Key, PipingBag, Shaker, Jug, Paw }
+    public enum Kind { Bag, Coins, House, Crown, Drop, Candle, Key, PipingBag, Shaker, Jug, Paw, Picture }
 
     private static readonly Dictionary<(Kind, int), Sprite> Cache = new();
 
@@ -98,6 +98,14 @@ public static class Pictograms
                 float toes = Union(Union(Circle(p, new(-0.52f, 0.12f), 0.17f), Circle(p, new(-0.2f, 0.42f), 0.18f)),
                     Union(Circle(p, new(0.2f, 0.42f), 0.18f), Circle(p, new(0.52f, 0.12f), 0.17f)));
                 return Union(pad, toes);
+            }
+            case Kind.Picture:
+            {
+                float frame = MathF.Abs(RoundedBox(p, Vector2.Zero, new(0.72f, 0.62f), 0.12f)) - 0.07f;
+                float tier1 = RoundedBox(p, new(0, -0.3f), new(0.34f, 0.12f), 0.05f);
+                float tier2 = RoundedBox(p, new(0, -0.06f), new(0.22f, 0.1f), 0.05f);
+                float cherry = Circle(p, new(0, 0.16f), 0.09f);
+                return Union(frame, Union(Union(tier1, tier2), cherry));
             }
             case Kind.Key:
             {

@@ -149,6 +149,9 @@ public class ProfileTests : DataTest
         var p = NewProfile();
         Step();
         p.SaveGallery(new byte[] { 1, 2, 3 }, "Rainbow");
+        // Written on a worker: the name joins the gallery once the file is there; a second save meanwhile is skipped.
+        p.SaveGallery(new byte[] { 7 }, "Rainbow");
+        p.WaitForSaves();
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(DataDir, "Rainbow.png")));
         Step();
         p.SaveGallery(new byte[] { 9 }, "Rainbow");
@@ -157,9 +160,17 @@ public class ProfileTests : DataTest
         Assert.Equal(new[] { "Rainbow" }, p.GalleryCakes);
 
         p.SaveGallery(new byte[] { 1 }, "../escape");
+        p.WaitForSaves();
         Assert.False(File.Exists(Path.Combine(DataDir, "..", "escape.png")));
         Assert.Equal(new[] { "Rainbow" }, p.GalleryCakes);
         Assert.True(LogLines.Contains("not usable as a file name"));
+
+        // A write that fails leaves the cake out of the gallery, with a warning.
+        Directory.CreateDirectory(Path.Combine(DataDir, "Blocked.png", "inside"));
+        p.SaveGallery(new byte[] { 5 }, "Blocked");
+        p.WaitForSaves();
+        Assert.Equal(new[] { "Rainbow" }, p.GalleryCakes);
+        Assert.True(LogLines.Contains("Gallery picture of 'Blocked' could not be written"));
         Step();
         Assert.Equal(new[] { "Rainbow" }, ReadSave().galleryCakes);
     }

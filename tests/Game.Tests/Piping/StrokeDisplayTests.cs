@@ -102,3 +102,47 @@ public class StrokeDisplayTests : PipingTest
         Assert.Equal(0, allocated);
     }
 }
+
+public class StrokeMeshPoolTests : PipingTest
+{
+    private static Engine.Rendering.Mesh Pooled(int vertices)
+    {
+        var mesh = new Engine.Rendering.Mesh("stroke") { IsDynamic = true };
+        StrokeMeshPool.Return(mesh, vertices, vertices * 3);
+        return mesh;
+    }
+
+    [Fact]
+    public void A_segment_takes_the_smallest_mesh_that_holds_it_else_the_largest_to_grow()
+    {
+        var small = Pooled(100);
+        var mid = Pooled(1_000);
+        var big = Pooled(10_000);
+
+        var (fit, v, _) = StrokeMeshPool.Take(500, 1_500);
+        Assert.Same(mid, fit);
+        Assert.Equal(1_000, v);
+        var (grow, gv, _) = StrokeMeshPool.Take(50_000, 150_000);
+        Assert.Same(big, grow);
+        Assert.Equal(10_000, gv);
+        // Indices count too: enough vertices but too few indices does not fit.
+        var (last, _, _) = StrokeMeshPool.Take(50, 10_000);
+        Assert.Same(small, last);
+        Assert.Equal(0, StrokeMeshPool.FreeCount);
+        var (fresh, fv, fi) = StrokeMeshPool.Take(10, 10);
+        Assert.NotSame(small, fresh);
+        Assert.Equal((0, 0), (fv, fi));
+    }
+
+    [Fact]
+    public void Trim_between_levels_keeps_the_smallest_and_releases_the_rest()
+    {
+        var meshes = Enumerable.Range(1, StrokeMeshPool.MaxFreeAfterTrim + 4).Reverse().Select(i => Pooled(i * 1_000)).ToList();
+        StrokeMeshPool.Trim();
+        Assert.Equal(StrokeMeshPool.MaxFreeAfterTrim, StrokeMeshPool.FreeCount);
+        long kept = Enumerable.Range(1, StrokeMeshPool.MaxFreeAfterTrim).Sum(i => i * 1_000L);
+        Assert.Equal(kept, StrokeMeshPool.FreeVertexCapacity);
+        Assert.Equal(4, meshes.Count(m => m.IsDisposed));
+        Assert.All(meshes.Where(m => m.IsDisposed), m => Assert.True(meshes.IndexOf(m) < 4));
+    }
+}

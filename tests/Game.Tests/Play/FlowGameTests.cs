@@ -36,6 +36,7 @@ public class FlowGameTests : FlowTest
         Step(60);
         Assert.Contains(m.VisibleScenes, s => s.SceneName == "Result");
         Assert.Equal(2, Profile.Instance!.Level);
+        Profile.Instance.WaitForSaves(); // the gallery picture is written on a worker
         Assert.Contains("Level1", Profile.Instance.Data!.galleryCakes);
         Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
     }

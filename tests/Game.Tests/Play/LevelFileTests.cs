@@ -22,8 +22,8 @@ public class LevelFileTests : FlowTest
           "camera": { "position": [0, 6, 6], "rotation": [-45, 0, 0] },
           "steps": [
             { "type": "TestStep", "fields": { "frames": 5, "score": 0.5, "dots": 12 } },
-            { "type": "StrokeManual", "fields": { "options": [ { "colors": ["FF8FAB"] } ], "svg": "M 0 0 C 1 1 2 1 3 0" },
-              "components": [ { "type": "BezierPath", "fields": { "offset": 0 } } ] }
+            { "type": "StrokeManual", "fields": { "options": [ { "colors": ["FF8FAB"] } ], "sections": [ { "colors": [0] } ], "svg": "M 0 0 C 1 1 2 1 3 0" },
+              "components": [ { "type": "BezierPath", "fields": { "svg": "M 0 0 L 2 0", "offset": 0 } } ] }
           ],
           "children": [ { "name": "Topper" } ]
         } ]
@@ -140,9 +140,17 @@ public class LevelFileTests : FlowTest
         { Svg, $"\"svg\": \"{BigPath(LevelLimits.MaxPathPoints + 1)}\"", $"field '{Step1}.fields.svg': has {LevelLimits.MaxPathPoints + 1} points" },
         { Svg, $"\"svg\": \"{BigPath(1_000_000)}\"", $"field '{Step1}.fields.svg': path data is longer than" },
         { Svg, $"\"points\": {ManyPoints(LevelLimits.MaxPathPoints + 1)}", $"field '{Step1}.fields.points': has {LevelLimits.MaxPathPoints + 1} items" },
+        { Svg, "\"points\": [[0, 1]]", $"field '{Step1}.fields.points': needs at least 2 items" },
+        { "{ \"name\": \"Topper\" }", "{ \"type\": \"StrokeAuto\" }", "field 'layers[0].surfaces[0].children[0].fields.svg': is required: 'StrokeAuto' needs a path" },
+        { "\"svg\": \"M 0 0 L 2 0\", ", "", $"field '{Step1}.components[0].fields.svg': is required: 'BezierPath' needs SVG path data" },
         // a tool with nothing to choose
         { "\"options\": [ { \"colors\": [\"FF8FAB\"] } ]", "\"options\": []", $"field '{Step1}.fields.options': must not be empty" },
         { "\"colors\": [\"FF8FAB\"]", "\"colors\": []", $"field '{Step1}.fields.options': item 0: colors: must not be empty" },
+        // choices of options that do not exist
+        { "\"colors\": [0]", "\"colors\": [0, 1]", $"field '{Step1}.fields.sections': item 0: colors: picks options item 1, but there is 1" },
+        { "\"type\": \"TestStep\", \"fields\": { \"frames\": 5, \"score\": 0.5, \"dots\": 12 }",
+          "\"type\": \"FillManual\", \"fields\": { \"options\": [ { \"color\": \"FFFFFF\" }, { \"color\": \"FF0000\" } ], \"correctIndex\": 2 }",
+          "field 'layers[0].surfaces[0].steps[0].fields.correctIndex': picks options item 2, but there are 2" },
         // numbers that are not finite as 32-bit floats, and counts that would exhaust memory
         { "\"position\": [0, 0.2, 0]", "\"position\": [0, 1e39, 0]", "field 'layers[0].position': must be [x, y, z] of finite numbers" },
         { "\"format\": 1,", "\"format\": 1, \"previewCameraSize\": 1e39,", "field 'previewCameraSize': must be a finite number that fits a 32-bit float" },

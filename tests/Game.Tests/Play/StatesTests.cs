@@ -68,6 +68,7 @@ public class StatesTests : FlowTest
         Assert.Contains($"gameplay_{plays + 1}_complete_time_20", named);
         // The level copy outlives the scene under the catalogue's object.
         Assert.Same(AssetManager.Instance!.Transform, Gameplay.Level!.Transform.Parent);
+        Profile.Instance.WaitForSaves(); // the gallery picture is written on a worker
         Assert.Contains("Test", Profile.Instance.Data!.galleryCakes);
         _ = gp;
     }
@@ -155,7 +156,7 @@ public class StatesTests : FlowTest
     {
         Assert.Equal("jar_bottle", Gameplay.BottleSkinName(""));
         Assert.Equal("jar_bottle", Gameplay.BottleSkinName(null));
-        Assert.Equal("pink", Gameplay.BottleSkinName("pink"));
+        Assert.Equal("tube_candy", Gameplay.BottleSkinName("tube_candy"));
     }
 
     [Fact]

@@ -19,6 +19,10 @@ public sealed class AuthoredAttribute : Attribute
     public int MinCount { get; set; }
     /// <summary>Most items allowed (arrays and lists only).</summary>
     public int MaxCount { get; set; } = LevelLimits.MaxItems;
+    /// <summary>The value (a whole number, or whole numbers) picks items of this list field of the same component,
+    /// given as <c>nameof(options)</c>; negative values pick none. On a record's field, the list is the
+    /// component's that holds the record.</summary>
+    public string? IndexOf { get; set; }
 
     /// <summary>What is wrong with a converted value under these limits, or null when it is within them.</summary>
     public string? Problem(object? value)

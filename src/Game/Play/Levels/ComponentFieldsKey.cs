@@ -19,6 +19,7 @@ public sealed class ComponentFieldsKey : ILevelKey<ObjectNode>
         if (type == null) return; // the type's own fault says why
         if (value.ValueKind != JsonValueKind.Object) { faults.Add(path, "must be an object of field values"); return; }
         var fields = AuthoredFields.Of(type);
+        var given = new Dictionary<string, (AuthoredField Field, object? Value)>(StringComparer.Ordinal);
         foreach (var p in value.EnumerateObject())
         {
             var fp = LevelFaults.Key(path, p.Name);
@@ -29,8 +30,10 @@ public sealed class ComponentFieldsKey : ILevelKey<ObjectNode>
                 continue;
             }
             if (!fields.TryGetValue(p.Name, out var field)) { faults.Add(fp, $"'{type.Name}' has no authored field of this name"); continue; }
-            if (!FieldValues.TryConvert(p.Value, field.Field.FieldType, out _, out var problem, field.Rules)) faults.Add(fp, problem);
+            if (!FieldValues.TryConvert(p.Value, field.Field.FieldType, out var converted, out var problem, field.Rules)) faults.Add(fp, problem);
+            else given[p.Name] = (field, converted);
         }
+        IndexChecks.Check(given, faults, path);
     }
 
     public void Apply(ObjectNode node, JsonElement owner, JsonElement? value)

@@ -23,6 +23,7 @@ public interface ILevelKey<in TNode>
 public sealed class NodeSchema<TNode>
 {
     private readonly List<ILevelKey<TNode>> _keys = new();
+    private readonly List<Action<JsonElement, LevelFaults, string>> _rules = new();
     private readonly Dictionary<string, ILevelKey<TNode>> _byName = new(StringComparer.Ordinal);
     private readonly Func<TNode, Transform?> _parentOf;
 
@@ -44,6 +45,13 @@ public sealed class NodeSchema<TNode>
         return this;
     }
 
+    /// <summary>Adds a check of the whole object, for what no single key can tell (run after its keys' checks).</summary>
+    public NodeSchema<TNode> Rule(Action<JsonElement, LevelFaults, string> rule)
+    {
+        _rules.Add(rule);
+        return this;
+    }
+
     /// <summary>Adds a key. Absent, it takes <paramref name="orElse"/> when given, else an empty object's value
     /// when <paramref name="buildWhenAbsent"/> (a node whose own keys all have defaults), else nothing is set.</summary>
     public NodeSchema<TNode> Key<T>(string name, LevelValue<T> value, Action<TNode, T> set, Func<TNode, T>? orElse = null,
@@ -60,6 +68,7 @@ public sealed class NodeSchema<TNode>
         }
         foreach (var key in _keys)
             if (key.Required && !e.TryGetProperty(key.Name, out _)) faults.Add(LevelFaults.Key(path, key.Name), "is required");
+        foreach (var rule in _rules) rule(e, faults, path);
     }
 
     public void Apply(TNode node, JsonElement e)

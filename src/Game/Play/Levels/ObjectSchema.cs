@@ -33,7 +33,8 @@ public static class ObjectSchema
     {
         Component = new NodeSchema<ObjectNode>("component", n => n.GameObject.Transform)
             .Add(new ComponentTypeKey(ComponentTypeKey.Kind.Extra))
-            .Add(new ComponentFieldsKey());
+            .Add(new ComponentFieldsKey())
+            .Rule(PathRule.Check);
         Components = new NodeListValue<ObjectNode>(Component, (parent, _) => new ObjectNode(parent!.GameObject), 0, LevelLimits.MaxComponents);
         Child = new NodeSchema<ObjectNode>("object", n => n.GameObject.Transform);
         Children = new NodeListValue<ObjectNode>(Child, NewObject, 0, LevelLimits.MaxChildren);
@@ -53,7 +54,8 @@ public static class ObjectSchema
         .Key("components", Components, (_, _) => { })
         .Key("children", Children, (_, _) => { })
         // Last, so an inactive object still builds its children first.
-        .Key("active", LevelValues.Bool, (n, v) => { if (!v) n.GameObject.SetActive(false); });
+        .Key("active", LevelValues.Bool, (n, v) => { if (!v) n.GameObject.SetActive(false); })
+        .Rule(PathRule.Check);
 
     private static ObjectNode NewObject(Transform? parent, int index) => new(new GameObject("Object", parent));
 }

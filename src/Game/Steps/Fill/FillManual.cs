@@ -40,8 +40,8 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     [Authored(Min = 16, Max = 2048)] public int maskHeight = 700;
     [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)]
     public List<FillManualOption> options = new() { new(), new(), new(), new(), new() };
-    [Authored(Min = 0, Max = Gameplay.OptionButtonCount - 1)] public int correctIndex;
-    [Authored(Min = -1, Max = Gameplay.OptionButtonCount - 1)] public int optionAds = -1;
+    [Authored(Min = 0, Max = Gameplay.OptionButtonCount - 1, IndexOf = nameof(options))] public int correctIndex;
+    [Authored(Min = -1, Max = Gameplay.OptionButtonCount - 1, IndexOf = nameof(options))] public int optionAds = -1;
     [Authored] public LoangOption loangOption = LoangOption.Normal;
     [Authored(Min = 0.01, Max = 10)] public float transformScale = 1f;
     [Authored(Min = 0.01, Max = 100)] public float patternScale = 1f;

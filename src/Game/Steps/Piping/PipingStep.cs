@@ -27,7 +27,7 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution,
     public PathPoint[]? svgPoints;
     public uint[]? svgCommands;
     /// <summary>A path given as plain points in the display's space, used when there is no other path.</summary>
-    [Authored(MaxCount = LevelLimits.MaxPathPoints)] public List<Vector2>? points;
+    [Authored(MinCount = 2, MaxCount = LevelLimits.MaxPathPoints)] public List<Vector2>? points;
     /// <summary>Nozzle used when the step has no brush: "star" or "round".</summary>
     [Authored] public string nozzle = "star";
     /// <summary>Cream width used when the step has no brush.</summary>

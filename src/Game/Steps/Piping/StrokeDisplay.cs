@@ -168,19 +168,25 @@ public class StrokeDisplay : Behaviour
     private void Reserve()
     {
         if (!_hasPoly) return;
-        if (_mesh == null) (_mesh, _meshCapacity, _meshIndexCapacity) = StrokeMeshPool.Take();
         int n = BuildStroke(_polyLength, 0, 0);
         int ni = Plugin.getMeshIndexCount();
-        if (n <= 0) return;
-        // Also grows the shared copy buffers to this size.
-        Plugin.FillMesh(_mesh, n);
-        _mesh.Clear();
+        if (n <= 0)
+        {
+            if (_mesh == null) (_mesh, _meshCapacity, _meshIndexCapacity) = StrokeMeshPool.Take(0, 0);
+            return;
+        }
         // The settling end adds a few rings; leave room for them.
         int cap = n + n / 4 + 64, icap = ni + ni / 4 + 384;
-        if (cap <= _meshCapacity && icap <= _meshIndexCapacity) return;
-        _meshCapacity = Math.Max(cap, _meshCapacity);
-        _meshIndexCapacity = Math.Max(icap, _meshIndexCapacity);
-        StrokeMeshPool.Grow(_mesh, _meshCapacity, _meshIndexCapacity);
+        if (_mesh == null) (_mesh, _meshCapacity, _meshIndexCapacity) = StrokeMeshPool.Take(cap, icap);
+        if (cap > _meshCapacity || icap > _meshIndexCapacity)
+        {
+            _meshCapacity = Math.Max(cap, _meshCapacity);
+            _meshIndexCapacity = Math.Max(icap, _meshIndexCapacity);
+            StrokeMeshPool.Grow(_mesh, _meshCapacity, _meshIndexCapacity);
+        }
+        // Grown first, so this only grows the library's shared copy buffers to the segment's size.
+        Plugin.FillMesh(_mesh, n);
+        _mesh.Clear();
     }
 
     /// <summary>Sets the segment up from a brush and a polyline, starting at <paramref name="start"/>.</summary>
@@ -236,7 +242,7 @@ public class StrokeDisplay : Behaviour
         if (!_hasPoly) return null;
         int n = BuildStroke(_current, _fallTime, _scaleTime);
         _vertexCount = Math.Max(0, n);
-        if (_mesh == null) (_mesh, _meshCapacity, _meshIndexCapacity) = StrokeMeshPool.Take();
+        if (_mesh == null) (_mesh, _meshCapacity, _meshIndexCapacity) = StrokeMeshPool.Take(n, Plugin.getMeshIndexCount());
         return GetMesh(n, _mesh);
     }
 
@@ -312,29 +318,69 @@ public class StrokeDisplay : Behaviour
 
 /// <summary>
 /// Stroke meshes of finished or removed segments, kept with the size they reached so the next segment reuses
-/// their storage instead of growing a new mesh.
+/// their storage instead of growing a new mesh. A segment takes the smallest free mesh that holds it, so
+/// meshes do not all creep up to the largest size ever piped; between levels the pool keeps at most
+/// <see cref="MaxFreeAfterTrim"/> meshes.
 /// </summary>
 internal static class StrokeMeshPool
 {
-    private static PerRuntime<Stack<(Mesh Mesh, int Vertices, int Indices)>?> _free;
+    /// <summary>About the segments of one busy level: enough to pipe the next level from the pool.</summary>
+    public const int MaxFreeAfterTrim = 16;
+
+    private static PerRuntime<List<(Mesh Mesh, int Vertices, int Indices)>?> _free;
     private static Vector3[] _zeros3 = Array.Empty<Vector3>();
     private static Vector2[] _zeros2 = Array.Empty<Vector2>();
     private static int[] _zeroIndices = Array.Empty<int>();
 
     public static int FreeCount => _free.Value?.Count ?? 0;
 
-    public static (Mesh, int, int) Take()
+    /// <summary>Vertices held by the free meshes, for tests and figures.</summary>
+    public static long FreeVertexCapacity
+    {
+        get
+        {
+            long sum = 0;
+            if (_free.Value is { } free) foreach (var f in free) sum += f.Vertices;
+            return sum;
+        }
+    }
+
+    /// <summary>The smallest free mesh with room for that many vertices and indices; else the largest free one (to
+    /// be grown), else a new one.</summary>
+    public static (Mesh, int, int) Take(int vertices, int indices)
     {
         var free = _free.Value;
-        if (free != null && free.Count > 0) return free.Pop();
-        return (new Mesh("stroke") { IsDynamic = true }, 0, 0);
+        if (free == null || free.Count == 0) return (new Mesh("stroke") { IsDynamic = true }, 0, 0);
+        int best = -1, largest = 0;
+        for (int i = 0; i < free.Count; i++)
+        {
+            var f = free[i];
+            if (f.Vertices >= vertices && f.Indices >= indices && (best < 0 || f.Vertices < free[best].Vertices)) best = i;
+            if (f.Vertices > free[largest].Vertices) largest = i;
+        }
+        int pick = best >= 0 ? best : largest;
+        var taken = free[pick];
+        free[pick] = free[^1];
+        free.RemoveAt(free.Count - 1);
+        return taken;
     }
 
     public static void Return(Mesh mesh, int vertices, int indices)
     {
         if (mesh.IsDisposed) return;
         mesh.Clear();
-        (_free.Value ??= new Stack<(Mesh, int, int)>()).Push((mesh, vertices, indices));
+        (_free.Value ??= new List<(Mesh, int, int)>()).Add((mesh, vertices, indices));
+    }
+
+    /// <summary>Between levels: keeps the <see cref="MaxFreeAfterTrim"/> smallest free meshes and releases the rest, so
+    /// a long run holds no more than a level's worth of spare cream.</summary>
+    public static void Trim()
+    {
+        var free = _free.Value;
+        if (free == null || free.Count <= MaxFreeAfterTrim) return;
+        free.Sort(static (a, b) => a.Vertices.CompareTo(b.Vertices));
+        for (int i = MaxFreeAfterTrim; i < free.Count; i++) free[i].Mesh.Dispose();
+        free.RemoveRange(MaxFreeAfterTrim, free.Count - MaxFreeAfterTrim);
     }
 
     /// <summary>Grows the mesh's arrays to hold that many vertices and indices, then empties it.</summary>

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Tests.Framework;
+using Kestrova;
+using Pavo;
+
+namespace Game.Tests.Rewards;
+
+public class PooledListTests : FrameworkTest
+{
+    /// <summary>A row that remembers which row it shows.</summary>
+    private sealed class Row : OptimizedScrollItem
+    {
+        public int Shown = -1;
+        public override void OnVisible(int index) => Shown = index;
+    }
+
+    private (OptimizedScrollViewY List, RectTransform Content) Make(float viewport, float rowHeight, int rows)
+    {
+        var canvas = UiBuilder.Canvas("UI");
+        var scroll = UiBuilder.ScrollView(canvas.Transform, "List", new Vector2(800, viewport), out var content);
+        scroll.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800, viewport), Vector2.Zero);
+        scroll.Horizontal = false;
+        var template = new GameObject("Row", content.Transform);
+        var rt = template.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1); rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, rowHeight);
+        var row = template.AddComponent<Row>();
+        template.SetActive(false);
+        var list = scroll.GameObject.AddComponent<OptimizedScrollViewY>();
+        list.scroll = scroll;
+        list.itemPrefab = row;
+        Step(); // layout: the viewport gets its size
+        list.Init(rows);
+        return (list, content);
+    }
+
+    private static List<(int Row, float Y)> Visible(OptimizedScrollViewY list) =>
+        list._items.Where(i => i.GameObject.ActiveSelf).Select(i => (((Row)i).Shown, i.RectTransform.AnchoredPosition.Y)).OrderBy(r => r.Item1).ToList();
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(51, 26)]
+    public void Pictures_fill_rows_of_two(int pictures, int rows)
+    {
+        Assert.Equal(rows, (pictures + 1) / 2);
+        var (list, content) = Make(1000, 440, (pictures + 1) / 2);
+        Assert.Equal(rows * 440f, content.SizeDelta.Y);
+        // A pool of a screenful: round(1000 / 440) + 2 views, whatever the count.
+        Assert.Equal(4, content.Transform.ChildCount);
+        var shown = Visible(list);
+        Assert.Equal(Math.Min(rows, 3), shown.Count);
+        for (int k = 0; k < shown.Count; k++) Assert.Equal((k, -440f * k), shown[k]);
+    }
+
+    [Theory]
+    [InlineData(150f)]    // a small step down
+    [InlineData(900f)]
+    [InlineData(9000f)]   // a fling past many screens
+    [InlineData(21000f)]  // beyond the end: clamped to the last rows
+    public void Scrolling_shows_the_rows_in_view_at_their_own_places(float y)
+    {
+        var (list, content) = Make(1000, 440, 51);
+        for (float at = 0; at <= y; at += Math.Max(100f, y / 3))
+        {
+            content.AnchoredPosition = new Vector2(0, at);
+            list.OnScrolled();
+        }
+        content.AnchoredPosition = new Vector2(0, y);
+        list.OnScrolled();
+        int first = Math.Min(50, (int)(y / 440)), last = Math.Min(50, (int)((y + 1000) / 440));
+        var shown = Visible(list);
+        Assert.Equal(Enumerable.Range(first, last - first + 1).ToList(), shown.Select(s => s.Row).ToList());
+        Assert.All(shown, s => Assert.Equal(-440f * s.Row, s.Y));
+        Assert.Equal(last, ((Row)list._last!.Value).Shown);
+
+        // And back to the top, a row at a time.
+        for (float at = y; at >= 0; at -= 200f)
+        {
+            content.AnchoredPosition = new Vector2(0, at);
+            list.OnScrolled();
+        }
+        content.AnchoredPosition = Vector2.Zero;
+        list.OnScrolled();
+        Assert.Equal(new[] { 0, 1, 2 }, Visible(list).Select(s => s.Row));
+        Assert.Equal(2, ((Row)list._last!.Value).Shown);
+    }
+
+    [Fact]
+    public void A_viewport_that_fits_the_pool_exactly_keeps_its_last_row_after_a_redraw()
+    {
+        var (list, content) = Make(880, 440, 10);
+        list.Refresh();
+        Assert.Equal(2, ((Row)list._last!.Value).Shown);
+        content.AnchoredPosition = new Vector2(0, 440);
+        list.OnScrolled();
+        Assert.Equal(3, ((Row)list._last!.Value).Shown);
+        Assert.Equal(new[] { 1, 2, 3 }, Visible(list).Select(s => s.Row));
+    }
+}
+
+public class GalleryPictureTests : FrameworkTest
+{
+    [Theory]
+    [InlineData("Piping03", true)]
+    [InlineData("../escape", false)]
+    [InlineData("a/b", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("..", false)]
+    [InlineData("", false)]
+    public void Only_plain_names_are_pictures(string name, bool plain) => Assert.Equal(plain, GalleryPictures.IsPlainName(name));
+
+    [Fact]
+    public void A_picture_loads_off_the_main_thread_and_a_missing_one_is_tried_again()
+    {
+        var pictures = new GalleryPictures(DataDir);
+        Directory.CreateDirectory(DataDir);
+        var img = new Engine.Rendering.Image(4, 4, Color.FromHex("FF8FAB"));
+        File.WriteAllBytes(Path.Combine(DataDir, "Cake1.png"), img.EncodePng());
+        int ready = 0;
+        Assert.Null(pictures.Get("Cake1", _ => ready++));
+        Assert.Null(pictures.Get("Missing", _ => ready++));
+        pictures.WaitAll();
+        Assert.Equal(1, ready);
+        Assert.NotNull(pictures.Get("Cake1", null));
+        Assert.Contains(LogLines.Lines, l => l.Message.Contains("'Missing' could not be loaded"));
+
+        File.WriteAllBytes(Path.Combine(DataDir, "Missing.png"), img.EncodePng());
+        Assert.Null(pictures.Get("Missing", _ => ready++)); // tried again, and found this time
+        pictures.WaitAll();
+        Assert.Equal(2, ready);
+    }
+
+    [Fact]
+    public void A_name_with_a_path_reads_nothing()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "cake-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(outside + ".png", new Engine.Rendering.Image(2, 2).EncodePng());
+        try
+        {
+            var pictures = new GalleryPictures(DataDir);
+            Assert.Null(pictures.Get(Path.GetRelativePath(DataDir, outside), _ => Assert.Fail("read a file outside the data folder")));
+            pictures.WaitAll();
+            Assert.Equal(0, pictures.Loaded);
+        }
+        finally { File.Delete(outside + ".png"); }
+    }
+}
