@@ -28,7 +28,7 @@ public sealed class CommandLine
     /// <summary>Another content folder (levels in the making), instead of the game's own.</summary>
     public string? Content { get; private set; }
     public bool ListLevels { get; private set; }
-    /// <summary>The play screen shows the developer panels (tuning, level picker, level buttons).</summary>
+    /// <summary>Developer aids on screen (the level's file name in play, the developer panels).</summary>
     public bool Dev { get; private set; }
     public string? Error { get; private set; }
 

@@ -17,8 +17,8 @@ public sealed class GameOptions
     /// ("--ads instant").</summary>
     public bool InstantAds { get; set; }
 
-    /// <summary>The play screen opens with the developer panels shown (<c>--dev</c>).</summary>
-    public bool DeveloperPanels { get; set; }
+    /// <summary>Developer aids on screen: the level's file name in play, the developer panels ("--dev").</summary>
+    public bool Developer { get; set; }
 
     /// <summary>Presenter of the publisher's advertisements instead of the interface cards.</summary>
     public Func<Publisher, IAdPresenter>? AdPresenter { get; set; }
