@@ -46,8 +46,10 @@ vec3 ToCamera(vec3 world) { return normalize(_CameraPos - world); }
 // Key-light diffuse in 0..1; wrap > 0 lets the light reach past the terminator.
 float KeyLight(vec3 n, vec3 world, float wrap)
 {
-    keyShadow = KeyShadow(n, world);
-    return clamp((dot(n, ToLight()) + wrap) / (1.0 + wrap), 0.0, 1.0) * keyShadow;
+    float lit = clamp((dot(n, ToLight()) + wrap) / (1.0 + wrap), 0.0, 1.0);
+    // Facing away from the light there is nothing for a shadow to take.
+    keyShadow = lit > 0.0 ? KeyShadow(n, world) : 1.0;
+    return lit * keyShadow;
 }
 
 float Specular(vec3 n, vec3 v, float gloss, float strength)

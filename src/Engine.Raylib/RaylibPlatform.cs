@@ -182,12 +182,37 @@ public sealed class RaylibPlatform : IPlatform
 }
 
 /// <summary>Mouse as the one finger, Escape as the back key.</summary>
+/// <remarks>
+/// raylib keeps only the button state at the end of each event poll, so a press and release that arrive
+/// in one poll (a quick click, a touchpad tap) leave no trace in it. Its gesture tracker, however, sees
+/// every button event: after each sample we park the tracker on a gesture that no single-finger event
+/// produces, and if a later poll finds it moved while the button is up and was up, a click came and went.
+/// </remarks>
 internal sealed class RaylibInput : IInputSource
 {
+    private const int AutomationGestureEvent = 17; // raylib's INPUT_GESTURE automation event type
+    private const Gesture Parked = Gesture.PinchIn;
     private readonly RaylibPlatform _platform;
     private bool _focused = true;
+    private bool _wasDown;
+    private bool _parked;
+    // Keys that went down since the last sample, from raylib's key queue: a key tapped between two
+    // polls never shows in its per-frame key state.
+    private readonly bool[] _queuedPress = new bool[(int)Key.LeftControl + 1];
+    private static readonly Key[] FromRaylib = BuildReverseMap();
 
     public RaylibInput(RaylibPlatform platform) { _platform = platform; }
+
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[512];
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            int code = (int)Map(key);
+            if (key != Key.None && code > 0 && code < map.Length) map[code] = key;
+        }
+        return map;
+    }
 
     public void Sample(ref InputSample sample)
     {
@@ -195,13 +220,31 @@ internal sealed class RaylibInput : IInputSource
         bool focused = RL.IsWindowFocused();
         sample.PointerCanceled = _focused && !focused;
         _focused = focused;
-        sample.PointerDown = RL.IsMouseButtonDown(MouseButton.Left);
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        sample.PointerDown = down;
+        sample.PointerTapped = !down && !_wasDown && _parked && RL.GetGestureDetected() != Parked;
         sample.PointerPosition = _platform.WindowToView(RL.GetMousePosition());
         sample.ScrollDelta = RL.GetMouseWheelMove();
+        Array.Clear(_queuedPress);
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) _queuedPress[(int)FromRaylib[code]] = true;
+        _wasDown = down;
+        _parked = !down && ParkGestureTracker();
     }
 
-    public bool WasKeyPressed(Key key) => _platform.IsOpen && key != Key.None && RL.IsKeyPressed(Map(key));
-    public bool IsKeyDown(Key key) => _platform.IsOpen && key != Key.None && RL.IsKeyDown(Map(key));
+    private static unsafe bool ParkGestureTracker()
+    {
+        var e = new AutomationEvent { Type = AutomationGestureEvent };
+        e.Params[0] = (int)Parked;
+        RL.PlayAutomationEvent(e);
+        return RL.GetGestureDetected() == Parked;
+    }
+
+    public bool WasKeyPressed(Key key) => _platform.IsOpen && key != Key.None && (QueuedPress(key) || RL.IsKeyPressed(Map(key)));
+    // A key tapped between two polls reads as held for the frame that reports it.
+    public bool IsKeyDown(Key key) => _platform.IsOpen && key != Key.None && (QueuedPress(key) || RL.IsKeyDown(Map(key)));
+
+    private bool QueuedPress(Key key) => (uint)key < (uint)_queuedPress.Length && _queuedPress[(int)key];
 
     private static KeyboardKey Map(Key key) => key switch
     {

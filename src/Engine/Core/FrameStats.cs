@@ -16,7 +16,8 @@ public sealed class FrameStats
     private readonly float[] _update = new float[Capacity];
     private readonly float[] _draw = new float[Capacity];
     private readonly long[] _alloc = new long[Capacity];
-    private int _count;
+    private readonly float[] _steadyUpdate = new float[Capacity];
+    private int _count, _steadyCount;
     private bool _steadyMarked;
 
     /// <summary>Frames at the start left out of the percentiles and the allocation mean (loading, JIT).</summary>
@@ -50,6 +51,7 @@ public sealed class FrameStats
             _steadyMarked = false;
             SteadyFrames++;
             SteadyAllocatedBytes += allocatedBytes;
+            _steadyUpdate[_steadyCount++ % Capacity] = (float)updateMs;
         }
         if (TotalFrames <= WarmupFrames) return;
         if (updateMs > SlowUpdateMs) SlowFrames++;
@@ -62,12 +64,16 @@ public sealed class FrameStats
 
     public int Samples => Math.Min(_count, Capacity);
 
-    public double Percentile(bool draw, double p)
+    public double Percentile(bool draw, double p) => Percentile(draw ? _draw : _update, Samples, p);
+
+    /// <summary>Update-time percentile over the frames marked steady.</summary>
+    public double SteadyUpdatePercentile(double p) => Percentile(_steadyUpdate, Math.Min(_steadyCount, Capacity), p);
+
+    private static double Percentile(float[] values, int n, double p)
     {
-        int n = Samples;
         if (n == 0) return 0;
         var copy = new float[n];
-        Array.Copy(draw ? _draw : _update, copy, n);
+        Array.Copy(values, copy, n);
         Array.Sort(copy);
         int idx = (int)Math.Clamp(Math.Ceiling(p / 100.0 * n) - 1, 0, n - 1);
         return copy[idx];
@@ -98,6 +104,7 @@ public sealed class FrameStats
         FormattableString.Invariant($"stats alloc_bytes_per_frame {MeanAllocatedBytes():0.#}"),
         FormattableString.Invariant($"stats play_alloc_bytes_per_frame {MeanSteadyAllocatedBytes():0.#}"),
         FormattableString.Invariant($"stats play_frames {SteadyFrames}"),
+        FormattableString.Invariant($"stats play_update_ms p50 {SteadyUpdatePercentile(50):0.###} p99 {SteadyUpdatePercentile(99):0.###}"),
         FormattableString.Invariant($"stats slow_frames {SlowFrames}"),
         ReadyMs is double ready ? FormattableString.Invariant($"stats ready_ms {ready:0}") : "stats ready_ms none",
         FormattableString.Invariant($"stats peak_mb {PeakMemoryMb():0.0}"),

@@ -14,6 +14,9 @@ public sealed class InputState
     private Vector2 _lastPosition;
     private Touch _touch;
     private bool _hasTouch;
+    private bool _releasePending;
+    private bool _pressCarried;
+    private Vector2 _carriedPosition;
 
     /// <summary>Filled in by the interface toolkit: whether a screen position is over an interactive element.</summary>
     public Func<Vector2, bool>? PointerOverInterface { get; set; }
@@ -24,7 +27,7 @@ public sealed class InputState
     public IInputSource? Source
     {
         get => _source;
-        set { _source = value; _wasDown = false; _hasTouch = false; }
+        set { _source = value; _wasDown = false; _hasTouch = false; _releasePending = false; _pressCarried = false; }
     }
 
     public int TouchCount => _hasTouch ? 1 : 0;
@@ -56,6 +59,29 @@ public sealed class InputState
         {
             SetTouch(TouchPhase.Canceled, _lastPosition, unscaledDt);
             _wasDown = false;
+            _releasePending = false;
+            return;
+        }
+        if (_releasePending)
+        {
+            // The second frame of a touch that began and ended between two samples. A press seen meanwhile
+            // begins on the next frame, as a tap if it has already ended by then.
+            _releasePending = false;
+            SetTouch(TouchPhase.Ended, _lastPosition, unscaledDt);
+            _wasDown = false;
+            _pressCarried = down || (s.PointerTapped && !s.PointerCanceled);
+            _carriedPosition = s.PointerPosition;
+            return;
+        }
+        bool carried = _pressCarried;
+        _pressCarried = false;
+        if (!down && !_wasDown && ((s.PointerTapped && !s.PointerCanceled) || carried))
+        {
+            // Report it as a one-frame touch: Began now, Ended on the next frame, so every reader sees both.
+            var at = s.PointerTapped ? s.PointerPosition : _carriedPosition;
+            _lastPosition = at;
+            SetTouch(TouchPhase.Began, at, unscaledDt);
+            _releasePending = true;
             return;
         }
         if (down && !_wasDown)

@@ -21,6 +21,7 @@ public sealed class ScriptedInput : IInputSource
         public Vector2? Position;
         public Key Key;
         public bool Cancel;
+        public bool Tapped;
         public float Scroll;
     }
 
@@ -48,6 +49,13 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Press and release at one spot (one frame down).</summary>
     public ScriptedInput Tap(Vector2 position) => Press(position).Release();
 
+    /// <summary>Press and release at one spot between two frames: no frame ever samples the pointer down.</summary>
+    public ScriptedInput QuickClick(Vector2 position)
+    {
+        _steps.Enqueue(new Step { Down = false, Position = position, Tapped = true });
+        return this;
+    }
+
     /// <summary>Holds a key from the next frame on (it reads as pressed on that frame) until <see cref="ReleaseKey"/>.</summary>
     public void HoldKey(Key key) => _held.Add(key);
     public void ReleaseKey(Key key) => _held.Remove(key);
@@ -65,6 +73,7 @@ public sealed class ScriptedInput : IInputSource
             if (s.Position.HasValue) _position = s.Position.Value;
             if (s.Key != Key.None) _pressedThisFrame.Add(s.Key);
             sample.PointerCanceled = s.Cancel;
+            sample.PointerTapped = s.Tapped;
             sample.ScrollDelta = s.Scroll;
         }
         sample.PointerDown = _down;

@@ -23,6 +23,11 @@ public struct InputSample
     public Vector2 PointerPosition;
     /// <summary>The system took the pointer away (focus lost): a held touch ends as cancelled.</summary>
     public bool PointerCanceled;
+    /// <summary>
+    /// A press and its release both happened since the last sample (a quick click or a touchpad tap):
+    /// the pointer is up again, but the touch must still be reported.
+    /// </summary>
+    public bool PointerTapped;
     public float ScrollDelta;
 }
 

@@ -52,7 +52,11 @@ public sealed class ResourceStore
         if (result == null) result = LoadFile<T>(path);
         if (result == null)
         {
-            if (_reportedMissing.Add(path)) Log.Warning($"Resource not found: '{path}' ({typeof(T).Name}).");
+            // A file that is there but gave nothing was refused by its loader, which says why.
+            if (_reportedMissing.Add(path))
+                Log.Warning(ResolveAnyFile(path) != null
+                    ? $"Resource '{path}' ({typeof(T).Name}) could not be loaded from its file."
+                    : $"Resource not found: '{path}' ({typeof(T).Name}).");
             return null;
         }
         _cache[(path, typeof(T))] = result;

@@ -145,6 +145,17 @@ public static class UiBuilder
         return b;
     }
 
+    /// <summary>Gives a button's label a dark colour with a soft light edge, for faces too light to carry
+    /// white text.</summary>
+    public static void DarkLabel(Button button, Color? color = null)
+    {
+        var text = button.Transform.Find("Face/Label")?.GameObject.GetComponent<Text>();
+        if (text == null) return;
+        text.Color = color ?? T.Text;
+        text.ShadowOffset = new Vector2(0, -3);
+        text.ShadowColor = new Color(1f, 1f, 1f, 0.45f);
+    }
+
     public static Button PrimaryButton(Transform parent, string name, string label, Vector2 size, Sprite? icon = null) =>
         Button(parent, name, label, T.Primary, T.PrimaryDark, size, icon);
 

@@ -10,7 +10,7 @@ public static class GameApp
         // Every advertisement finishes at once for tests and the play bot.
         GameOptions.Current.InstantAds = cmd.Ads == "instant" || cmd.Tour != null;
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
-        LoadingWarmup.Begin();
+        LoadingWarmup.Begin(runtime);
         GameScenes.RegisterAll(runtime);
         if (cmd.Tool != null) { DeveloperTools.Start(cmd.Tool); return; }
         PlaceholderScene.Build();

@@ -202,6 +202,8 @@ public sealed partial class PlayBot : Behaviour
     {
         var sm = SceneManager.Instance;
         if (sm != null && (sm.CurrentAction != null || sm.QueuedActions > 0)) return true;
+        // The cover takes touches until it starts to fade, which is a few frames after the screens settle.
+        if (sm != null && (sm.LoadingHidePending || (sm.loadingShield.IsAlive() && sm.loadingShield!.Blocking))) return true;
         var loading = Runtime.Current.FindObjectOfType<Loading>();
         return loading != null && loading.IsActiveAndEnabled;
     }

@@ -60,6 +60,7 @@ public class UIBakery : Scene
         }
     }
 
+    /// <summary>The bakery is the hub: the back key closes the quests, else asks whether to quit.</summary>
     public override void OnBackButtonPressed()
     {
         if (sideButtons?.QuestsOpen == true) { sideButtons.quests!.onClickBackBtn(); return; }

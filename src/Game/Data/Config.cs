@@ -31,9 +31,12 @@ public sealed class Config : Singleton<Config>
     public static string EXPERIMENT_NAME = "Test_211015";
     public static int EXPERIMENT_COUNT = 2;
 
-    public float InterstitialCappingTime { get; set; } = 60f;
-    public float FirstInterstitialCappingTime { get; set; } = 30f;
-    public float InterstitialRewardedVideoCappingTime { get; set; } = 20f;
+    public const float DefaultInterstitialCappingTime = 60f;
+    public const float DefaultFirstInterstitialCappingTime = 30f;
+    public const float DefaultInterstitialRewardedVideoCappingTime = 20f;
+    public float InterstitialCappingTime { get; set; } = DefaultInterstitialCappingTime;
+    public float FirstInterstitialCappingTime { get; set; } = DefaultFirstInterstitialCappingTime;
+    public float InterstitialRewardedVideoCappingTime { get; set; } = DefaultInterstitialRewardedVideoCappingTime;
     public bool InterstitialAsRewadedVideo { get; set; }
     public int GamesForInterstitial { get; set; } = 10;
     public int GamesForRating { get; set; } = 20;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Pavo.Demos;
 
@@ -40,5 +41,38 @@ public static class DemoStage
         var tier = MeshRenderer.Create("Tier", MeshFactory.Cylinder(tierRadius, tierHeight, 96), Material.Create("Lit", Color.FromHex(tierColor)), parent);
         tier.Transform.LocalPosition = new Vector3(0, tierHeight / 2, 0);
         return tier;
+    }
+
+    /// <summary>A white name pill that stays just below <paramref name="spot"/> on screen.</summary>
+    public static void SpotLabel(Canvas canvas, Camera cam, Transform spot, string id, string text, Vector2 size, float fontSize, Vector3 below, float drop)
+    {
+        var pill = UiBuilder.Panel(canvas.Transform, id + " label", new Color(1, 1, 1, 0.88f), size, (int)(size.Y / 2), shadow: false);
+        pill.RectTransform.Place(Vector2.Zero, size, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        UiBuilder.Label(pill.Transform, "Text", text, fontSize, UiTheme.Default.Text, bold: true).RectTransform.Stretch();
+        var follow = pill.GameObject.AddComponent<UnderSpot>();
+        follow.canvas = canvas;
+        follow.cam = cam;
+        follow.spot = spot;
+        follow.below = below;
+        follow.drop = drop;
+    }
+
+    /// <summary>Keeps a label just below its spot on screen.</summary>
+    private sealed class UnderSpot : Behaviour
+    {
+        public Canvas? canvas;
+        public Camera? cam;
+        public Transform? spot;
+        public Vector3 below;
+        public float drop;
+
+        protected override void LateUpdate()
+        {
+            if (canvas == null || cam == null || spot == null) return;
+            var screen = cam.WorldToScreenPoint(spot.Position + below);
+            var p = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+            var rt = GetComponent<RectTransform>();
+            if (rt != null) rt.AnchoredPosition = p - new Vector2(0, drop);
+        }
     }
 }

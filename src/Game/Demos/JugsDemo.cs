@@ -58,31 +58,8 @@ public sealed class JugsDemo : IDemo
 
     private static void Label(Canvas canvas, Camera cam, Transform spot, GlazeData g)
     {
-        var pill = UiBuilder.Panel(canvas.Transform, g.id + " label", new Color(1, 1, 1, 0.88f), new Vector2(290, 54), 27, shadow: false);
-        pill.RectTransform.Place(Vector2.Zero, new Vector2(290, 54), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var name = g.look.shape.Length > 0 ? char.ToUpperInvariant(g.look.shape[0]) + g.look.shape[1..] : g.id;
-        UiBuilder.Label(pill.Transform, "Text", name, 30f, UiTheme.Default.Text, bold: true).RectTransform.Stretch();
-        var follow = pill.GameObject.AddComponent<UnderSpot>();
-        follow.canvas = canvas;
-        follow.cam = cam;
-        follow.spot = spot;
-    }
-
-    /// <summary>Keeps a label just below its coaster on screen.</summary>
-    private sealed class UnderSpot : Behaviour
-    {
-        public Canvas? canvas;
-        public Camera? cam;
-        public Transform? spot;
-
-        protected override void LateUpdate()
-        {
-            if (canvas == null || cam == null || spot == null) return;
-            var screen = cam.WorldToScreenPoint(spot.Position + new Vector3(0, -0.2f, 0.6f));
-            var p = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
-            var rt = GetComponent<RectTransform>();
-            if (rt != null) rt.AnchoredPosition = p - new Vector2(0, 30);
-        }
+        DemoStage.SpotLabel(canvas, cam, spot, g.id, name, new Vector2(290, 54), 30f, new Vector3(0, -0.2f, 0.6f), 30);
     }
 
     private sealed class Turn : Behaviour

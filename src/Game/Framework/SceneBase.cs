@@ -35,6 +35,10 @@ public abstract class SceneBase : Behaviour
 
     public virtual void OnBackButtonPressed() { }
 
+    /// <summary>False for an overlay that floats over other screens (the coin bar): the back key then goes
+    /// to the screen below it.</summary>
+    public virtual bool TakesBackKey => true;
+
     public virtual void AnimateIn() => SceneManager.Instance?.OnSceneAnimatedIn(this);
 
     public virtual void AnimateOut() => SceneManager.Instance?.OnSceneAnimatedOut(this);

@@ -183,11 +183,41 @@ public sealed class SceneManager : Singleton<SceneManager>
 
     public void ShowLoading(bool loadingAnimationEnabled = false, float opacity = 1f, System.Action? onComplete = null)
     {
+        _hideLoadingPending = false;
         if (loadingShield.IsAlive()) loadingShield!.Show(loadingAnimationEnabled, opacity, onComplete);
         else onComplete?.Invoke();
     }
 
-    public void HideLoading() { if (loadingShield.IsAlive()) loadingShield!.Hide(); }
+    /// <summary>Frames the settled screens are drawn under the full cover before it fades.</summary>
+    public const int CoverHoldFrames = 2;
+    /// <summary>Longest a hide waits for the queue to settle (a screen whose action never ends).</summary>
+    public const float CoverHoldLimit = 2f;
+    private bool _hideLoadingPending;
+    private int _settledFrames;
+    private float _hideRequestedAt;
+
+    /// <summary>Uncovers the screens, once they have drawn: the cover starts to fade only after every queued
+    /// request has finished and the result has been drawn under it, so no half-built frame shows.</summary>
+    public void HideLoading()
+    {
+        if (!loadingShield.IsAlive()) return;
+        _hideLoadingPending = true;
+        _settledFrames = 0;
+        _hideRequestedAt = Time.RealtimeSinceStartup;
+    }
+
+    /// <summary>A hide has been asked for and waits for the screens to settle and draw.</summary>
+    public bool LoadingHidePending => _hideLoadingPending;
+
+    private void UpdatePendingHide()
+    {
+        if (!_hideLoadingPending) return;
+        if (!loadingShield.IsAlive()) { _hideLoadingPending = false; return; }
+        _settledFrames = action == null && actions.Count == 0 ? _settledFrames + 1 : 0;
+        if (_settledFrames <= CoverHoldFrames && Time.RealtimeSinceStartup - _hideRequestedAt < CoverHoldLimit) return;
+        _hideLoadingPending = false;
+        loadingShield!.Hide();
+    }
 
     public void ShowPopupShield() { if (popupShield.IsAlive()) popupShield!.Show(); }
 
@@ -264,11 +294,21 @@ public sealed class SceneManager : Singleton<SceneManager>
         if (Engine.Input.Input.BackKeyDown)
         {
             if (visiblePopups.Count > 0) visiblePopups[^1].OnBackButtonPressed();
-            else if (visiblePopups.Count == 0 && visibleScenes.Count > 0) visibleScenes[^1].OnBackButtonPressed();
+            else TopSceneTakingBackKey()?.OnBackButtonPressed();
         }
-        if (action != null || actions.Count == 0) return;
-        action = actions.Dequeue();
-        StartAction(action);
+        if (action == null && actions.Count > 0)
+        {
+            action = actions.Dequeue();
+            StartAction(action);
+        }
+        UpdatePendingHide();
+    }
+
+    private Scene? TopSceneTakingBackKey()
+    {
+        for (int i = visibleScenes.Count - 1; i >= 0; i--)
+            if (visibleScenes[i].TakesBackKey) return visibleScenes[i];
+        return null;
     }
 
     private void StartAction(Action a)
@@ -422,22 +462,10 @@ public sealed class SceneManager : Singleton<SceneManager>
                     }
                     visibleScenes.Clear();
                 }
-                root.Transform.SetParent(sceneNode, false);
-                root.Transform.SetAsLastSibling();
-                root.id = open.sceneId;
-                if (root is Scene s) visibleScenes.Add(s);
-                ApplySorting();
-                root.Init(open.data);
-                root.AnimateIn();
+                Attach(root, open.sceneId, open.data, -1, popupStack: false);
                 break;
             case SceneReloadAction reload:
-                root.Transform.SetParent(sceneNode, false);
-                root.Transform.SetSiblingIndex(reload.index);
-                root.id = reload.sceneId;
-                if (root is Scene rs) visibleScenes.Insert(Math.Clamp(reload.index, 0, visibleScenes.Count), rs);
-                ApplySorting();
-                root.Init(reload.data);
-                root.AnimateIn();
+                Attach(root, reload.sceneId, reload.data, reload.index, popupStack: false);
                 break;
             case SceneAction { type: ActionType.PreloadScene } pre:
                 root.id = pre.sceneId;
@@ -445,15 +473,36 @@ public sealed class SceneManager : Singleton<SceneManager>
                 action = null;
                 break;
             case PopupOpenAction popup:
-                root.Transform.SetParent(popupNode, false);
-                root.Transform.SetAsLastSibling();
-                root.id = popup.sceneId;
-                if (root is Popup p) visiblePopups.Add(p);
-                ApplySorting();
-                root.Init(popup.data);
-                root.AnimateIn();
+                Attach(root, popup.sceneId, popup.data, -1, popupStack: true);
                 break;
         }
+    }
+
+    /// <summary>Shows a root: under "popups" or "scenes" on top of its stack, or back at <paramref name="index"/>
+    /// of the scene stack (a reload); then <see cref="SceneBase.Init"/> and <see cref="SceneBase.AnimateIn"/>.</summary>
+    private void Attach(SceneBase root, SceneID id, object? data, int index, bool popupStack)
+    {
+        root.id = id;
+        if (popupStack)
+        {
+            root.Transform.SetParent(popupNode, false);
+            root.Transform.SetAsLastSibling();
+            if (root is Popup p) visiblePopups.Add(p);
+        }
+        else
+        {
+            root.Transform.SetParent(sceneNode, false);
+            if (index < 0) root.Transform.SetAsLastSibling();
+            else root.Transform.SetSiblingIndex(index);
+            if (root is Scene s)
+            {
+                if (index < 0) visibleScenes.Add(s);
+                else visibleScenes.Insert(Math.Clamp(index, 0, visibleScenes.Count), s);
+            }
+        }
+        ApplySorting();
+        root.Init(data);
+        root.AnimateIn();
     }
 
     /// <summary>A closed root: pooled when alive after close, otherwise forgotten and destroyed.</summary>

@@ -71,17 +71,14 @@ public sealed class Publisher
     /// <summary>Every advertisement finishes at once (videos count as watched); the host's option.</summary>
     private static bool InstantAds => GameOptions.Current.InstantAds;
 
-    // Pacing, decided inside the SDK: no interstitial in the first seconds of a run, nor within the
-    // capping time of the previous advertisement.
-    public float FirstInterstitialDelay = 30f;
-    public float InterstitialCapping = 60f;
+    /// <summary>Interstitial pacing, decided inside the SDK from the configuration's capping times.</summary>
+    public InterstitialPacing Pacing { get; }
     /// <summary>Seconds the stand-in takes to "fetch" the next rewarded video.</summary>
     public float VideoFetchSeconds = 1f;
 
     private readonly Runtime _rt;
     private bool _videoReady;
     private bool _showing;
-    private float _lastAdEnd = float.NegativeInfinity;
     private bool _logFailed;
 
     public static Publisher Current => Runtime.Current.GetOrAddService(rt => new Publisher(rt));
@@ -89,6 +86,7 @@ public sealed class Publisher
     private Publisher(Runtime rt)
     {
         _rt = rt;
+        Pacing = InterstitialPacing.FromConfig(Config.Instance, rt.Clock.RealtimeSinceStartup);
         Presenter = GameOptions.Current.AdPresenter?.Invoke(this) ?? new PublisherCards();
         if (InstantAds) _videoReady = true;
         else FetchVideo();
@@ -105,6 +103,7 @@ public sealed class Publisher
 
     public bool IsRewardedVideoReady => InstantAds || _videoReady;
     public bool IsShowingAd => _showing;
+    private float Now => _rt.Clock.RealtimeSinceStartup;
     public string LogPath => Path.Combine(_rt.DataFolder.Path, LogFileName);
 
     /// <summary>Forces the ready state (debug panel, tests).</summary>
@@ -126,8 +125,8 @@ public sealed class Publisher
     public void ShowInterstitial(string place, Action? onFinish)
     {
         void Done() { onFinish?.Invoke(); }
-        float now = _rt.Clock.RealtimeSinceStartup;
-        bool allowed = !_showing && now >= FirstInterstitialDelay && now - _lastAdEnd >= InterstitialCapping;
+        float now = Now;
+        bool allowed = !_showing && Pacing.Allows(now);
         if (InstantAds || !allowed)
         {
             if (InstantAds) Record("ad", "interstitial", Params(("placement", place), ("instant", 1)), 0, null);
@@ -135,6 +134,7 @@ public sealed class Publisher
             return;
         }
         _showing = true;
+        Pacing.AdShown(now);
         Record("ad", "interstitial", Params(("placement", place)), 0, null);
         bool called = false;
         try
@@ -144,14 +144,14 @@ public sealed class Publisher
                 if (called) return;
                 called = true;
                 _showing = false;
-                _lastAdEnd = _rt.Clock.RealtimeSinceStartup;
+                Pacing.InterstitialClosed(Now);
                 Done();
             });
         }
         catch (Exception e)
         {
             Log.Exception(e, "Interstitial card failed");
-            if (!called) { called = true; _showing = false; Done(); }
+            if (!called) { called = true; _showing = false; Pacing.InterstitialClosed(Now); Done(); }
         }
     }
 
@@ -172,6 +172,7 @@ public sealed class Publisher
             return;
         }
         _showing = true;
+        Pacing.AdShown(Now);
         SetRewardedVideoReady(false);
         bool called = false;
         void Done(bool watched)
@@ -179,7 +180,7 @@ public sealed class Publisher
             if (called) return;
             called = true;
             _showing = false;
-            _lastAdEnd = _rt.Clock.RealtimeSinceStartup;
+            Pacing.VideoClosed(Now);
             Record("ad", "rewarded", Params(("placement", place), ("watched", watched ? 1 : 0)), 0, null);
             FetchVideo();
             finished?.Invoke(watched);

@@ -18,7 +18,7 @@ public abstract class PublisherDemoBase : IDemo
         var title = UiBuilder.Label(canvas.Transform, "Title", "Bakery", 96, UiTheme.Default.PrimaryDark, bold: true, rectSize: new Vector2(900, 140));
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(900, 140), new Vector2(0, -160), new Vector2(0.5f, 1));
         var sdk = Publisher.Current;
-        sdk.FirstInterstitialDelay = 0;
+        sdk.Pacing.FirstDelay = 0;
         sdk.SetRewardedVideoReady(true);
         Show(sdk);
     }

@@ -503,7 +503,9 @@ public partial class Gameplay : Behaviour, IPlayController
             if (tool.GetComponentAt(i) is ISkinnedTool skinned) skinned.ReloadSkin();
     }
 
-    public static string BottleSkinName(string? profileName) => string.IsNullOrEmpty(profileName) ? "jar_bottle" : profileName;
+    /// <summary>The skin template to load for the player's bottle: catalogue ids only, else the jar.</summary>
+    public static string BottleSkinName(string? profileName) =>
+        BottleSkinFactory.Resolve(profileName, ShopManager.Instance?.SprinkleBottles ?? BottleSkinFactory.Catalogue());
 
     public void LoadBottleSkin()
     {
@@ -512,12 +514,15 @@ public partial class Gameplay : Behaviour, IPlayController
         Bottle = null;
         if (bottleTrans != null)
             for (int i = bottleTrans.Transform.ChildCount - 1; i >= 0; i--) GameObject.Destroy(bottleTrans.Transform.GetChild(i).GameObject);
+        SprinkleContent.Ensure(Runtime.Current);
         var name = BottleSkinName(Profile.Instance?.SprinkleBottleSkinName);
         if (!Runtime.Current.Resources.Exists(AssetManager.BottleSkinsFolder + name)) return;
         var bottle = AssetManager.GetBottle(name);
         if (bottle == null) return;
         bottle.SetActive(false);
-        bottle.Transform.SetParent(Transform, false);
+        bottle.Transform.SetParent(bottleParent ?? Transform, false);
+        bottle.SetLayerRecursively(LayerTools);
+        if (bottle.GetComponent<Bottle>() is { } skin) skin.play = this;
         Bottle = bottle;
         RefreshStepContext();
     }

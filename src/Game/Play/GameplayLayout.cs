@@ -84,10 +84,17 @@ public static class GameplayLayout
         table.GameObject.Layer = Gameplay.LayerPlay;
         table.CastShadows = false;
         gp.table = table;
+        // Sprinkles that tip over the rim land on the stand or the table.
+        var tableBody = table.GameObject.AddComponent<Engine.Physics.CylinderCollider>();
+        tableBody.Radius = 60f;
+        tableBody.Height = 0.5f;
         var disk = MeshRenderer.Create("Disk", MeshFactory.Cylinder(3.3f, 0.16f, 72), LitMaterial("stand", Color.FromHex("E2ACC7")), root);
         disk.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
         disk.GameObject.Layer = Gameplay.LayerDisk;
         gp.disk = disk;
+        var diskBody = disk.GameObject.AddComponent<Engine.Physics.CylinderCollider>();
+        diskBody.Radius = 3.3f;
+        diskBody.Height = 0.16f;
         var foot = MeshRenderer.Create("Foot", MeshFactory.Cylinder(0.9f, 0.1f, 48), disk.SharedMaterial!, disk.Transform);
         foot.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
         foot.GameObject.Layer = Gameplay.LayerDisk;
@@ -106,7 +113,13 @@ public static class GameplayLayout
         carafe.homeParent = gp.carafeParent;
         gp.carafe = carafe.GameObject;
         gp.stencilTool = Tool(root, "StencilTool");
-        gp.pointer = Tool(root, "Pointer");
+        var marker = Pointer.Create(root);
+        marker.GameObject.Layer = Gameplay.LayerTools;
+        foreach (var part in marker.GameObject.GetComponentsInChildren<Engine.Rendering.Renderer>(true)) part.GameObject.Layer = Gameplay.LayerTools;
+        marker.GameObject.SetActive(false);
+        gp.pointer = marker.GameObject;
+        // The shaker lies on the table left of the stand between sprinkle steps.
+        gp.bottleParent.LocalPosition = new Vector3(-4.1f, 0f, 1.4f);
         gp.bottleTrans = Tool(gp.bottleParent, "Bottle");
         gp.bottleCompleteFX = Tool(root, "BottleCompleteFX");
         var fx = new GameObject("WinFx", gp.Transform);

@@ -22,17 +22,25 @@ public class GameplayScene : Scene
 
     public const string PlaceholderRoot = "PlaceholderScene";
     private GameObject? _placeholder;
+    // Plays alive in this run. A reload builds the new play before the old one is destroyed, so the stand-in
+    // scene comes back only when the last play is gone (its camera would otherwise draw over the new play).
+    private static PerRuntime<int> s_livePlays;
 
     public GameplayScene() { aliveAfterClose = false; }
 
+    /// <summary>Plays alive in this run (the stand-in scene stays hidden while there is one).</summary>
+    public static int LivePlays => s_livePlays.Value;
+
     protected override void OnDestroy()
     {
-        if (_placeholder.IsAlive()) _placeholder!.SetActive(true);
+        s_livePlays.Value = Math.Max(0, s_livePlays.Value - 1);
+        if (s_livePlays.Value == 0 && _placeholder.IsAlive()) _placeholder!.SetActive(true);
     }
 
     protected override void Awake()
     {
         GameObject.AddComponent<LoadingCheck>();
+        s_livePlays.Value++;
         // The start-up stand-in scene would draw over the play; it comes back when the play is gone.
         _placeholder = GameObject.Find(PlaceholderRoot);
         _placeholder?.SetActive(false);

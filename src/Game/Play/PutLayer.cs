@@ -8,13 +8,18 @@ namespace Pavo;
 /// <summary>
 /// The player drags the next layer down onto the cake. The layer drops in from above, hovers 2 units over
 /// its resting height and follows the finger; it can never be lifted higher than that, and reaching the
-/// resting height puts it down, once.
+/// resting height puts it down, once. Let go close enough above its seat, the layer settles onto it; let go
+/// higher, it floats back up to where it hovered and the hint shows again, so it never hangs half-way.
 /// </summary>
 public sealed class PutLayer
 {
     public const float DropHeight = 5f;
     public const float HoverHeight = 2f;
     public const float DragScale = 5f;
+    /// <summary>Released within this height above its seat, the layer settles onto it.</summary>
+    public const float SeatSnapHeight = 0.5f;
+    public const float SettleSeconds = 0.15f;
+    public const float ReturnSeconds = 0.35f;
 
     public Cake Layer { get; }
     private readonly float _minY;
@@ -81,9 +86,25 @@ public sealed class PutLayer
                 break;
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
+                if (!_touched) break;
                 _touched = false;
+                Released();
                 break;
         }
+    }
+
+    private void Released()
+    {
+        if (_finished) return;
+        var t = Layer.Transform;
+        _drop.Kill();
+        if (t.LocalPosition.Y - _minY <= SeatSnapHeight)
+        {
+            _drop = t.TweenLocalPosition(t.LocalPosition with { Y = _minY }, SettleSeconds).SetEase(Ease.InQuad).OnComplete(Finish);
+            return;
+        }
+        _drop = t.TweenLocalPosition(t.LocalPosition with { Y = _maxY }, ReturnSeconds).SetEase(Ease.OutCubic);
+        Gameplay.Instance?.ShowPutLayerTutorial(true);
     }
 
     private void Finish()

@@ -3,13 +3,12 @@ using Engine;
 
 namespace Pavo;
 
-/// <summary>The web pages the small popups open: settings in "Data/Links" (content), with built-in fallbacks.</summary>
+/// <summary>The web page the rating popup opens (the store): settings in "Data/Links" (content), with built-in
+/// fallbacks. The privacy policy and terms are the game's own text (<see cref="PrivacyNotice"/>).</summary>
 public sealed class ScreenLinks
 {
     public const string ResourcePath = "Data/Links";
 
-    public string privacyPolicyUrl { get; set; } = "https://cakestudio.example/privacy";
-    public string termsOfUseUrl { get; set; } = "https://cakestudio.example/terms";
     public string storeUrlPrefix { get; set; } = "https://store.example/apps/details?id=";
     public string packageId { get; set; } = "com.cakestudio.game";
 
@@ -24,8 +23,6 @@ public sealed class ScreenLinks
         if (links == null) return null;
         // A blank entry falls back to the built-in address rather than opening nothing.
         var d = new ScreenLinks();
-        if (string.IsNullOrWhiteSpace(links.privacyPolicyUrl)) links.privacyPolicyUrl = d.privacyPolicyUrl;
-        if (string.IsNullOrWhiteSpace(links.termsOfUseUrl)) links.termsOfUseUrl = d.termsOfUseUrl;
         if (string.IsNullOrWhiteSpace(links.storeUrlPrefix)) links.storeUrlPrefix = d.storeUrlPrefix;
         if (string.IsNullOrWhiteSpace(links.packageId)) links.packageId = d.packageId;
         return links;

@@ -37,5 +37,8 @@ public class UIExit : PopupTemplate
         backButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(340, 140), new Vector2(-185, 20));
         exitButton = UiBuilder.PrimaryButton(c, "Quit", "QUIT", new Vector2(340, 140));
         exitButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(340, 140), new Vector2(185, 20));
+        // White reads poorly on these pastel faces.
+        UiBuilder.DarkLabel(backButton);
+        UiBuilder.DarkLabel(exitButton);
     }
 }

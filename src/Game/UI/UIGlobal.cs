@@ -69,6 +69,8 @@ public class UIGlobal : Scene
 
     public override int SortOrderOffset => SortAboveScenes;
 
+    public override bool TakesBackKey => false;
+
     protected override void Awake()
     {
         if (coinTransform == null) BuildLayout();

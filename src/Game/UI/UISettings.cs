@@ -6,8 +6,9 @@ namespace Pavo;
 
 /// <summary>
 /// The settings popup: sound and vibration switches stored at once, and the privacy links (the privacy
-/// settings dialog once the player answered a consent form, else the policy and terms pages). Pooled by
-/// the manager: bindings are made once, and the 2 s report guards carry over between openings.
+/// settings dialog once the player answered a consent form, else the game's own privacy policy and terms,
+/// shown on a card over the popup). Pooled by the manager: bindings are made once, and the 2 s report
+/// guards carry over between openings.
 /// </summary>
 public class UISettings : PopupTemplate
 {
@@ -15,10 +16,13 @@ public class UISettings : PopupTemplate
 
     public CustomToggle? sfxToggle;
     public CustomToggle? vibrateToggle;
+    /// <summary>The speaker beside the sound switch: struck through while sound is off.</summary>
+    public Image? sfxIcon;
     public Button? privacySettingsButton;
     public Button? privacyPolicyButton;
     public Button? termOfUseButton;
     public Button? closeButton;
+    public PrivacyNotice? privacyNotice;
     /// <summary>The next switch change may report an analytics event.</summary>
     public bool vibrateCheck = true;
     public bool sfxCheck = true;
@@ -27,8 +31,8 @@ public class UISettings : PopupTemplate
     {
         if (sfxToggle == null) BuildLayout();
         privacySettingsButton?.OnClick.AddListener(() => Publisher.Current.ShowPrivacySettings());
-        privacyPolicyButton?.OnClick.AddListener(() => ScreenLinks.Open(ScreenLinks.Current.privacyPolicyUrl));
-        termOfUseButton?.OnClick.AddListener(() => ScreenLinks.Open(ScreenLinks.Current.termsOfUseUrl));
+        privacyPolicyButton?.OnClick.AddListener(() => privacyNotice?.Show(PrivacyNotice.Page.Privacy));
+        termOfUseButton?.OnClick.AddListener(() => privacyNotice?.Show(PrivacyNotice.Page.Terms));
         sfxToggle?.Button?.OnClick.AddListener(ToggleSfx);
         vibrateToggle?.Button?.OnClick.AddListener(ToogleVibration);
         closeButton?.OnClick.AddListener(Close);
@@ -42,12 +46,23 @@ public class UISettings : PopupTemplate
         privacySettingsButton?.GameObject.SetActive(answered);
         privacyPolicyButton?.GameObject.SetActive(!answered);
         termOfUseButton?.GameObject.SetActive(!answered);
+        privacyNotice?.Hide();
         var pref = Preference.Instance;
-        sfxToggle?.Set(pref?.SfxOn ?? true);
+        ShowSfx(pref?.SfxOn ?? true);
         vibrateToggle?.Set(pref?.VibrationOn ?? true);
     }
 
-    public override void OnBackButtonPressed() => Close();
+    private void ShowSfx(bool on)
+    {
+        sfxToggle?.Set(on);
+        if (sfxIcon != null) sfxIcon.Sprite = SpriteFactory.Icon(on ? IconKind.Sound : IconKind.SoundOff, 96);
+    }
+
+    public override void OnBackButtonPressed()
+    {
+        if (privacyNotice != null && privacyNotice.IsOpen) privacyNotice.Hide();
+        else Close();
+    }
 
     public void ToogleVibration()
     {
@@ -67,7 +82,7 @@ public class UISettings : PopupTemplate
         var pref = Preference.Instance;
         if (pref == null) return;
         pref.SfxOn = !pref.SfxOn;
-        sfxToggle?.Set(pref.SfxOn);
+        ShowSfx(pref.SfxOn);
         SoundManager.Instance?.PlaySFX("click");
         if (!sfxCheck) return;
         sfxCheck = false;
@@ -79,7 +94,8 @@ public class UISettings : PopupTemplate
     {
         var content = PopupLook.Card(this, "SETTINGS", new Vector2(880, 750), out closeButton);
         var c = content.Transform;
-        PopupLook.Row(c, "Sound", "Sound", IconKind.Sound, -10, 780);
+        var sound = PopupLook.Row(c, "Sound", "Sound", IconKind.Sound, -10, 780);
+        sfxIcon = sound.Transform.Find("Badge/Icon")?.GameObject.GetComponent<Image>();
         sfxToggle = CustomToggle.Create(c.Find("Sound")!, "Switch");
         sfxToggle.RectTransform().Place(new Vector2(1, 0.5f), new Vector2(190, 100), new Vector2(-24, 0), new Vector2(1, 0.5f));
         PopupLook.Row(c, "Vibration", "Vibration", IconKind.Vibration, -160, 780);
@@ -93,5 +109,6 @@ public class UISettings : PopupTemplate
         var version = UiBuilder.Label(c, "Version", FrameworkLook.GameName + "  ·  made with love", 34, UiTheme.Default.TextMuted,
             rectSize: new Vector2(760, 60));
         version.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 60), new Vector2(0, 20));
+        privacyNotice = PrivacyNotice.Build(canvas!.Transform);
     }
 }

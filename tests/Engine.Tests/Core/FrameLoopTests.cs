@@ -152,6 +152,26 @@ public class FrameLoopTests : TestRuntime
     }
 
     [Fact]
+    public void A_touch_that_begins_and_ends_between_frames_is_reported_over_two_frames()
+    {
+        // Quick click, then a real press straight after it: the click is not lost and does not swallow the press.
+        Platform.Script.QuickClick(new Vector2(30, 40)).Press(new Vector2(50, 60)).Release();
+        var phases = new List<(TouchPhase, Vector2)>();
+        for (int i = 0; i < 5; i++)
+        {
+            Step();
+            if (Input.Input.TouchCount > 0) { var t = Input.Input.GetTouch(0); phases.Add((t.Phase, t.Position)); }
+        }
+        Assert.Equal(new[]
+        {
+            (TouchPhase.Began, new Vector2(30, 40)),
+            (TouchPhase.Ended, new Vector2(30, 40)),
+            (TouchPhase.Began, new Vector2(50, 60)),
+            (TouchPhase.Ended, new Vector2(50, 60)),
+        }, phases);
+    }
+
+    [Fact]
     public void Back_key_is_reported_for_one_frame()
     {
         Platform.Script.PressKey(Key.Escape);

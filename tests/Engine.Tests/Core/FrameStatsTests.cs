@@ -42,6 +42,22 @@ public class FrameStatsTests : TestRuntime
     }
 
     [Fact]
+    public void Steady_update_percentiles_leave_out_the_slow_unmarked_frames()
+    {
+        var stats = Rt.Stats;
+        stats.WarmupFrames = 0;
+        var probe = new GameObject("p").AddComponent<Probe>();
+        // Frames 0-9 load slowly; 10-19 are steady and quick, except frame 18.
+        probe.Plan = f => (0, f >= 10, false, f < 10 || f == 18);
+        Step(20);
+
+        Assert.True(stats.Percentile(false, 90) >= 5);
+        Assert.True(stats.SteadyUpdatePercentile(50) < 3);
+        Assert.True(stats.SteadyUpdatePercentile(99) >= 5);
+        Assert.Contains(stats.Report(), l => l.StartsWith("stats play_update_ms p50 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Slow_frames_count_updates_over_budget_after_the_warmup()
     {
         var stats = Rt.Stats;

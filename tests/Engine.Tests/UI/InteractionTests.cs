@@ -106,6 +106,15 @@ public class ButtonTests : UiTestBase
     }
 
     [Fact]
+    public void A_click_that_comes_and_goes_between_two_frames_still_clicks_once()
+    {
+        Build();
+        Script.QuickClick(On).Hold(2).QuickClick(Off);
+        RunScript();
+        Assert.Equal(new[] { "press", "release", "click" }, _events);
+    }
+
+    [Fact]
     public void Releasing_outside_the_button_releases_without_a_click()
     {
         Build();

@@ -12,10 +12,12 @@ public class RenderQualityTests
     [InlineData(null, 4, null, 512, 1, 4, false, 512)]    // the settings beat the guess
     [InlineData(0, 4, 0, 512, 0, 0, true, 0)]             // the command line beats the settings
     [InlineData(null, 3, null, 1000, 0, 4, false, 2048)]  // settings out of range are ignored
+    [InlineData(null, -1, null, -1, 1, 0, false, 1024, 0)]  // smoothing turned off in the settings: no anti-aliasing
+    [InlineData(null, 4, null, -1, 1, 4, true, 1024, 1)]    // or forced on beside multisampling
     public void The_command_line_beats_the_settings_which_beat_the_guess_from_the_gpu(
-        int? msaaOption, int msaaSetting, int? mapOption, int mapSetting, int softwareGpu, int msaa, bool smoothing, int map)
+        int? msaaOption, int msaaSetting, int? mapOption, int mapSetting, int softwareGpu, int msaa, bool smoothing, int map, int smoothingSetting = -1)
     {
-        var c = RenderQuality.Choose(msaaOption, msaaSetting, mapOption, mapSetting, softwareGpu);
+        var c = RenderQuality.Choose(msaaOption, msaaSetting, mapOption, mapSetting, softwareGpu, smoothingSetting);
         Assert.Equal(new RenderQuality.Choice(msaa, smoothing, map), c);
     }
 

@@ -148,19 +148,26 @@ public class CarafeTests : FrameworkTest
     public void Every_catalogue_jug_is_a_skin_with_its_own_tilt_and_an_unknown_name_falls_back_to_the_first()
     {
         var carafe = Jug();
-        Assert.Equal(12, carafe.skins.Length);
-        Assert.Equal(12, carafe.skins.Select(s => s.Name).Distinct().Count());
-        foreach (var s in carafe.skins)
+        // Only the fallback jug is built up front; the others are made when chosen.
+        Assert.Single(carafe.skins);
+        var ids = CarafeSkinFactory.Catalogue().Select(g => g.id).ToList();
+        Assert.Equal(12, ids.Distinct().Count());
+        foreach (var id in ids)
         {
-            carafe.SetSkin(s.Name);
-            Assert.Same(s, carafe.ModelSkin);
+            carafe.SetSkin(id);
+            var s = carafe.ModelSkin!;
+            Assert.Equal(id, s.Name);
             Assert.True(s.ActiveSelf);
             Assert.Equal(1, carafe.skins.Count(x => x.ActiveSelf));
             Assert.NotEqual(carafe.RotateSetting!.StartAngle, carafe.RotateSetting.EndAngle);
             Assert.Equal(carafe.RotateSetting.StartAngle, s.Transform.LocalEulerAngles, new Vector3Comparer(0.01f));
         }
+        Assert.Equal(12, carafe.skins.Length);
+        carafe.SetSkin(ids[3]);
+        Assert.Equal(12, carafe.skins.Length);
         carafe.SetSkin("no such jug");
         Assert.Same(carafe.skins[0], carafe.ModelSkin);
+        Assert.Equal(ids[0], carafe.ModelSkin!.Name);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class CoverTests : FrameworkTest
         Assert.True(shield.Blocking);
         Step(40);
         M.HideLoading();
-        Step(2);
+        Step(SceneManager.CoverHoldFrames + 3); // the settled screens are drawn under the cover first
         Assert.InRange(shield.Alpha, 0.5f, 0.99f);
         Assert.False(shield.Blocking);
         var hit = Engine.UI.UiSystem.Get().Raycast(centre);

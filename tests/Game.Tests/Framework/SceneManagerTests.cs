@@ -532,3 +532,58 @@ public class SceneDrawOrderTests : SceneManagerTestBase
         Assert.Empty(PopupStack());
     }
 }
+
+public class SceneManagerCoverTests : SceneManagerTestBase
+{
+    [Fact]
+    public void The_loading_cover_stays_opaque_until_every_queued_screen_is_in_and_drawn()
+    {
+        // B asks to uncover in its Init and opens its overlay C, whose entry is held open.
+        RegisterScene(SceneID.Home, setup: c => c.HoldIn = true);
+        RegisterScene(SceneID.UIBakery, setup: b => b.Calls = null);
+        var shield = M.loadingShield!;
+        M.ShowLoading(false, 1f, () =>
+        {
+            M.OpenScene(SceneID.UIBakery);
+            M.HideLoading();
+            M.OpenScene(SceneID.Home);
+        });
+        Step(40);
+        Assert.Equal(1f, shield.Alpha, 3);
+        Step(20);
+        Assert.Equal(new[] { "UIBakery", "Home" }, Stack());
+        Assert.Equal(1f, shield.Alpha, 3); // the overlay is still coming in
+        Assert.True(M.LoadingHidePending);
+
+        Held<ProbeScene>(SceneID.Home).FinishIn();
+        var alphas = new List<float>();
+        for (int i = 0; i < SceneManager.CoverHoldFrames + 2; i++) { Step(); alphas.Add(shield.Alpha); }
+        // Drawn settled under the full cover first, then the fade begins.
+        Assert.All(alphas.Take(SceneManager.CoverHoldFrames), a => Assert.Equal(1f, a, 3));
+        Assert.True(alphas[^1] < 1f);
+        Step(40);
+        Assert.False(shield.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_screen_that_never_finishes_coming_in_does_not_keep_the_cover_forever_and_a_new_show_cancels_the_hide()
+    {
+        RegisterScene(SceneID.Home, setup: c => c.HoldIn = true);
+        var shield = M.loadingShield!;
+        M.ShowLoading(false, 1f, null);
+        Step(40);
+        M.OpenScene(SceneID.Home);
+        M.HideLoading();
+        Step((int)(SceneManager.CoverHoldLimit * 60) - 10);
+        Assert.Equal(1f, shield.Alpha, 3);
+        Step(60);
+        Assert.True(shield.Alpha < 1f);
+
+        M.ShowLoading(false, 1f, null);
+        M.HideLoading();
+        M.ShowLoading(false, 1f, null); // a cover asked for again: the earlier hide is dropped
+        Step((int)(SceneManager.CoverHoldLimit * 60) + 40);
+        Assert.Equal(1f, shield.Alpha, 3);
+        Assert.False(M.LoadingHidePending);
+    }
+}

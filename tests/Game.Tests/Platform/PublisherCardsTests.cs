@@ -16,7 +16,7 @@ public class PublisherCardsTests : DataTest
         var sdk = Publisher.Current;
         var cards = new PublisherCards();
         sdk.Presenter = cards;
-        sdk.FirstInterstitialDelay = 0;
+        sdk.Pacing.FirstDelay = 0;
         sdk.SetRewardedVideoReady(true);
         return (sdk, cards);
     }

@@ -129,7 +129,7 @@ public class PublisherTests : DataTest
         Assert.Equal(1, continued);
         Assert.Null(cards.Interstitial);
 
-        sdk.FirstInterstitialDelay = 0;
+        sdk.Pacing.FirstDelay = 0;
         Ads.ShowInterstitial(() => continued++, "Result");
         Assert.Equal(1, continued);
         cards.Interstitial!();
@@ -138,6 +138,62 @@ public class PublisherTests : DataTest
         Ads.ShowInterstitial(() => continued++, "Undo"); // within the capping time
         Assert.Equal(3, continued);
         Assert.Null(cards.Interstitial);
+    }
+
+    // Pacing of 30 s before the first, 60 s between interstitials and 20 s after a video; times in real seconds.
+    // Each step: "i@t" asks for an interstitial at t (shown if allowed, closed 5 s later), "v@t-u" shows a
+    // video from t to u; the expected text lists which interstitial requests got a card.
+    [Theory]
+    [InlineData("i@29 i@30", "30")]                      // none before the first 30 s of play
+    [InlineData("i@30 i@90 i@96", "30 96")]              // 60 s from the end of the last one (closed at 35)
+    [InlineData("v@10-40 i@55 i@60", "60")]              // the 30 s video is not play time, and 20 s must follow it
+    [InlineData("i@40 v@50-55 i@104 i@106", "40 106")]   // a video between them does not shorten the capping
+    public void Interstitials_are_paced_by_seconds_of_play(string steps, string expected)
+    {
+        var pacing = new InterstitialPacing(30, 60, 20, startTime: 0);
+        var shown = new List<string>();
+        foreach (var step in steps.Split(' '))
+        {
+            var at = step[2..].Split('-').Select(float.Parse).ToArray();
+            if (step[0] == 'v') { pacing.AdShown(at[0]); pacing.VideoClosed(at[1]); continue; }
+            if (!pacing.Allows(at[0])) continue;
+            shown.Add(step[2..]);
+            pacing.AdShown(at[0]);
+            Assert.False(pacing.Allows(at[0] + 1)); // never two at once
+            pacing.InterstitialClosed(at[0] + 5);
+        }
+        Assert.Equal(expected, string.Join(" ", shown));
+    }
+
+    [Fact]
+    public void The_publisher_paces_interstitials_with_the_configurations_capping_times()
+    {
+        var config = Config.Instance!;
+        config.FirstInterstitialCappingTime = 2f;
+        config.InterstitialCappingTime = 4f;
+        config.InterstitialRewardedVideoCappingTime = 1f;
+        var sdk = Publisher.Current;
+        var cards = new HeldCards();
+        sdk.Presenter = cards;
+        Assert.Equal((2f, 4f, 1f), (sdk.Pacing.FirstDelay, sdk.Pacing.Capping, sdk.Pacing.AfterVideo));
+        int continued = 0, cardsShown = 0;
+        void Ask()
+        {
+            Ads.ShowInterstitial(() => continued++, "Result");
+            if (cards.Interstitial == null) return;
+            cardsShown++;
+            cards.Interstitial();
+            cards.Interstitial = null;
+        }
+        Ask();                 // at the start of play
+        Step(60 * 2 + 5);
+        Ask();                 // after 2 s: shown
+        Step(60 * 3);
+        Ask();                 // 3 s later: too soon
+        Step(60 * 1 + 5);
+        Ask();                 // 4 s later: shown
+        Assert.Equal(4, continued);
+        Assert.Equal(2, cardsShown);
     }
 
     [Fact]

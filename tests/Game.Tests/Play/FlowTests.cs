@@ -82,7 +82,7 @@ public class FlowTests : FlowTest
     }
 
     [Fact]
-    public void PutLayer_NeverRisesAboveTwoUnits_AndReleasingAboveTheCakeDoesNothing()
+    public void PutLayer_NeverRisesAboveTwoUnits()
     {
         var (put, layer) = NewPutLayer();
         float rest = put.MinY;
@@ -90,12 +90,47 @@ public class FlowTests : FlowTest
         for (int i = 0; i < 70; i++) Frame(put); // the 1 s drop to hover height
         Assert.Equal(rest + 2f, layer.Transform.LocalPosition.Y, 2);
 
-        Platform.Script.Press(new Vector2(270, 300)).MoveTo(new Vector2(270, 900)).MoveTo(new Vector2(270, 800)).Release();
-        for (int i = 0; i < 6; i++) Frame(put);
+        Platform.Script.Press(new Vector2(270, 300)).MoveTo(new Vector2(270, 900)).MoveTo(new Vector2(270, 800));
+        for (int i = 0; i < 4; i++) Frame(put);
         // Lifting was capped at rest + 2; moving back down by 100 px of 960 lowers by 100/960*5.
         Assert.Equal(rest + 2f - 100f / 960f * 5f, layer.Transform.LocalPosition.Y, 3);
         Assert.False(put.Placed);
-        Assert.False(put.Finished);
+    }
+
+    // A drag of `pixels` down from the hover height, then the finger lifts (960 px = 5 units).
+    [Theory]
+    [InlineData(250f, false)]  // 0.70 above the seat: floats back up, the hint returns
+    [InlineData(60f, false)]
+    [InlineData(330f, true)]   // 0.28 above the seat: settles onto it
+    public void PutLayer_ReleasedShortOfItsSeat_SettlesWhenCloseElseReturnsWithTheHint(float pixels, bool seats)
+    {
+        UseQuickPhoto();
+        var gp = StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 2), s => AddStep<TestStep>(s, t => t.frames = 2)));
+        var level = Gameplay.Level!;
+        for (int i = 0; i < 20 && level.RunningPutLayer == null; i++) Step();
+        var put = level.RunningPutLayer!;
+        var layer = put.Layer;
+        Step(70);
+        var hint = gp.putLayerTutorial!;
+        Assert.True(hint.ActiveSelf);
+        var at = new Vector2(270, 700);
+        Platform.Script.Press(at);
+        for (int i = 1; i <= 10; i++) Platform.Script.MoveTo(at - new Vector2(0, pixels * i / 10));
+        Step(11);
+        Assert.False(hint.ActiveSelf); // hidden while the layer is held
+        Assert.True(layer.Transform.LocalPosition.Y - put.MinY > 0.2f);
+        Platform.Script.Release();
+        Step(40);
+        Assert.Equal(seats, put.Placed);
+        Assert.Equal(seats ? put.MinY : put.MaxY, layer.Transform.LocalPosition.Y, 3);
+        Assert.Equal(!seats, hint.ActiveSelf);
+        Assert.Equal(seats ? 1 : 0, Count("miniLevelCompleted", "layer"));
+
+        if (seats) return;
+        // The returned layer can still be dragged all the way down.
+        Platform.Script.Drag(at, at - new Vector2(0, 500), 10);
+        Step(40);
+        Assert.True(put.Placed);
     }
 
     [Fact]

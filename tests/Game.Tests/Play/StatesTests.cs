@@ -156,7 +156,7 @@ public class StatesTests : FlowTest
     {
         Assert.Equal("jar_bottle", Gameplay.BottleSkinName(""));
         Assert.Equal("jar_bottle", Gameplay.BottleSkinName(null));
-        Assert.Equal("pink", Gameplay.BottleSkinName("pink"));
+        Assert.Equal("tube_candy", Gameplay.BottleSkinName("tube_candy"));
     }
 
     [Fact]

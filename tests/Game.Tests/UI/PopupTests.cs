@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Pavo;
 
 namespace Game.Tests.UI;
@@ -10,10 +11,12 @@ public class SettingsPopupTests : ScreensTest
     {
         var s = OpenPopup<UISettings>(SceneID.Settings);
         Assert.True(s.sfxToggle!.IsOn && s.vibrateToggle!.IsOn);
+        Assert.Same(SpriteFactory.Icon(IconKind.Sound, 96), s.sfxIcon!.Sprite);
         s.ToggleSfx();
         s.ToogleVibration();
         Assert.False(s.sfxToggle.IsOn);
         Assert.False(s.vibrateToggle.IsOn);
+        Assert.Same(SpriteFactory.Icon(IconKind.SoundOff, 96), s.sfxIcon.Sprite); // the speaker is struck through
         Step(); // the store is flushed at the end of the frame
 
         Restart();
@@ -23,8 +26,10 @@ public class SettingsPopupTests : ScreensTest
         var again = OpenPopup<UISettings>(SceneID.Settings);
         Assert.False(again.sfxToggle!.IsOn);
         Assert.False(again.vibrateToggle!.IsOn);
+        Assert.Same(SpriteFactory.Icon(IconKind.SoundOff, 96), again.sfxIcon!.Sprite);
         again.ToggleSfx();
         Assert.True(again.sfxToggle.IsOn);
+        Assert.Same(SpriteFactory.Icon(IconKind.Sound, 96), again.sfxIcon.Sprite);
     }
 
     [Fact]
@@ -58,7 +63,7 @@ public class SettingsPopupTests : ScreensTest
     }
 
     [Fact]
-    public void Links_open_their_pages_once_per_press_however_often_the_popup_was_shown()
+    public void Privacy_and_terms_show_the_games_own_text_in_the_popup_and_open_no_page()
     {
         for (int i = 0; i < 3; i++)
         {
@@ -67,10 +72,31 @@ public class SettingsPopupTests : ScreensTest
             Idle();
         }
         var s = OpenPopup<UISettings>(SceneID.Settings);
+        var notice = s.privacyNotice!;
+        Assert.False(notice.IsOpen);
+
         s.privacyPolicyButton!.OnClick.Invoke();
+        Assert.True(notice.IsOpen);
+        Assert.Equal(PrivacyNotice.PrivacyTitle, notice.titleText!.Value);
+        Assert.Contains(Rt.DataFolder.Path, notice.bodyText!.Value);       // where the files are
+        Assert.Contains("save.dat", notice.bodyText.Value);                // what is kept
+        Assert.Contains("nothing you do is sent anywhere", notice.bodyText.Value);
+
         s.termOfUseButton!.OnClick.Invoke();
-        Assert.Single(LogLines.Lines, l => l.Message == "Would open " + ScreenLinks.Current.privacyPolicyUrl);
-        Assert.Single(LogLines.Lines, l => l.Message == "Would open " + ScreenLinks.Current.termsOfUseUrl);
+        Assert.Equal(PrivacyNotice.TermsTitle, notice.titleText.Value);
+        Assert.Equal(PrivacyNotice.TermsText, notice.bodyText.Value);
+        Assert.DoesNotContain(LogLines.Lines, l => l.Message.StartsWith("Would open"));
+
+        // The back key closes the text first, then the popup; the text is gone when the popup comes back.
+        PressBack();
+        Idle();
+        Assert.False(notice.IsOpen);
+        Assert.Single(M.VisiblePopups);
+        s.privacyPolicyButton.OnClick.Invoke();
+        M.ClosePopup();
+        Idle();
+        s = OpenPopup<UISettings>(SceneID.Settings);
+        Assert.False(s.privacyNotice!.IsOpen);
     }
 
     [Fact]
@@ -85,11 +111,15 @@ public class SettingsPopupTests : ScreensTest
 
 public class ExitAndRatePopupTests : ScreensTest
 {
-    [Fact]
-    public void Back_key_on_the_home_overlay_asks_to_quit_and_a_second_back_closes_the_question()
+    [Theory]
+    [InlineData(SceneID.Home)]
+    [InlineData(SceneID.UIBakery)]
+    public void Back_key_on_the_hub_asks_to_quit_even_under_the_coin_bar_and_a_second_back_closes_the_question(SceneID hub)
     {
-        M.OpenScene(SceneID.Home);
+        M.OpenScene(hub);
+        UIGlobal.ShowCoinInfo(); // the coin bar's overlay is the top scene now
         Idle();
+        Assert.IsType<UIGlobal>(M.VisibleScenes[^1]);
         PressBack();
         Idle();
         Assert.IsType<UIExit>(Assert.Single(M.VisiblePopups));

@@ -31,6 +31,9 @@ public class Carafe : Behaviour, ISkinnedTool
     public GameObject? completeFX;
     /// <summary>The skins, told apart by object name; at least one.</summary>
     public GameObject[] skins = Array.Empty<GameObject>();
+    /// <summary>Makes a missing skin on first use (so a game start builds only the one it shows); null when
+    /// <see cref="skins"/> is complete.</summary>
+    public Func<string, GameObject?>? skinSource;
     /// <summary>The park node the completion hop ends on.</summary>
     public Transform? homeParent;
 
@@ -107,6 +110,12 @@ public class Carafe : Behaviour, ISkinnedTool
         GameObject? chosen = null;
         foreach (var s in skins)
             if (s != null && s.Name == skinName) { chosen = s; break; }
+        if (chosen == null && skinSource?.Invoke(skinName) is { } made)
+        {
+            chosen = made;
+            Array.Resize(ref skins, skins.Length + 1);
+            skins[^1] = made;
+        }
         if (chosen == null)
             foreach (var s in skins)
                 if (s != null) { chosen = s; break; }

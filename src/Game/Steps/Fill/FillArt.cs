@@ -75,7 +75,7 @@ public static class FillArt
             {
                 float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp((1f - d) * 6f, 0, 1);
+                float a = Math.Clamp((1f - d) * 10f, 0, 1);
                 px[x + y * n] = new Color(1, 1, 1, a * a * (3 - 2 * a));
             }
         _brushMask = Texture2D.FromColors(n, n, px, FilterMode.Bilinear, WrapMode.Clamp);

@@ -25,7 +25,7 @@ public sealed class FillBrushElement : PaintStamp
     /// <summary>"_BrushSize" of a preview blob, which covers the whole area.</summary>
     public const float MaxBrushSizeValue = 2f;
     /// <summary>The painted disc reaches a little past the blob's radius, so the glaze never shows bare edges.</summary>
-    public const float PaintMargin = 1.2f;
+    public const float PaintMargin = 1.3f;
 
     public Vector2 Position;
     public float LifeTime;
@@ -83,7 +83,17 @@ public sealed class FillBrushElement : PaintStamp
     {
         size = radius;
         _myMaterial?.SetFloat("_BrushSize", radius / (TransformScale * PhotoshopScale * TextureMaxScale) * 1.45f);
-        ApplyQuad(radius / TransformScale * PaintMargin);
+        ApplyQuad(PaintReach(radius));
+    }
+
+    /// <summary>How far the blob paints: past the glaze it raises, which spreads beyond the blob's radius as it
+    /// flows (the library's rule), so the glaze never shows unpainted ground.</summary>
+    private float PaintReach(float radius)
+    {
+        var tuning = _fillManual?.FillTuning ?? BrushConfig.Instance.FillTuningAt(1);
+        float gravity = Math.Max(tuning.GravitySpeed, 0);
+        float flow = gravity > 0 ? BrushConfig.Instance.FillHeight * (1 - FillColorSurface.FillArvgHeight) / gravity : 0;
+        return (radius / TransformScale + gravity * MathF.Min(LifeTime, flow)) * PaintMargin;
     }
 
     public void MaxBrushSize()
@@ -92,7 +102,7 @@ public sealed class FillBrushElement : PaintStamp
         ApplyQuad(RenderCamera.AreaSize * MaxBrushSizeValue);
     }
 
-    protected override void ApplySize() => ApplyQuad(size / TransformScale * PaintMargin);
+    protected override void ApplySize() => ApplyQuad(PaintReach(size));
 
     private void ApplyQuad(float radius)
     {

@@ -28,15 +28,16 @@ public static class FillContent
         var moveGo = new GameObject("Move", root.Transform);
         var skinsGo = new GameObject("Skins", moveGo.Transform);
         skinsGo.Transform.LocalPosition = new Vector3(0, CarafeSkinFactory.SpoutHeight, 0);
-        var skins = new List<GameObject>();
-        foreach (var g in CarafeSkinFactory.Catalogue())
+        var catalogue = CarafeSkinFactory.Catalogue();
+        GameObject? MakeSkin(string id)
         {
-            var template = Resources.LoadTemplate(CarafeSkinFactory.SkinFolder + g.id);
-            var skin = template?.Instantiate(skinsGo.Transform);
-            if (skin == null) continue;
-            skin.Name = g.id;
+            if (!catalogue.Exists(g => g.id == id)) return null;
+            var skin = Resources.LoadTemplate(CarafeSkinFactory.SkinFolder + id)?.Instantiate(skinsGo.Transform);
+            if (skin == null) return null;
+            skin.Name = id;
+            skin.SetLayerRecursively(layer);
             skin.SetActive(false);
-            skins.Add(skin);
+            return skin;
         }
 
         var streamGo = new GameObject("Stream", root.Transform);
@@ -68,7 +69,9 @@ public static class FillContent
         carafe.stream = stream;
         carafe.pointer = marker;
         carafe.completeFX = fx.GameObject;
-        carafe.skins = skins.ToArray();
+        // The first catalogue jug is the fallback; the others are made when first chosen.
+        carafe.skins = MakeSkin(catalogue[0].id) is { } first ? new[] { first } : Array.Empty<GameObject>();
+        carafe.skinSource = MakeSkin;
         // Every skin pivots about its lip, which is the holder's origin whatever the tilt.
         stream.move = skinsGo.Transform;
         root.SetLayerRecursively(layer);

@@ -10,7 +10,7 @@ namespace Pavo;
 /// (<see cref="border"/>) round a dot (<see cref="pointer"/>), or a cross (<see cref="x"/>) where it may not go.
 /// Pressing shrinks the ring and turns it blue; releasing brings it back.
 /// </summary>
-public class Pointer : Behaviour
+public class Pointer : SprinkleCharacterPart
 {
     public const float SpinPeriod = 2f;
     public const float FadeDuration = 0.5f;
@@ -49,9 +49,9 @@ public class Pointer : Behaviour
         _anim = default;
     }
 
-    public virtual void SetPosition(Vector3 p) => Transform.LocalPosition = new Vector3(p.X, p.Y, Height);
+    public override void SetPosition(Vector3 p) => Transform.LocalPosition = new Vector3(p.X, p.Y, Height);
 
-    public virtual void Appear()
+    public override void Appear()
     {
         if (GameObject.ActiveSelf) return;
         GameObject.SetActive(true);
@@ -66,16 +66,16 @@ public class Pointer : Behaviour
         RotateNormal();
     }
 
-    public virtual void Disappear() => GameObject.SetActive(false);
+    public override void Disappear() => GameObject.SetActive(false);
 
-    public virtual void Press(float duration)
+    public override void Press(float duration)
     {
         _animDuration = duration;
         SetSpin(2f);
         Animate(targetScale, HighlightColor, duration);
     }
 
-    public virtual void Release()
+    public override void Release()
     {
         Animate(1f, DefaultColor, _animDuration * 0.5f);
         RotateNormal();

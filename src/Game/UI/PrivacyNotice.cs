@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Pavo;
+
+/// <summary>
+/// The game's own privacy policy and terms, read inside the game: the settings popup shows them on a card
+/// over itself. The game has no server and sends nothing anywhere, so the text says exactly what is kept on
+/// this computer and where.
+/// </summary>
+public sealed class PrivacyNotice : Behaviour
+{
+    public enum Page { Privacy, Terms }
+
+    public Text? titleText;
+    public Text? bodyText;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    public Page Shown { get; private set; }
+
+    public const string PrivacyTitle = "PRIVACY";
+    public const string TermsTitle = "TERMS";
+
+    /// <summary>The privacy text, naming the folder this run keeps its files in.</summary>
+    public static string PrivacyText(string dataFolder) =>
+        "Everything stays on this computer. The game has no account, no server and no tracking: " +
+        "nothing you do is sent anywhere.\n\n" +
+        "What is kept, in " + dataFolder + ":\n" +
+        "• save.dat (and its backup save.dat.bak): your level, coins, keys, skins, pets, bakery and quests, " +
+        "encrypted so it is not changed by accident.\n" +
+        "• The settings: sound, vibration and a few counters.\n" +
+        "• Pictures of the cakes you keep in the gallery.\n\n" +
+        "The advertisements are the game's own cards: no advertiser sees you. " +
+        "Delete the folder to remove everything.";
+
+    public const string TermsText =
+        "Cake Studio is a game to enjoy for free. Coins, skins, pets and upgrades exist only inside the game: " +
+        "they cannot be bought with real money, sold or exchanged.\n\n" +
+        "Your progress is yours and lives only on this computer; keep a copy of the data folder if you " +
+        "want to move it. The game comes as it is, and we do our best to keep your cakes safe.";
+
+    public void Show(Page page)
+    {
+        Shown = page;
+        if (titleText != null) titleText.Value = page == Page.Privacy ? PrivacyTitle : TermsTitle;
+        if (bodyText != null) bodyText.Value = page == Page.Privacy ? PrivacyText(Runtime.Current.DataFolder.Path) : TermsText;
+        GameObject.SetActive(true);
+        SoundManager.Instance?.PlaySFX("click");
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>A hidden notice on a card over <paramref name="parent"/> (the popup's canvas).</summary>
+    public static PrivacyNotice Build(Transform parent)
+    {
+        var T = UiTheme.Default;
+        PrivacyNotice? notice = null;
+        var size = new Vector2(900, 1000);
+        var root = UiBuilder.Modal(parent, "PrivacyNotice", PrivacyTitle, size, out var content, () => notice?.Hide());
+        notice = root.GameObject.AddComponent<PrivacyNotice>();
+        notice.titleText = root.Transform.Find("Card/Header/Title")?.GameObject.GetComponent<Text>();
+        var body = UiBuilder.Label(content.Transform, "Body", "", 38, T.Text, align: TextAnchor.UpperLeft, rectSize: new Vector2(820, 840));
+        body.RectTransform.Stretch(0, 0, 0, 10);
+        body.Wrap = true;
+        body.BestFit = true; body.MaxSize = 38; body.MinSize = 24;
+        body.RaycastTarget = false;
+        notice.bodyText = body;
+        root.GameObject.SetActive(false);
+        return notice;
+    }
+}

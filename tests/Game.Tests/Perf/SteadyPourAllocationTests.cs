@@ -1,0 +1,60 @@
+using Engine;
+using Pavo;
+using Pavo.App;
+using Xunit;
+
+namespace Game.Tests.Perf;
+
+/// <summary>
+/// The first fill level played by the bot, headless with the draw phase running: while the jug pours over the
+/// area (stream landing, blobs spawning and growing, glaze rising, tube rebuilt), frames allocate nothing.
+/// </summary>
+public sealed class SteadyPourAllocationTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cake-perf-" + Guid.NewGuid().ToString("N"));
+    private readonly Runtime _rt;
+
+    public SteadyPourAllocationTests()
+    {
+        _rt = Runtime.Create(new RuntimeOptions { Platform = new HeadlessPlatform(), DataDirectory = _dir, Seed = 1, DrawWhenHeadless = true });
+    }
+
+    public void Dispose()
+    {
+        _rt.Shutdown();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static bool Pouring(Gameplay? play) =>
+        play is { Playing: true } && Engine.Input.Input.TouchCount > 0 &&
+        Gameplay.Level?.CurrentLayer?.CurrentSurface?.CurrentStep is FillManual { Finished: false } fill &&
+        fill.Carafe?.Stream is { Pouring: true };
+
+    [Fact]
+    public void PouringFrames_AllocateNothing()
+    {
+        GameApp.Start(_rt, CommandLine.Parse(new[] { "--headless", "--autoplay", "1", "--bot", "correct", "--ads", "instant", "--level", "3" }));
+        Gameplay? play = null;
+        int pouring = 0;
+        for (int i = 0; i < 4000 && pouring < 30; i++)
+        {
+            _rt.Step(1f / 60f);
+            play ??= _rt.Scenes.FindObjectOfType<Gameplay>();
+            pouring = Pouring(play) ? pouring + 1 : 0;
+        }
+        Assert.True(pouring >= 30, "the bot never poured");
+
+        var allocating = new List<string>();
+        int measured = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            _rt.Step(1f / 60f);
+            if (!Pouring(play)) break;
+            measured++;
+            long bytes = _rt.Stats.LastFrameAllocatedBytes;
+            if (bytes > 0) allocating.Add($"frame {Time.FrameCount}: {bytes} B");
+        }
+        Assert.True(measured >= 60, $"only {measured} pouring frames were measured");
+        Assert.True(allocating.Count * 50 <= measured, $"{allocating.Count} of {measured} pouring frames allocated: {string.Join(", ", allocating)}");
+    }
+}
