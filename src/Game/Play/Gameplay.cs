@@ -232,6 +232,8 @@ public partial class Gameplay : Behaviour, IPlayController
         if (disk != null) disk.Material.Color = level.diskColor;
         if (levelName != null) levelName.Value = $"Level {playerLevel}\n{go.Name}";
         pastryBag?.SetActive(true);
+        // The jug waits beside the stand only in levels that pour.
+        carafe?.SetActive(UsesJug(level));
         var frame = PreviewImage;
         if (frame != null) frame.Transform.LocalScale = new Vector3(level.previewScale, level.previewScale, 1f);
         CameraFlowEnable = true;
@@ -288,6 +290,9 @@ public partial class Gameplay : Behaviour, IPlayController
         Tutorial?.SetActive(false);
         HideOptionBar();
     }
+
+    /// <summary>Whether any step of the level pours with the jug.</summary>
+    public static bool UsesJug(Level level) => level.GetComponentsInChildren<FillManual>(true).Length > 0;
 
     /// <summary>The analytics bucket of a play's length in seconds.</summary>
     public static string DurationBucket(float seconds) =>

@@ -49,7 +49,7 @@ public sealed class PhotoViewfinder : Behaviour
         Frame = _canvas.GameObject;
         var c = _canvas.Transform;
         // Slightly cool, so the warm table under it darkens to a neutral grey rather than olive.
-        var dim = new Color(0.1f, 0.1f, 0.2f, 0.6f);
+        var dim = new Color(0.1f, 0.1f, 0.26f, 0.62f);
         for (int i = 0; i < 4; i++)
         {
             var shade = UiBuilder.Image(c, "Shade" + i, null, dim);
