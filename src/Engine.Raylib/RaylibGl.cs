@@ -84,6 +84,21 @@ internal static unsafe class RaylibGl
     }
 
     public static void TexParameter(uint target, uint name, int value) => _texParameteri(target, name, value);
+
+    private const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
+    private const int One = 1, Red = 0x1903;
+
+    /// <summary>Makes a one-channel texture sample as (1, 1, 1, red): white with the stored byte as alpha.</summary>
+    public static void SwizzleToAlpha(uint texture)
+    {
+        if (_texParameteri == null) return;
+        Raylib_cs.Rlgl.EnableTexture(texture);
+        _texParameteri(Texture2D, SwizzleR, One);
+        _texParameteri(Texture2D, SwizzleG, One);
+        _texParameteri(Texture2D, SwizzleB, One);
+        _texParameteri(Texture2D, SwizzleA, Red);
+        Raylib_cs.Rlgl.DisableTexture();
+    }
     public static void PolygonOffset(float factor, float units) => _polygonOffset(factor, units);
     public static void DrawBuffer(uint mode) => _drawBuffer(mode);
     public static void ReadBuffer(uint mode) => _readBuffer(mode);

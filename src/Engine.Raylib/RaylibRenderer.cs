@@ -34,8 +34,13 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     // ---- textures ------------------------------------------------------------------------------------
 
-    private static PixelFormat Fmt(TextureFormat f) => f == TextureFormat.RgbaFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR8G8B8A8;
-    private static int BytesPerPixel(TextureFormat f) => f == TextureFormat.RgbaFloat ? 16 : 4;
+    private static PixelFormat Fmt(TextureFormat f) => f switch
+    {
+        TextureFormat.RgbaFloat => PixelFormat.UncompressedR32G32B32A32,
+        TextureFormat.Alpha8 => PixelFormat.UncompressedGrayscale,
+        _ => PixelFormat.UncompressedR8G8B8A8,
+    };
+    private static int BytesPerPixel(TextureFormat f) => f switch { TextureFormat.RgbaFloat => 16, TextureFormat.Alpha8 => 1, _ => 4 };
 
     public uint CreateTexture(int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels, FilterMode filter, WrapMode wrap)
     {
@@ -43,6 +48,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         uint id;
         fixed (byte* p = pixels) id = Rlgl.LoadTexture(pixels.IsEmpty ? null : p, width, height, Fmt(format), 1);
         if (id == 0) { Log.Error($"GPU texture {width}x{height} could not be created."); return 0; }
+        // One red channel in memory; sampled as white with that value as alpha.
+        if (format == TextureFormat.Alpha8) RaylibGl.SwizzleToAlpha(id);
         ApplySampling(id, width, height, format, filter, wrap);
         if (filter == FilterMode.Trilinear) _mipmapped.Add(id);
         return id;

@@ -84,7 +84,7 @@ internal sealed class RecordingRenderDevice : IRenderDevice
 
     // ---- textures and targets ----------------------------------------------------------------------------
 
-    private static int BytesPerPixel(TextureFormat f) => f == TextureFormat.RgbaFloat ? 16 : 4;
+    private static int BytesPerPixel(TextureFormat f) => f switch { TextureFormat.RgbaFloat => 16, TextureFormat.Alpha8 => 1, _ => 4 };
 
     private uint AddTexture(int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels, bool depth = false)
     {

@@ -3,7 +3,8 @@ namespace Engine.Rendering;
 public enum FilterMode { Point, Bilinear, Trilinear }
 public enum WrapMode { Clamp, Repeat, Mirror }
 /// <summary>GPU pixel formats we use: 8-bit RGBA for colour, 32-bit float RGBA for accumulation and data.</summary>
-public enum TextureFormat { Rgba8, RgbaFloat }
+/// <summary>Texel layouts: 8-bit RGBA, 32-bit float RGBA, and one 8-bit alpha byte sampled as white.</summary>
+public enum TextureFormat { Rgba8, RgbaFloat, Alpha8 }
 
 /// <summary>
 /// Something a shader can sample: a <see cref="Texture2D"/> or a <see cref="RenderTexture"/>.
@@ -33,6 +34,13 @@ public abstract class Texture : IDisposable
         set { if (_wrap != value) { _wrap = value; SamplingDirty = true; } }
     }
 
+    /// <summary>Creates or refreshes the GPU copy now (for example while loading) rather than in the first frame that
+    /// draws it; does nothing without a window.</summary>
+    public void Upload()
+    {
+        if (Graphics.Device is { } device) GetGpuTexture(device);
+    }
+
     /// <summary>Makes sure the GPU copy exists and is current; returns its id (0: nothing to bind).</summary>
     internal abstract uint GetGpuTexture(IRenderDevice device);
 
@@ -45,6 +53,22 @@ public abstract class Texture : IDisposable
     }
 
     protected abstract void ReleaseGpu();
+
+    /// <summary>Passes changed filter or wrap settings to the GPU texture <paramref name="id"/>.</summary>
+    private protected void RefreshSampling(IRenderDevice device, uint id)
+    {
+        if (!SamplingDirty) return;
+        device.SetTextureSampling(id, Filter, Wrap);
+        SamplingDirty = false;
+    }
+
+    /// <summary>Destroys a GPU texture this object created on the current device, and forgets it.</summary>
+    private protected static void DestroyGpuTexture(ref IRenderDevice? device, ref uint id)
+    {
+        if (device != null && device == Graphics.Device && id != 0) device.DestroyTexture(id);
+        device = null;
+        id = 0;
+    }
 
     public override string ToString() => $"{GetType().Name} '{Name}' {Width}x{Height}";
 }

@@ -100,20 +100,11 @@ public sealed class Texture2D : Texture
             }
             _pixelsDirty = false;
         }
-        if (SamplingDirty)
-        {
-            device.SetTextureSampling(_id, Filter, Wrap);
-            SamplingDirty = false;
-        }
+        RefreshSampling(device, _id);
         return _id;
     }
 
-    protected override void ReleaseGpu()
-    {
-        if (_device != null && _device == Graphics.Device && _id != 0) _device.DestroyTexture(_id);
-        _device = null;
-        _id = 0;
-    }
+    protected override void ReleaseGpu() => DestroyGpuTexture(ref _device, ref _id);
 
     /// <summary>Loads a PNG file as a texture; null (with an error logged) when it cannot be read.</summary>
     public static Texture2D? Load(string path, FilterMode filter = FilterMode.Bilinear, WrapMode wrap = WrapMode.Clamp)

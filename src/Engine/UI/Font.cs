@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using PixelImage = Engine.Rendering.Image;
 
 namespace Engine.UI;
 
@@ -13,7 +12,7 @@ public struct Glyph
     /// <summary>Offset of the bitmap's top-left from the pen (x) and from the top of the line (y, downwards).</summary>
     public float OffsetX, OffsetY;
     public int Width, Height;
-    public Texture2D? Texture;
+    public Texture? Texture;
     /// <summary>uv rectangle, bottom-left origin.</summary>
     public Rect Uv;
     public bool Found;
@@ -53,12 +52,13 @@ public sealed class Font
     private int _sinkSize;
     private bool _failed;
 
+    // One byte per texel: a page is 1 MB rather than 4 MB of RGBA, and uploads in a quarter of the time.
     private sealed class Page
     {
-        public readonly PixelImage Image = new(PageSize, PageSize, new Color(1, 1, 1, 0));
-        public Texture2D Texture = null!;
+        public readonly AlphaTexture Texture;
         public int ShelfY, ShelfH, CursorX;
         public bool Dirty;
+        public Page(string name) => Texture = new AlphaTexture(PageSize, PageSize) { Name = name };
     }
 
     private Font(string name, byte[]? data, IFontRasterizer? rasterizer, int bitmapSize)
@@ -161,12 +161,11 @@ public sealed class Font
         if (w > 0 && h > 0 && alpha.Length >= w * h)
         {
             var page = Place(w, h, out int x, out int y);
-            var px = page.Image.Pixels;
+            var px = page.Texture.Pixels;
             for (int r = 0; r < h; r++)
             {
                 int row = PageSize - 1 - (y + r);
-                int o = (row * PageSize + x) * 4;
-                for (int c = 0; c < w; c++) px[o + c * 4 + 3] = alpha[r * w + c];
+                alpha.Slice(r * w, w).CopyTo(px.AsSpan(row * PageSize + x, w));
             }
             page.Dirty = true;
             g.Texture = page.Texture;
@@ -186,8 +185,7 @@ public sealed class Font
         }
         if (page == null)
         {
-            page = new Page();
-            page.Texture = new Texture2D(page.Image) { Name = $"{Name} glyphs {_pages.Count}" };
+            page = _spare.Count > 0 ? _spare.Pop() : new Page($"{Name} glyphs {_pages.Count}");
             _pages.Add(page);
         }
         x = page.CursorX + 1; y = page.ShelfY + 1;
@@ -195,6 +193,23 @@ public sealed class Font
         page.ShelfH = Math.Max(page.ShelfH, ph);
         return page;
     }
+
+    private readonly Stack<Page> _spare = new();
+
+    /// <summary>
+    /// Makes <paramref name="pages"/> atlas pages ahead of need and creates their GPU textures now (while loading),
+    /// so a screen that brings many new glyphs only writes into existing pages instead of creating them mid-frame.
+    /// </summary>
+    public void PreparePages(int pages)
+    {
+        if (IsBitmap || _data == null) return;
+        while (_pages.Count + _spare.Count < pages) _spare.Push(new Page($"{Name} glyphs {_pages.Count + _spare.Count}"));
+        foreach (var p in _pages) p.Texture.Upload();
+        foreach (var p in _spare) p.Texture.Upload();
+    }
+
+    /// <summary>Pages made, in use or prepared (for diagnostics).</summary>
+    public int PreparedPageCount => _pages.Count + _spare.Count;
 
     private void FlushPages()
     {

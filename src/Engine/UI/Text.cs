@@ -58,7 +58,7 @@ public sealed class Text : Graphic
     private bool _bestFit;
     private float _minSize = 16f, _maxSize = 72f;
 
-    private struct GlyphQuad { public Rect Local; public Rect Uv; public Texture2D? Texture; }
+    private struct GlyphQuad { public Rect Local; public Rect Uv; public Texture? Texture; }
     private struct Line { public int Start, End; public float Width; }
 
     private GlyphQuad[] _quads = new GlyphQuad[16];

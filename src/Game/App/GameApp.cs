@@ -9,8 +9,9 @@ public static class GameApp
     {
         // Every advertisement finishes at once for tests and the play bot.
         GameOptions.Current.InstantAds = cmd.Ads == "instant" || cmd.Tour != null;
+        GameOptions.Current.Developer = cmd.Dev;
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
-        LoadingWarmup.Begin();
+        LoadingWarmup.Begin(runtime);
         GameScenes.RegisterAll(runtime);
         PlaceholderScene.Build();
         // Developer start: the next normal level, before the boot object picks the first screen.

@@ -15,7 +15,7 @@ namespace Pavo.App;
 public static class TourStops
 {
     /// <summary>The levels the bot plays, in order (the profile jumps from each result to the next).</summary>
-    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 13 };
+    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 12, 13 };
 
     public static readonly IReadOnlyList<TourStop> All = new TourStop[]
     {
@@ -25,7 +25,7 @@ public static class TourStops
         new("settings", c => c.Level == 1 && c.Step is PipingStep && c.NoPopup) { Open = c => c.OpenPopup(SceneID.Settings), Settle = 30 },
         new("exit-popup", c => c.Level == 1 && c.Step is PhotoManual && c.NoPopup) { Open = c => c.PressBack(), Settle = 30 },
         new("level1-photo", c => c.Level == 1 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level1-result", c => c.Played == 1 && c.Shows(SceneID.Result) && c.Idle) { Settle = 150, Hold = true },
+        new("level1-result", c => c.Played == 1 && c.Shows(SceneID.Result) && c.Idle) { Settle = 300, Hold = true },
         new("bakery", c => c.BakeryReady) { Settle = 20, Hold = true },
         new("rating-popup", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Rate), Settle = 30 },
         new("level4-auto-piping", c => c.Level == 4 && c.Step is StrokeAuto && !c.Twisted && c.PipingProgress > 0.45f),
@@ -35,7 +35,8 @@ public static class TourStops
         new("level8-photo", c => c.Level == 8 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level10-piping", c => c.Level == 10 && c.Step is PipingStep && c.PipingProgress > 0.5f),
         new("level10-photo", c => c.Level == 10 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level10-result", c => c.Played == 10 && c.Shows(SceneID.Result) && c.Idle) { Settle = 150, Hold = true },
+        new("level10-result", c => c.Played == 10 && c.Shows(SceneID.Result) && c.Idle) { Settle = 300, Hold = true },
+        new("level12-side-piping", c => c.Level == 12 && c.OnSide && c.Step is PipingStep && c.PipingProgress > 0.4f),
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
     };

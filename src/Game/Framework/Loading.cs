@@ -22,6 +22,7 @@ public class Loading : Scene
     private bool _isDone;
     private int _shownPercent = -1;
     private int _updates;
+    private bool _covered;
 
     /// <summary>The percentage ("67%") and the bar's fill; built with the screen unless authored.</summary>
     public Text? txtPercent;
@@ -51,8 +52,16 @@ public class Loading : Scene
     protected override void Update()
     {
         // The second frame: the screen has been drawn once, so the warm-up's pause is behind a visible bar.
-        if (++_updates == 2) LoadingWarmup.RunPhysics();
-        if (_isDone || _timeLoad <= 0f) return;
+        if (++_updates == 2) LoadingWarmup.RunMainThread();
+        if (_isDone)
+        {
+            // The first screen hides the cover when it starts; if that happened while the cover was still fading
+            // in, its completion never comes and this screen would stay up for good: cover again.
+            var cover = SceneManager.Instance?.loadingShield;
+            if (!_covered && cover.IsAlive() && cover!.TargetAlpha <= 0f) SceneManager.Instance!.ShowLoading(false, 1f, OnCovered);
+            return;
+        }
+        if (_timeLoad <= 0f) return;
         float hold = HoldFraction * _timeLoad;
         bool ready = GameManager.IsLoadedGameplay;
         if (_t >= hold && !ready) return;
@@ -69,6 +78,8 @@ public class Loading : Scene
 
     private void OnCovered()
     {
+        if (_covered) return;
+        _covered = true;
         var m = SceneManager.Instance;
         if (m == null) return;
         m.CloseScene(SceneID.Loading);

@@ -6,7 +6,7 @@ namespace Pavo;
 /// <summary>
 /// Pays the first-call cost of the per-frame kernels while the loading screen is up, so no play frame waits
 /// for code to be compiled: the geometry and liquid kernels on a worker thread (they run on private data),
-/// the physics step on the main thread (one world at a time).
+/// the physics step and the glyph pages' GPU textures on the main thread.
 /// </summary>
 public static class LoadingWarmup
 {
@@ -16,18 +16,28 @@ public static class LoadingWarmup
     /// <summary>The worker's run, once per process; done when it completes.</summary>
     public static Task Kernels => _kernels ??= Task.Run(RunKernels);
 
-    /// <summary>Starts the worker (once per process).</summary>
-    public static void Begin() => _ = Kernels;
-
-    /// <summary>The main-thread part; called from a loading frame, once per process.</summary>
-    public static void RunPhysics()
+    /// <summary>Starts the worker (once per process). Headless runs step fixed frames nobody watches, so they skip
+    /// the warm-up and start sooner.</summary>
+    public static void Begin(Runtime runtime)
     {
-        if (_physicsDone) return;
+        if (!runtime.IsHeadless) _ = Kernels;
+    }
+
+    /// <summary>Glyph pages made ahead per interface font: what a dozen screens of text in a few sizes fill.</summary>
+    public const int GlyphPages = 2;
+
+    /// <summary>The main-thread part (physics, and the glyph pages' GPU textures); called from a loading frame, once
+    /// per process.</summary>
+    public static void RunMainThread()
+    {
+        if (_physicsDone || Runtime.Current.IsHeadless) return;
         _physicsDone = true;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try { PhysicsWorld.WarmUp(); }
         catch (Exception e) { Log.Exception(e, "Physics warm-up failed"); }
-        Log.Info(FormattableString.Invariant($"Warm-up: physics in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
+        Engine.UI.Fonts.Regular.PreparePages(GlyphPages);
+        Engine.UI.Fonts.Bold.PreparePages(GlyphPages);
+        Log.Info(FormattableString.Invariant($"Warm-up: physics and glyph pages in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
     }
 
     private static void RunKernels()

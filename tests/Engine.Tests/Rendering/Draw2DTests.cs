@@ -45,6 +45,35 @@ public sealed class Draw2DTests : GpuTest
     }
 
     [Fact]
+    public void An_alpha_texture_draws_as_its_tint_with_the_stored_coverage()
+    {
+        using var rt = new RenderTexture(32, 16, depth: false, filter: FilterMode.Point);
+        // 2x1 texels: opaque on the left, half covered on the right.
+        using var mask = new AlphaTexture(2, 1, FilterMode.Point);
+        mask.Pixels[0] = 255;
+        mask.Pixels[1] = 128;
+        mask.Apply();
+
+        Draw2D.BeginTarget(rt, Color.Black);
+        Draw2D.Sprite(mask, new Rect(0, 0, 32, 16), Color.FromHex("FF7FA8"));
+        Draw2D.EndTarget();
+        var px = rt.ReadPixels();
+        Assert.Equal("FF7FA8FF", Hex(At(px, 4, 8)));
+        // Half of the tint over black.
+        var half = Color.FromHex(Hex(At(px, 28, 8))[..6]);
+        Assert.InRange(half.R, 0.48f, 0.53f);
+        Assert.InRange(half.G, 0.5f * 0x7F / 255f - 0.02f, 0.5f * 0x7F / 255f + 0.02f);
+
+        // Edits reach the GPU after Apply.
+        mask.Pixels[0] = 0;
+        mask.Apply();
+        Draw2D.BeginTarget(rt, Color.Black);
+        Draw2D.Sprite(mask, new Rect(0, 0, 32, 16), Color.White);
+        Draw2D.EndTarget();
+        Assert.Equal("000000FF", Hex(rt.ReadPixels().GetPixel32(4, 8)));
+    }
+
+    [Fact]
     public void Rotation_is_counter_clockwise_about_the_pivot()
     {
         using var rt = new RenderTexture(32, 32, depth: false, filter: FilterMode.Point);

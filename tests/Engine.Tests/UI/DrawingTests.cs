@@ -200,6 +200,30 @@ public class TextTests : UiTestBase
             if (cp != ' ') Assert.True(g.Width > 0 && g.Texture != null);
         }
     }
+
+    [Fact]
+    public void Glyphs_go_into_pages_made_ahead_and_are_stored_as_single_channel_coverage()
+    {
+        var font = Fonts.Regular;
+        if (font.IsPlaceholder) return; // no TrueType font on this machine
+        // Other tests may have filled pages of this font already: two more are made ahead.
+        int made = font.PreparedPageCount;
+        font.PreparePages(font.PageCount + 2);
+        int prepared = font.PreparedPageCount;
+        Assert.Equal(Math.Max(made, font.PageCount + 2), prepared);
+        font.Ensure(new[] { (int)'W' }, 43);
+        Assert.True(font.TryGetGlyph('W', 43, out var g));
+        Assert.Equal(prepared, font.PreparedPageCount); // no page was created while placing glyphs
+        var page = Assert.IsType<Engine.Rendering.AlphaTexture>(g.Texture);
+        Assert.Equal(Font.PageSize * Font.PageSize, page.Pixels.Length);
+        // The glyph's rectangle holds its coverage: some of it is solid ink.
+        int x0 = (int)(g.Uv.X * Font.PageSize), y0 = (int)(g.Uv.Y * Font.PageSize);
+        int ink = 0;
+        for (int y = y0; y < y0 + g.Height; y++)
+            for (int x = x0; x < x0 + g.Width; x++)
+                if (page.Pixels[y * Font.PageSize + x] > 200) ink++;
+        Assert.True(ink > g.Width * g.Height / 8, $"{ink} solid texels in a {g.Width}x{g.Height} glyph");
+    }
 }
 
 public class AllocationTests : UiTestBase

@@ -83,6 +83,13 @@ public partial class SaveProcessTests : FrameworkTest
             using var game = GameProcess.Start(dir, new[] { "--headless", "--autoplay", "100", "--bot", "correct", "--ads", "instant" }, stdout, stderr);
             // Headless, the bot finishes a level in a few tenths of a second, saving several times per level:
             // past start-up, a kill lands anywhere in a save (snapshot, encryption, write, flush, renames).
+            // Counted from the game's first log line, so a slow process start on a busy machine does not eat the window.
+            var started = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < started)
+            {
+                lock (stdout) if (stdout.ToString().Contains("starting")) break;
+                Thread.Sleep(20);
+            }
             Thread.Sleep(400 + random.Next(1200));
             game.Kill();
             game.WaitForExit();

@@ -77,6 +77,27 @@ public class BootAndLoadingTests : FrameworkTest
     private sealed class HeldGameplay : Scene { }
 
     [Fact]
+    public void Loading_still_closes_when_the_first_screen_hides_the_cover_while_it_fades_in()
+    {
+        GameScenes.RegisterAll(Rt);
+        Rt.Scenes.Register("Gameplay", _ => new GameObject("Gameplay").AddComponent<HeldGameplay>());
+        var m = SceneManager.Instance!;
+        m.OpenScene(SceneID.Loading);
+        m.OpenScene(SceneID.Gameplay);
+        GameManager.IsLoadedGameplay = true;
+        Step(3);
+        var loading = (Loading)m.GetLoadedScene(SceneID.Loading)!;
+        for (int i = 0; i < 600 && !loading.IsDone; i++) Step();
+        Assert.True(loading.IsDone);
+        // A slow machine: the first screen starts (and hides the cover) before the cover has finished fading in.
+        Step(5);
+        m.HideLoading();
+        Step(120);
+        Assert.DoesNotContain(m.VisibleScenes, s => s.SceneName == "Loading");
+        Assert.False(m.loadingShield!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Loading_bar_waits_at_two_thirds_and_finishes_at_98_percent()
     {
         GameScenes.RegisterAll(Rt);
