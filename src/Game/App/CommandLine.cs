@@ -28,13 +28,15 @@ public sealed class CommandLine
     /// <summary>Another content folder (levels in the making), instead of the game's own.</summary>
     public string? Content { get; private set; }
     public bool ListLevels { get; private set; }
+    /// <summary>Developer aids on screen (the level's file name in play, the developer panels).</summary>
+    public bool Dev { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
         "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
-        "                  [--tour DIR]";
+        "                  [--tour DIR] [--dev]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -85,6 +87,7 @@ public sealed class CommandLine
                 case "--tour": c.Tour = NextPath(); break;
                 case "--check-levels": c.CheckLevels = true; break;
                 case "--list-levels": c.ListLevels = true; break;
+                case "--dev": c.Dev = true; break;
                 case "--content":
                     c.Content = Next();
                     if (c.Content != null && !Directory.Exists(c.Content)) c.Error = $"--content: no folder '{c.Content}'";

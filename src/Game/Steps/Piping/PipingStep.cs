@@ -47,6 +47,9 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution,
 
     public Polyline Poly { get; private set; } = new();
     public PolylinePosition CurrentPosition => _currentPosition;
+    /// <summary>The bag has piped some of this step's path.</summary>
+    public bool HasPiped => _currentPosition.Offset > PipedEpsilon;
+    private const float PipedEpsilon = 1e-4f;
     public StrokeDisplay? CurrentStroke => _stroke;
     public IReadOnlyList<StrokeDisplay> Strokes => _strokes;
     public IReadOnlyList<float> UserSections => _userSections;
