@@ -61,11 +61,14 @@ public sealed class TourContext
         return popups is { Count: > 0 } && popups[^1].id == id;
     }
 
+    public GiftScene? Gift => Runtime.Current.FindObjectOfType<GiftScene>() is { IsActiveAndEnabled: true } g ? g : null;
+    public UIChestRoom? Room => Runtime.Current.FindObjectOfType<UIChestRoom>() is { IsActiveAndEnabled: true } r ? r : null;
+
     public bool NoPopup => SceneManager.Instance?.VisiblePopups is not { Count: > 0 };
 
     /// <summary>The bakery between levels, its Play button fully in.</summary>
     public bool BakeryReady => UIBakery.Instance is { IsActiveAndEnabled: true } b && b.playButton != null
-        && b.playButton.Transform.LocalScale.X >= 0.95f && !Playing && Idle && NoPopup;
+        && b.playButton.Transform.LocalScale.X >= 0.95f && !Playing && Idle && NoPopup && Gift == null && Room == null && UIShop.Instance == null;
 
     public void PressBack() => Touch.Script.PressKey(Key.Escape);
 

@@ -105,6 +105,19 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution,
         _specialMaterial = AssetManager.GetGlitterStrokeMaterial();
     }
 
+    /// <summary>
+    /// While the level loads, has the stroke pool hold a mesh big enough for each section's segment, so piping
+    /// them later allocates nothing. Each section gets a stand-in segment that takes its mesh from the pool; the
+    /// stand-ins go at the end of this frame, after every step of the level has taken its own, and their meshes
+    /// go back to the pool for the real segments.
+    /// </summary>
+    protected void PrepareStrokeMeshes()
+    {
+        var none = Array.Empty<Color>();
+        foreach (var section in sections)
+            GameObject.Destroy(NewStroke(section.Start, none, null).GameObject);
+    }
+
     private void EnsureBrush()
     {
         brush ??= GetComponent<Brush>();

@@ -75,6 +75,7 @@ public class StrokeManual : PipingStep
             return;
         }
         _guideline = NewGuide();
+        PrepareStrokeMeshes();
     }
 
     public override void Begin()
