@@ -15,7 +15,7 @@ namespace Pavo.App;
 public static class TourStops
 {
     /// <summary>The levels the bot plays, in order (the profile jumps from each result to the next).</summary>
-    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 13 };
+    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 13, 22 };
 
     public static readonly IReadOnlyList<TourStop> All = new TourStop[]
     {
@@ -38,5 +38,8 @@ public static class TourStops
         new("level10-result", c => c.Played == 10 && c.Shows(SceneID.Result) && c.Idle) { Settle = 150, Hold = true },
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("level22-mirror-picker", c => c.Level == 22 && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
+        new("level22-mirror-glaze-running", c => c.Level == 22 && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
+        new("level22-photo", c => c.Level == 22 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
     };
 }
