@@ -2,12 +2,15 @@ namespace Engine;
 
 /// <summary>
 /// A developer aid (CAKE_ALLOC_TRACE=1): splits what steady frames allocate by behaviour and engine system,
-/// and prints the largest sources when the runtime shuts down. Off, it costs one flag test per call.
+/// names what took longest in each slow update (over <see cref="FrameStats.SlowUpdateMs"/>), and prints the
+/// largest sources when the runtime shuts down. Off, it costs one flag test per call.
 /// </summary>
 internal sealed class AllocationTrace
 {
     private readonly Dictionary<(Type, string), long> _frame = new();
     private readonly Dictionary<(Type, string), long> _total = new();
+    private readonly Dictionary<(Type, string), double> _frameMs = new();
+    private readonly Dictionary<(Type, string), (int Frames, double Ms)> _slow = new();
     private long _frames;
 
     public static bool Enabled { get; set; } = Environment.GetEnvironmentVariable("CAKE_ALLOC_TRACE") == "1";
@@ -16,14 +19,26 @@ internal sealed class AllocationTrace
 
     public static string PhaseName(FramePhase phase) => PhaseNames[(int)phase];
 
-    public static long Now() => GC.GetAllocatedBytesForCurrentThread();
+    public static (long Bytes, long Ticks) Now() => (GC.GetAllocatedBytesForCurrentThread(), System.Diagnostics.Stopwatch.GetTimestamp());
 
-    public void Add(Type source, string phase, long since)
+    public void Add(Type source, string phase, (long Bytes, long Ticks) since)
     {
-        long bytes = Now() - since;
-        if (bytes <= 0) return;
         var key = (source, phase);
-        _frame[key] = _frame.GetValueOrDefault(key) + bytes;
+        _frameMs[key] = _frameMs.GetValueOrDefault(key) + System.Diagnostics.Stopwatch.GetElapsedTime(since.Ticks).TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - since.Bytes;
+        if (bytes > 0) _frame[key] = _frame.GetValueOrDefault(key) + bytes;
+    }
+
+    /// <summary>Ends a frame's update: when it was slow, its costliest source is counted.</summary>
+    public void EndUpdate(double updateMs)
+    {
+        if (updateMs > FrameStats.SlowUpdateMs && _frameMs.Count > 0)
+        {
+            var worst = _frameMs.MaxBy(e => e.Value);
+            var (frames, ms) = _slow.GetValueOrDefault(worst.Key);
+            _slow[worst.Key] = (frames + 1, ms + worst.Value);
+        }
+        _frameMs.Clear();
     }
 
     /// <summary>Ends a frame: its figures count only when the game marked it steady.</summary>
@@ -46,6 +61,8 @@ internal sealed class AllocationTrace
         foreach (var line in Sampler.Report()) yield return line;
         foreach (var ((type, phase), bytes) in _total.OrderByDescending(e => e.Value).Take(30))
             yield return FormattableString.Invariant($"alloc trace: {type.FullName} {phase} {bytes} B ({bytes / (double)Math.Max(1, _frames):0.#} B/frame)");
+        foreach (var ((type, phase), (frames, ms)) in _slow.OrderByDescending(e => e.Value.Frames).Take(20))
+            yield return FormattableString.Invariant($"slow trace: {type.FullName} {phase} costliest in {frames} slow updates, {ms / frames:0.0} ms each");
     }
 }
 

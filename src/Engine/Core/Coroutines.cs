@@ -141,7 +141,7 @@ public sealed class CoroutineRunner
             var top = co.Stack.Peek();
             bool moved;
             var trace = _runtime.AllocTrace;
-            long a = trace != null ? AllocationTrace.Now() : 0;
+            var a = trace != null ? AllocationTrace.Now() : default;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {

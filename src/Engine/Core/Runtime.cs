@@ -148,7 +148,7 @@ public sealed class Runtime
         {
             var s = _systems[i];
             if (s.Phase != phase) continue;
-            long a = _allocTrace != null ? AllocationTrace.Now() : 0;
+            var a = _allocTrace != null ? AllocationTrace.Now() : default;
             try { s.System.Tick(this); }
             catch (Exception e) { Log.Exception(e, $"System {s.System.GetType().Name} failed"); }
             _allocTrace?.Add(s.System.GetType(), AllocationTrace.PhaseName(phase), a);
@@ -169,14 +169,14 @@ public sealed class Runtime
         Scenes.DeliverNotifications();
         TickSystems(FramePhase.EarlyUpdate);
 
-        long a = _allocTrace != null ? AllocationTrace.Now() : 0;
+        var a = _allocTrace != null ? AllocationTrace.Now() : default;
         RunStarts();
         _allocTrace?.Add(typeof(Behaviour), "Start", a);
         RunUpdates(_update, late: false);
-        a = _allocTrace != null ? AllocationTrace.Now() : 0;
+        a = _allocTrace != null ? AllocationTrace.Now() : default;
         Coroutines.Tick(endOfFrame: false);
         _allocTrace?.Add(typeof(CoroutineRunner), "Tick", a);
-        a = _allocTrace != null ? AllocationTrace.Now() : 0;
+        a = _allocTrace != null ? AllocationTrace.Now() : default;
         Scheduler.Tick();
         _allocTrace?.Add(typeof(Scheduler), "Tick", a);
         TickSystems(FramePhase.AfterUpdate);
@@ -189,6 +189,7 @@ public sealed class Runtime
         Prefs.FlushIfDirty();
 
         long t1 = Stopwatch.GetTimestamp();
+        _allocTrace?.EndUpdate(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
         if (!Platform.IsHeadless || Options.DrawWhenHeadless)
         {
             Platform.BeginDraw();
@@ -232,7 +233,7 @@ public sealed class Runtime
         {
             var b = list[i];
             if (b == null || !b.Started || !b.IsActiveAndEnabled) continue;
-            long a = _allocTrace != null ? AllocationTrace.Now() : 0;
+            var a = _allocTrace != null ? AllocationTrace.Now() : default;
             try
             {
                 if (late) b.InvokeLateUpdate(); else b.InvokeUpdate();

@@ -70,7 +70,7 @@ public sealed class Scheduler
             if (due)
             {
                 var trace = _runtime.AllocTrace;
-                long a = trace != null ? AllocationTrace.Now() : 0;
+                var a = trace != null ? AllocationTrace.Now() : default;
                 try { e.Action(); }
                 catch (Exception ex) { Log.Exception(ex, "Delayed call failed"); }
                 trace?.Add(e.Action.Method.DeclaringType ?? typeof(Scheduler), e.Action.Method.Name, a);

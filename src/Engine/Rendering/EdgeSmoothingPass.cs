@@ -56,8 +56,10 @@ internal sealed class EdgeSmoothingPass
         _shader ??= new Shader("EdgeSmoothing", VertexSource, FragmentSource);
         if (_shader.Bind(dev))
         {
-            foreach (var u in _shader.Uniforms)
+            var uniforms = _shader.Uniforms;
+            for (int i = 0; i < uniforms.Count; i++)
             {
+                var u = uniforms[i];
                 if (u.Name == "_MainTex") dev.SetUniformTexture(u.Location, 0, _buffer.Color);
                 else if (u.Name == "_TexelSize") dev.SetUniform(u.Location, new Vector2(1f / _width, 1f / _height));
             }
@@ -100,15 +102,19 @@ internal sealed class EdgeSmoothingPass
         void main()
         {
             vec3 m = texture(_MainTex, fragUv).rgb;
+            // Two filtered reads on the corners average the neighbours four at a time (west, north-west, north
+            // and east, south-east, south): the cheap test that lets flat pixels, most of a pastel frame, out.
+            vec3 qa = texture(_MainTex, fragUv + vec2(-0.5, 0.5) * _TexelSize).rgb;
+            vec3 qb = texture(_MainTex, fragUv + vec2(0.5, -0.5) * _TexelSize).rgb;
+            float lm = Luma(m), la = Luma(qa), lb = Luma(qb);
+            if (max(abs(la - lm), abs(lb - lm)) < max(0.02, lm * 0.06)) { finalColor = vec4(m, 1.0); return; }
             vec3 nw = texture(_MainTex, fragUv + vec2(-1.0, 1.0) * _TexelSize).rgb;
             vec3 ne = texture(_MainTex, fragUv + vec2(1.0, 1.0) * _TexelSize).rgb;
             vec3 sw = texture(_MainTex, fragUv + vec2(-1.0, -1.0) * _TexelSize).rgb;
             vec3 se = texture(_MainTex, fragUv + vec2(1.0, -1.0) * _TexelSize).rgb;
-            float lm = Luma(m), lnw = Luma(nw), lne = Luma(ne), lsw = Luma(sw), lse = Luma(se);
+            float lnw = Luma(nw), lne = Luma(ne), lsw = Luma(sw), lse = Luma(se);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            // Low contrast: no edge worth smoothing (most of a pastel frame).
-            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
             // Along the edge: across the larger luma step.
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);

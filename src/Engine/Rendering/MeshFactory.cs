@@ -238,10 +238,19 @@ public static class MeshFactory
     /// <paramref name="width"/> across, extruded along Y by <paramref name="height"/> with caps.</summary>
     public static Mesh HeartPrism(float width = 1f, float height = 0.3f, int segments = 64)
     {
-        var outline = HeartOutline(width, segments);
+        var mesh = Prism(HeartOutline(width, segments), height);
+        mesh.Name = "heart prism";
+        return mesh;
+    }
+
+    /// <summary>A counter-clockwise (seen from +Y) outline in the XZ plane, star-shaped around its mean point,
+    /// extruded along Y by <paramref name="height"/> with caps.</summary>
+    public static Mesh Prism(ReadOnlySpan<Vector2> outline, float height)
+    {
         var b = new Builder();
         float h = height / 2;
         int n = outline.Length;
+        if (n < 3) throw new ArgumentException("A prism needs at least three outline points.", nameof(outline));
         var centre = Vector2.Zero;
         foreach (var p in outline) centre += p;
         centre /= n;
@@ -268,17 +277,86 @@ public static class MeshFactory
         // Caps: fans from the middle (the outline is star-shaped around it).
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
         foreach (var p in outline) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Y); maxZ = MathF.Max(maxZ, p.Y); }
-        Vector2 Uv(Vector2 p) => new((p.X - minX) / (maxX - minX), 1 - (p.Y - minZ) / (maxZ - minZ));
+        float spanX = MathF.Max(1e-6f, maxX - minX), spanZ = MathF.Max(1e-6f, maxZ - minZ);
         foreach (bool up in new[] { true, false })
         {
             var nrm = up ? Vector3.UnitY : -Vector3.UnitY;
             float y = up ? h : -h;
-            int c = b.Add(new Vector3(centre.X, y, centre.Y), nrm, Uv(centre));
-            for (int i = 0; i < n; i++) b.Add(new Vector3(outline[i].X, y, outline[i].Y), nrm, Uv(outline[i]));
+            int c = b.Add(new Vector3(centre.X, y, centre.Y), nrm, new Vector2((centre.X - minX) / spanX, 1 - (centre.Y - minZ) / spanZ));
+            for (int i = 0; i < n; i++)
+                b.Add(new Vector3(outline[i].X, y, outline[i].Y), nrm, new Vector2((outline[i].X - minX) / spanX, 1 - (outline[i].Y - minZ) / spanZ));
             for (int i = 0; i < n; i++) b.TriFacing(c, c + 1 + i, c + 1 + (i + 1) % n, nrm);
         }
-        var mesh = b.Build("heart prism");
-        return mesh;
+        return b.Build("prism");
+    }
+
+    /// <summary>A star outline (x, z) of <paramref name="points"/> tips, counter-clockwise seen from +Y, one tip
+    /// toward -Z; the corners are rounded by <paramref name="roundness"/> (0 sharp, 1 very soft).</summary>
+    public static Vector2[] StarOutline(int points, float outer, float inner, float roundness = 0.3f, int stepsPerCorner = 4)
+    {
+        points = Math.Max(3, points);
+        int per = Math.Max(1, stepsPerCorner);
+        var pts = new Vector2[points * 2 * per];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            // Angle from -Z turning counter-clockwise seen from +Y; the radius eases between tip and notch.
+            float t = i / (float)pts.Length * points * 2;
+            int k = (int)t;
+            float f = t - k;
+            float ease = 0.5f - 0.5f * MathF.Cos(f * MathF.PI);
+            float w = (1 - roundness) * f + roundness * ease;
+            float r0 = k % 2 == 0 ? outer : inner, r1 = k % 2 == 0 ? inner : outer;
+            float r = r0 + (r1 - r0) * w;
+            float a = i / (float)pts.Length * MathF.Tau;
+            pts[i] = new Vector2(-MathF.Sin(a) * r, -MathF.Cos(a) * r);
+        }
+        return pts;
+    }
+
+    /// <summary>
+    /// Revolves a profile of (radius, y) points, bottom to top, around Y. <paramref name="lobes"/> ridges of
+    /// relative depth <paramref name="lobeDepth"/> run up the surface, turning <paramref name="twistTurns"/> times
+    /// from bottom to top (a spiral candle, a swirled meringue). Normals are taken from the surface itself, so
+    /// ridges shade and the seam does not show. A profile that starts or ends at radius 0 closes there.
+    /// </summary>
+    public static Mesh Revolve(ReadOnlySpan<Vector2> profile, int segments = 32, int lobes = 0, float lobeDepth = 0f, float twistTurns = 0f)
+    {
+        int rows = profile.Length - 1;
+        if (rows < 1) throw new ArgumentException("A profile needs at least two points.", nameof(profile));
+        segments = Math.Max(3, segments);
+        float yMin = profile[0].Y, yMax = profile[rows].Y;
+        float ySpan = MathF.Abs(yMax - yMin) > 1e-6f ? yMax - yMin : 1f;
+        var prof = profile.ToArray();
+        Vector3 At(int r, float u)
+        {
+            r = Math.Clamp(r, 0, rows);
+            var p = prof[r];
+            float v = (p.Y - yMin) / ySpan;
+            float a = u * MathF.Tau + twistTurns * MathF.Tau * v;
+            float radius = p.X * (1 + (lobes > 0 ? lobeDepth * MathF.Cos(lobes * u * MathF.Tau) : 0));
+            return new Vector3(MathF.Cos(a) * radius, p.Y, -MathF.Sin(a) * radius);
+        }
+        var b = new Builder();
+        int start = b.P.Count;
+        float du = 1f / segments;
+        for (int r = 0; r <= rows; r++)
+            for (int i = 0; i <= segments; i++)
+            {
+                float u = i * du;
+                var p = At(r, u);
+                var tu = At(r, u + du * 0.5f) - At(r, u - du * 0.5f);
+                var tv = At(r + 1, u) - At(r - 1, u);
+                var n = Vector3.Cross(tu, tv);
+                if (n.LengthSquared() < 1e-14f)
+                {
+                    // A closed end: the normal points along the axis, away from the neighbouring row.
+                    n = new Vector3(0, r == 0 ? -1 : (r == rows ? 1 : 0), 0);
+                    if (n.LengthSquared() < 0.5f) n = new Vector3(p.X, 0, p.Z);
+                }
+                b.Add(p, Vector3.Normalize(n + new Vector3(0, 1e-7f, 0)), new Vector2(u, r / (float)rows));
+            }
+        b.Grid(start, rows, segments);
+        return b.Build("revolved");
     }
 
     /// <summary>The heart outline (x, z) with the lobes at -z, centred on its box, <paramref name="width"/> across.</summary>

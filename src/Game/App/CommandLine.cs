@@ -24,17 +24,21 @@ public sealed class CommandLine
     public string? Bot { get; private set; }
     public int? Level { get; private set; }
     public string? Tour { get; private set; }
+    /// <summary>A developer tool to run instead of the game.</summary>
+    public string? Tool { get; private set; }
     public bool CheckLevels { get; private set; }
     /// <summary>Another content folder (levels in the making), instead of the game's own.</summary>
     public string? Content { get; private set; }
     public bool ListLevels { get; private set; }
+    /// <summary>Developer aids on screen (the level's file name in play, the developer panels).</summary>
+    public bool Dev { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
         "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
-        "                  [--tour DIR]";
+        "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -83,8 +87,10 @@ public sealed class CommandLine
                 case "--bot": c.Bot = Next(); if (c.Bot is not null and not "correct" and not "wrong") c.Error = "--bot takes 'correct' or 'wrong'"; break;
                 case "--level": c.Level = NextInt(1); break;
                 case "--tour": c.Tour = NextPath(); break;
+                case "--tool": c.Tool = Next(); if (c.Tool is not null && !DeveloperTools.Names.Contains(c.Tool)) c.Error = "--tool takes " + string.Join(", ", DeveloperTools.Names); break;
                 case "--check-levels": c.CheckLevels = true; break;
                 case "--list-levels": c.ListLevels = true; break;
+                case "--dev": c.Dev = true; break;
                 case "--content":
                     c.Content = Next();
                     if (c.Content != null && !Directory.Exists(c.Content)) c.Error = $"--content: no folder '{c.Content}'";

@@ -9,9 +9,11 @@ public static class GameApp
     {
         // Every advertisement finishes at once for tests and the play bot.
         GameOptions.Current.InstantAds = cmd.Ads == "instant" || cmd.Tour != null;
+        GameOptions.Current.Developer = cmd.Dev;
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
         LoadingWarmup.Begin(runtime);
         GameScenes.RegisterAll(runtime);
+        if (cmd.Tool != null) { DeveloperTools.Start(cmd.Tool); return; }
         PlaceholderScene.Build();
         // Developer start: the next normal level, before the boot object picks the first screen.
         if (cmd.Level is int startLevel && Profile.Instance is { } profile) profile.Level = startLevel;

@@ -22,6 +22,8 @@ public sealed partial class PlayBot : Behaviour
     public const float UnknownScreenSeconds = 3f;
     /// <summary>Frames the bot looks at the finished cake before it takes the photo.</summary>
     public const int PhotoPause = 60;
+    /// <summary>Frames the bot looks at the bakery before it presses Play.</summary>
+    public const int BakeryLook = 40;
 
     public int LevelsToPlay { get; private set; } = 1;
     /// <summary>True: choose what the design asks for; false: deliberately choose other options.</summary>
@@ -95,11 +97,12 @@ public sealed partial class PlayBot : Behaviour
         if (result != null && result.IsActiveAndEnabled) { OnResult(result); return; }
         var delivery = Runtime.Current.FindObjectOfType<Kestrova.GiveCakeController>();
         if (delivery != null && delivery.IsActiveAndEnabled) { OnDelivery(delivery); return; }
+        // Reward screens open over the bakery: they come first.
+        if (OnRewardScreen()) return;
         var bakery = UIBakery.Instance;
         if (bakery != null && bakery.IsActiveAndEnabled && (gp == null || !gp.Playing)) { OnBakery(bakery); return; }
         if (gp != null && gp.Playing && Gameplay.Level is { } playing) { OnPlay(gp, playing); return; }
         if (gp != null && gp.Finished) { Focus("win"); return; }
-        if (OnRewardScreen()) return;
         OnUnknownScreen();
     }
 
@@ -181,9 +184,12 @@ public sealed partial class PlayBot : Behaviour
 
     private void OnBakery(UIBakery bakery)
     {
+        // A moment to look at the next order before pressing Play (and for the tour to catch the screen).
+        bool arrived = !ReferenceEquals(_focus, bakery);
         Focus(bakery);
         if (!float.IsNaN(_match) && _tappedNext) FinishLevel();
         if (_quitIn >= 0) return;
+        if (arrived) { _wait = BakeryLook; return; }
         var play = bakery.playButton;
         if (play == null || !play.IsActiveAndEnabled || !play.Interactable) return;
         if (play.Transform.LocalScale.X < 0.95f) return;

@@ -41,10 +41,11 @@ public sealed class Tour : Behaviour
 
     public static Tour Attach(Runtime runtime, string dir, IReadOnlyList<TourStop>? stops = null)
     {
-        var bot = PlayBot.Attach(runtime, int.MaxValue, correct: true);
+        // The tour first, so each frame it holds the bot before the bot acts.
         var go = new GameObject("Tour");
         GameObject.DontDestroyOnLoad(go);
         var tour = go.AddComponent<Tour>();
+        var bot = PlayBot.Attach(runtime, int.MaxValue, correct: true);
         tour._dir = Path.GetFullPath(dir);
         tour._ctx = new TourContext(bot);
         if (stops != null) tour._stops = stops;
@@ -129,8 +130,6 @@ public sealed class Tour : Behaviour
         }
     }
 
-    /// <summary>When a result screen comes up (the won level already counted), the profile moves on to the
-    /// next planned level, so the bakery's Play starts that one.</summary>
     private void FollowLevelPlan(TourContext ctx)
     {
         // A new level object under way: note its number (the profile's number moves on at its win).
@@ -139,7 +138,8 @@ public sealed class Tour : Behaviour
             _playing = Gameplay.Level;
             ctx.Played = ctx.Level;
         }
-        if (ctx.Played != 0 && ctx.Played != _movedOnFrom && ctx.Shows(SceneID.Result) && Profile.Instance is { } p)
+        // Once it is won (and the profile has counted it), the profile moves on to the next planned level.
+        if (ctx.Played != 0 && ctx.Played != _movedOnFrom && ctx.Gameplay is { Finished: true } && Profile.Instance is { } p)
         {
             _movedOnFrom = ctx.Played;
             _levelPlan++;

@@ -27,6 +27,9 @@ public sealed class TourContext
 
     public bool Twisted => Step is PipingStep p && p.twist != 0f;
 
+    /// <summary>The step under way is on the side of a round tier.</summary>
+    public bool OnSide => Playing && Pavo.Gameplay.Level!.CurrentLayer?.CurrentSurface is { round: true };
+
     /// <summary>No screen is opening or closing and the loading cover is down.</summary>
     public bool Idle
     {
@@ -40,13 +43,15 @@ public sealed class TourContext
     }
 
     /// <summary>The loading screen is up, its bar under way.</summary>
-    public bool Loading => Runtime.Current.FindObjectOfType<Loading>() is { IsActiveAndEnabled: true } l && l.Elapsed > 0.6f;
+    public bool Loading => Runtime.Current.FindObjectOfType<Loading>() is { IsActiveAndEnabled: true } l && l.FillAmount >= 0.2f;
 
     /// <summary>The screen is up (shown, not pooled).</summary>
     public bool Shows(SceneID id)
     {
-        var root = SceneManager.Instance?.GetLoadedScene(id);
-        return root != null && root.IsActiveAndEnabled && root.GameObject.ActiveInHierarchy;
+        var sm = SceneManager.Instance;
+        if (sm == null) return false;
+        foreach (var s in sm.VisibleScenes) if (s.id == id && s.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>The popup is the top one.</summary>
@@ -56,11 +61,14 @@ public sealed class TourContext
         return popups is { Count: > 0 } && popups[^1].id == id;
     }
 
+    public GiftScene? Gift => Runtime.Current.FindObjectOfType<GiftScene>() is { IsActiveAndEnabled: true } g ? g : null;
+    public UIChestRoom? Room => Runtime.Current.FindObjectOfType<UIChestRoom>() is { IsActiveAndEnabled: true } r ? r : null;
+
     public bool NoPopup => SceneManager.Instance?.VisiblePopups is not { Count: > 0 };
 
     /// <summary>The bakery between levels, its Play button fully in.</summary>
     public bool BakeryReady => UIBakery.Instance is { IsActiveAndEnabled: true } b && b.playButton != null
-        && b.playButton.Transform.LocalScale.X >= 0.99f && !Playing && Idle && NoPopup;
+        && b.playButton.Transform.LocalScale.X >= 0.95f && !Playing && Idle && NoPopup && Gift == null && Room == null && UIShop.Instance == null;
 
     public void PressBack() => Touch.Script.PressKey(Key.Escape);
 

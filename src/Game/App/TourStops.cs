@@ -1,3 +1,5 @@
+using Kestrova;
+
 namespace Pavo.App;
 
 /// <summary>
@@ -15,7 +17,20 @@ namespace Pavo.App;
 public static class TourStops
 {
     /// <summary>The levels the bot plays, in order (the profile jumps from each result to the next).</summary>
-    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 13, 22 };
+    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 12, 13, 22 };
+
+    /// <summary>The chest room is opened on purpose from the bakery, as a reward screen takes over from the
+    /// screen before it: a fresh profile rarely holds three keys this early.</summary>
+    private static void OpenChestRoom(TourContext c)
+    {
+        var m = SceneManager.Instance;
+        if (Profile.Instance is { } p) p.KeyAmount = 3;
+        m?.ShowLoading(false, 1f, () =>
+        {
+            m.CloseScene(SceneID.UIBakery);
+            m.OpenScene(SceneID.ChestRoom, null, SceneOpenType.Additive);
+        });
+    }
 
     public static readonly IReadOnlyList<TourStop> All = new TourStop[]
     {
@@ -25,17 +40,27 @@ public static class TourStops
         new("settings", c => c.Level == 1 && c.Step is PipingStep && c.NoPopup) { Open = c => c.OpenPopup(SceneID.Settings), Settle = 30 },
         new("exit-popup", c => c.Level == 1 && c.Step is PhotoManual && c.NoPopup) { Open = c => c.PressBack(), Settle = 30 },
         new("level1-photo", c => c.Level == 1 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level1-result", c => c.Played == 1 && c.Shows(SceneID.Result) && c.Idle) { Settle = 150, Hold = true },
+        new("level1-result", c => c.Played == 1 && c.Shows(SceneID.Result) && c.Idle) { Settle = 300, Hold = true },
         new("bakery", c => c.BakeryReady) { Settle = 20, Hold = true },
         new("rating-popup", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Rate), Settle = 30 },
+        new("daily-quests", c => c.BakeryReady) { Open = c => UIBakery.Instance?.sideButtons?.OpenQuests(), Settle = 40 },
+        new("gallery", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Gallery), Settle = 40 },
+        new("chest-room", c => c.BakeryReady) { Open = OpenChestRoom, Close = _ => { }, Settle = 45 },
+        new("chest-room-three-opened", c => c.Shows(SceneID.ChestRoom) && c.Room is { _openCount: 3 } && c.Idle) { Settle = 50, Hold = true },
         new("level4-auto-piping", c => c.Level == 4 && c.Step is StrokeAuto && !c.Twisted && c.PipingProgress > 0.45f),
+        new("shop-bags", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true }) { Settle = 70, Hold = true },
+        new("shop-jugs", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
+            { Open = c => UIShop.Instance?.ShowGlazeToolTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
         new("level5-fill-pouring", c => c.Level == 5 && c.Step is FillManual && c.Touch.IsDown) { Settle = 45 },
         new("level5-photo", c => c.Level == 5 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level8-twisted-piping", c => c.Level == 8 && c.Step is StrokeAuto && c.Twisted && c.PipingProgress > 0.45f),
         new("level8-photo", c => c.Level == 8 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level10-piping", c => c.Level == 10 && c.Step is PipingStep && c.PipingProgress > 0.5f),
         new("level10-photo", c => c.Level == 10 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level10-result", c => c.Played == 10 && c.Shows(SceneID.Result) && c.Idle) { Settle = 150, Hold = true },
+        new("level10-result", c => c.Played == 10 && c.Shows(SceneID.Result) && c.Idle) { Settle = 300, Hold = true },
+        new("level12-side-piping", c => c.Level == 12 && c.OnSide && c.Step is PipingStep && c.PipingProgress > 0.4f),
+        new("gift-unwrapping", c => c.Gift is { } g && g.openFX is { ActiveSelf: true } && g.giftBox != null && g.giftBox.LocalScale.X > 0.3f) { Settle = 1 },
+        new("gift", c => c.Gift is { _finished: false } g && g.openButton != null && g.openButton.Transform.LocalScale.X > 0.99f && c.Idle) { Settle = 40, Hold = true },
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level22-mirror-picker", c => c.Level == 22 && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },

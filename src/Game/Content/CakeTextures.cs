@@ -61,8 +61,8 @@ public static class CakeTextures
                     {
                         float u = x / (float)n, w = y / (float)n;
                         // Spatula swirls: gentle ridges that follow the slow noise.
-                        float ridge = MathF.Sin((w + 0.35f * soft.At(u, w)) * MathF.Tau * 3f);
-                        v[y * n + x] = 0.955f + 0.025f * ridge * ridge + 0.02f * mid.At(u, w);
+                        float ridge = MathF.Sin((w + 0.3f * soft.At(u, w)) * MathF.Tau * 2f);
+                        v[y * n + x] = 0.965f + 0.012f * ridge * ridge + 0.02f * mid.At(u, w);
                     }
                 break;
             }

@@ -17,6 +17,9 @@ public sealed class GameOptions
     /// ("--ads instant").</summary>
     public bool InstantAds { get; set; }
 
+    /// <summary>Developer aids on screen: the level's file name in play, the developer panels ("--dev").</summary>
+    public bool Developer { get; set; }
+
     /// <summary>Presenter of the publisher's advertisements instead of the interface cards.</summary>
     public Func<Publisher, IAdPresenter>? AdPresenter { get; set; }
 

@@ -33,7 +33,7 @@ public class Loading : Scene
     public float TimeLoad => _timeLoad;
     public float Elapsed => _t;
     public bool IsDone => _isDone;
-    public float FillAmount => _timeLoad > 0f ? _t / _timeLoad : 0f;
+    public float FillAmount => _timeLoad > 0f ? Math.Min(1f, _t / _timeLoad) : 0f;
     /// <summary>The percentage text as last shown ("67%").</summary>
     public string PercentText { get; private set; } = "0%";
 

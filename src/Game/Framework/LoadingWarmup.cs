@@ -6,7 +6,7 @@ namespace Pavo;
 /// <summary>
 /// Pays the first-call cost of the per-frame kernels while the loading screen is up, so no play frame waits
 /// for code to be compiled: the geometry and liquid kernels on a worker thread (they run on private data),
-/// the physics step and the glyph pages' GPU textures on the main thread.
+/// the physics step, the glyph pages' GPU textures and the result screen's art on the main thread.
 /// </summary>
 public static class LoadingWarmup
 {
@@ -37,7 +37,20 @@ public static class LoadingWarmup
         catch (Exception e) { Log.Exception(e, "Physics warm-up failed"); }
         Engine.UI.Fonts.Regular.PreparePages(GlyphPages);
         Engine.UI.Fonts.Bold.PreparePages(GlyphPages);
-        Log.Info(FormattableString.Invariant($"Warm-up: physics and glyph pages in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
+        // The result screen draws its art on the CPU when it is first laid out (tens of milliseconds): lay it out
+        // once here, unseen, so the first win finds its sprites made.
+        BuildUnseen<UIResult>();
+        Log.Info(FormattableString.Invariant($"Warm-up: physics, glyph pages and screen art in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
+    }
+
+    /// <summary>Lays a screen out (its Awake) and removes it before it is ever drawn; what it generated stays cached.</summary>
+    private static void BuildUnseen<T>() where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name + " (made ahead)");
+        try { go.AddComponent<T>(); }
+        catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} could not be laid out ahead"); }
+        go.SetActive(false);
+        GameObject.Destroy(go);
     }
 
     private static void RunKernels()

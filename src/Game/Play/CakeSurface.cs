@@ -224,7 +224,9 @@ public class CakeSurface : Behaviour
         }
         else
         {
-            // The whole unbroken run of piping steps up to this one is piped again from its first step.
+            // The whole unbroken run of piping steps up to this one is piped again from its first step;
+            // with nothing piped in it yet there is nothing to undo.
+            if (!RunHasPiping(StepIndex)) return;
             int i = StepIndex;
             while (true)
             {
@@ -240,6 +242,11 @@ public class CakeSurface : Behaviour
         }
         Ads.ShowInterstitial(() => SceneManager.Instance?.OpenScene(SceneID.Home, null, SceneOpenType.Additive), "Undo");
     }
+
+    // Steps before the current one in its run are finished, so only a first step with nothing piped is empty.
+    private bool RunHasPiping(int current) =>
+        Steps[current] is StrokeManual { HasPiped: true } or StrokeManual { Finished: true }
+        || (current > 0 && Steps[current - 1] is StrokeManual);
 
     public void RefreshTool()
     {

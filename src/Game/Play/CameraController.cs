@@ -84,6 +84,7 @@ public class CameraController : Behaviour
         {
             _pointsOf = level;
             CollectCakePoints(level, gp.disk, _cakePoints);
+            if (gp.carafe != null && gp.carafe.ActiveSelf) AddMirrored(gp.carafe, _cakePoints);
         }
         float fov = MathF.Min(_cam.FieldOfView, ZoomInFov);
         return CakeFraming.Fit(position, rotation, fov, _cam.Aspect, CollectionsMarshal.AsSpan(_cakePoints), CakeFraming.PlayBand,
@@ -117,6 +118,22 @@ public class CameraController : Behaviour
             var positions = mesh.Positions;
             int stride = Math.Max(1, positions.Length / 400);
             for (int i = 0; i < positions.Length; i += stride) into.Add(Vector3.Transform(positions[i], toWorld) + DecorationAllowance);
+        }
+    }
+
+    /// <summary>A tool resting beside the stand, and the same place on the other side, so the cake stays in
+    /// the middle of the view with the tool in it too.</summary>
+    public static void AddMirrored(GameObject tool, List<Vector3> into)
+    {
+        foreach (var r in tool.GetComponentsInChildren<MeshRenderer>(false))
+        {
+            var b = r.WorldBounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                into.Add(p);
+                into.Add(new Vector3(-p.X, p.Y, p.Z));
+            }
         }
     }
 

@@ -140,13 +140,30 @@ public partial class Gameplay : Behaviour, IPlayController
         for (int i = 0; i < DebugOptionKeys.Length; i++)
         {
             bool held = input.GetKey(DebugOptionKeys[i]);
-            if (input.GetKeyDown(DebugOptionKeys[i])) OptionOn(i);
-            else if (_debugHeld[i] && !held) OptionOff(i);
+            if (input.GetKeyDown(DebugOptionKeys[i])) KeyOptionOn(i);
+            else if (_debugHeld[i] && !held) KeyOptionOff(i);
             _debugHeld[i] = held;
         }
         if (input.GetKeyDown(Key.H)) SelectManualOption(0);
         if (input.GetKeyDown(Key.J)) SelectManualOption(1);
         if (input.GetKeyDown(Key.K)) SelectManualOption(2);
+    }
+
+    // A number key does what its option button would: a held button looks held, a chosen colour is marked.
+    private void KeyOptionOn(int i)
+    {
+        switch (Bar.CurrentType)
+        {
+            case PlayType.StrokeAuto or PlayType.SprinkleAuto: Bar.StartAuto(i); break;
+            case PlayType.StrokeManual: Bar.SelectStrokeManualOption(i); break;
+            default: OptionOn(i); break;
+        }
+    }
+
+    private void KeyOptionOff(int i)
+    {
+        if (Bar.CurrentType is PlayType.StrokeAuto or PlayType.SprinkleAuto) Bar.StopAuto(i);
+        else OptionOff(i);
     }
 
     // ---- the target picture ---------------------------------------------------------------------------
@@ -230,8 +247,15 @@ public partial class Gameplay : Behaviour, IPlayController
 
         if (table != null) table.Material.Color = level.backgroundColor;
         if (disk != null) disk.Material.Color = level.diskColor;
-        if (levelName != null) levelName.Value = $"Level {playerLevel}\n{go.Name}";
+        if (levelName != null)
+        {
+            // Which file is being played is for developers only.
+            levelName.GameObject.SetActive(GameOptions.Current.Developer);
+            levelName.Value = $"Level {playerLevel}\n{go.Name}";
+        }
         pastryBag?.SetActive(true);
+        // The jug waits beside the stand only in levels that pour.
+        carafe?.SetActive(UsesJug(level));
         var frame = PreviewImage;
         if (frame != null) frame.Transform.LocalScale = new Vector3(level.previewScale, level.previewScale, 1f);
         CameraFlowEnable = true;
@@ -288,6 +312,9 @@ public partial class Gameplay : Behaviour, IPlayController
         Tutorial?.SetActive(false);
         HideOptionBar();
     }
+
+    /// <summary>Whether any step of the level pours with the jug.</summary>
+    public static bool UsesJug(Level level) => level.GetComponentsInChildren<FillManual>(true).Length > 0;
 
     /// <summary>The analytics bucket of a play's length in seconds.</summary>
     public static string DurationBucket(float seconds) =>

@@ -151,6 +151,9 @@ public static class GameplayLayout
 
     // ---- the play screen -------------------------------------------------------------------------------
 
+    /// <summary>Side of the target card: between the coin bar on the left and the settings button on the right.</summary>
+    public const float PreviewCardSide = 350f;
+
     private static void BuildScreen(Gameplay gp, GameplayScene scene, Transform root)
     {
         var canvas = UiBuilder.Canvas("PlayScreen", 10, root);
@@ -159,12 +162,12 @@ public static class GameplayLayout
 
         // Level name, top left under the overlay's level pill (the target card holds the top centre).
         var name = UiBuilder.Label(c, "LevelName", "", 34f, T.TextMuted, bold: true, TextAnchor.UpperLeft, new Vector2(300, 110));
-        name.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 110), new Vector2(44, -170));
+        name.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 110), new Vector2(44, -320));
         gp.levelName = name;
 
         // Target preview card: resting at the top, zooms towards the centre when tapped.
-        var card = UiBuilder.Panel(c, "PreviewFrame", Color.White, new Vector2(380, 380), 48);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(380, 380), new Vector2(0, 700));
+        var card = UiBuilder.Panel(c, "PreviewFrame", Color.White, new Vector2(PreviewCardSide, PreviewCardSide), 48);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(PreviewCardSide, PreviewCardSide), new Vector2(0, 700));
         var pic = new GameObject("Picture", card.Transform);
         var picRt = RectTransform.Of(pic);
         picRt.Stretch(18, 18, 18, 18);
@@ -216,7 +219,8 @@ public static class GameplayLayout
 
         // Key slots, top right (shown when the level holds a key and the player has keys).
         var keys = KeyGroup.Build(c);
-        keys.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(250, 90), new Vector2(-36, -40), new Vector2(1, 1));
+        // Under the overlay's settings button (124 units from 36 down).
+        keys.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(250, 90), new Vector2(-36, -190), new Vector2(1, 1));
         keys.cam = gp.camera;
         gp.keyGroup = keys.GameObject;
         keys.GameObject.SetActive(false);
@@ -284,7 +288,7 @@ public static class GameplayLayout
             "Hold the glowing colours to pipe!",
             "Hold the sprinkles the cake needs!",
             "Pick a sprinkle, then shake over the cake",
-            "Pick the glaze and pour it on",
+            "Hold both glowing colours to twist them!",
             "Follow the dashed line with the target's colour",
         };
         var tutorials = new GameObject[cards.Length];

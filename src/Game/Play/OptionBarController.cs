@@ -546,14 +546,27 @@ public sealed class OptionBarController
     {
         var tut = CurrentTutorial;
         if (tut == null) return;
+        var card = tut.GetComponent<Tutorial>();
         Place(tut.Transform.Find("Button1"), _hand1);
         Place(tut.Transform.Find("Hand1"), _hand1);
+        if (ButtonColor(_hand1) is { } first) card?.SetButtonColor(1, first);
         if (doubleHand)
         {
+            card?.ActiveOption2();
             Place(tut.Transform.Find("Button2"), _hand2);
             Place(tut.Transform.Find("Hand2"), _hand2);
+            if (ButtonColor(_hand2) is { } second) card?.SetButtonColor(2, second);
         }
+        else card?.DisableOption2();
         Place(tut.Transform.Find("Text"), _gp.textSuggest?.Transform);
+    }
+
+    /// <summary>The colour an option button shows: its colour dot (held buttons) or its swatch.</summary>
+    private static Color? ButtonColor(Transform? button)
+    {
+        var view = button?.GameObject.GetComponent<OptionButtonView>();
+        if (view == null) return null;
+        return view.IdleColor?.Color ?? view.Icon?.Color;
     }
 
     private static void Place(Transform? item, Transform? anchor)

@@ -96,6 +96,7 @@ public class OptionButtonView : Component
     {
         Icon = Face(name, Cream);
         Icon.RectTransform.Stretch();
+        AddRing(Icon.Transform);
     }
 
     /// <summary>A colour swatch with a second-colour half (manual piping).</summary>
@@ -111,6 +112,17 @@ public class OptionButtonView : Component
         half.FillAmount = 0.5f;
         half.GameObject.SetActive(false);
         SecondColor = half;
+        AddRing(Icon.Transform);
+    }
+
+    // A darker edge round every colour, so a cream swatch still shows on the cream bar.
+    private static readonly Color RingColor = new(0.45f, 0.28f, 0.38f, 0.32f);
+
+    private static void AddRing(Transform swatch)
+    {
+        var ring = UiBuilder.Image(swatch, "Ring", SpriteFactory.RoundedRect(48, 6), RingColor);
+        ring.RaycastTarget = false;
+        ring.RectTransform.Stretch();
     }
 
     /// <summary>The idle and pressed looks of a held button; with <paramref name="picture"/> they show a picture
@@ -168,6 +180,8 @@ public class OptionButtonView : Component
     {
         var fx = UiBuilder.Image(Transform, "CorrectFx", SpriteFactory.Star(128, 8, 0.6f), new Color(1, 0.95f, 0.6f, 0.9f), new Vector2(Size * 1.35f, Size * 1.35f));
         fx.RaycastTarget = false;
+        // Behind the swatch: it shines around the expected colour without hiding it.
+        fx.Transform.SetAsFirstSibling();
         fx.GameObject.SetActive(false);
         CorrectFx = fx.GameObject;
     }
@@ -203,7 +217,7 @@ public class OptionButtonView : Component
         pic.PreserveAspect = true;
         pic.RectTransform.Stretch(14, 14, 14, 14);
         // A soft rim keeps pale colours visible on the cream card.
-        var rim = UiBuilder.Image(dot.Transform, "Rim", SpriteFactory.Ring(128, 7f), new Color(0.55f, 0.35f, 0.45f, 0.18f));
+        var rim = UiBuilder.Image(dot.Transform, "Rim", SpriteFactory.Ring(128, 7f), RingColor);
         rim.RaycastTarget = false;
         rim.RectTransform.Stretch();
         if (!picture) pic.GameObject.SetActive(false);

@@ -22,7 +22,7 @@ public sealed class PhotoViewfinder : Behaviour
     public Image Flash { get; private set; } = null!;
     public GameObject Frame { get; private set; } = null!;
     public GameObject Hint { get; private set; } = null!;
-    public bool TutorialShown => Hint.ActiveSelf || (TutorialSign.Instance?.Showing ?? false);
+    public bool TutorialShown => Hint.ActiveSelf;
 
     private Canvas _canvas = null!;
     private RectTransform _square = null!, _caption = null!, _hintRt = null!;
@@ -49,7 +49,7 @@ public sealed class PhotoViewfinder : Behaviour
         Frame = _canvas.GameObject;
         var c = _canvas.Transform;
         // Slightly cool, so the warm table under it darkens to a neutral grey rather than olive.
-        var dim = new Color(0.1f, 0.1f, 0.2f, 0.6f);
+        var dim = new Color(0.1f, 0.1f, 0.26f, 0.62f);
         for (int i = 0; i < 4; i++)
         {
             var shade = UiBuilder.Image(c, "Shade" + i, null, dim);
@@ -151,11 +151,10 @@ public sealed class PhotoViewfinder : Behaviour
         _hintPulse.Kill();
     }
 
-    /// <summary>Starts the play screen's tutorial sign, or this frame's own drag hint where the screen has none.</summary>
+    /// <summary>Shows the photo's own drag hint (the play screen's sign talks about decorating, not turning).</summary>
     public void StartTutorial()
     {
-        var sign = TutorialSign.Instance;
-        if (sign != null) { sign.StartTutorial(); return; }
+        TutorialSign.Instance?.EndTutorial();
         Hint.SetActive(true);
         _hintPulse.Kill();
         Hint.Transform.LocalScale = Vector3.One;

@@ -90,6 +90,20 @@ public class Tutorial : Behaviour
         }
     }
 
+    /// <summary>The colour on a demo button (1 or 2): the card shows the very colour the player is to hold.</summary>
+    public void SetButtonColor(int button, Color color)
+    {
+        var demo = button == 1 ? buttonDemo1 : buttonDemo2;
+        var face = demo?.Transform.Find(DemoColourName)?.GameObject.GetComponent<UiImage>();
+        if (face != null) face.Color = color;
+    }
+
+    /// <summary>The colour shown on a demo button (1 or 2).</summary>
+    public Color? ButtonColor(int button) =>
+        (button == 1 ? buttonDemo1 : buttonDemo2)?.Transform.Find(DemoColourName)?.GameObject.GetComponent<UiImage>()?.Color;
+
+    private const string DemoColourName = "Colour1";
+
     public void SetPosButton1(Vector3 pos) { if (buttonDemo1 != null) buttonDemo1.Transform.Position = pos; }
     public void SetPosButton2(Vector3 pos) { if (buttonDemo2 != null) buttonDemo2.Transform.Position = pos; }
     public void SetPosHand1(Vector3 pos) { if (hand1 != null) hand1.Transform.Position = pos; }
@@ -155,7 +169,7 @@ public class Tutorial : Behaviour
     {
         var img = UiBuilder.Image(parent, name, SpriteFactory.Circle(128), Color.White, new Vector2(150, 150));
         img.RaycastTarget = false;
-        var c0 = UiBuilder.Image(img.Transform, "Colour1", SpriteFactory.Circle(128), UiTheme.Default.Primary);
+        var c0 = UiBuilder.Image(img.Transform, DemoColourName, SpriteFactory.Circle(128), UiTheme.Default.Primary);
         c0.RaycastTarget = false;
         c0.RectTransform.Stretch(14, 14, 14, 14);
         var c1 = UiBuilder.Image(img.Transform, "Colour2", SpriteFactory.Circle(64), Color.White.WithAlpha(0.5f));

@@ -14,6 +14,10 @@ public class UIGlobal : Scene
 {
     public static readonly Vector2 ShownPosition = new(5, -40);
     public static readonly Vector2 HiddenPosition = new(0, 150);
+    /// <summary>The bar's width in canvas units, from its left end at <see cref="ShownPosition"/> + 36.</summary>
+    public const float BarWidth = 300f;
+    /// <summary>Lowest edge of the shown bar, in canvas units below the top: screens place what sits under it.</summary>
+    public const float ShownBottom = 170f;
     public const float MoveDuration = 0.3f;
     /// <summary>Above every screen, below the popup dimmer.</summary>
     public const int SortAboveScenes = 450;
@@ -195,8 +199,9 @@ public class UIGlobal : Scene
         holder.AnchoredPosition = ShownPosition;
         coinTransform = holder;
 
-        var pill = UiBuilder.Panel(holder.Transform, "Bar", Color.White, new Vector2(360, 112), 56);
-        pill.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(360, 112), new Vector2(36, 0), new Vector2(0, 0.5f));
+        // Narrow enough to stay clear of the play screen's target card in the middle of the top edge.
+        var pill = UiBuilder.Panel(holder.Transform, "Bar", Color.White, new Vector2(BarWidth, 112), 56);
+        pill.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(BarWidth, 112), new Vector2(36, 0), new Vector2(0, 0.5f));
         var plate = UiBuilder.Image(pill.Transform, "Inner", SpriteFactory.RoundedRect(44), T.Track);
         plate.RaycastTarget = false;
         plate.RectTransform.Stretch(60, 14, 14, 14);
@@ -205,10 +210,12 @@ public class UIGlobal : Scene
         coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(118, 118), new Vector2(-16, 0), new Vector2(0, 0.5f));
         coinAnimTarget = coin.Transform;
 
+        var amountSize = new Vector2(BarWidth - 125, 96);
         coinTextShadow = UiBuilder.Label(pill.Transform, "AmountShadow", "0", 60, T.PrimaryDark.WithAlpha(0.25f), bold: true,
-            TextAnchor.MiddleCenter, new Vector2(240, 96));
-        coinTextShadow.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(240, 96), new Vector2(110, -5), new Vector2(0, 0.5f));
-        coinText = UiBuilder.Label(pill.Transform, "Amount", "0", 60, T.Text, bold: true, TextAnchor.MiddleCenter, new Vector2(240, 96));
-        coinText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(240, 96), new Vector2(110, -1), new Vector2(0, 0.5f));
+            TextAnchor.MiddleCenter, amountSize);
+        coinTextShadow.RectTransform.Place(new Vector2(0, 0.5f), amountSize, new Vector2(110, -5), new Vector2(0, 0.5f));
+        coinText = UiBuilder.Label(pill.Transform, "Amount", "0", 60, T.Text, bold: true, TextAnchor.MiddleCenter, amountSize);
+        coinText.RectTransform.Place(new Vector2(0, 0.5f), amountSize, new Vector2(110, -1), new Vector2(0, 0.5f));
+        foreach (var t in new[] { coinText, coinTextShadow }) { t.BestFit = true; t.MaxSize = 60; t.MinSize = 36; }
     }
 }

@@ -27,6 +27,20 @@ public class UIHome : Scene
         settingsGO?.SetActive(true);
     }
 
+    public static readonly Vector2 LevelPillTop = new(36, -46);
+    public static readonly Vector2 LevelPillUnderCoins = new(36, -(UIGlobal.ShownBottom + 16));
+    private RectTransform? _levelPill;
+
+    /// <summary>Where the level pill stands now.</summary>
+    public Vector2 LevelPillPosition => _levelPill?.AnchoredPosition ?? LevelPillTop;
+
+    protected override void Update()
+    {
+        if (_levelPill == null) return;
+        var want = UIGlobal.showCoinInfo ? LevelPillUnderCoins : LevelPillTop;
+        if (_levelPill.AnchoredPosition != want) _levelPill.AnchoredPosition = want;
+    }
+
     public void OpenSettings()
     {
         SoundManager.Instance?.PlaySFX("click");
@@ -41,10 +55,12 @@ public class UIHome : Scene
         canvas = UiBuilder.Canvas("UI", 0, Transform);
         var root = canvas.Transform;
         canvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
-        // Top left, clear of the play screen's target card in the middle of the top edge.
+        // Top left, clear of the play screen's target card in the middle of the top edge; under the coin bar
+        // while that is shown.
         var pill = UiBuilder.Panel(root, "Level", Color.White, new Vector2(290, 104), 52);
         pill.RaycastTarget = false;
-        pill.RectTransform.Place(new Vector2(0, 1), new Vector2(290, 104), new Vector2(36, -46), new Vector2(0, 1));
+        pill.RectTransform.Place(new Vector2(0, 1), new Vector2(290, 104), LevelPillTop, new Vector2(0, 1));
+        _levelPill = pill.RectTransform;
         levelText = UiBuilder.Label(pill.Transform, "Text", "LEVEL 1", 54, T.PrimaryDark, bold: true);
         levelText.RectTransform.Stretch(16, 0, 16, 0);
         var gear = UiBuilder.IconButton(root, "Settings", IconKind.Gear, T.Accent, T.AccentDark, 124);

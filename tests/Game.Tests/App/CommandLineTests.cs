@@ -37,6 +37,8 @@ public class CommandLineTests
         Assert.Equal(-3, c.Seed);
         Assert.Equal("ui", c.Demo);
         Assert.Equal("a.png", c.Screenshot);
+        Assert.False(c.Dev);
+        Assert.True(CommandLine.Parse(new[] { "--dev", "--level", "3" }).Dev);
     }
 
     [Theory]

@@ -85,9 +85,12 @@ public partial class SaveProcessTests : FrameworkTest
             // past start-up, a kill lands anywhere in a save (snapshot, encryption, write, flush, renames).
             // Counted from the game's first log line, so a slow process start on a busy machine does not eat the window.
             var started = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < started)
+            // The last run also waits for a finished level, so the soak always ends having kept real progress
+            // however slowly a busy machine plays.
+            string awaited = kill == kills - 1 ? " match " : "starting";
+            while (DateTime.UtcNow < started.AddSeconds(30))
             {
-                lock (stdout) if (stdout.ToString().Contains("starting")) break;
+                lock (stdout) if (stdout.ToString().Contains(awaited)) break;
                 Thread.Sleep(20);
             }
             Thread.Sleep(400 + random.Next(1200));

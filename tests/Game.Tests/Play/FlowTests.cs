@@ -44,6 +44,18 @@ public class FlowTests : FlowTest
         Assert.Equal(2, Profile.Instance!.Level);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLevelsFileName_IsShownOnlyToDevelopers(bool developer)
+    {
+        GameOptions.Current.Developer = developer;
+        UseQuickPhoto();
+        var gp = StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 100)));
+        Assert.Equal(developer, gp.levelName!.GameObject.ActiveInHierarchy);
+        Assert.Contains(Gameplay.Level!.Name, gp.levelName.Value);
+    }
+
     [Fact]
     public void TwoLayerLevel_PlacesTheSecondLayer_ThenPlaysItToTheWin()
     {

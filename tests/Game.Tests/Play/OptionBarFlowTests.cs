@@ -41,3 +41,47 @@ public sealed class OptionBarFlowTests : FlowTest
         Assert.False(gp.completeButton!.ActiveSelf);
     }
 }
+
+public sealed class OptionKeyTests : FlowTest
+{
+    [Fact]
+    public void A_colour_held_on_its_number_key_looks_held_and_is_let_go_with_the_key()
+    {
+        var gp = StartPlay(Template(layer => AddStep<StrokeAuto>(layer, s =>
+        {
+            s.points = new List<System.Numerics.Vector2> { new(-1.5f, 0), new(1.5f, 0) };
+            s.sections = new[] { new StrokeSection { weight = 1, colors = new[] { 0 } } };
+        })));
+        Step(2);
+        var step = (StrokeAuto)Gameplay.Level!.CurrentLayer!.CurrentSurface!.CurrentStep!;
+        var second = gp.OptionBar!.View(PlayType.StrokeAuto, 1)!;
+        Assert.False(second.Pressed!.ActiveSelf);
+
+        Platform.Script.HoldKey(Engine.Input.Key.D2);
+        Step(3);
+        Assert.True(step.IsOptionActive(1));
+        Assert.True(second.Pressed.ActiveSelf);
+        Assert.False(second.Idle!.ActiveSelf);
+
+        Platform.Script.ReleaseKey(Engine.Input.Key.D2);
+        Step(2);
+        Assert.False(step.IsOptionActive(1));
+        Assert.False(second.Pressed.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_colour_swatch_has_a_ring_that_stands_out_from_the_bar()
+    {
+        var gp = StartPlay(Template(layer => AddStep<TestStep>(layer, s => s.frames = 1000)));
+        var view = gp.OptionBar!;
+        foreach (var type in new[] { PlayType.StrokeManual, PlayType.StrokeAuto, PlayType.FillManual })
+        {
+            var b = view.View(type, 0)!;
+            var face = type == PlayType.StrokeAuto ? b.IdleColor! : b.Icon!;
+            var ring = face.GetComponentsInChildren<Engine.UI.Image>(true).Single(i => i.GameObject.Name is "Ring" or "Rim");
+            // A cream swatch on the cream bar: the ring is clearly darker than both.
+            Assert.True(ring.Color.A >= 0.3f, $"{type}: ring too faint");
+            Assert.True(ring.Color.R + ring.Color.G + ring.Color.B < 1.6f, $"{type}: ring not darker");
+        }
+    }
+}

@@ -150,3 +150,14 @@ public class GalleryPictureTests : FrameworkTest
         finally { File.Delete(outside + ".png"); }
     }
 }
+
+public class LevelPreviewToolTests
+{
+    [Theory]
+    [InlineData(1, false, "Level_001.png")]
+    [InlineData(42, false, "Level_042.png")]
+    [InlineData(1, true, "Level_001_VIP.png")]   // the first VIP level comes after play position 1
+    [InlineData(3, true, "Level_009_VIP.png")]
+    public void Pictures_are_named_by_their_place_in_the_play(int level, bool vip, string name) =>
+        Assert.Equal(name, LevelPreview.FileName(level, vip));
+}

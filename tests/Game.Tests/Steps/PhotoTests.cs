@@ -211,6 +211,10 @@ public class PhotoTests : FlowTest
         var v = _gp.GetComponentInChildren<PhotoViewfinder>(true)!;
         Assert.True(v.Frame.ActiveSelf);
         Assert.True(v.TutorialShown, "the drag hint shows until the first touch");
+        // The photo's own words, not the decorating sign of the other steps.
+        Assert.True(v.Hint.ActiveSelf);
+        Assert.Equal("Drag to turn the cake", v.Hint.GetComponentInChildren<Engine.UI.Text>()!.Value);
+        Assert.False(TutorialSign.Instance?.Showing ?? false);
         Platform.Script.Tap(Middle);
         Step(3);
         Assert.False(v.TutorialShown);
@@ -220,15 +224,16 @@ public class PhotoTests : FlowTest
     }
 
     [Fact]
-    public void TutorialSign_OfThePlayScreen_StartsWithTheStepAndEndsOnTheFirstTouch()
+    public void The_photo_shows_its_own_hint_in_place_of_the_play_screens_sign_until_the_first_touch()
     {
         var photo = ReachPhoto();
-        var sign = TutorialSign.Instance!; // the play screen builds its own sign
+        var sign = TutorialSign.Instance!; // the play screen builds its own sign ("hold and drag to decorate")
         var v = _gp.GetComponentInChildren<PhotoViewfinder>(true)!;
-        Assert.True(sign.Showing);
-        Assert.False(v.Hint.ActiveSelf, "no second hint beside the screen's sign");
+        Assert.False(sign.Showing);
+        Assert.True(v.Hint.ActiveSelf);
         Platform.Script.Press(Middle).Hold(2).Release();
         Step(4);
+        Assert.False(v.Hint.ActiveSelf);
         Assert.False(sign.Showing);
         Assert.False(photo.Finished);
     }

@@ -45,6 +45,7 @@ public partial class GiftScene
 
         canvas = UiBuilder.Canvas("UI", 0, Transform);
         var root = canvas.Transform;
+        stage.ShowOn(root);
 
         RewardLook.TitleRibbon(root, "A GIFT FOR YOU!", T.Primary, T.PrimaryDark, new Vector2(820, 150), -150);
 

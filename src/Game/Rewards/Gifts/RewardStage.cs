@@ -1,13 +1,17 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using PixelImage = Engine.Rendering.Image;
+using Screen = Engine.Screen;
 
 namespace Pavo;
 
 /// <summary>
-/// The 3D stage of the gift and chest screens: its own camera drawn over the remains of the level, a soft
-/// glowing backdrop, slowly turning rays behind the prize and a key light. Everything on <see cref="Layer"/>.
+/// The 3D stage of the gift and chest screens: its own camera, a soft glowing backdrop, slowly turning rays
+/// behind the prize and a key light, everything on <see cref="Layer"/>. The camera draws into a picture the
+/// size of the screen that the screen's own canvas shows at the back, so whatever screen lies underneath
+/// (the play, the bakery) never covers the stage.
 /// </summary>
 public sealed class RewardStage : Behaviour
 {
@@ -15,6 +19,7 @@ public sealed class RewardStage : Behaviour
     public const float CameraDepth = 60f;
 
     public Camera? camera;
+    public RenderTexture? picture;
     public Transform? rays;
     public float raysSpeed = 12f;
 
@@ -56,7 +61,42 @@ public sealed class RewardStage : Behaviour
     protected override void Update()
     {
         if (rays != null) rays.LocalRotation = MathX.Euler(0, 0, Time.UnscaledTime * raysSpeed);
+        FitPicture();
     }
+
+    /// <summary>Shows the stage at the back of <paramref name="canvasRoot"/>, filling the screen.</summary>
+    public RawImage ShowOn(Transform canvasRoot)
+    {
+        FitPicture();
+        // An opaque ground under the picture: where the rays blended in, the picture's alpha is below one.
+        var ground = Engine.UI.UiBuilder.Image(canvasRoot, "StageGround", null, camera?.BackgroundColor ?? Color.White);
+        ground.RectTransform.Stretch();
+        ground.RaycastTarget = false;
+        ground.Transform.SetSiblingIndex(0);
+        var node = Engine.UI.UiBuilder.Node(canvasRoot, "Stage").Stretch();
+        node.Transform.SetSiblingIndex(1);
+        var raw = node.GameObject.AddComponent<RawImage>();
+        raw.Texture = picture;
+        raw.RaycastTarget = false;
+        _shownOn = raw;
+        return raw;
+    }
+
+    private RawImage? _shownOn;
+
+    // The picture follows the window's size (the game view in pixels).
+    private void FitPicture()
+    {
+        if (camera == null) return;
+        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        if (picture != null && picture.Width == w && picture.Height == h) return;
+        if (picture == null) picture = new RenderTexture(w, h, TextureFormat.Rgba8, depth: true, FilterMode.Bilinear) { Name = "reward stage" };
+        else picture.Resize(w, h);
+        camera.TargetTexture = picture;
+        if (_shownOn != null) _shownOn.Texture = picture;
+    }
+
+    protected override void OnDestroy() => picture?.Dispose();
 
     private static readonly Dictionary<(Color, Color), Texture2D> Glows = new();
     private static Texture2D? s_rays;

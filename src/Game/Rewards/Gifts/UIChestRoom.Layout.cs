@@ -16,6 +16,7 @@ public partial class UIChestRoom
         stage = RewardStage.Build(Transform, Color.FromHex("FFF6E8"), Color.FromHex("F3D3E4"), new Vector3(0, 2.1f, -3f));
         canvas = UiBuilder.Canvas("UI", 0, Transform);
         var root = canvas.Transform;
+        stage.ShowOn(root);
 
         RewardLook.TitleRibbon(root, "CHEST ROOM", T.Accent, T.AccentDark, new Vector2(720, 140), -190);
 

@@ -36,8 +36,8 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     /// <summary>Shape of the area mask (see <see cref="FillArt.MaskShapes"/>).</summary>
     [Authored] public string mask = "round";
     /// <summary>Mask size in pixels (1024 pixels span 3.735 units).</summary>
-    [Authored(Min = 16, Max = 2048)] public int maskWidth = 700;
-    [Authored(Min = 16, Max = 2048)] public int maskHeight = 700;
+    [Authored(Min = 16, Max = FillColorSurface.MAXTextureSize)] public int maskWidth = 700;
+    [Authored(Min = 16, Max = FillColorSurface.MAXTextureSize)] public int maskHeight = 700;
     [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)]
     public List<FillManualOption> options = new() { new(), new(), new(), new(), new() };
     [Authored(Min = 0, Max = Gameplay.OptionButtonCount - 1, IndexOf = nameof(options))] public int correctIndex;

@@ -104,6 +104,8 @@ public class MirrorGlazeManual : DecorationStep
             var go = new GameObject(ColliderName, _cakeRenderer.Transform);
             go.Layer = _cakeRenderer.GameObject.Layer;
             _collider = go.AddComponent<MeshCollider>();
+            // Only the stream's ray sees it: no physics shapes for a few thousand triangles.
+            _collider.QueryOnly = true;
             _collider.Mesh = CakeMeshes.Collider(cake.mirrorGlazeMesh);
             _cakeRenderer.mirrorCollider = _collider;
             go.SetActive(false);
@@ -132,7 +134,13 @@ public class MirrorGlazeManual : DecorationStep
             gp.UndoPressed += _undo;
             _subscribed = true;
         }
-        _collider?.GameObject.SetActive(true);
+        if (_collider != null)
+        {
+            _collider.GameObject.SetActive(true);
+            // The first ray builds the mesh's search tree: do it now rather than in the first frame of the pour.
+            var top = _collider.Transform.Position + Vector3.UnitY * 20;
+            _collider.Raycast(new Ray(top, -Vector3.UnitY), 40, out _);
+        }
         OnOptionSelected(_iSelected);
         Setup();
         if (FreeStyle) gp?.ShowLevelFreeProgress();

@@ -47,6 +47,9 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution,
 
     public Polyline Poly { get; private set; } = new();
     public PolylinePosition CurrentPosition => _currentPosition;
+    /// <summary>The bag has piped some of this step's path.</summary>
+    public bool HasPiped => _currentPosition.Offset > PipedEpsilon;
+    private const float PipedEpsilon = 1e-4f;
     public StrokeDisplay? CurrentStroke => _stroke;
     public IReadOnlyList<StrokeDisplay> Strokes => _strokes;
     public IReadOnlyList<float> UserSections => _userSections;
@@ -100,6 +103,19 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution,
         _tip = StrokeTip.From(brush);
         _widths = brush.Widths;
         _specialMaterial = AssetManager.GetGlitterStrokeMaterial();
+    }
+
+    /// <summary>
+    /// While the level loads, has the stroke pool hold a mesh big enough for each section's segment, so piping
+    /// them later allocates nothing. Each section gets a stand-in segment that takes its mesh from the pool; the
+    /// stand-ins go at the end of this frame, after every step of the level has taken its own, and their meshes
+    /// go back to the pool for the real segments.
+    /// </summary>
+    protected void PrepareStrokeMeshes()
+    {
+        var none = Array.Empty<Color>();
+        foreach (var section in sections)
+            GameObject.Destroy(NewStroke(section.Start, none, null).GameObject);
     }
 
     private void EnsureBrush()

@@ -54,6 +54,7 @@ public class StrokeAuto : PipingStep
         if (!preview)
         {
             _guideline = NewGuide();
+            PrepareStrokeMeshes();
             return;
         }
         foreach (var section in sections)

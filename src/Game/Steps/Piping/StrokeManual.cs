@@ -75,6 +75,7 @@ public class StrokeManual : PipingStep
             return;
         }
         _guideline = NewGuide();
+        PrepareStrokeMeshes();
     }
 
     public override void Begin()
@@ -96,14 +97,18 @@ public class StrokeManual : PipingStep
                 _guideline.Sections.Add(gs);
             }
             var first = _guideline.Sections.Count > 0 ? _guideline.Sections[0] : null;
-            if (first != null && first.Colors.Count > 1 && !_instancetiateGuideline)
+            if (first != null && first.Colors.Count > 1)
             {
-                _instancetiateGuideline = true;
-                _guidelineExtend = NewGuide();
-                _guidelineExtend.SetColor(first.Colors[1]);
-                _guidelineExtend.GameObject.SetActive(true);
-                _guidelineExtend.T = 0.5f;
-                _guidelineExtend.Transform.LocalPosition = Vector3.Zero;
+                // The second colour's dashes; shown again on every begin (an undo hides them with the rest).
+                if (!_instancetiateGuideline)
+                {
+                    _instancetiateGuideline = true;
+                    _guidelineExtend = NewGuide();
+                    _guidelineExtend.T = 0.5f;
+                    _guidelineExtend.Transform.LocalPosition = Vector3.Zero;
+                }
+                _guidelineExtend?.SetColor(first.Colors[1]);
+                _guidelineExtend?.GameObject.SetActive(true);
             }
             _guideline.GameObject.SetActive(true);
         }
