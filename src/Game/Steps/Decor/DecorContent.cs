@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -12,6 +14,8 @@ public static class DecorContent
     public const string MiniFolder = "Decor/Mini/";
     public const string BigFolder = "Decor/Big/";
     public const string IconFolder = "Sprites/Decor/";
+    /// <summary>The templates the decoration settings name (the lighter, the target marker, the lighting burst).</summary>
+    public const string LighterPath = "Decor/Lighter", MarkerPath = "Decor/CandleTargetMarker", BurstPath = "Decor/CandleFlameBurst";
 
     private sealed class Registered { }
 
@@ -25,6 +29,9 @@ public static class DecorContent
             string path = MiniFolder + id;
             if (!res.Exists(path)) res.RegisterTemplate(path, parent => MiniDecorModels.Build(id, parent));
         }
+        if (!res.Exists(LighterPath)) res.RegisterTemplate(LighterPath, parent => Batlua.Build(parent, MiniDecorManual.PieceLayer));
+        if (!res.Exists(MarkerPath)) res.RegisterTemplate(MarkerPath, parent => HighLight.Build(parent, MiniDecorManual.PieceLayer));
+        if (!res.Exists(BurstPath)) res.RegisterTemplate(BurstPath, parent => ParticlePresets.Sparkles(Vector3.Zero, parent).GameObject);
         foreach (var id in BigDecorModels.Ids)
         {
             string path = BigFolder + id;
