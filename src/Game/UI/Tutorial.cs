@@ -172,6 +172,10 @@ public class Tutorial : Behaviour
         var c0 = UiBuilder.Image(img.Transform, DemoColourName, SpriteFactory.Circle(128), UiTheme.Default.Primary);
         c0.RaycastTarget = false;
         c0.RectTransform.Stretch(14, 14, 14, 14);
+        // A darker edge, so a cream colour still shows on the white button.
+        var rim = UiBuilder.Image(c0.Transform, "Rim", SpriteFactory.Ring(128, 7f), new Color(0.45f, 0.28f, 0.38f, 0.32f));
+        rim.RaycastTarget = false;
+        rim.RectTransform.Stretch();
         var c1 = UiBuilder.Image(img.Transform, "Colour2", SpriteFactory.Circle(64), Color.White.WithAlpha(0.5f));
         c1.RaycastTarget = false;
         c1.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(36, 36), new Vector2(-26, 26));
