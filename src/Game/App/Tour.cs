@@ -17,6 +17,8 @@ public sealed class Tour : Behaviour
     public const float RunTimeout = 900f;
     /// <summary>Frames an opened screen is given to go away again.</summary>
     public const int CloseFrames = 20;
+    /// <summary>Frames after which the back key is pressed again while a popup stays up.</summary>
+    public const int BackAgainFrames = 45;
 
     private enum Phase { Waiting, Opened, Verify, Closing }
 
@@ -29,6 +31,7 @@ public sealed class Tour : Behaviour
     private Phase _phase;
     private int _frames;
     private int _overFrames;
+    private int _closingFor;
     private float _elapsed;
     private int _levelPlan;
     private int _movedOnFrom;
@@ -80,10 +83,13 @@ public sealed class Tour : Behaviour
                 if (stop.Close != null) stop.Close(ctx); else ctx.PressBack();
                 _phase = Phase.Closing;
                 _frames = 0;
+                _closingFor = 0;
                 return;
             case Phase.Closing:
                 _frames = ctx.Idle && ctx.NoPopup ? _frames + 1 : 0;
-                if (_frames >= CloseFrames) Done(ctx);
+                if (_frames >= CloseFrames) { Done(ctx); return; }
+                // A card inside a popup takes the back key first: press again until everything is down.
+                if (++_closingFor % BackAgainFrames == 0 && !ctx.NoPopup && ctx.Idle) ctx.PressBack();
                 return;
         }
     }
@@ -92,7 +98,7 @@ public sealed class Tour : Behaviour
     /// a stop with its own screen opens it once the bot's finger is up.</summary>
     private void Watch(TourContext ctx)
     {
-        bool hold = false, free = ctx.Idle && !ctx.Touch.IsDown && !ctx.Touch.Busy;
+        bool hold = false, settling = false, free = ctx.Idle && !ctx.Touch.IsDown && !ctx.Touch.Busy;
         int pending = 0;
         for (int i = 0; i < _stops.Count; i++)
         {
@@ -103,10 +109,13 @@ public sealed class Tour : Behaviour
             if (ctx.Bot.Trace && ready != _readyFrames[i] > 0) Log.Info($"Tour: '{stop.Name}' {(ready ? "ready" : "no longer ready")} at frame {Time.FrameCount}");
             _readyFrames[i] = ready ? _readyFrames[i] + 1 : 0;
             if (!ready) continue;
-            hold |= stop.Hold;
+            // The bot waits on this screen until the stop is taken (with its finger up, so it never freezes
+            // holding a stroke).
+            hold |= stop.Hold || (stop.Open != null && !ctx.Touch.IsDown);
             if (stop.Open != null)
             {
-                if (!free) continue;
+                // A moment waiting for its picture goes first: opening a screen would cover it.
+                if (!free || settling) continue;
                 _current = i;
                 ctx.Bot.Paused = true;
                 stop.Open(ctx);
@@ -116,6 +125,7 @@ public sealed class Tour : Behaviour
                 return;
             }
             if (_readyFrames[i] >= stop.Settle) { _current = i; ctx.Bot.Paused = stop.Hold; Shoot(); return; }
+            settling = true;
         }
         // The run is over once the planned levels are played (or far too much time went by).
         bool over = _levelPlan >= TourStops.Levels.Length && ctx.BakeryReady;

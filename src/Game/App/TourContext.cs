@@ -76,4 +76,17 @@ public sealed class TourContext
     public bool Tap(Transform? target) => Touch.Tap(target);
 
     public void OpenPopup(SceneID id) => SceneManager.Instance?.OpenPopup(id, null);
+
+    /// <summary>Runs an action a little later in game time (for a second step inside an opened screen).</summary>
+    public void Later(float seconds, Action action) => Runtime.Current.Scheduler.Delay(seconds, action);
+
+    /// <summary>The settings popup, when it is up.</summary>
+    public UISettings? Settings => Runtime.Current.FindObjectOfType<UISettings>() is { IsActiveAndEnabled: true } s ? s : null;
+
+    /// <summary>Opens the settings and then taps one of its buttons.</summary>
+    public void OpenSettingsAndTap(Func<UISettings, Engine.UI.Button?> button)
+    {
+        OpenPopup(SceneID.Settings);
+        Later(0.6f, () => { if (Settings is { } s && button(s) is { } b) Tap(b.Transform); });
+    }
 }

@@ -43,6 +43,8 @@ public static class TourStops
         new("level1-result", c => c.Played == 1 && c.Shows(SceneID.Result) && c.Idle) { Settle = 300, Hold = true },
         new("bakery", c => c.BakeryReady) { Settle = 20, Hold = true },
         new("rating-popup", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Rate), Settle = 30 },
+        new("privacy-policy", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.privacyPolicyButton), Settle = 70 },
+        new("terms-of-use", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.termOfUseButton), Settle = 70 },
         new("daily-quests", c => c.BakeryReady) { Open = c => UIBakery.Instance?.sideButtons?.OpenQuests(), Settle = 40 },
         new("gallery", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Gallery), Settle = 40 },
         new("chest-room", c => c.BakeryReady) { Open = OpenChestRoom, Close = _ => { }, Settle = 45 },

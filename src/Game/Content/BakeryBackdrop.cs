@@ -20,6 +20,9 @@ public static class BakeryBackdrop
     /// <summary>The painting repeats this many times along the wall.</summary>
     public const int Repeats = 3;
     public const int Segments = 96;
+    /// <summary>Pixels across one panel: the wall is soft and far, so a small painting is sharp enough (and
+    /// quick to paint while the first screen loads).</summary>
+    public const int PaintingWidth = 512;
 
     private sealed class Cache { public Texture2D? Painting; public Mesh? Wall; }
 
@@ -28,7 +31,7 @@ public static class BakeryBackdrop
     public static MeshRenderer Build(Transform parent, int layer)
     {
         var cache = Runtime.Current.GetOrAddService(_ => new Cache());
-        cache.Painting ??= new Texture2D(Paint(1024, 512), FilterMode.Bilinear, WrapMode.Repeat) { Name = "bakery wall" };
+        cache.Painting ??= new Texture2D(Paint(PaintingWidth, PaintingWidth / 2), FilterMode.Bilinear, WrapMode.Repeat) { Name = "bakery wall" };
         cache.Wall ??= WallMesh();
         var m = Material.Create("Unlit", Color.White);
         m.Name = "bakery wall";
