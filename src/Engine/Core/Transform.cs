@@ -41,6 +41,17 @@ public sealed class Transform
     }
 
     public int ChildCount => _children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children without growing (a parent about to receive many).</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
+    // Searched from the end: a child taken off is most often one added last (pools, stacks of pieces), so a
+    // parent with thousands of children gives it up without a scan of all of them.
+    private void RemoveChild(Transform child)
+    {
+        int i = _children.LastIndexOf(child);
+        if (i >= 0) _children.RemoveAt(i);
+    }
     public Transform GetChild(int index) => _children[index];
     public List<Transform>.Enumerator GetEnumerator() => _children.GetEnumerator();
 
@@ -80,7 +91,7 @@ public sealed class Transform
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
         bool wasActive = _gameObject.ActiveInHierarchy;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent.RemoveChild(this);
         else _gameObject.Scene?.RemoveRoot(_gameObject);
         _parent = parent;
         if (parent != null)

@@ -27,6 +27,18 @@ public class BezierPath : PolylinePath, ISvgPathTarget
     /// <summary>Where a closed path starts, as a fraction of its sample count.</summary>
     [Authored(Min = 0, Max = 1)] public float offset;
 
+    /// <summary>The path of <paramref name="go"/>: its own path component, else a new Bezier path of the SVG data
+    /// given on the step (null when there is neither).</summary>
+    public static PolylinePath? Resolve(GameObject go, PathPoint[]? points, uint[]? commands)
+    {
+        var path = go.GetComponent<PolylinePath>();
+        if (path != null || points is not { Length: > 0 }) return path;
+        var bezier = go.AddComponent<BezierPath>();
+        bezier.svgPoints = points;
+        bezier.svgCommands = commands ?? Array.Empty<uint>();
+        return bezier;
+    }
+
     public void SetSvgPath(PathPoint[] points, uint[] commands)
     {
         svgPoints = points;

@@ -328,6 +328,8 @@ public static class GameplayLayout
         scene.abButton = ab;
         scene.abText = ab.GetComponentInChildren<Text>(true);
         scene.camera = gp.camera;
+        // Last, so the developer panels draw over the play screen when they are shown.
+        DeveloperPanels.Build(c, GameOptions.Current.Developer);
     }
 }
 

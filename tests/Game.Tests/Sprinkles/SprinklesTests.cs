@@ -176,7 +176,7 @@ public class SprinklesTests : FrameworkTest
     }
 
     [Fact]
-    public void On_a_round_side_every_piece_is_placed_kinematic_on_the_cylinder()
+    public void On_a_round_side_every_piece_is_placed_on_the_cylinder_with_no_body()
     {
         var surfaceGo = new GameObject("Side");
         surfaceGo.Transform.LocalPosition = new Vector3(0, 0, -2f);
@@ -196,7 +196,7 @@ public class SprinklesTests : FrameworkTest
         foreach (var piece in option.SprinkleObjects)
         {
             Assert.Equal(AnimationType.None, piece.AnimationType);
-            Assert.True(piece.rigidbody!.IsKinematic);
+            Assert.Null(piece.rigidbody);
             var p = piece.Transform.LocalPosition;
             // The tier's axis runs through (0, ., R) of the display; a piece rests its radius off the side.
             float fromAxis = new Vector2(p.X, p.Z - 2f).Length();

@@ -84,14 +84,7 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution,
     protected void InitPath()
     {
         if (Display == null) CreateDisplay(DisplayName);
-        path ??= GetComponent<PolylinePath>();
-        if (path == null && svgPoints is { Length: > 0 })
-        {
-            var bezier = GameObject.AddComponent<BezierPath>();
-            bezier.svgPoints = svgPoints;
-            bezier.svgCommands = svgCommands ?? Array.Empty<uint>();
-            path = bezier;
-        }
+        path ??= BezierPath.Resolve(GameObject, svgPoints, svgCommands);
         Poly = new Polyline(path, Transform);
         if (Poly.Count == 0 && points != null)
             foreach (var p in points) Poly.AddPoint(new Vector3(p, 0));

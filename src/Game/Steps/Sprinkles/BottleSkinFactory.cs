@@ -66,9 +66,11 @@ public static class BottleSkinFactory
         bottle.meshFilter = s.BodyFilter;
         bottle.rangeX = bottle.rangeZ = s.FillRadius;
         bottle.rangeY = s.FillHalfHeight;
+        // Larger than life, so the shaker reads at the play camera's distance.
+        bottle.scale = new Vector3(1.5f);
         // Lying on its side on the table, its body's radius above it.
         bottle.restRoatation = new Vector3(0, 25f, 90f);
-        bottle.tableOffset = new Vector3(0, s.BodyRadius, 0);
+        bottle.tableOffset = new Vector3(0, s.BodyRadius * bottle.scale.Y, 0);
         var fx = ParticlePresets.Sparkles(Vector3.Zero, root.Transform);
         fx.GameObject.SetActive(false);
         bottle.completeFX = fx.GameObject;

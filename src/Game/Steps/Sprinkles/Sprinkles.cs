@@ -50,7 +50,7 @@ public class Sprinkles : Behaviour, IPreviewOption
     private GameObject? _character, _group, _vertical;
     private Tween _scaleTween, _verticalTween;
     private Sequence _idleAnim;
-    private Tween _fallingTween;
+    private double _fallingUntil = double.NegativeInfinity;
     private float _height = 1.4f;
     private CakeSurface? _surface;
     private Polyline? _poly;
@@ -60,15 +60,17 @@ public class Sprinkles : Behaviour, IPreviewOption
     private Bounds _bounds;
     private Transform? _origin;
     private readonly List<SprinkleObject> _pieces = new(64);
-    private readonly Stack<SprinkleObject>[] _pools = { new(), new(), new(), new(), new(), new(), new(), new() };
+    // Two pools per template (falling pieces with a body, placed pieces without), for up to eight templates.
+    private readonly Stack<SprinkleObject>[] _pools = NewPools();
     private GameObject? _poolHolder;
-    private Action? _clearScale, _clearVertical, _hideDone, _fallingDone;
+    private Action? _clearScale, _clearVertical, _hideDone;
     private readonly List<Renderer> _rendererScratch = new();
 
     public bool PositiveVfxActivated { get; set; }
     public GameObject? Preview { get; private set; }
     public int Amount { get; private set; }
-    public bool Falling { get; private set; }
+    /// <summary>True from a strew until 1 s (real time) after the latest one.</summary>
+    public bool Falling => Time.RealtimeSinceStartup < _fallingUntil;
 
     public SprinkleObject?[] Objects => objects;
     public GameObject? Character => _character;
@@ -90,7 +92,6 @@ public class Sprinkles : Behaviour, IPreviewOption
         _clearScale = () => _scaleTween = default;
         _clearVertical = () => _verticalTween = default;
         _hideDone = () => { _character?.SetActive(false); _scaleTween = default; };
-        _fallingDone = () => { Falling = false; _fallingTween = default; };
     }
 
     // ---- rig ------------------------------------------------------------------------------------------
@@ -383,10 +384,7 @@ public class Sprinkles : Behaviour, IPreviewOption
     {
         Amount += count;
         for (int i = 0; i < count; i++) GenerateObject();
-        Falling = true;
-        _fallingTween.Kill();
-        _fallingDone ??= () => { Falling = false; _fallingTween = default; };
-        _fallingTween = Tween.DelayedCall(FallingTime, _fallingDone, realtime: true);
+        _fallingUntil = Time.RealtimeSinceStartup + FallingTime;
     }
 
     /// <summary>One piece strewn round the cursor: placed on the surface, or dropped from above it.</summary>
@@ -397,12 +395,14 @@ public class Sprinkles : Behaviour, IPreviewOption
         int ti = rng.Range(0, objects.Length);
         var template = objects[ti];
         if (template == null) return;
-        var piece = Spawn(ti, template);
+        float r = SurfaceRadius;
+        // Pieces that never move need no body: they come from the template's physics-free variant.
+        bool placed = r > 0 || _animationType == AnimationType.None;
+        var piece = Spawn(ti, template, placed);
         var t = piece.Transform;
         t.LocalScale = new Vector3(objectSizeX.RandomValue(rng), objectSizeY.RandomValue(rng), objectSizeZ.RandomValue(rng));
         piece.RefreshRadius(template);
         var p = _lastStrewPos.Pos + rng.InsideUnitCircle() * radius * 0.5f;
-        float r = SurfaceRadius;
         var body = piece.rigidbody;
         if (r > 0)
         {
@@ -454,11 +454,14 @@ public class Sprinkles : Behaviour, IPreviewOption
         else t.LocalPosition = new Vector3(p.X, p.Y, -piece.Radius);
     }
 
-    private SprinkleObject Spawn(int templateIndex, SprinkleObject template)
+    private Stack<SprinkleObject> Pool(int templateIndex, bool placed) => _pools[(templateIndex % 8) * 2 + (placed ? 1 : 0)];
+
+    private SprinkleObject Spawn(int templateIndex, SprinkleObject template, bool placed)
     {
-        var pool = _pools[templateIndex % _pools.Length];
+        var source = placed ? template.inBottleObj ?? template : template;
+        var pool = Pool(templateIndex, placed);
         SprinkleObject piece;
-        if (pool.Count > 0 && pool.Peek().kind == template.kind && pool.Peek().IsAlive())
+        if (pool.Count > 0 && pool.Peek().IsAlive())
         {
             piece = pool.Pop();
             piece.Transform.SetParent(_group!.Transform, false);
@@ -467,7 +470,7 @@ public class Sprinkles : Behaviour, IPreviewOption
         }
         else
         {
-            var go = GameObject.Instantiate(template.GameObject, _group!.Transform);
+            var go = GameObject.Instantiate(source.GameObject, _group!.Transform);
             piece = go.GetComponent<SprinkleObject>()!;
             go.SetActive(true);
         }
@@ -476,19 +479,32 @@ public class Sprinkles : Behaviour, IPreviewOption
         return piece;
     }
 
-    /// <summary>Makes <paramref name="n"/> pieces ahead of time, so strewing them later makes nothing new.</summary>
-    public void Prewarm(int n)
+    /// <summary>Room for <paramref name="n"/> more pieces in this step's lists, so strewing them grows nothing.</summary>
+    public void Reserve(int n)
+    {
+        if (_pieces.Capacity < _pieces.Count + n) _pieces.Capacity = _pieces.Count + n;
+        _group?.Transform.EnsureChildCapacity(_group.Transform.ChildCount + n);
+    }
+
+    /// <summary>Makes <paramref name="n"/> pieces ahead of time (placed ones, or falling ones), so strewing them
+    /// later makes nothing new.</summary>
+    public void Prewarm(int n, bool placed)
     {
         if (objects.Length == 0) return;
         _poolHolder ??= new GameObject("sprinkle pool", Transform);
+        Reserve(n);
         for (int i = 0; i < n; i++)
         {
             int ti = i % objects.Length;
             var template = objects[ti];
             if (template == null) continue;
-            var go = GameObject.Instantiate(template.GameObject, _poolHolder.Transform);
+            var source = placed ? template.inBottleObj ?? template : template;
+            var go = GameObject.Instantiate(source.GameObject, _poolHolder.Transform);
             go.SetActive(false);
-            _pools[ti % _pools.Length].Push(go.GetComponent<SprinkleObject>()!);
+            var piece = go.GetComponent<SprinkleObject>()!;
+            // Each piece wears its own colour: make its material now, not when it is strewn.
+            _ = piece.meshRenderer?.Material;
+            Pool(ti, placed).Push(piece);
         }
     }
 
@@ -523,12 +539,19 @@ public class Sprinkles : Behaviour, IPreviewOption
             piece.GameObject.SetActive(false);
             piece.Transform.SetParent(_poolHolder.Transform, false);
             int ti = Array.IndexOf(objects, PoolTemplate(piece));
-            _pools[Math.Max(ti, 0) % _pools.Length].Push(piece);
+            Pool(Math.Max(ti, 0), piece.rigidbody == null).Push(piece);
         }
         _pieces.Clear();
         if (_group != null) GameObject.Destroy(_group);
         _group = null;
         Amount = 0;
+    }
+
+    private static Stack<SprinkleObject>[] NewPools()
+    {
+        var pools = new Stack<SprinkleObject>[16];
+        for (int i = 0; i < pools.Length; i++) pools[i] = new Stack<SprinkleObject>();
+        return pools;
     }
 
     private SprinkleObject? PoolTemplate(SprinkleObject piece)
