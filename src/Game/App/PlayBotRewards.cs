@@ -47,9 +47,14 @@ public sealed partial class PlayBot
         if (_touch!.Tap(shop.closeButton?.Transform)) _wait = 30;
     }
 
+    /// <summary>Frames the bot watches the present unwrap before it claims the prize.</summary>
+    public const int GiftLook = 150;
+
     private void OnGift(GiftScene gift)
     {
+        bool arrived = !ReferenceEquals(_focus, gift);
         Focus(gift);
+        if (arrived) { _wait = GiftLook; return; }
         if (gift._finished || ReferenceEquals(_claimed, gift) && _wait > 0) return;
         var claim = gift.openButton;
         if (claim == null || !claim.IsActiveAndEnabled || claim.Transform.LocalScale.X < 0.95f) return;
