@@ -42,26 +42,31 @@ public static class FillArt
     /// <summary>The option button's picture: a round dollop of the colour, or of the pattern.</summary>
     public static Sprite OptionIcon(FillManualOption option)
     {
+        var tile = option.HasPattern ? null : (Color?)option.color;
+        return GlossyDisc(uv => tile ?? Color.Lerp(option.color, option.accent,
+            Math.Clamp(PastrySkinFactory.Coverage(option.pattern, uv.X * 1.5f % 1, uv.Y * 1.5f % 1), 0, 1)), "fill option", 0.12f, 0.55f);
+    }
+
+    /// <summary>A 128-pixel round icon like a drop of glaze: <paramref name="colourAt"/> (over uv 0-1) slightly
+    /// darker towards the rim, a glossy highlight on the upper left, a soft edge.</summary>
+    public static Sprite GlossyDisc(Func<System.Numerics.Vector2, Color> colourAt, string name, float rimShade, float shineStrength)
+    {
         const int n = 128;
         var px = new Color[n * n];
-        var tile = option.HasPattern ? null : (Color?)option.color;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 float a = Math.Clamp((0.94f - d) * 40f, 0, 1);
-                Color c = tile ?? Color.Lerp(option.color, option.accent,
-                    Math.Clamp(PastrySkinFactory.Coverage(option.pattern, (x + 0.5f) / n * 1.5f % 1, (y + 0.5f) / n * 1.5f % 1), 0, 1));
-                // A glossy highlight on the upper left, like a drop of glaze.
+                Color c = colourAt(new System.Numerics.Vector2((x + 0.5f) / n, (y + 0.5f) / n));
                 float hx = dx + 0.35f, hy = dy - 0.4f;
-                float shine = Math.Clamp(1 - MathF.Sqrt(hx * hx + hy * hy) * 3.2f, 0, 1) * 0.55f;
-                float shade = 1 - 0.12f * Math.Clamp(d, 0, 1);
+                float shine = Math.Clamp(1 - MathF.Sqrt(hx * hx + hy * hy) * 3.2f, 0, 1) * shineStrength;
+                float shade = 1 - rimShade * Math.Clamp(d, 0, 1);
                 c = Color.Lerp(new Color(c.R * shade, c.G * shade, c.B * shade, 1), Color.White, shine);
                 px[x + y * n] = c.WithAlpha(a);
             }
-        var t = Texture2D.FromColors(n, n, px);
-        return new Sprite(t, name: "fill option");
+        return new Sprite(Texture2D.FromColors(n, n, px), name: name);
     }
 
     /// <summary>The blob's round mask: opaque inside, a soft rim.</summary>
@@ -101,8 +106,9 @@ public static class FillArt
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                // Shape space: the shorter side spans -1..1, y up (row 0 is the bottom).
-                float u = (x + 0.5f - width * 0.5f) / s, v = (y + 0.5f - height * 0.5f) / s;
+                // Shape space: the shorter side spans -1..1, y up as the player sees the cake top: the glaze
+                // grid puts the mask's first row at the far side, so rows count downwards.
+                float u = (x + 0.5f - width * 0.5f) / s, v = (height * 0.5f - y - 0.5f) / s;
                 float d = sdf(u, v);
                 float a = Math.Clamp(0.5f - d * s, 0, 1);
                 // Red at full marks the inside for the outline tracer; alpha is what the glaze and the score read.
@@ -148,13 +154,19 @@ public static class FillArt
 
     private static float Heart(float u, float v)
     {
-        // Two circles and a point: a rounded heart, point down.
-        float x = MathF.Abs(u), y = v + 0.15f;
-        float lobe = MathF.Sqrt((x - 0.45f) * (x - 0.45f) + (y - 0.3f) * (y - 0.3f)) - 0.5f;
-        // The lower part: inside the lines from the lobes' outer sides to the point at (0, -0.95).
-        float edge = (x * 0.86f + (y + 0.8f) * 0.5f - 0.69f);
-        float body = MathF.Max(edge, -(y + 0.8f) - 0.02f);
-        return MathF.Min(lobe, MathF.Max(body, y - 0.55f));
+        // A rounded heart, point down: two round lobes on a square turned 45°, in a frame where the point is
+        // at the origin and the lobes reach about one unit up; scaled to fill the mask.
+        const float k = 0.62f;
+        float x = MathF.Abs(u) * k, y = (v + 0.9f) * k;
+        float d;
+        if (x + y > 1f) d = MathF.Sqrt((x - 0.25f) * (x - 0.25f) + (y - 0.75f) * (y - 0.75f)) - MathF.Sqrt(2f) / 4f;
+        else
+        {
+            float m = MathF.Max(x + y, 0f) * 0.5f;
+            float a = x * x + (y - 1f) * (y - 1f), b = (x - m) * (x - m) + (y - m) * (y - m);
+            d = MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(x - y);
+        }
+        return d / k;
     }
 
     private static float Star(float u, float v)
