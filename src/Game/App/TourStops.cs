@@ -53,6 +53,10 @@ public static class TourStops
         new("shop-bags", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true }) { Settle = 70, Hold = true },
         new("shop-jugs", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
             { Open = c => UIShop.Instance?.ShowGlazeToolTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
+        new("shop-shakers", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
+            { Open = c => UIShop.Instance?.ShowSprinkleBottleTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
+        new("shop-pets", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
+            { Open = c => UIShop.Instance?.ShowPetTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
         new("level5-fill-pouring", c => c.Level == 5 && c.Step is FillManual && c.Touch.IsDown) { Settle = 45 },
         new("level5-photo", c => c.Level == 5 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level8-twisted-piping", c => c.Level == 8 && c.Step is StrokeAuto && c.Twisted && c.PipingProgress > 0.45f),
