@@ -15,7 +15,7 @@ public sealed class FillManualShopPreview : Behaviour
 {
     public const float Gravity = 0.08f;
     public const float BaseHeight = -0.1f;
-    public const int MaskSize = 1024;
+    public const int MaskSize = 512;
 
     public EngineImage? drawTexture;
     public MeshRenderer? _filter;
