@@ -208,6 +208,8 @@ public class MiniDecorManual : DecorationStep
             gp.UndoPressed += _undo;
             _subscribed = true;
         }
+        // A solid body for the finger's ray, the stand check and the pieces that fall.
+        SprinkleLanding.Ensure(GetComponentInParent<Cake>(true));
         previewPic = null;
         if (gp != null)
         {
