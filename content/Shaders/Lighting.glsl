@@ -12,28 +12,20 @@ uniform vec3 _CameraPos;
 uniform sampler2DShadow _ShadowMap;
 uniform mat4 _ShadowMatrix;
 uniform vec4 _ShadowParams;
-// 1: four filtered taps, a wide soft edge; 0: one (already a 2x2 filter), for GPUs that pay per fetch.
-uniform float _ShadowSoft;
 
 // The key light's share left by the shadow at this fragment; KeyLight sets it, Specular dims by it
 // (a highlight in shadow would read as wet light where there is none).
 float keyShadow = 1.0;
 
-// 1 in full light, 1 - strength in shadow. Four filtered comparisons (each already 2x2) a texel and a
-// half apart blur the edge over about four texels: soft, with no banding. One is a one-texel blur.
+// 1 in full light, 1 - strength in shadow. The map's filtered comparison blends the four nearest texels,
+// a soft edge a texel wide. (More taps would widen it, but a software rasteriser runs every branch and
+// pays for each read on every lit pixel.)
 float KeyShadow(vec3 n, vec3 world)
 {
     if (_ShadowParams.x <= 0.0) return 1.0;
     vec3 p = (_ShadowMatrix * vec4(world + n * _ShadowParams.z, 1.0)).xyz;
     if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float z = p.z - _ShadowParams.w;
-    if (_ShadowSoft < 0.5) return 1.0 - _ShadowParams.x * (1.0 - texture(_ShadowMap, vec3(p.xy, z)));
-    float t = _ShadowParams.y * 0.75;
-    float lit = texture(_ShadowMap, vec3(p.xy + vec2(-t, -t), z))
-        + texture(_ShadowMap, vec3(p.xy + vec2(t, -t), z))
-        + texture(_ShadowMap, vec3(p.xy + vec2(-t, t), z))
-        + texture(_ShadowMap, vec3(p.xy + vec2(t, t), z));
-    return 1.0 - _ShadowParams.x * (1.0 - lit * 0.25);
+    return 1.0 - _ShadowParams.x * (1.0 - texture(_ShadowMap, vec3(p.xy, p.z - _ShadowParams.w)));
 }
 
 // Two-sided meshes light their back faces with the normal turned towards the viewer.

@@ -6,8 +6,8 @@ namespace Engine.Rendering;
 /// Anti-aliasing after the fact, for GPUs that cannot afford multisampling (a software rasteriser pays
 /// for every sample): the cameras that draw into the game view draw into an off-screen buffer instead, and
 /// one full-view pass copies it to the window, blending across the edges it finds (a fast approximate
-/// filter: luma contrast picks the pixels, the local gradient the direction to blur along). Flat areas
-/// take the early exit, so the cost is mostly one read per pixel. The interface draws afterwards, straight
+/// filter: luma contrast picks the pixels, the local gradient the direction to blur along), seven reads a
+/// pixel. The interface draws afterwards, straight
 /// into the window, so text stays sharp.
 /// </summary>
 internal sealed class EdgeSmoothingPass
@@ -101,30 +101,25 @@ internal sealed class EdgeSmoothingPass
 
         void main()
         {
+            // Seven reads and no early exit: a software rasteriser runs both sides of a branch anyway.
+            // The corner reads sit half a texel off, so each averages four pixels: the 3x3 neighbourhood.
             vec3 m = texture(_MainTex, fragUv).rgb;
-            // Two filtered reads on the corners average the neighbours four at a time (west, north-west, north
-            // and east, south-east, south): the cheap test that lets flat pixels, most of a pastel frame, out.
-            vec3 qa = texture(_MainTex, fragUv + vec2(-0.5, 0.5) * _TexelSize).rgb;
-            vec3 qb = texture(_MainTex, fragUv + vec2(0.5, -0.5) * _TexelSize).rgb;
-            float lm = Luma(m), la = Luma(qa), lb = Luma(qb);
-            if (max(abs(la - lm), abs(lb - lm)) < max(0.02, lm * 0.06)) { finalColor = vec4(m, 1.0); return; }
-            vec3 nw = texture(_MainTex, fragUv + vec2(-1.0, 1.0) * _TexelSize).rgb;
-            vec3 ne = texture(_MainTex, fragUv + vec2(1.0, 1.0) * _TexelSize).rgb;
-            vec3 sw = texture(_MainTex, fragUv + vec2(-1.0, -1.0) * _TexelSize).rgb;
-            vec3 se = texture(_MainTex, fragUv + vec2(1.0, -1.0) * _TexelSize).rgb;
-            float lnw = Luma(nw), lne = Luma(ne), lsw = Luma(sw), lse = Luma(se);
+            float lnw = Luma(texture(_MainTex, fragUv + vec2(-0.5, 0.5) * _TexelSize).rgb);
+            float lne = Luma(texture(_MainTex, fragUv + vec2(0.5, 0.5) * _TexelSize).rgb);
+            float lsw = Luma(texture(_MainTex, fragUv + vec2(-0.5, -0.5) * _TexelSize).rgb);
+            float lse = Luma(texture(_MainTex, fragUv + vec2(0.5, -0.5) * _TexelSize).rgb);
+            float lm = Luma(m);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            // Along the edge: across the larger luma step.
+            // Along the edge: across the larger luma step; flat areas get no direction and stay as they are.
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * _TexelSize;
-            vec3 inner = 0.5 * (texture(_MainTex, fragUv - dir / 6.0).rgb + texture(_MainTex, fragUv + dir / 6.0).rgb);
-            vec3 outer = inner * 0.5 + 0.25 * (texture(_MainTex, fragUv - dir * 0.5).rgb + texture(_MainTex, fragUv + dir * 0.5).rgb);
-            float lout = Luma(outer);
-            // The wide blend crossed another edge: keep the narrow one.
-            finalColor = vec4((lout < lo || lout > hi) ? inner : outer, 1.0);
+            vec3 blend = 0.5 * (texture(_MainTex, fragUv - dir / 6.0).rgb + texture(_MainTex, fragUv + dir / 6.0).rgb);
+            // Low contrast (most of a pastel frame): keep the pixel.
+            float edge = step(max(0.04, hi * 0.12), hi - lo);
+            finalColor = vec4(mix(m, blend, edge), 1.0);
         }
         """;
 }

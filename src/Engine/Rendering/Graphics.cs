@@ -67,8 +67,6 @@ public static class Graphics
     /// <summary>Side in texels of the key light's shadow map, through which casters shadow every lit surface
     /// (one another, the stand, the table). 0 keeps the planar shadows only; so does a GPU without shadow maps.</summary>
     public static int ShadowMapSize { get => Settings.ShadowMapSize; set => Settings.ShadowMapSize = value; }
-    /// <summary>Wide soft shadow edges (four map reads per pixel) rather than one-texel ones (one read).</summary>
-    public static bool SoftShadows { get => Settings.SoftShadows; set => Settings.SoftShadows = value; }
     /// <summary>Share of the key light a mapped shadow takes away (ambient light stays).</summary>
     public static float ShadowStrength { get => Settings.ShadowStrength; set => Settings.ShadowStrength = value; }
 

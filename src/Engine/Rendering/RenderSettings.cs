@@ -20,8 +20,6 @@ public sealed class RenderSettings
     public int ShadowMapSize { get; set; } = 1024;
     /// <summary>Share of the key light a mapped shadow takes away (ambient light stays).</summary>
     public float ShadowStrength { get; set; } = 0.7f;
-    /// <summary>Wide soft shadow edges (four map reads per pixel) rather than one-texel ones (one read).</summary>
-    public bool SoftShadows { get; set; } = true;
     /// <summary>The game view's edges smoothed by a filter pass instead of multisampling.</summary>
     public bool EdgeSmoothing { get; set; }
 }

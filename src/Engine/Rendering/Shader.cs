@@ -14,7 +14,7 @@ public enum UniformType { Float, Vec2, Vec3, Vec4, Mat4, Sampler2D, Int, Other }
 /// Uniforms the engine fills: <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>, <c>matView</c>,
 /// <c>matProjection</c>, <c>_LightDir</c> (towards the light), <c>_LightColor</c>, <c>_Ambient</c>,
 /// <c>_CameraPos</c>, <c>_Time</c>, and the key light's shadow map: <c>_ShadowMap</c> (a <c>sampler2DShadow</c>),
-/// <c>_ShadowMatrix</c> (world to map), <c>_ShadowParams</c> and <c>_ShadowSoft</c> (see Lighting.glsl). Every other uniform is a material property; each sampler NAME also gets
+/// <c>_ShadowMatrix</c> (world to map), <c>_ShadowParams</c> (see Lighting.glsl). Every other uniform is a material property; each sampler NAME also gets
 /// NAME_ST (xy = scale, zw = offset) when declared. Unset colours default to white, unset textures to a
 /// white texel, and a trailing comment <c>// default: 0.5</c> (or <c>1,1,1,1</c>) gives a uniform its default.
 /// </para>
@@ -75,7 +75,7 @@ public sealed class Shader : IDisposable
     // Engine uniform locations (filled when compiled).
     internal int LocMvp = -1, LocModel = -1, LocNormal = -1, LocView = -1, LocProj = -1;
     internal int LocLightDir = -1, LocLightColor = -1, LocAmbient = -1, LocCameraPos = -1, LocTime = -1;
-    internal int LocShadowColor = -1, LocShadowMap = -1, LocShadowMatrix = -1, LocShadowParams = -1, LocShadowSoft = -1;
+    internal int LocShadowColor = -1, LocShadowMap = -1, LocShadowMatrix = -1, LocShadowParams = -1;
     internal int FrameStamp = -1;
 
     public bool HasProperty(string name) { int id = PropertyToId(name); foreach (var u in _uniforms) if (u.PropertyId == id) return true; return false; }
@@ -97,7 +97,7 @@ public sealed class Shader : IDisposable
 
     private static readonly HashSet<string> EngineUniforms = new(StringComparer.Ordinal)
     { "mvp", "matModel", "matNormal", "matView", "matProjection", "_LightDir", "_LightColor", "_Ambient", "_CameraPos", "_Time", "_ShadowColor",
-      "_ShadowMap", "_ShadowMatrix", "_ShadowParams", "_ShadowSoft" };
+      "_ShadowMap", "_ShadowMatrix", "_ShadowParams" };
 
     private static Uniform MakeUniform(string type, string name, string? defaultText)
     {
@@ -172,7 +172,7 @@ public sealed class Shader : IDisposable
             LocMvp = L("mvp"); LocModel = L("matModel"); LocNormal = L("matNormal"); LocView = L("matView"); LocProj = L("matProjection");
             LocLightDir = L("_LightDir"); LocLightColor = L("_LightColor"); LocAmbient = L("_Ambient"); LocCameraPos = L("_CameraPos"); LocTime = L("_Time");
             LocShadowColor = L("_ShadowColor");
-            LocShadowMap = L("_ShadowMap"); LocShadowMatrix = L("_ShadowMatrix"); LocShadowParams = L("_ShadowParams"); LocShadowSoft = L("_ShadowSoft");
+            LocShadowMap = L("_ShadowMap"); LocShadowMatrix = L("_ShadowMatrix"); LocShadowParams = L("_ShadowParams");
         }
         if (_id == 0) return false;
         device.UseShader(_id);

@@ -210,7 +210,6 @@ internal sealed class ShadowMapPass
         dev.SetUniformTexture(s.LocShadowMap, Unit, tex);
         if (!on) { dev.SetUniform(s.LocShadowParams, Vector4.Zero); return; }
         dev.SetUniform(s.LocShadowMatrix, _shadowMatrix);
-        dev.SetUniform(s.LocShadowSoft, Graphics.SoftShadows ? 1f : 0f);
         // x: how much of the key light a shadow takes; y: one texel in map units; z: receiver offset along
         // its normal (world units); w: depth bias in map units.
         float depthRange = 5f * Radius - 0.9f * Radius;

@@ -8,7 +8,7 @@ namespace Pavo.App;
 /// <summary>
 /// How the game draws on this machine: anti-aliasing and the shadow map, sized to what the GPU affords.
 /// A GPU chip pays little for 4x multisampling and a 2048 shadow map; a software rasteriser pays for every
-/// sample on the CPU, so it gets the edge-smoothing pass and a 1024 map read once per pixel instead. Multisampling must be asked
+/// sample on the CPU, so it gets the edge-smoothing pass and a 1024 map instead. Multisampling must be asked
 /// for before the window opens, which is before the GPU can say what it is, so each start remembers what it
 /// found for the next one (the first start assumes software). The settings keys and the command line
 /// (<c>--msaa</c>, <c>--shadow-map</c>) override the choice.
@@ -24,7 +24,7 @@ public static class RenderQuality
     /// <summary>What the last start found: 1 a software rasteriser, 0 a GPU chip; unset before the first start.</summary>
     public const string SoftwareGpuKey = "render.software_gpu";
 
-    public readonly record struct Choice(int Msaa, bool EdgeSmoothing, int ShadowMapSize, bool SoftShadows);
+    public readonly record struct Choice(int Msaa, bool EdgeSmoothing, int ShadowMapSize);
 
     public static bool IsShadowMapSize(int n) => n == 0 || (n >= 256 && n <= 4096 && (n & (n - 1)) == 0);
 
@@ -35,8 +35,7 @@ public static class RenderQuality
         int msaa = msaaOption ?? (msaaSetting is 0 or 4 ? msaaSetting : software ? 0 : 4);
         int shadow = shadowOption ?? (shadowSetting >= 0 && IsShadowMapSize(shadowSetting) ? shadowSetting : software ? 1024 : 2048);
         bool smoothing = smoothingSetting is 0 or 1 ? smoothingSetting == 1 : msaa == 0;
-        // Four shadow reads per pixel cost a software rasteriser as much as the rest of the shadows together.
-        return new Choice(msaa, smoothing, shadow, !software);
+        return new Choice(msaa, smoothing, shadow);
     }
 
     /// <summary>Applies the choice before the window opens, and learns the GPU once it has.</summary>
@@ -48,7 +47,6 @@ public static class RenderQuality
         host.Window.Msaa = choice.Msaa;
         Graphics.EdgeSmoothing = choice.EdgeSmoothing;
         Graphics.ShadowMapSize = choice.ShadowMapSize;
-        Graphics.SoftShadows = choice.SoftShadows;
         if (cmd.Uncapped)
         {
             host.Window.TargetFps = 0;
@@ -62,7 +60,7 @@ public static class RenderQuality
                 Remember(prefs, window.IsSoftwareRenderer);
                 Log.Info($"Rendering on {(window.RendererName.Length > 0 ? window.RendererName : "an unnamed GPU")}: "
                     + (choice.Msaa > 0 ? $"{choice.Msaa}x multisampling" : "no multisampling") + (choice.EdgeSmoothing ? ", edge smoothing" : "")
-                    + (choice.ShadowMapSize > 0 ? $", {choice.ShadowMapSize} shadow map{(choice.SoftShadows ? " (soft)" : "")}" : ", planar shadows")
+                    + (choice.ShadowMapSize > 0 ? $", {choice.ShadowMapSize} shadow map" : ", planar shadows")
                     + (cmd.Uncapped ? ", uncapped" : "") + ".");
             }
             RaylibPlatform.WindowOpened += Opened;

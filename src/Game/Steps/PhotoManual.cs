@@ -84,6 +84,8 @@ public class PhotoManual : DecorationStep
             gp.CompletePressed += FinishAction;
             // The photo camera takes over; the gameplay camera's controller keeps running for the surface's flow.
             if (gp.camera != null) gp.camera.Enabled = false;
+            // Only the cake is in the picture: the jug resting beside the stand goes away.
+            gp.CarafeParent?.GameObject.SetActive(false);
         }
         _cameraTFX?.SetActive(true);
         if (_cam != null)

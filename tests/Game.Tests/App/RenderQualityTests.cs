@@ -18,7 +18,7 @@ public class RenderQualityTests
         int? msaaOption, int msaaSetting, int? mapOption, int mapSetting, int softwareGpu, int msaa, bool smoothing, int map, int smoothingSetting = -1)
     {
         var c = RenderQuality.Choose(msaaOption, msaaSetting, mapOption, mapSetting, softwareGpu, smoothingSetting);
-        Assert.Equal(new RenderQuality.Choice(msaa, smoothing, map, softwareGpu == 0), c);
+        Assert.Equal(new RenderQuality.Choice(msaa, smoothing, map), c);
     }
 
     [Theory]

@@ -65,6 +65,10 @@ public class SprinkleAuto : SprinkleStep
             return;
         }
         _guideline = NewGuide(Poly);
+        // Pieces are made while the level loads: enough for the held option's whole run.
+        bool placed = (Surface?.Radius ?? 0) > 0;
+        foreach (var o in opts)
+            if (o.spacing > 0) o.Prewarm(o.count * ((int)(Poly.Length / o.spacing) + 2), placed);
     }
 
     public override void Begin()

@@ -33,6 +33,9 @@ public static class SprinkleContent
         foreach (int a in pieces)
             foreach (int b in pieces)
                 layers.IgnoreCollision(a, b);
+        // Pooled pieces wait out of play and touch nothing.
+        layers.SetName(SprinkleObject.PoolLayer, "SprinklePool");
+        for (int l = 0; l < PhysicsLayers.Count; l++) layers.IgnoreCollision(SprinkleObject.PoolLayer, l);
     }
 
     public static SprinkleObject Template(SprinklePieceKind kind) => Template(kind.ToString().ToLowerInvariant());

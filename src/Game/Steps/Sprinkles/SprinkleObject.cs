@@ -13,7 +13,7 @@ namespace Pavo;
 /// </summary>
 public class SprinkleObject : Behaviour, ICollisionHandler
 {
-    public const int PhysicsLayer = 8, TableLayer = 10, NewObjectLayer = 12, PreviewLayer = 14, SurfaceLayer = 15, SimulateLayer = 16;
+    public const int PhysicsLayer = 8, TableLayer = 10, NewObjectLayer = 12, PoolLayer = 13, PreviewLayer = 14, SurfaceLayer = 15, SimulateLayer = 16;
     /// <summary>The table and the cake surfaces: what a piece can land on.</summary>
     public const int LandingMask = (1 << TableLayer) | (1 << SurfaceLayer);
 

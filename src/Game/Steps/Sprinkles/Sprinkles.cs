@@ -466,7 +466,7 @@ public class Sprinkles : Behaviour, IPreviewOption
             piece = pool.Pop();
             piece.Transform.SetParent(_group!.Transform, false);
             piece.ResetState();
-            piece.GameObject.SetActive(true);
+            if (!piece.GameObject.ActiveSelf) piece.GameObject.SetActive(true);
         }
         else
         {
@@ -500,10 +500,10 @@ public class Sprinkles : Behaviour, IPreviewOption
             if (template == null) continue;
             var source = placed ? template.inBottleObj ?? template : template;
             var go = GameObject.Instantiate(source.GameObject, _poolHolder.Transform);
-            go.SetActive(false);
             var piece = go.GetComponent<SprinkleObject>()!;
             // Each piece wears its own colour: make its material now, not when it is strewn.
             _ = piece.meshRenderer?.Material;
+            Park(piece);
             Pool(ti, placed).Push(piece);
         }
     }
@@ -536,8 +536,8 @@ public class Sprinkles : Behaviour, IPreviewOption
         foreach (var piece in _pieces)
         {
             if (!piece.IsAlive()) continue;
-            piece.GameObject.SetActive(false);
             piece.Transform.SetParent(_poolHolder.Transform, false);
+            Park(piece);
             int ti = Array.IndexOf(objects, PoolTemplate(piece));
             Pool(Math.Max(ti, 0), piece.rigidbody == null).Push(piece);
         }
@@ -545,6 +545,25 @@ public class Sprinkles : Behaviour, IPreviewOption
         if (_group != null) GameObject.Destroy(_group);
         _group = null;
         Amount = 0;
+    }
+
+    /// <summary>Where pooled pieces wait, far below the scene.</summary>
+    public static readonly Vector3 ParkedAt = new(0, -500, 0);
+
+    // A placed piece waits switched off. A falling one keeps its body in the physics world, still and out of
+    // reach, so taking it out of the pool adds nothing to the world (adding a body allocates).
+    private static void Park(SprinkleObject piece)
+    {
+        if (piece.rigidbody == null)
+        {
+            piece.GameObject.SetActive(false);
+            return;
+        }
+        piece.rigidbody.IsKinematic = true;
+        piece.GameObject.Layer = SprinkleObject.PoolLayer;
+        piece.AnimationType = AnimationType.None;
+        piece.Transform.LocalPosition = ParkedAt;
+        if (!piece.GameObject.ActiveSelf) piece.GameObject.SetActive(true);
     }
 
     private static Stack<SprinkleObject>[] NewPools()
