@@ -6,7 +6,7 @@ namespace Pavo.App;
 /// <summary>The developer tools that run in place of the game (<c>--tool NAME</c>); never in the player's menus.</summary>
 public static class DeveloperTools
 {
-    public static readonly string[] Names = { "level-preview", "level-preview-vip" };
+    public static readonly string[] Names = { "level-preview", "level-preview-vip", "bake-flow" };
 
     public static void Start(string name)
     {
@@ -15,6 +15,7 @@ public static class DeveloperTools
         {
             case "level-preview": go.AddComponent<LevelPreview>(); break;
             case "level-preview-vip": go.AddComponent<LevelPreview>().vip = true; break;
+            case "bake-flow": go.AddComponent<BakeGlazeMap>(); break;
         }
         Log.Info($"Developer tool '{name}' started");
     }

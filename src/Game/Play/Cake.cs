@@ -188,7 +188,8 @@ public class Cake : CakeBase
         CakeRenderer.SetMesh(r.cakeMesh, r.cake, mirrorGlazeMesh ?? cakeMesh);
         var src = AssetManager.Instance?.MirrorGlazeMaterial ?? Resources.Load<Material>("Materials/MirrorGlaze");
         if (r.cake == null || src == null) return;
-        var m = new Material(src) { MainTexture = cakeTexture };
+        // Each tier owns its material: the play, its preview and the picker's pictures never share a written one.
+        var m = new Material(src) { MainTexture = cakeTexture, Color = cakeColor };
         r.cake.SharedMaterial = m;
     }
 

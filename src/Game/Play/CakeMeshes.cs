@@ -16,7 +16,21 @@ public static class CakeMeshes
 
     public static bool IsShape(string? name) => name != null && Array.IndexOf(Shapes, name) >= 0;
 
-    public static Mesh Build(string shape, float diameter, float height, int segments = 72)
+    public static Mesh Build(string shape, float diameter, float height, int segments = 72) =>
+        Build(shape, diameter, height, segments, polarUv: false);
+
+    /// <summary>
+    /// The same tier for mirror glaze: one uv layout over the whole visible body, polar round the uv centre.
+    /// The top's centre is uv (0.5, 0.5), its edge radius <see cref="MirrorTopRadius"/>, the bevel runs out to
+    /// <see cref="MirrorRimRadius"/> and the side down to the bottom at radius 0.5. Glaze that runs outward in uv
+    /// runs over the top and down the side, and every shape of tier shares this layout.
+    /// </summary>
+    public static Mesh BuildMirror(string shape, float diameter, float height, int segments = 72) =>
+        Build(shape, diameter, height, segments, polarUv: true);
+
+    public const float MirrorTopRadius = 0.3f, MirrorRimRadius = 0.35f;
+
+    private static Mesh Build(string shape, float diameter, float height, int segments, bool polarUv)
     {
         float r = diameter * 0.5f;
         Func<float, float> radiusAt = shape switch
@@ -29,10 +43,10 @@ public static class CakeMeshes
             },
             _ => _ => r,
         };
-        return Lathe(shape + " tier", radiusAt, diameter, height, shape == "round" ? segments : segments * 2);
+        return Lathe(shape + (polarUv ? " mirror tier" : " tier"), radiusAt, diameter, height, shape == "round" ? segments : segments * 2, polarUv);
     }
 
-    private static Mesh Lathe(string name, Func<float, float> radiusAt, float diameter, float height, int segments)
+    private static Mesh Lathe(string name, Func<float, float> radiusAt, float diameter, float height, int segments, bool polarUv)
     {
         float bevel = MathF.Min(height * 0.22f, diameter * 0.06f);
         // Profile: (radius offset, y, normal xy, top flag). Side from the bottom, bevel arc, top to the centre.
@@ -47,6 +61,12 @@ public static class CakeMeshes
         }
         for (int i = 1; i <= topRows; i++)
             prof.Add((float.NaN, height, new Vector2(0, 1), 1f + i / (float)topRows));
+        // Polar uv radius per profile row: the side from the bottom (0.5) up to the rim, the bevel, the top inward.
+        var polar = new float[prof.Count];
+        for (int i = 0; i < prof.Count; i++)
+            polar[i] = i <= sideRows ? 0.5f - (0.5f - MirrorRimRadius) * i / sideRows
+                : i <= sideRows + bevelRows ? MirrorRimRadius - (MirrorRimRadius - MirrorTopRadius) * (i - sideRows) / bevelRows
+                : MirrorTopRadius * (1f - (prof[i].top - 1f));
 
         int rows = prof.Count, cols = segments + 1;
         var pos = new Vector3[rows * cols];
@@ -74,7 +94,8 @@ public static class CakeMeshes
                 pos[i] = p;
                 nor[i] = Vector3.Normalize(new Vector3(outward.X * n.X, n.Y, outward.Y * n.X));
                 bool isTop = top >= 1f;
-                uv[i] = isTop
+                uv[i] = polarUv ? new Vector2(0.5f + ca * polar[r], 0.5f + sa * polar[r])
+                    : isTop
                     ? new Vector2(0.5f + p.X / diameter, 0.5f + p.Z / diameter)
                     : new Vector2(c / (float)segments, y / height);
                 col[i] = new Color(isTop ? 1f : 0f, y / height, 0f, 1f);

@@ -27,6 +27,7 @@ public class CakeRenderer : Behaviour
 
     public const string TemplatePath = "CakeRenderer";
     public const string ShaderName = "Cake";
+    public const string MirrorShaderName = "MirrorGlaze";
 
     /// <summary>The layer's mesh goes into both the filter and the renderer that draws it.</summary>
     public static void SetMesh(MeshFilter? filter, MeshRenderer? renderer, Mesh? mesh)
@@ -44,8 +45,10 @@ public class CakeRenderer : Behaviour
         res.Register<Material>("Materials/CakeGlitter", () => NewCakeMaterial(true));
         res.Register<Material>("Materials/MirrorGlaze", () =>
         {
-            var m = Material.Create("Lit");
-            m.Name = "mirror glaze";
+            var m = new Material(Shader.Find(MirrorShaderName)) { Name = "mirror glaze" };
+            m.SetTexture("_Pattern", Texture2D.White);
+            // Fully glazed until a play gives the material its own liquid texture (previews show the finished cake).
+            m.SetTexture("_Liquid", Texture2D.White);
             return m;
         });
         res.RegisterTemplate(TemplatePath, parent => Build(parent));

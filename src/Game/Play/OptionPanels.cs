@@ -14,7 +14,7 @@ public static class OptionPanels
         new ToolControlsPanel(Gameplay.PlayType.StencilManual),
         new MiniDecorManualPanel(),
         new PhotoManualPanel(),
-        new ToolControlsPanel(Gameplay.PlayType.MirrorGlaze),
+        new MirrorGlazePanel(),
         new SurfaceSelectPanel());
 
     public static int Count => All.Length;

@@ -4,6 +4,7 @@ using Kestrova;
 
 namespace Pavo.Tests.Native;
 
+[Collection("Liquid")]
 public sealed class PluginTests : IDisposable
 {
     public PluginTests() => Plugin.ResetForTests();

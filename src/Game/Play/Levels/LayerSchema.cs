@@ -10,7 +10,7 @@ public static class LayerSchema
         .Key("position", LevelValues.Vector3, (c, v) => c.Transform.LocalPosition = v)
         .Key("rotation", LevelValues.Vector3, (c, v) => c.Transform.LocalEulerAngles = v)
         .Key("mesh", MeshSchema.Value, SetMesh, required: true)
-        .Key("mirrorGlazeMesh", MeshSchema.Value, (c, m) => c.mirrorGlazeMesh = m.Build())
+        .Key("mirrorGlazeMesh", MeshSchema.Value, (c, m) => c.mirrorGlazeMesh = CakeMeshes.BuildMirror(m.Shape, m.Diameter, m.Height, m.Segments))
         .Key("diameter", LevelValues.Number(0.01, 100), (c, v) => c.diameter = v)
         .Key("size", LevelValues.Number(0.01, 100), (c, v) => c.size = v, orElse: _ => 3f)
         .Key("initialAngle", LevelValues.Number(-360, 360), (c, v) => c.initialAngle = v, orElse: _ => 0f)
@@ -43,7 +43,7 @@ public static class LayerSchema
 
     private static Engine.Rendering.Texture2D Plain(Cake _) => CakeTextures.Get("plain");
 
-    // The tier is also its collider and, unless the file gives another, its mirror-glaze body; its diameter is
+    // The tier is also its collider and, unless the file gives another, its mirror-glaze body (with the polar uv); its diameter is
     // the stencil's unless the layer sets one.
     private static void SetMesh(Cake c, MeshSpec spec)
     {
@@ -51,7 +51,9 @@ public static class LayerSchema
         c.cakeMesh = m;
         c.colliderMesh = m;
         c.edgeMesh = null;
-        c.mirrorGlazeMesh = m;
+        c.mirrorGlazeMesh = CakeMeshes.BuildMirror(spec.Shape, spec.Diameter, spec.Height, spec.Segments);
         c.diameter = spec.Diameter;
+        // The shape's baked flow runs the glaze outward and down; a file's own map replaces it.
+        c.velocityMap = FlowMap.ForShape(spec.Shape);
     }
 }

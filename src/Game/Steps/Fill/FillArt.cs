@@ -42,26 +42,31 @@ public static class FillArt
     /// <summary>The option button's picture: a round dollop of the colour, or of the pattern.</summary>
     public static Sprite OptionIcon(FillManualOption option)
     {
+        var tile = option.HasPattern ? null : (Color?)option.color;
+        return GlossyDisc(uv => tile ?? Color.Lerp(option.color, option.accent,
+            Math.Clamp(PastrySkinFactory.Coverage(option.pattern, uv.X * 1.5f % 1, uv.Y * 1.5f % 1), 0, 1)), "fill option", 0.12f, 0.55f);
+    }
+
+    /// <summary>A 128-pixel round icon like a drop of glaze: <paramref name="colourAt"/> (over uv 0-1) slightly
+    /// darker towards the rim, a glossy highlight on the upper left, a soft edge.</summary>
+    public static Sprite GlossyDisc(Func<System.Numerics.Vector2, Color> colourAt, string name, float rimShade, float shineStrength)
+    {
         const int n = 128;
         var px = new Color[n * n];
-        var tile = option.HasPattern ? null : (Color?)option.color;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 float a = Math.Clamp((0.94f - d) * 40f, 0, 1);
-                Color c = tile ?? Color.Lerp(option.color, option.accent,
-                    Math.Clamp(PastrySkinFactory.Coverage(option.pattern, (x + 0.5f) / n * 1.5f % 1, (y + 0.5f) / n * 1.5f % 1), 0, 1));
-                // A glossy highlight on the upper left, like a drop of glaze.
+                Color c = colourAt(new System.Numerics.Vector2((x + 0.5f) / n, (y + 0.5f) / n));
                 float hx = dx + 0.35f, hy = dy - 0.4f;
-                float shine = Math.Clamp(1 - MathF.Sqrt(hx * hx + hy * hy) * 3.2f, 0, 1) * 0.55f;
-                float shade = 1 - 0.12f * Math.Clamp(d, 0, 1);
+                float shine = Math.Clamp(1 - MathF.Sqrt(hx * hx + hy * hy) * 3.2f, 0, 1) * shineStrength;
+                float shade = 1 - rimShade * Math.Clamp(d, 0, 1);
                 c = Color.Lerp(new Color(c.R * shade, c.G * shade, c.B * shade, 1), Color.White, shine);
                 px[x + y * n] = c.WithAlpha(a);
             }
-        var t = Texture2D.FromColors(n, n, px);
-        return new Sprite(t, name: "fill option");
+        return new Sprite(Texture2D.FromColors(n, n, px), name: name);
     }
 
     /// <summary>The blob's round mask: opaque inside, a soft rim.</summary>
