@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestrova;
 
@@ -211,30 +213,52 @@ internal sealed class LiquidSolver
         fixed (float* a = _amount, d = _delta, m = _mobile, vx = _velX, vy = _velY)
         {
             // Only glaze above the coating moves.
-            for (int k = 0; k < cells; k++)
+            var vFill = new Vector<float>(fill);
+            int k0 = 0;
+            for (; k0 <= cells - W; k0 += W)
             {
-                float e = a[k] - fill;
-                m[k] = e > 0 ? e : 0;
-                d[k] = 0;
+                Store(m + k0, Vector.Max(Load(a + k0) - vFill, Vector<float>.Zero));
+                Store(d + k0, Vector<float>.Zero);
+            }
+            for (; k0 < cells; k0++)
+            {
+                float e = a[k0] - fill;
+                m[k0] = e > 0 ? e : 0;
+                d[k0] = 0;
             }
             // Spreading: every edge between neighbours carries diffuse × the difference of their excess, so a
             // cell gives away at most 4 × diffuse (≤ 0.8) of its excess and a coated-only cell gives nothing.
-            if (diffuse > 0)
+            // Across a row each cell gets what its left edge brings less what its right edge takes: computed
+            // per cell, in the same float operations as edge by edge (the deltas start at zero).
+            if (diffuse > 0 && n > 1)
             {
+                var vDiffuse = new Vector<float>(diffuse);
                 for (int y = 0; y < n; y++)
                 {
                     float* mr = m + y * n, dr = d + y * n;
-                    for (int x = 0; x < n - 1; x++)
+                    dr[0] = -((mr[0] - mr[1]) * diffuse);
+                    int x = 1;
+                    for (; x <= n - 1 - W; x += W)
                     {
-                        float f = (mr[x] - mr[x + 1]) * diffuse;
-                        dr[x] -= f;
-                        dr[x + 1] += f;
+                        var left = (Load(mr + x - 1) - Load(mr + x)) * vDiffuse;
+                        var right = (Load(mr + x) - Load(mr + x + 1)) * vDiffuse;
+                        Store(dr + x, left - right);
                     }
+                    for (; x < n - 1; x++)
+                        dr[x] = (mr[x - 1] - mr[x]) * diffuse - (mr[x] - mr[x + 1]) * diffuse;
+                    dr[n - 1] = (mr[n - 2] - mr[n - 1]) * diffuse;
                 }
                 for (int y = 0; y < n - 1; y++)
                 {
                     float* mr = m + y * n, mu = mr + n, dr = d + y * n, du = dr + n;
-                    for (int x = 0; x < n; x++)
+                    int x = 0;
+                    for (; x <= n - W; x += W)
+                    {
+                        var f = (Load(mr + x) - Load(mu + x)) * vDiffuse;
+                        Store(dr + x, Load(dr + x) - f);
+                        Store(du + x, Load(du + x) + f);
+                    }
+                    for (; x < n; x++)
                     {
                         float f = (mr[x] - mu[x]) * diffuse;
                         dr[x] -= f;
@@ -276,17 +300,38 @@ internal sealed class LiquidSolver
                     }
                 }
             }
-            for (int k = 0; k < cells; k++)
+            int k1 = 0;
+            if (keep < 1)
             {
-                float v = a[k] + d[k];
+                var vKeep = new Vector<float>(keep);
+                for (; k1 <= cells - W; k1 += W)
+                {
+                    var v = Vector.Max(Load(a + k1) + Load(d + k1), Vector<float>.Zero);
+                    Store(a + k1, Vector.ConditionalSelect(Vector.GreaterThan(v, vFill), vFill + (v - vFill) * vKeep, v));
+                }
+            }
+            else
+            {
+                for (; k1 <= cells - W; k1 += W)
+                    Store(a + k1, Vector.Max(Load(a + k1) + Load(d + k1), Vector<float>.Zero));
+            }
+            for (; k1 < cells; k1++)
+            {
+                float v = a[k1] + d[k1];
                 if (v < 0)
                     v = 0;
                 if (keep < 1 && v > fill)
                     v = fill + (v - fill) * keep;
-                a[k] = v;
+                a[k1] = v;
             }
         }
     }
+
+    private static readonly int W = Vector<float>.Count;
+
+    private static unsafe Vector<float> Load(float* p) => Unsafe.ReadUnaligned<Vector<float>>(p);
+
+    private static unsafe void Store(float* p, Vector<float> v) => Unsafe.WriteUnaligned(p, v);
 
     private void WriteImage()
     {

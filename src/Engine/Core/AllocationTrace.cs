@@ -46,6 +46,8 @@ internal sealed class AllocationTrace
 
     public void EndFrame(bool steady)
     {
+        // Drawing is timed by the draw figures, not charged to the next update.
+        _frameMs.Clear();
         AllocationTypeSampler.Steady = steady;
         if (steady)
         {

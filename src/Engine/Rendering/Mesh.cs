@@ -179,9 +179,12 @@ public sealed class Mesh : IDisposable
         if (length != VertexCount) throw new ArgumentException($"Mesh '{Name}': {length} {what} for {VertexCount} vertices.");
     }
 
-    private static void EnsureCapacity<T>(ref T[] array, int count)
+    // A dynamic mesh that grows a little every frame (a pouring stream, a growing ribbon) gets half again
+    // as much room each time, so it reallocates a few times rather than every frame.
+    private void EnsureCapacity<T>(ref T[] array, int count)
     {
-        if (array.Length < count) array = new T[count];
+        if (array.Length >= count) return;
+        array = new T[IsDynamic ? Math.Max(count, array.Length + array.Length / 2) : count];
     }
 
     public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";

@@ -94,6 +94,25 @@ public sealed class MeshTests : TestRuntime
         Assert.Throws<ArgumentException>(() => m.SetUvs(new Vector2[4]));
     }
 
+    [Theory]
+    [InlineData(true, 20)]     // dynamic: grows by half again, a handful of reallocations
+    [InlineData(false, 1000)]  // static: exactly sized, a new array at every growth
+    public void A_mesh_growing_a_vertex_at_a_time_reallocates_rarely_when_dynamic(bool dynamic, int maxReallocations)
+    {
+        var m = new Mesh("growing") { IsDynamic = dynamic };
+        var points = new Vector3[1000];
+        int reallocations = 0;
+        var storage = m.RawPositions;
+        for (int n = 1; n <= points.Length; n++)
+        {
+            m.SetPositions(points.AsSpan(0, n));
+            if (!ReferenceEquals(storage, m.RawPositions)) { reallocations++; storage = m.RawPositions; }
+        }
+        Assert.InRange(reallocations, 1, maxReallocations);
+        Assert.Equal(1000, m.VertexCount);
+        Assert.Equal(1000, m.Positions.Length);
+    }
+
     [Fact]
     public void Meshes_over_the_16_bit_limit_are_accepted_and_drawn_without_an_index_buffer()
     {

@@ -324,8 +324,9 @@ public class StrokeDisplay : Behaviour
 /// </summary>
 internal static class StrokeMeshPool
 {
-    /// <summary>About the segments of one busy level: enough to pipe the next level from the pool.</summary>
-    public const int MaxFreeAfterTrim = 16;
+    /// <summary>A few spare meshes: each level sizes the pool for its own segments while it loads, so keeping more
+    /// only raises the peak.</summary>
+    public const int MaxFreeAfterTrim = 4;
 
     private static PerRuntime<List<(Mesh Mesh, int Vertices, int Indices)>?> _free;
     private static Vector3[] _zeros3 = Array.Empty<Vector3>();
