@@ -26,6 +26,12 @@ uniform sampler2D _Liquid;
 uniform float _LiquidMix; // default: 0
 uniform float _Band; // default: 0.2
 uniform float _Glitter; // default: 0
+// Stencil: the mask (u once round the tier from -x, v up the side) in _Paint, over the part of the side that has
+// turned past the gun: local angles from _StencilStart on, _Fill of a full turn.
+uniform sampler2D _StencilTex;
+uniform vec4 _Paint;
+uniform float _Fill; // default: 0
+uniform float _StencilStart; // default: 1.5707963
 
 out vec4 finalColor;
 
@@ -53,6 +59,13 @@ void main()
     vec4 top = texture(_ToppingTex, SurfaceUv(_ToppingTex_ST, 14.0)) * _ToppingColor;
     vec3 albedo = mix(body.rgb, top.rgb, topping);
     if (_LiquidMix > 0.0) albedo = mix(albedo, texture(_Liquid, fragUv).rgb, _LiquidMix);
+    if (_Fill > 0.0 && fragColor.r < 0.5)
+    {
+        float around = fract((angle - _StencilStart) / 6.28318531);
+        float paint = texture(_StencilTex, vec2(angle / 6.28318531 + 0.5, fragColor.g)).a * step(around, _Fill);
+        albedo = mix(albedo, _Paint.rgb, paint);
+        topping = max(topping, paint);
+    }
 
     // A darker lip under the drip reads as thickness.
     float lip = smoothstep(edge - 0.05, edge - 0.01, fragColor.g) * (1.0 - side) * (1.0 - fragColor.r);

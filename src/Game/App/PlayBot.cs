@@ -240,6 +240,7 @@ public sealed partial class PlayBot : Behaviour
         if (DriveFill(gp, step, fresh)) return;
         if (DriveDecor(gp, step, fresh)) return;
         if (DriveMirror(gp, step, fresh)) return;
+        if (DriveStencil(gp, step, fresh)) return;
         if (DriveSprinkles(gp, step, fresh)) return;
         if (step is PhotoManual) { TapIfShown(gp.photoButton); return; }
         // Steps without a tool of their own finish on the complete button, or on a tap on the cake.

@@ -36,6 +36,7 @@ public sealed class Tour : Behaviour
     private int _levelPlan;
     private int _movedOnFrom;
     private Level? _playing;
+    private bool _pastPlan;
     private string _shot = "";
     private readonly List<string> _faults = new();
 
@@ -132,7 +133,7 @@ public sealed class Tour : Behaviour
         ctx.Bot.Paused = hold || over;
         if (pending == 0) { Finish(); return; }
         _overFrames = over ? _overFrames + 1 : 0;
-        if (_overFrames > 120 || _elapsed > RunTimeout)
+        if (_pastPlan || _overFrames > 120 || _elapsed > RunTimeout)
         {
             for (int i = 0; i < _stops.Count; i++)
                 if (!_taken[i]) Fault($"stop '{_stops[i].Name}' never came");
@@ -147,6 +148,8 @@ public sealed class Tour : Behaviour
         {
             _playing = Gameplay.Level;
             ctx.Played = ctx.Level;
+            // A level past the plan: everything the run could show has been shown.
+            if (_levelPlan >= TourStops.Levels.Length) _pastPlan = true;
         }
         // Once it is won (and the profile has counted it), the profile moves on to the next planned level.
         if (ctx.Played != 0 && ctx.Played != _movedOnFrom && ctx.Gameplay is { Finished: true } && Profile.Instance is { } p)

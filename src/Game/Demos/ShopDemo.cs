@@ -25,6 +25,7 @@ public sealed class ShopDemo : IDemo
             else if (tab == "jugs") shop.ShowGlazeToolTab();
             else if (tab == "shakers") shop.ShowSprinkleBottleTab();
             else if (tab == "pets") shop.ShowPetTab();
+            else if (tab == "petunlock") { shop.ShowPetTab(); shop.UnlockRandomPet(); }
         });
         Log.Info("shop demo: the shop");
     }

@@ -576,6 +576,7 @@ public partial class Gameplay : Behaviour, IPlayController
         if (_stepContext.Bag != null && pastrybagParent != null) _stepContext.Bag.homeParent = pastrybagParent;
         _stepContext.Carafe = carafe;
         _stepContext.Bottle = Bottle;
+        _stepContext.StencilTool = stencilTool?.GetComponent<StencilTool>();
     }
 
     /// <summary>The pointing sign of the first levels; set by the layout.</summary>

@@ -112,7 +112,7 @@ public static class GameplayLayout
         var carafe = FillContent.BuildCarafe(gp.carafeParent, Gameplay.LayerTools);
         carafe.homeParent = gp.carafeParent;
         gp.carafe = carafe.GameObject;
-        gp.stencilTool = Tool(root, "StencilTool");
+        gp.stencilTool = StencilTool.Build(root, Gameplay.LayerTools).GameObject;
         var marker = Pointer.Create(root);
         marker.GameObject.Layer = Gameplay.LayerTools;
         foreach (var part in marker.GameObject.GetComponentsInChildren<Engine.Rendering.Renderer>(true)) part.GameObject.Layer = Gameplay.LayerTools;

@@ -11,7 +11,7 @@ public static class OptionPanels
         new SprinkleManualPanel(),
         new StrokeManualPanel(),
         new BigDecorManualPanel(),
-        new ToolControlsPanel(Gameplay.PlayType.StencilManual),
+        new StencilPanel(),
         new MiniDecorManualPanel(),
         new PhotoManualPanel(),
         new MirrorGlazePanel(),

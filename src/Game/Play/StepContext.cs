@@ -27,6 +27,8 @@ public sealed class StepContext
     public GameObject? Carafe { get; set; }
     /// <summary>The sprinkle bottle of the player's skin.</summary>
     public GameObject? Bottle { get; set; }
+    /// <summary>The stencil's spray gun.</summary>
+    public StencilTool? StencilTool { get; set; }
     /// <summary>The candle lighter.</summary>
     public GameObject? Lighter { get; set; }
 }

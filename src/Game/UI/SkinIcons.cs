@@ -22,6 +22,7 @@ public static class SkinIcons
         PipingContent.Ensure(runtime);
         FillContent.Ensure(runtime);
         SprinkleContent.Ensure(runtime);
+        PetContent.Ensure(runtime);
     }
 
     /// <summary>The model template of a prize or catalogue entry, or null for coins.</summary>

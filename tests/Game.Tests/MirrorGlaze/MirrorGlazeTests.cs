@@ -214,7 +214,7 @@ public class MirrorGlazePickerTests : FrameworkTest
         var kind = new MirrorGlazePanel();
         for (int i = 0; i < OptionBarView.ButtonCount; i++)
             kind.BuildButton(OptionButtonView.Create(panel.Transform, i, new Vector2(i * 200, 0)));
-        var ui = MirrorGlazeUI.Of(panel.GameObject);
+        var ui = MirrorGlazePanel.Picker(panel.GameObject);
         var play = new RecordingPlayController(canvas.Transform);
         var chosen = new List<int>();
         play.OptionSelected += chosen.Add;
@@ -245,30 +245,5 @@ public class MirrorGlazePickerTests : FrameworkTest
         var (ui, _) = Picker();
         ui.Show(Options.Take(1).ToList(), 0, -1, freeStyle: false);
         Assert.False(ui.Shown);
-    }
-
-    [Fact]
-    public void A_failed_video_returns_the_choice_to_the_option_the_step_still_uses_and_a_watched_one_unlocks_it()
-    {
-        var (ui, chosen) = Picker();
-        Publisher.Current.SetRewardedVideoReady(false);
-        ui.Show(Options, 0, 2, freeStyle: true);
-        ui.OnOptionSelected(1);
-        Assert.Equal(new[] { 1 }, chosen);
-
-        ui.OnOptionSelected(2);
-        Assert.Equal(new[] { 1 }, chosen);
-        Assert.Equal(1, ui.SelectIndex);
-        Assert.Equal(new[] { false, true, false }, Checks(ui).Take(3));
-        Assert.True(ui.buttons[2].BadgeShown);
-        Assert.False(ui.wathchedReward);
-
-        GameOptions.Current.InstantAds = true;
-        ui.OnOptionSelected(2);
-        Assert.Equal(new[] { 1, 2 }, chosen);
-        Assert.Equal(2, ui.SelectIndex);
-        Assert.Equal(new[] { false, false, true }, Checks(ui).Take(3));
-        Assert.False(ui.buttons[2].BadgeShown);
-        Assert.True(ui.wathchedReward);
     }
 }

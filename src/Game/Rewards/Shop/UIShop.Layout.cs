@@ -40,7 +40,7 @@ public partial class UIShop
         pastryBagPreview = MakePreview<PastryBagPreview>(stage, GiftItemType.IcingBag);
         sprinkleBottlePreview = MakeShowcase(stage, GiftItemType.SprinkleCup);
         glazePreview = MakeShowcase(stage, GiftItemType.GlazeCup);
-        petPreview = MakeShowcase(stage, GiftItemType.Pet);
+        petPreview = MakePreview<PetPreview>(stage, GiftItemType.Pet);
 
         var tabs = UiBuilder.Node(root, "Tabs", new Vector2(1000, 170));
         tabs.Place(new Vector2(0.5f, 1), new Vector2(1000, 170), new Vector2(0, -905), new Vector2(0.5f, 1));
@@ -67,6 +67,7 @@ public partial class UIShop
         go.SetActive(false);
         var preview = go.AddComponent<T>();
         if (preview is PastryBagPreview bag) bag.stage = stage;
+        if (preview is PetPreview pet) pet.stage = stage;
         return preview;
     }
 
@@ -77,7 +78,6 @@ public partial class UIShop
         var preview = go.AddComponent<SkinShowcasePreview>();
         preview.kind = kind;
         preview.stage = stage;
-        if (kind == GiftItemType.Pet) preview.height = 1.2f;
         return preview;
     }
 

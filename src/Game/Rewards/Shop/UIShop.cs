@@ -225,6 +225,8 @@ public partial class UIShop : Scene
         UpdateCounts();
         RefreshUnlockButton();
         if (kind != GiftItemType.Pet) buttonEffect?.SetActive(Affordable(kind));
+        // The pet just bought (now shown, as buying selects it) celebrates.
+        else if (petPreview is PetPreview pets) pets.UnlockAnimation();
     }
 
     public void ChangePastryBag(ShopItemView view) => Changed(view, GiftItemType.IcingBag);

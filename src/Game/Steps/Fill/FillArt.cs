@@ -106,8 +106,9 @@ public static class FillArt
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                // Shape space: the shorter side spans -1..1, y up (row 0 is the bottom).
-                float u = (x + 0.5f - width * 0.5f) / s, v = (y + 0.5f - height * 0.5f) / s;
+                // Shape space: the shorter side spans -1..1, y up as the player sees the cake top: the glaze
+                // grid puts the mask's first row at the far side, so rows count downwards.
+                float u = (x + 0.5f - width * 0.5f) / s, v = (height * 0.5f - y - 0.5f) / s;
                 float d = sdf(u, v);
                 float a = Math.Clamp(0.5f - d * s, 0, 1);
                 // Red at full marks the inside for the outline tracer; alpha is what the glaze and the score read.
@@ -153,13 +154,19 @@ public static class FillArt
 
     private static float Heart(float u, float v)
     {
-        // Two circles and a point: a rounded heart, point down.
-        float x = MathF.Abs(u), y = v + 0.15f;
-        float lobe = MathF.Sqrt((x - 0.45f) * (x - 0.45f) + (y - 0.3f) * (y - 0.3f)) - 0.5f;
-        // The lower part: inside the lines from the lobes' outer sides to the point at (0, -0.95).
-        float edge = (x * 0.86f + (y + 0.8f) * 0.5f - 0.69f);
-        float body = MathF.Max(edge, -(y + 0.8f) - 0.02f);
-        return MathF.Min(lobe, MathF.Max(body, y - 0.55f));
+        // A rounded heart, point down: two round lobes on a square turned 45°, in a frame where the point is
+        // at the origin and the lobes reach about one unit up; scaled to fill the mask.
+        const float k = 0.62f;
+        float x = MathF.Abs(u) * k, y = (v + 0.9f) * k;
+        float d;
+        if (x + y > 1f) d = MathF.Sqrt((x - 0.25f) * (x - 0.25f) + (y - 0.75f) * (y - 0.75f)) - MathF.Sqrt(2f) / 4f;
+        else
+        {
+            float m = MathF.Max(x + y, 0f) * 0.5f;
+            float a = x * x + (y - 1f) * (y - 1f), b = (x - m) * (x - m) + (y - m) * (y - m);
+            d = MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(x - y);
+        }
+        return d / k;
     }
 
     private static float Star(float u, float v)

@@ -43,7 +43,7 @@ public class MirrorGlazeManual : DecorationStep
     private MeshCollider? _collider;
     private Texture2D? _liquidTexture;
     private Vector2 _touchPos;
-    private bool _touched;
+    private FirstTouch _finger;
     private bool _preview;
     private float _score = -1;
     private MirrorGlazeUI? _ui;
@@ -56,7 +56,7 @@ public class MirrorGlazeManual : DecorationStep
     public Texture2D? LiquidTexture => _liquidTexture;
     public MeshCollider? Collider => _collider;
     public MirrorGlazeUI? UI => _ui;
-    public bool Touched => _touched;
+    public bool Touched => _finger.Held;
     public Carafe? Carafe => Context.Carafe != null ? Context.Carafe.GetComponent<Carafe>() : null;
 
     public override int OptionCount => options.Count;
@@ -169,27 +169,11 @@ public class MirrorGlazeManual : DecorationStep
     public override void DoFrame()
     {
         if (Finished) return;
-        var input = Runtime.Current.Input;
-        if (input.TouchCount > 0)
+        switch (_finger.Read(Runtime.Current.Input, out var at))
         {
-            var touch = input.GetTouch(0);
-            if (touch.Phase == TouchPhase.Began)
-            {
-                if (!_touched && Utils.NonUIHold())
-                {
-                    _touched = true;
-                    OnTouchDown(touch.Position);
-                }
-            }
-            else if (touch.Phase is TouchPhase.Moved or TouchPhase.Stationary)
-            {
-                if (_touched) OnTouchHold(touch.Position);
-            }
-            else if (_touched)
-            {
-                _touched = false;
-                OnTouchUp(touch.Position);
-            }
+            case FingerEvent.Down: OnTouchDown(at); break;
+            case FingerEvent.Hold: OnTouchHold(at); break;
+            case FingerEvent.Up: OnTouchUp(at); break;
         }
         var stream = Carafe?.Stream;
         bool pouring = stream is { Pouring: true };
@@ -288,7 +272,7 @@ public class MirrorGlazeManual : DecorationStep
     public override void Undo()
     {
         if (Finished) return;
-        _touched = false;
+        _finger.Reset();
         Carafe?.Release();
         Setup();
         if (FreeStyle)
@@ -304,7 +288,7 @@ public class MirrorGlazeManual : DecorationStep
     {
         if (Finished) return;
         Finished = true;
-        _touched = false;
+        _finger.Reset();
         // The grid is shared by every mirror-glaze step: keep this one's coverage.
         _score = ScoreFor(Percent());
         Unsubscribe();

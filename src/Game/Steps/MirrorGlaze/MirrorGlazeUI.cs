@@ -12,7 +12,4 @@ public sealed class MirrorGlazeUI : ToolOptionPicker
 
     public void Show(IReadOnlyList<MirrorGlazeOption> options, int selectIndex, int optionAd, bool freeStyle) =>
         Open(options.Count, selectIndex, optionAd, freeStyle, (b, k) => ((MirrorGlazeButton)b).Init(k, options[k]));
-
-    /// <summary>The picker on the bar's panel <paramref name="panel"/>, made on first asking.</summary>
-    public static MirrorGlazeUI Of(GameObject panel) => panel.GetComponent<MirrorGlazeUI>() ?? panel.AddComponent<MirrorGlazeUI>();
 }
