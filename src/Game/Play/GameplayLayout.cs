@@ -75,6 +75,10 @@ public static class GameplayLayout
         gp.previewCamera = PreviewCamera(root, "PreviewCamera", orthographic: true);
         gp.resultCamera = PreviewCamera(root, "ResultCamera", orthographic: false);
         gp.sprinklesPreviewCamera = PreviewCamera(root, "SprinklesPreviewCamera", orthographic: true);
+        // The sprinkle icons are built in front of this camera: away from the stand it would otherwise see
+        // from inside, on a soft pastel ground.
+        gp.sprinklesPreviewCamera.Transform.LocalPosition = new Vector3(0f, -300f, 0f);
+        gp.sprinklesPreviewCamera.BackgroundColor = Color.FromHex("FFF1F5");
         gp.miniDecorPreviewCamera = PreviewCamera(root, "MiniDecorPreviewCamera", orthographic: true);
         gp.selectSurfacePreviewCamera = PreviewCamera(root, "SelectSurfacePreviewCamera", orthographic: true);
 

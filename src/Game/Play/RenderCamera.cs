@@ -254,17 +254,24 @@ public class RenderCamera : Behaviour
         stamp.GameObject.SetActive(false);
         stamp.ResetStamp();
         stamp.PlaceAt(hitPos);
-        for (int i = 0; i < DrawElementMax && i <= _drawCount; i++)
-        {
-            var s = elements[(_drawCount - i) % DrawElementMax];
-            // The depth is the stamp's holder's z; the stamp's x, y stay where it was placed.
-            var p = s.Transform.LocalPosition;
-            s.Transform.LocalPosition = new Vector3(p.X, p.Y, 1 + 0.2f * i);
-        }
+        StackRing(elements, _drawCount);
         stamp.SetOption(option);
         stamp.Active = true;
         stamp.GameObject.SetActive(true);
         _drawCount++;
+    }
+
+    /// <summary>Orders a ring of stamps in depth, the newest (<paramref name="newest"/>, counted from the ring's first
+    /// use) nearest the camera at local z 1 and each older one 0.2 further; their x, y stay where they were placed.</summary>
+    public static void StackRing<T>(IReadOnlyList<T> ring, int newest) where T : Component
+    {
+        int n = ring.Count;
+        for (int i = 0; i < n && i <= newest; i++)
+        {
+            var t = ring[(newest - i) % n].Transform;
+            var p = t.LocalPosition;
+            t.LocalPosition = new Vector3(p.X, p.Y, 1 + 0.2f * i);
+        }
     }
 
     /// <summary>The latest stamp stops growing.</summary>

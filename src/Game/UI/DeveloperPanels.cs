@@ -15,12 +15,12 @@ public static class DeveloperPanels
 
     public static PavoDebug Build(Transform canvas, bool always)
     {
-        var root = UiBuilder.Node(canvas, "DeveloperPanels", new Vector2(440, 900));
-        root.Place(new Vector2(0, 0.5f), new Vector2(440, 900), new Vector2(250, 40));
+        var root = UiBuilder.Node(canvas, "DeveloperPanels", new Vector2(460, 1010));
+        root.Place(new Vector2(0, 0.5f), new Vector2(460, 1010), new Vector2(250, 60));
         var debug = root.GameObject.AddComponent<PavoDebug>();
         debug.alwayOpen = always;
 
-        var body = UiBuilder.Panel(root.Transform, "Debug", Back, new Vector2(440, 900), 36);
+        var body = UiBuilder.Panel(root.Transform, "Debug", Back, new Vector2(460, 1010), 36);
         body.RectTransform.Stretch();
         var title = UiBuilder.Label(body.Transform, "Title", "Developer", 40f, UiTheme.Default.Text, bold: true, TextAnchor.MiddleCenter, new Vector2(400, 60));
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(400, 60), new Vector2(0, -45));
@@ -35,24 +35,24 @@ public static class DeveloperPanels
             b.OnClick.AddListener(() => debug.Restart(i));
         }
 
-        var pickerLabel = UiBuilder.Label(body.Transform, "LevelLabel", "Level", 34f, UiTheme.Default.Text, bold: true, TextAnchor.MiddleLeft, new Vector2(140, 80));
-        pickerLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(140, 80), new Vector2(100, -250));
-        var dropdown = UiBuilder.Dropdown(body.Transform, "LevelPicker", new[] { "0" }, 0, new Vector2(230, 80));
-        dropdown.RectTransform.Place(new Vector2(1, 1), new Vector2(230, 80), new Vector2(-140, -250));
+        var pickerLabel = UiBuilder.Label(body.Transform, "LevelLabel", "Level", 34f, UiTheme.Default.Text, bold: true, TextAnchor.MiddleLeft, new Vector2(150, 80));
+        pickerLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(150, 80), new Vector2(105, -250));
+        var dropdown = UiBuilder.Dropdown(body.Transform, "LevelPicker", new[] { "0" }, 0, new Vector2(220, 80));
+        dropdown.RectTransform.Place(new Vector2(1, 1), new Vector2(220, 80), new Vector2(-140, -250));
         body.GameObject.AddComponent<LevelSelect>().dropdown = dropdown;
 
         var tuning = body.GameObject.AddComponent<UITuning>();
-        tuning.toggleHide = UiBuilder.CheckBox(body.Transform, "ShowTuning", false, 70f);
-        tuning.toggleHide.RectTransform.Place(new Vector2(0, 1), new Vector2(70, 70), new Vector2(65, -345));
-        var tl = UiBuilder.Label(body.Transform, "TuningLabel", "Magnet", 34f, UiTheme.Default.Text, bold: true, TextAnchor.MiddleLeft, new Vector2(170, 70));
-        tl.RectTransform.Place(new Vector2(0, 1), new Vector2(170, 70), new Vector2(195, -345));
-        tuning.btnSave = UiBuilder.SecondaryButton(body.Transform, "Save", "Save", new Vector2(100, 70));
-        tuning.btnSave.RectTransform.Place(new Vector2(1, 1), new Vector2(100, 70), new Vector2(-170, -345));
-        tuning.btnLoad = UiBuilder.SecondaryButton(body.Transform, "Load", "Load", new Vector2(100, 70));
-        tuning.btnLoad.RectTransform.Place(new Vector2(1, 1), new Vector2(100, 70), new Vector2(-60, -345));
+        tuning.toggleHide = UiBuilder.CheckBox(body.Transform, "ShowTuning", false, 64f);
+        tuning.toggleHide.RectTransform.Place(new Vector2(0, 1), new Vector2(64, 64), new Vector2(62, -345));
+        var tl = UiBuilder.Label(body.Transform, "TuningLabel", "Magnet tuning", 32f, UiTheme.Default.Text, bold: true, TextAnchor.MiddleLeft, new Vector2(300, 64));
+        tl.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 64), new Vector2(260, -345));
+        tuning.btnSave = UiBuilder.SecondaryButton(body.Transform, "Save", "Save", new Vector2(170, 76));
+        tuning.btnSave.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(170, 76), new Vector2(-95, -440));
+        tuning.btnLoad = UiBuilder.SecondaryButton(body.Transform, "Load", "Load", new Vector2(170, 76));
+        tuning.btnLoad.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(170, 76), new Vector2(95, -440));
 
         var panel = UiBuilder.Node(body.Transform, "TunningPanel", new Vector2(420, 500));
-        panel.Place(new Vector2(0.5f, 1), new Vector2(420, 500), new Vector2(0, -640));
+        panel.Place(new Vector2(0.5f, 1), new Vector2(420, 500), new Vector2(0, -740));
         UiBuilder.StackChildren(panel, 10f, 8f);
         tuning.TunningPanel = panel.GameObject;
         tuning.content = panel.Transform;

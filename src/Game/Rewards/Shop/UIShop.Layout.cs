@@ -39,7 +39,7 @@ public partial class UIShop
 
         pastryBagPreview = MakePreview<PastryBagPreview>(stage, GiftItemType.IcingBag);
         sprinkleBottlePreview = MakeShowcase(stage, GiftItemType.SprinkleCup);
-        glazePreview = MakeShowcase(stage, GiftItemType.GlazeCup);
+        glazePreview = MakePreview<GlazeToolPreview>(stage, GiftItemType.GlazeCup);
         petPreview = MakePreview<PetPreview>(stage, GiftItemType.Pet);
 
         var tabs = UiBuilder.Node(root, "Tabs", new Vector2(1000, 170));
@@ -68,6 +68,7 @@ public partial class UIShop
         var preview = go.AddComponent<T>();
         if (preview is PastryBagPreview bag) bag.stage = stage;
         if (preview is PetPreview pet) pet.stage = stage;
+        if (preview is GlazeToolPreview glaze) glaze.stage = stage;
         return preview;
     }
 

@@ -614,9 +614,12 @@ public class Sprinkles : Behaviour, IPreviewOption
             Tint(piece.meshRenderer, color.Evaluate((i + 1) / (float)total));
             piece.Inside1Unit();
         }
-        preview.Transform.SetParent(orthographicCamera.Transform, false);
-        preview.Transform.LocalPosition = new Vector3(0, 0, -2);
-        preview.Transform.LocalRotation = Quaternion.Identity;
+        // Two units in front of the camera, facing it. Not under the camera: a preview camera is kept switched
+        // off between renders, and its children would be too.
+        var camT = orthographicCamera.Transform;
+        preview.Transform.SetParent(camT.Parent, false);
+        preview.Transform.Position = camT.TransformPoint(new Vector3(0, 0, -2));
+        preview.Transform.Rotation = camT.Rotation;
         preview.SetLayerRecursively(SprinkleObject.PreviewLayer);
         _bounds = Bounds.FromCenterSize(preview.Transform.Position, Vector3.One);
         _rendererScratch.Clear();
@@ -627,11 +630,16 @@ public class Sprinkles : Behaviour, IPreviewOption
             _bounds.Encapsulate(wb.Max);
         }
         var size = _bounds.Size;
-        float aspect = orthographicCamera.Aspect > 0 ? orthographicCamera.Aspect : 1f;
+        // The icon is rendered into a square picture later; the camera's own window may be anything (or
+        // nothing, while it is switched off).
+        var target = orthographicCamera.TargetTexture;
+        float aspect = target != null && target.Height > 0 ? target.Width / (float)target.Height : 1f;
         orthographicCamera.OrthographicSize = MathF.Max(size.X, size.Y) / aspect / camerasize * 0.9f;
         preview.Transform.LocalScale = s;
-        var centreLocal = orthographicCamera.Transform.InverseTransformPoint(_bounds.Center);
-        preview.Transform.LocalPosition = p + (preview.Transform.LocalPosition - centreLocal) + new Vector3(0, 0, -2);
+        // Centred on the camera's axis: the preset's own offset, less where its pieces' middle came out.
+        var centre = camT.InverseTransformPoint(_bounds.Center);
+        var at = camT.InverseTransformPoint(preview.Transform.Position);
+        preview.Transform.Position = camT.TransformPoint(p + new Vector3(at.X - centre.X, at.Y - centre.Y, -2));
         return preview;
     }
 
