@@ -27,7 +27,8 @@ public static class ParticlePresets
         setup(e);
         FitCapacity(e);
         go.SetActive(true);
-        e.GetComponent<ParticleRenderer>()!.Use(texture, blend);
+        // Under a parent that is not active yet the emitter has not woken to add its renderer.
+        (e.GetComponent<ParticleRenderer>() ?? go.AddComponent<ParticleRenderer>()).Use(texture, blend);
         return e;
     }
 

@@ -238,6 +238,7 @@ public sealed partial class PlayBot : Behaviour
         if (fresh && step is PhotoManual) { _wait = PhotoPause; return; }
         if (DrivePiping(gp, step, fresh)) return;
         if (DriveFill(gp, step, fresh)) return;
+        if (DriveDecor(gp, step, fresh)) return;
         if (DriveMirror(gp, step, fresh)) return;
         if (DriveStencil(gp, step, fresh)) return;
         if (DriveSprinkles(gp, step, fresh)) return;

@@ -49,7 +49,7 @@ public class AssetManagerTests : DataTest
     public void The_shipped_level_order_and_progress_ranges_load()
     {
         AssetManager.ReloadLevelList();
-        Assert.Equal(42, AssetManager.LevelList.Count);
+        Assert.Equal(50, AssetManager.LevelList.Count);
         Assert.Equal("Levels/Piping01", AssetManager.LevelList[0]);
         Assert.Equal("Levels/Fill01", AssetManager.LevelList[2]);
         var am = AssetManager.Instance!;

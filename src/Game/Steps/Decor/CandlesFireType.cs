@@ -104,10 +104,11 @@ public sealed class CandlesFireType : Behaviour
     {
         var go = new GameObject("Sparks", parent) { Layer = layer };
         go.SetActive(false);
+        // The renderer comes first: under a parent still being built the emitter would not wake to add its own.
+        go.AddComponent<ParticleRenderer>().Use(texture, BlendMode.Additive);
         var e = go.AddComponent<ParticleEmitter>();
         setup(e);
         go.SetActive(true);
-        e.GetComponent<ParticleRenderer>()!.Use(texture, BlendMode.Additive);
         return e;
     }
 }

@@ -208,6 +208,8 @@ public class MiniDecorManual : DecorationStep
             gp.UndoPressed += _undo;
             _subscribed = true;
         }
+        // A solid body for the finger's ray, the stand check and the pieces that fall.
+        SprinkleLanding.Ensure(GetComponentInParent<Cake>(true));
         previewPic = null;
         if (gp != null)
         {
@@ -322,6 +324,8 @@ public class MiniDecorManual : DecorationStep
             return;
         }
         if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) { _touched = false; return; }
+        // A finger that came down on a hint (or before the lighter arrived) takes the lighter once it moves over the cake.
+        if (!_touched && !overUi) { _touched = true; _touchPos = touch.Position; return; }
         if (!_touched || _batlua == null) return;
         var d = touch.Position - _touchPos;
         _touchPos = touch.Position;

@@ -19,14 +19,17 @@ public sealed class MiniDecorOption : IPreviewOption
     {
         if (!_preview.IsAlive())
         {
-            _preview = DecorContent.Mini(model, camera.Transform);
+            // Not under the camera: the option camera's object stays switched off, and what hangs under it
+            // would never be drawn.
+            _preview = DecorContent.Mini(model, null);
             _preview.Name = "Option " + model;
-            // Lying in front of the camera (it looks along -z), turned a little to show its side.
-            _preview.Transform.LocalPosition = new Vector3(0, -0.62f * cameraSize / 4f, -2f);
-            _preview.Transform.LocalRotation = MathX.Euler(12f, 25f, 0);
             _preview.Transform.LocalScale = new Vector3(cameraSize / 4f * 1.7f);
             _preview.SetLayerRecursively(Gameplay.LayerPreview);
         }
+        // In front of the camera (it looks along -z), turned a little to show its side.
+        var ct = camera.Transform;
+        _preview!.Transform.Position = ct.Position + Vector3.Transform(new Vector3(0, -0.62f * cameraSize / 4f, -2f), ct.Rotation);
+        _preview.Transform.Rotation = ct.Rotation * MathX.Euler(12f, 25f, 0);
         camera.OrthographicSize = 0.7f;
         camera.BackgroundColor = new Color(1, 1, 1, 0);
         return _preview;

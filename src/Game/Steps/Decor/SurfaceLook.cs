@@ -73,7 +73,8 @@ public sealed class SurfaceLook : ISurfaceOption
         if (cake == null) return null;
         if (!_previewRoot.IsAlive())
         {
-            var root = new GameObject("Look preview", camera.Transform);
+            // Not under the camera, whose object stays switched off.
+            var root = new GameObject("Look preview");
             var copy = GameObject.Instantiate(cake.GameObject, root.Transform);
             copy.SetActive(true);
             copy.AddComponent<CakePreview>();
@@ -82,12 +83,13 @@ public sealed class SurfaceLook : ISurfaceOption
             copy.Transform.LocalPosition = Vector3.Zero;
             var b = cake.cakeMesh?.Bounds ?? new Bounds(new Vector3(0, 0.5f, 0), new Vector3(5, 1, 5));
             // Seen from a little above, filling the square picture.
-            root.Transform.LocalPosition = new Vector3(0, -0.15f, -10f);
-            root.Transform.LocalRotation = MathX.Euler(28f, 0, 0);
             root.Transform.LocalScale = new Vector3(1.6f / MathF.Max(1f, b.Extents.X));
             root.SetLayerRecursively(Gameplay.LayerPreview);
             _previewRoot = root;
         }
+        var ct = camera.Transform;
+        _previewRoot!.Transform.Position = ct.Position + Vector3.Transform(new Vector3(0, -0.15f, -10f), ct.Rotation);
+        _previewRoot.Transform.Rotation = ct.Rotation * MathX.Euler(28f, 0, 0);
         camera.OrthographicSize = 1.45f;
         return _previewRoot;
     }
