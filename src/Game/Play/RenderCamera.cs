@@ -124,22 +124,23 @@ public class PaintStamp : Behaviour
 
     private static Texture2D? _blob;
 
+    /// <summary>A white disc on clear, its alpha easing out over the last 1/<paramref name="edge"/> of the radius.</summary>
+    public static Texture2D SoftDisc(int n, float edge)
+    {
+        var px = new Color[n * n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float a = Math.Clamp((1f - MathF.Sqrt(dx * dx + dy * dy)) * edge, 0, 1);
+                px[x + y * n] = new Color(1, 1, 1, a * a * (3 - 2 * a));
+            }
+        return Texture2D.FromColors(n, n, px, FilterMode.Bilinear, WrapMode.Clamp);
+    }
+
     public static Material BlobMaterial()
     {
-        if (_blob is not { IsDisposed: false })
-        {
-            const int n = 64;
-            var px = new Color[n * n];
-            for (int y = 0; y < n; y++)
-                for (int x = 0; x < n; x++)
-                {
-                    float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    float a = Math.Clamp((1f - d) * 4f, 0, 1);
-                    px[x + y * n] = new Color(1, 1, 1, a * a * (3 - 2 * a));
-                }
-            _blob = Texture2D.FromColors(n, n, px, FilterMode.Bilinear, WrapMode.Clamp);
-        }
+        if (_blob is not { IsDisposed: false }) _blob = SoftDisc(64, 4f);
         var m = Material.Create("UnlitTransparent", Color.White, _blob);
         m.Cull = CullMode.Off;
         m.Name = "paint stamp";

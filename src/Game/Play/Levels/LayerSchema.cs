@@ -45,15 +45,15 @@ public static class LayerSchema
 
     // The tier is also its collider and, unless the file gives another, its mirror-glaze body (with the polar uv); its diameter is
     // the stencil's unless the layer sets one.
-    private static void SetMesh(Cake c, MeshSpec spec)
+    private static void SetMesh(Cake c, TierShape tier)
     {
-        var m = spec.Build();
+        var m = tier.Build();
         c.cakeMesh = m;
         c.colliderMesh = m;
         c.edgeMesh = null;
-        c.mirrorGlazeMesh = CakeMeshes.BuildMirror(spec.Shape, spec.Diameter, spec.Height, spec.Segments);
-        c.diameter = spec.Diameter;
+        c.mirrorGlazeMesh = CakeMeshes.BuildMirror(tier.Shape, tier.Diameter, tier.Height, tier.Segments);
+        c.diameter = tier.Diameter;
         // The shape's baked flow runs the glaze outward and down; a file's own map replaces it.
-        c.velocityMap = FlowMap.ForShape(spec.Shape);
+        c.velocityMap = FlowMap.ForShape(tier.Shape);
     }
 }

@@ -73,17 +73,7 @@ public static class FillArt
     public static Texture2D BrushMask()
     {
         if (_brushMask is { IsDisposed: false }) return _brushMask;
-        const int n = 64;
-        var px = new Color[n * n];
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp((1f - d) * 10f, 0, 1);
-                px[x + y * n] = new Color(1, 1, 1, a * a * (3 - 2 * a));
-            }
-        _brushMask = Texture2D.FromColors(n, n, px, FilterMode.Bilinear, WrapMode.Clamp);
+        _brushMask = PaintStamp.SoftDisc(64, 10f);
         _brushMask.Name = "fill brush mask";
         return _brushMask;
     }
