@@ -67,7 +67,7 @@ public class CarafeTests : FrameworkTest
         Assert.True(stream.Pouring);
         // The drop landing now left the spout about 15 frames ago, when the jug was at x = 0.7 to 0.75.
         Assert.InRange(stream.PourPosision.X, 0.65f, 0.8f);
-        Assert.True(stream.PourPosision.X < stream.move.LocalPosition.X - 0.5f);
+        Assert.True(stream.PourPosision.X < stream.move!.LocalPosition.X - 0.5f);
     }
 
     [Theory]
