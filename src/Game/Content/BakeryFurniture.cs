@@ -176,15 +176,24 @@ public static class BakeryFurniture
         return root;
     }
 
-    /// <summary>A golden chandelier hanging from its origin: a chain, a ring of arms with candle bulbs and glass drops.</summary>
-    public static GameObject Chandelier(Transform parent, int layer)
+    /// <summary>How far the chandelier reaches below the end of its chain.</summary>
+    public const float ChandelierHeight = 0.42f;
+
+    /// <summary>A golden chandelier hanging from its origin: a chain of <paramref name="chain"/> units, a ring of
+    /// arms with candle bulbs and glass drops.</summary>
+    public static GameObject Chandelier(Transform parent, int layer, float chain = 0.7f)
     {
         var root = Root("Chandelier", parent, layer);
         var t = root.Transform;
         var gold = Mat("F2CC7A", 0.55f);
         var bulb = Mat("FFF6D8", 0, "Unlit");
+        chain = MathF.Max(0.1f, chain);
         Cyl(t, "Rose", 0.2f, 0.06f, gold, new Vector3(0, -0.03f, 0), layer, 24);
-        Cyl(t, "Chain", 0.025f, 0.7f, gold, new Vector3(0, -0.4f, 0), layer, 10);
+        Cyl(t, "Chain", 0.025f, chain, gold, new Vector3(0, -chain * 0.5f - 0.05f, 0), layer, 10);
+        // Everything below hangs from the chain's end.
+        var body = new GameObject("Body", t) { Layer = layer };
+        body.Transform.LocalPosition = new Vector3(0, 0.8f - 0.05f - chain, 0);
+        t = body.Transform;
         Ball(t, "Hub", 0.13f, gold, new Vector3(0, -0.8f, 0), layer);
         var ring = Part(t, "Ring", M("chandRing", () => MeshFactory.Torus(0.55f, 0.035f, 48, 10)), gold, new Vector3(0, -0.95f, 0), layer);
         ring.Transform.LocalRotation = Quaternion.Identity;

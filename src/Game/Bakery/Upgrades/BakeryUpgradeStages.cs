@@ -18,33 +18,42 @@ public static class BakeryUpgradeStages
     /// <summary>Where the furniture stands, relative to the room's floor centre, with its turn about y.</summary>
     public readonly record struct Placement(string Model, Vector3 At, float Yaw);
 
-    /// <summary>The room the stages are made for: its back wall, side walls and ceiling.</summary>
+    /// <summary>The room the stages are made for: its back wall, side walls and ceiling (the bakery room's walls
+    /// stand at x = ±5 and z = -4, 8 units high, open towards the camera).</summary>
     public readonly record struct Room(float HalfWidth, float BackZ, float FrontZ, float Height)
     {
-        public static Room Default => new(4.2f, -4f, 4f, 6f);
+        public static Room Bakery => new(5f, -4f, 10f, 8f);
     }
 
-    /// <summary>The furniture in purchase order: big pieces first, the finishing touches last.</summary>
+    /// <summary>The chandelier's glass drops hang down to about this height, inside the upgrade view.</summary>
+    public const float ChandelierBottom = 6.75f;
+
+    /// <summary>The furniture in purchase order, placed where the upgrade view sees it and clear of the counter
+    /// and of the customers' way in along the back of the counter: the oven and the display case by the back
+    /// wall, the coffee cart under the window, the plant and the cake stand in the back corners, the chandelier
+    /// from the ceiling.</summary>
     public static Placement[] ItemPlacements(Room room) => new Placement[]
     {
-        new("Oven", new Vector3(-room.HalfWidth + 1.3f, 0, room.BackZ + 0.6f), 0),
-        new("DisplayCase", new Vector3(room.HalfWidth - 1.5f, 0, room.BackZ + 0.55f), 0),
-        new("Plant", new Vector3(-room.HalfWidth + 0.7f, 0, 1.4f), 0),
-        new("Chandelier", new Vector3(0, room.Height, -1.2f), 0),
-        new("CoffeeMachine", new Vector3(room.HalfWidth - 0.6f, 0, -0.6f), -90),
-        new("CakeStand", new Vector3(-room.HalfWidth + 0.8f, 0, -1.0f), 0),
+        new("Oven", new Vector3(-2.75f, 0, room.BackZ + 0.55f), 0),
+        new("DisplayCase", new Vector3(2.6f, 0, room.BackZ + 0.5f), 0),
+        new("Plant", new Vector3(-2.9f, 0, room.BackZ + 2f), 0),
+        new("CoffeeMachine", new Vector3(0f, 0, room.BackZ + 0.45f), 0),
+        new("CakeStand", new Vector3(2.55f, 0, room.BackZ + 2.1f), -20),
+        new("Chandelier", new Vector3(0, room.Height, -1.8f), 0),
     };
 
     public static UpgradeAreaController Build(Transform host, Transform itemsAnchor, Transform wallsAnchor, Transform floorsAnchor, int layer,
         Room? roomShape = null, GameObject? defaultWall = null, GameObject? defaultFloor = null)
     {
-        var room = roomShape ?? Room.Default;
+        var room = roomShape ?? Room.Bakery;
         var area = host.GameObject.GetComponent<UpgradeAreaController>() ?? host.GameObject.AddComponent<UpgradeAreaController>();
         foreach (var place in ItemPlacements(room))
         {
             var stage = Stage<UpgradeItems>(itemsAnchor, "Item" + area.items.Count + "_" + place.Model, layer,
-                place.Model == "Chandelier" ? place.At + new Vector3(0, -1f, 0) : place.At + new Vector3(0, 0.8f, 0), 1.2f);
-            var model = BakeryFurniture.Build(place.Model, stage.Transform, layer)!;
+                place.Model == "Chandelier" ? new Vector3(place.At.X, ChandelierBottom + 0.4f, place.At.Z) : place.At + new Vector3(0, 0.8f, 0), 1.2f);
+            var model = place.Model == "Chandelier"
+                ? BakeryFurniture.Chandelier(stage.Transform, layer, room.Height - ChandelierBottom - BakeryFurniture.ChandelierHeight)
+                : BakeryFurniture.Build(place.Model, stage.Transform, layer)!;
             model.Transform.LocalPosition = place.At;
             model.Transform.LocalRotation = MathX.Euler(0, place.Yaw, 0);
             stage.showItem = model;

@@ -6,9 +6,10 @@ namespace Kestrova;
 /// <summary>
 /// The bakery's three upgrade tracks: furniture and decorations (items), walls and floors, each an ordered list of
 /// stages priced by the economy table and counted in the profile. When the bakery opens, the stages bought so far
-/// are shown at once, without effects.
+/// are shown at once, without effects. It is the bakery screen's way into the upgrades: the screen moves its
+/// camera and asks for the purchase panel.
 /// </summary>
-public class UpgradeAreaController : Behaviour
+public class UpgradeAreaController : Behaviour, IBakeryUpgrades
 {
     public List<UpgradeItems?> items = new();
     public List<UpgradeWalls?> walls = new();
@@ -16,6 +17,40 @@ public class UpgradeAreaController : Behaviour
 
     /// <summary>The stage the developer preview shows next.</summary>
     public int index;
+
+    /// <summary>The purchase panel (the upgrade view's interface).</summary>
+    public UpgradePanel? panel;
+
+    public event Action? BackPressed;
+    public event Action? Purchased;
+
+    /// <summary>Builds the stages into the bakery room's anchors (they replace its default wall and floor once
+    /// bought) and the purchase panel under <paramref name="canvasRoot"/>, hidden.</summary>
+    public static UpgradeAreaController Attach(BakeryRoom room, Transform canvasRoot)
+    {
+        var area = BakeryUpgradeStages.Build(room.Transform, room.items!, room.walls!, room.floors!, BakeryRoom.LayerRoom,
+            BakeryUpgradeStages.Room.Bakery, room.defaultWall, room.defaultFloor);
+        area.panel = UpgradePanel.Build(canvasRoot, area);
+        area.panel.backButton?.OnClick.AddListener(() => area.BackPressed?.Invoke());
+        area.panel.Purchased += _ => area.Purchased?.Invoke();
+        return area;
+    }
+
+    public void ShowPanel(bool shown)
+    {
+        if (panel == null) return;
+        panel.GameObject.SetActive(shown);
+        if (shown) panel.CheckUpgradeButtonState();
+    }
+
+    public void CheckUpgradeButtonState()
+    {
+        if (panel != null) panel.CheckUpgradeButtonState();
+        else if (CanUpgradeAny && Profile.Instance is { UpgradeNotified: false } p) p.UpgradeNotified = true;
+    }
+
+    /// <summary>Some track has a next stage the player can afford.</summary>
+    public bool CanUpgradeAny => CanUpgradeItem || CanUpgradeWall || CanUpgradeFloor;
 
     private UpgradeTrack? _items, _walls, _floors;
 

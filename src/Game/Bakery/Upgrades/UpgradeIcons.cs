@@ -22,7 +22,7 @@ public static class UpgradeIcons
     /// screen to render on.</summary>
     public static Sprite? Item(int stage)
     {
-        var names = BakeryUpgradeStages.ItemPlacements(BakeryUpgradeStages.Room.Default);
+        var names = BakeryUpgradeStages.ItemPlacements(BakeryUpgradeStages.Room.Bakery);
         if (stage < 0 || stage >= names.Length) return null;
         EnsureTemplates();
         string path = Folder + names[stage].Model;

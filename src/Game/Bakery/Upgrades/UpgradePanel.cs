@@ -25,13 +25,6 @@ public class UpgradePanel : Behaviour
     public GameObject? wall0, floor0;
     public RawImage? itemPicture, wallPicture, floorPicture;
 
-    /// <summary>The bakery's entry button and its attention state (set by the bakery screen).</summary>
-    public Transform? upgradeButton;
-    public GameObject? upgradeNotification;
-    public UpgradeAttention? upgradeButtonAnim;
-
-    /// <summary>After the tracks' states: the bakery refreshes its shop button and quest badge.</summary>
-    public Action? StateChecked;
     /// <summary>After a stage was bought.</summary>
     public event Action<UpgradeTrack>? Purchased;
 
@@ -65,7 +58,6 @@ public class UpgradePanel : Behaviour
         CheckUpgradeWallButtonState();
         CheckUpgradeFloorButtonState();
         CheckUpgradeButtonNotification();
-        StateChecked?.Invoke();
     }
 
     public void CheckUpgradeItemButtonState() =>
@@ -106,24 +98,13 @@ public class UpgradePanel : Behaviour
         RefreshPicture(track);
     }
 
-    /// <summary>The entry button asks for attention while some track has a stage the player can afford.</summary>
+    /// <summary>Notes in the profile that an upgrade has been offered once some track has a stage the player can
+    /// afford (the bakery animates its entry button from <see cref="UpgradeAreaController.CanUpgradeAny"/>).</summary>
     public void CheckUpgradeButtonNotification()
     {
         var area = upgradeAreaController;
-        var p = Profile.Instance;
-        if (area == null || p == null) return;
-        bool any = area.CanUpgradeItem || area.CanUpgradeWall || area.CanUpgradeFloor;
-        if (any)
-        {
-            upgradeButtonAnim?.Play();
-            if (!p.UpgradeNotified) p.UpgradeNotified = true;
-        }
-        else
-        {
-            upgradeButtonAnim?.Stop();
-            if (upgradeButton != null) upgradeButton.LocalRotation = Quaternion.Identity;
-        }
-        upgradeNotification?.SetActive(upgradeButtonAnim?.Running ?? any);
+        if (area == null || !area.CanUpgradeAny) return;
+        if (Profile.Instance is { UpgradeNotified: false } p) p.UpgradeNotified = true;
     }
 
     /// <summary>The card shows the stage its button buys (the last one once the track is complete).</summary>
@@ -162,12 +143,6 @@ public class UpgradePanel : Behaviour
         var panel = root.GameObject.AddComponent<UpgradePanel>();
         panel.upgradeAreaController = area;
 
-        var title = UiBuilder.Panel(root.Transform, "Title", new Color(1, 1, 1, 0.92f), new Vector2(700, 110), 55);
-        title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 110), new Vector2(0, 640), new Vector2(0.5f, 0));
-        var titleText = UiBuilder.Label(title.Transform, "Text", UpgradeTexts.Title, 54, T.PrimaryDark, bold: true);
-        titleText.RectTransform.Stretch(20, 0, 20, 0);
-        titleText.BestFit = true; titleText.MaxSize = 54; titleText.MinSize = 30;
-
         var (itemCard, itemButton, itemNoti, itemAnim) = Card(root.Transform, "UpgradeItem", UpgradeTexts.Items, -350, T.Primary, T.PrimaryDark, out panel.itemPicture, out _);
         var (wallCard, wallButton, wallNoti, wallAnim) = Card(root.Transform, "UpgradeWall", UpgradeTexts.Walls, 0, T.Secondary, T.SecondaryDark, out panel.wallPicture, out panel.wall0);
         var (floorCard, floorButton, floorNoti, floorAnim) = Card(root.Transform, "UpgradeFloor", UpgradeTexts.Floors, 350, T.Accent, T.AccentDark, out panel.floorPicture, out panel.floor0);
@@ -178,7 +153,8 @@ public class UpgradePanel : Behaviour
         panel.floor0!.SetActive((Profile.Instance?.UpgradeFloorCount ?? 0) == 0);
 
         panel.backButton = UiBuilder.IconButton(root.Transform, "Back", IconKind.Back, T.Panel, Color.FromHex("E8D3DC"), 130);
-        panel.backButton.RectTransform.Place(new Vector2(0, 1), new Vector2(130, 130), new Vector2(40, -40), new Vector2(0, 1));
+        // Top right: the coin bar holds the top left.
+        panel.backButton.RectTransform.Place(new Vector2(1, 1), new Vector2(130, 130), new Vector2(-40, -40), new Vector2(1, 1));
         var backIcon = panel.backButton.Transform.Find("Face/Icon")?.GameObject.GetComponent<UiImage>();
         if (backIcon != null) backIcon.Color = T.PrimaryDark;
 
@@ -193,35 +169,33 @@ public class UpgradePanel : Behaviour
         Color face, Color shade, out RawImage picture, out GameObject firstHint)
     {
         var T = UiTheme.Default;
-        var size = new Vector2(320, 500);
+        var size = new Vector2(320, 430);
         var card = UiBuilder.Panel(parent, name, T.Panel, size, 48);
-        card.RectTransform.Place(new Vector2(0.5f, 0), size, new Vector2(x, 110), new Vector2(0.5f, 0));
+        card.RectTransform.Place(new Vector2(0.5f, 0), size, new Vector2(x, 50), new Vector2(0.5f, 0));
         var ct = card.Transform;
 
-        var head = UiBuilder.Label(ct, "Title", title, 46, shade, bold: true, rectSize: new Vector2(290, 64));
-        head.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(290, 64), new Vector2(0, -22), new Vector2(0.5f, 1));
+        var head = UiBuilder.Label(ct, "Title", title, 44, shade, bold: true, rectSize: new Vector2(290, 60));
+        head.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(290, 60), new Vector2(0, -16), new Vector2(0.5f, 1));
 
-        var frame = UiBuilder.Panel(ct, "PictureFrame", Color.FromHex("FFF4F7"), new Vector2(230, 200), 36, shadow: false);
-        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(230, 200), new Vector2(0, -92), new Vector2(0.5f, 1));
-        var pic = UiBuilder.Node(frame.Transform, "Picture").Stretch(14, 14, 14, 14);
+        var frame = UiBuilder.Panel(ct, "PictureFrame", Color.FromHex("FFF4F7"), new Vector2(230, 150), 36, shadow: false);
+        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(230, 150), new Vector2(0, -78), new Vector2(0.5f, 1));
+        var pic = UiBuilder.Node(frame.Transform, "Picture").Stretch(12, 12, 12, 12);
         picture = pic.GameObject.AddComponent<RawImage>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
 
-        var level = UiBuilder.Label(ct, "Level", UpgradeTexts.Level + "1", 40, T.Text, bold: true, rectSize: new Vector2(290, 56));
-        level.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(290, 56), new Vector2(0, -300), new Vector2(0.5f, 1));
+        var level = UiBuilder.Label(ct, "Level", UpgradeTexts.Level + "1", 38, T.Text, bold: true, rectSize: new Vector2(290, 50));
+        level.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(290, 50), new Vector2(0, -236), new Vector2(0.5f, 1));
 
-        var buy = UiBuilder.Button(ct, "Buy", "", face, shade, new Vector2(260, 110), SpriteFactory.Coin(96));
-        buy.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(260, 110), new Vector2(0, 28), new Vector2(0.5f, 0));
-        var price = UiBuilder.Label(buy.Transform.Find("Face")!, "TextGem", "0", 50, T.TextLight, bold: true);
-        price.RectTransform.Stretch(96, 4, 18, 4);
-        price.ShadowOffset = new Vector2(0, -4);
-        price.ShadowColor = shade.WithAlpha(0.7f);
+        // A label-less button centres its icon; a placeholder label puts the coin on the left and is the price.
+        var buy = UiBuilder.Button(ct, "Buy", "0", face, shade, new Vector2(260, 104), SpriteFactory.Coin(96), 50f);
+        buy.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(260, 104), new Vector2(0, 26), new Vector2(0.5f, 0));
+        buy.Transform.Find("Face/Label")!.GameObject.Name = "TextGem";
         var anim = buy.GameObject.AddComponent<UpgradeAttention>();
         buy.DisabledColor = new Color(0.78f, 0.74f, 0.76f, 1f);
 
         var done = UiBuilder.Panel(ct, "Complete", Color.FromHex("FFF1D6"), new Vector2(260, 96), 48, shadow: false);
-        done.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(260, 96), new Vector2(0, 34), new Vector2(0.5f, 0));
+        done.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(260, 96), new Vector2(0, 30), new Vector2(0.5f, 0));
         var check = UiBuilder.Image(done.Transform, "Check", SpriteFactory.Icon(IconKind.Check, 64), Color.FromHex("E8B34E"), new Vector2(52, 52));
         check.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(28, 0), new Vector2(0, 0.5f));
         var doneText = UiBuilder.Label(done.Transform, "Text", UpgradeTexts.Complete, 38, Color.FromHex("C48A2C"), bold: true);
