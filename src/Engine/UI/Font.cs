@@ -44,6 +44,7 @@ public sealed class Font
 
     private readonly int _bitmapSize;
     private readonly Dictionary<long, Glyph> _glyphs = new();
+    private readonly HashSet<int> _sizesStarted = new();
     private readonly List<Page> _pages = new();
     private readonly Stack<Page> _spare = new();
     private readonly List<Font> _found = new();
@@ -202,15 +203,32 @@ public sealed class Font
         long key = Key(id, size);
         if (_glyphs.TryGetValue(key, out glyph)) return glyph.Found;
         if (Face == null) return false;
+        // The first glyph at a size brings the printable ASCII ones with it, so counters that change every frame
+        // (digits, signs) never rasterize mid-play.
+        if (_sizesStarted.Add(size)) RasterizeAscii(size);
+        if (_glyphs.TryGetValue(key, out glyph)) return glyph.Found;
+        RasterizeOne(id, size);
+        return _glyphs.TryGetValue(key, out glyph) && glyph.Found;
+    }
+
+    private void RasterizeAscii(int size)
+    {
+        for (int cp = 0x20; cp < 0x7F; cp++)
+            if (Face!.TryGetGlyph(cp, out var gid)) RasterizeOne(gid, size);
+    }
+
+    private void RasterizeOne(uint id, int size)
+    {
+        long key = Key(id, size);
+        if (_glyphs.ContainsKey(key)) return;
         _sink ??= AddGlyph;
         _sinkKey = key; _sinkSize = size;
-        try { Face.Rasterize(id, size, _sink); }
+        try { Face!.Rasterize(id, size, _sink); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Exception(e, $"Glyph {id} of font '{Name}' could not be rasterized");
-            _glyphs[key] = new Glyph { Codepoint = (int)id, PixelSize = size, Found = false };
         }
-        return _glyphs.TryGetValue(key, out glyph) && glyph.Found;
+        if (!_glyphs.ContainsKey(key)) _glyphs[key] = new Glyph { Codepoint = (int)id, PixelSize = size, Found = false };
     }
 
     /// <summary>Marks the start of one text's layout: a font fills its pages at most once per layout before it
@@ -263,6 +281,7 @@ public sealed class Font
     {
         _resetStamp = _layoutStamp;
         _glyphs.Clear();
+        _sizesStarted.Clear();
         for (int i = _pages.Count - 1; i >= 0; i--) { _pages[i].Clear(); _spare.Push(_pages[i]); }
         _pages.Clear();
         AtlasGeneration++;

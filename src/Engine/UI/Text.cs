@@ -58,7 +58,7 @@ public sealed class Text : Graphic
     private bool _bestFit;
     private float _minSize = 16f, _maxSize = 72f;
 
-    private struct GlyphQuad { public Rect Local; public Rect Uv; public Texture? Texture; }
+    private struct GlyphQuad { public Rect Local; public Rect Uv; public Texture? Texture; public int Cluster; }
     /// <summary>A line: glyphs [Start, End) in logical order; Width without its trailing spaces, in em.</summary>
     private struct Line { public int Start, End; public float Width; }
 
@@ -266,7 +266,8 @@ public sealed class Text : Graphic
         {
             ref var g = ref glyphs[i];
             if (g.LineFeed) { AddLine(lineStart, i, lineW, ref maxWidth); lineStart = i + 1; lineW = 0; lastBreak = -1; continue; }
-            bool clusterStart = i == 0 || glyphs[i - 1].Cluster != g.Cluster;
+            // A line may only end between clusters, and never before a combining mark.
+            bool clusterStart = (i == 0 || glyphs[i - 1].Cluster != g.Cluster) && !IsMarkAt(g.Cluster);
             if (clusterStart && i > lineStart && breaks[g.Cluster]) { lastBreak = i; widthAtBreak = lineW; }
             if (wrap && clusterStart && i > lineStart && lineW + g.Advance > limit && !IsSpace(g.Cluster))
             {
@@ -292,6 +293,8 @@ public sealed class Text : Graphic
         float lineH = size * font.LineHeight * _lineSpacing;
         return _lineCount == 0 ? 0 : size + (_lineCount - 1) * lineH;
     }
+
+    private bool IsMarkAt(int cluster) => cluster < _count && Bidi.IsMark(_cps[cluster]);
 
     private bool IsSpace(int cluster) => cluster < _count && (_cps[cluster] == ' ' || _cps[cluster] == LineBreaks.ZeroWidthSpace);
 
@@ -350,6 +353,7 @@ public sealed class Text : Graphic
                         Local = new Rect(gx, gyTop - g.Height * k, g.Width * k, g.Height * k),
                         Uv = g.Uv,
                         Texture = g.Texture,
+                        Cluster = sg.Cluster,
                     };
                 }
                 x += sg.Advance * em;
@@ -357,6 +361,34 @@ public sealed class Text : Graphic
         }
         FlushFonts(font);
     }
+
+    /// <summary>The code points of each laid-out line (for tests and diagnostics; allocates).</summary>
+    internal string[] LineTexts()
+    {
+        Layout(RasterScale());
+        var lines = new string[_lineCount];
+        for (int l = 0; l < _lineCount; l++)
+        {
+            var sb = new System.Text.StringBuilder();
+            var line = _lines[l];
+            int from = line.Start < _shaped.Count ? _shaped.Glyphs[line.Start].Cluster : _count;
+            int to = line.End < _shaped.Count ? _shaped.Glyphs[line.End].Cluster : _count;
+            for (int i = from; i < to; i++) if (_cps[i] != '\n') sb.Append(char.ConvertFromUtf32(_cps[i]));
+            lines[l] = sb.ToString();
+        }
+        return lines;
+    }
+
+    /// <summary>The drawn glyph quads with the index of the code point each starts from (for tests).</summary>
+    internal (Rect Rect, int Cluster)[] Quads()
+    {
+        Layout(RasterScale());
+        var q = new (Rect, int)[_quadCount];
+        for (int i = 0; i < _quadCount; i++) q[i] = (_quads[i].Local, _quads[i].Cluster);
+        return q;
+    }
+
+    internal ShapedText Shaped { get { Layout(RasterScale()); return _shaped; } }
 
     // Changed atlas pages go to the GPU once per layout, for every font of the chain that drew.
     private void FlushFonts(Font font)
