@@ -187,9 +187,11 @@ public sealed class RaylibPlatform : IPlatform
         // desktop's own keys: F11 and Alt+Enter switch fullscreen.
         if (_open)
         {
-            bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+            _input.TakeKeyQueue();
+            bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt) || _input.AltQueued;
+            bool enter = _input.WasKeyPressed(Key.Enter);
             _input.SwallowEnter = alt;
-            if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+            if (_input.WasKeyPressed(Key.F11) || (alt && enter)) ToggleFullscreen();
             else if (!IsFullscreen && !RL.IsWindowMinimized()) _windowed = CurrentRect();
         }
         UpdateViewport();
@@ -323,9 +325,6 @@ internal sealed class RaylibInput : IInputSource
         sample.PointerTapped = !down && !_wasDown && _parked && RL.GetGestureDetected() != Parked;
         sample.PointerPosition = _platform.WindowToView(RL.GetMousePosition());
         sample.ScrollDelta = RL.GetMouseWheelMove();
-        Array.Clear(_queuedPress);
-        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
-            if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) _queuedPress[(int)FromRaylib[code]] = true;
         _wasDown = down;
         _parked = !down && ParkGestureTracker();
     }
@@ -336,6 +335,22 @@ internal sealed class RaylibInput : IInputSource
         e.Params[0] = (int)Parked;
         RL.PlayAutomationEvent(e);
         return RL.GetGestureDetected() == Parked;
+    }
+
+    /// <summary>An Alt key went down since the last poll (a quick Alt+Enter is over before the poll sees it held).</summary>
+    internal bool AltQueued { get; private set; }
+
+    /// <summary>Takes the keys that went down since the last poll from raylib's queue (the platform calls it first
+    /// thing each frame, before its own keys are read).</summary>
+    internal void TakeKeyQueue()
+    {
+        Array.Clear(_queuedPress);
+        AltQueued = false;
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if (code == (int)KeyboardKey.LeftAlt || code == (int)KeyboardKey.RightAlt) AltQueued = true;
+            if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) _queuedPress[(int)FromRaylib[code]] = true;
+        }
     }
 
     /// <summary>Alt is held: Enter belongs to the fullscreen switch, not to the game.</summary>

@@ -70,6 +70,14 @@ public static class Program
         host.Window.Title = AppInfo.NameAndVersion;
         host.Window.Icon = CakeIcon.Create(64);
         if (cmd.Interactive) host.Window.PlacementFile = runtime.DataFolder.Combine(WindowPlacementFile.FileName);
+        // Closing the session or Ctrl+C quits like closing the window: the loop ends, the save and window are kept.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, QuitOnSignal);
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, QuitOnSignal);
+        void QuitOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            runtime.Quit(0);
+        }
         // An error on another thread ends the process at once: leave at least the report behind.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {

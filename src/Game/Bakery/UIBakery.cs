@@ -36,6 +36,7 @@ public class UIBakery : Scene
         if (room == null) room = BakeryRoom.Build(Transform);
         if (levelText == null) BuildLayout();
         playButton?.OnClick.AddListener(OnClickPlay);
+        if (playButton != null) playButton.IsMainButton = true; // Enter and Space play the next order
     }
 
     protected override void OnDestroy()
