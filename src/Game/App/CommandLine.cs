@@ -36,13 +36,16 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     /// <summary>Write the game's icon as a PNG file and quit (the packages carry it).</summary>
     public string? WriteIcon { get; private set; }
+    /// <summary>The interface language for this run ("--lang ja"), whatever the system or the settings say.</summary>
+    public Language? Lang { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
         "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
-        "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip] [--version] [--write-icon FILE]";
+        "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip] [--lang CODE]\n" +
+        "                  [--version] [--write-icon FILE]";
 
     /// <summary>A run that someone plays: no frame limit, no bot, tour, tool or headless run. Only such a run
     /// remembers its window, pauses when left and shows a crash message (which waits for the player).</summary>
@@ -101,6 +104,12 @@ public sealed class CommandLine
                 case "--dev": c.Dev = true; break;
                 case "--version": c.Version = true; break;
                 case "--write-icon": c.WriteIcon = NextPath(); break;
+                case "--lang":
+                    var code = Next();
+                    if (code == null) break;
+                    if (Languages.TryParse(code, out var lang)) c.Lang = lang;
+                    else c.Error = $"--lang: unknown language '{code}' (one of {string.Join(", ", Languages.All.Select(Languages.Code))})";
+                    break;
                 case "--content":
                     c.Content = Next();
                     if (c.Content != null && !Directory.Exists(c.Content)) c.Error = $"--content: no folder '{c.Content}'";
