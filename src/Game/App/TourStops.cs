@@ -17,7 +17,7 @@ namespace Pavo.App;
 public static class TourStops
 {
     /// <summary>The levels the bot plays, in order (the profile jumps from each result to the next).</summary>
-    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 12, 13, 26, 38 };
+    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 12, 13, 16, 19 };
 
     /// <summary>The chest room is opened on purpose from the bakery, as a reward screen takes over from the
     /// screen before it: a fresh profile rarely holds three keys this early.</summary>
@@ -69,10 +69,10 @@ public static class TourStops
         new("gift", c => c.Gift is { _finished: false } g && g.openButton != null && g.openButton.Transform.LocalScale.X > 0.99f && c.Idle) { Settle = 40, Hold = true },
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level26-mirror-picker", c => c.Level == 26 && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
-        new("level26-mirror-glaze-running", c => c.Level == 26 && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
-        new("level26-photo", c => c.Level == 26 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level38-stencil-spraying", c => c.Level == 38 && c.Step is StencilManual { CurrentState: StencilManual.State.Paint, Angle: > 150f }) { Settle = 1 },
-        new("level38-stencil-revealed", c => c.Level == 38 && c.Step is StrokeManual && c.Idle) { Settle = 30, Hold = true },
+        new("level16-mirror-picker", c => c.Level == 16 && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
+        new("level16-mirror-glaze-running", c => c.Level == 16 && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
+        new("level16-photo", c => c.Level == 16 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("level19-stencil-spraying", c => c.Level == 19 && c.Step is StencilManual { CurrentState: StencilManual.State.Paint, Angle: > 150f }) { Settle = 1 },
+        new("level19-stencil-revealed", c => c.Level == 19 && c.Step is StrokeManual && c.Idle) { Settle = 30, Hold = true },
     };
 }
