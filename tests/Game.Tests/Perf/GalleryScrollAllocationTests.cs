@@ -45,12 +45,13 @@ public sealed class GalleryScrollAllocationTests : IDisposable
         var p = Profile.Instance!;
         var png = new Engine.Rendering.Image(64, 64, Color.FromHex("FFB3C7")).EncodePng();
         for (int i = 0; i < 100; i++) p.SaveGallery(png, $"Cake{i:000}");
-        for (int i = 0; i < 600 && p.GalleryCakes.Count < 100; i++) _rt.Step(1f / 60f);
-        Assert.Equal(100, p.GalleryCakes.Count);
+        for (int i = 0; i < 600 && (p.GalleryCakes?.Count ?? 0) < 100; i++) _rt.Step(1f / 60f);
+        Assert.Equal(100, p.GalleryCakes?.Count);
         m.OpenScene(SceneID.UIBakery, true);
         m.OpenPopup(SceneID.Gallery, null);
         Gallery? gallery = null;
         for (int i = 0; i < 300 && gallery is not { Items.Length: 100 }; i++) { _rt.Step(1f / 60f); gallery = Gallery.Instance; }
+        Assert.NotNull(gallery);
         Assert.Equal(100, gallery!.Items.Length);
 
         // First sweep: every picture is read once (off the main thread) and kept.
