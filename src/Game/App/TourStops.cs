@@ -17,7 +17,7 @@ namespace Pavo.App;
 public static class TourStops
 {
     /// <summary>The levels the bot plays, in order (the profile jumps from each result to the next).</summary>
-    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 12, 13, 26, 38 };
+    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 12, 13, 19, 24, 41, 44 };
 
     /// <summary>The chest room is opened on purpose from the bakery, as a reward screen takes over from the
     /// screen before it: a fresh profile rarely holds three keys this early.</summary>
@@ -54,9 +54,11 @@ public static class TourStops
         new("shop-jugs", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
             { Open = c => UIShop.Instance?.ShowGlazeToolTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
         new("shop-shakers", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
-            { Open = c => UIShop.Instance?.ShowSprinkleBottleTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
+            { Open = c => UIShop.Instance?.ShowSprinkleBottleTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 200 },
         new("shop-pets", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
             { Open = c => UIShop.Instance?.ShowPetTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
+        new("shop-unlock", c => c.Shows(SceneID.Shop) && UIShop.Instance is { _active: true } s && Array.Exists(s.Views(s.OpenTab), v => v.FocusEff is { ActiveSelf: true }))
+            { Settle = 14, Hold = true },
         new("level5-fill-pouring", c => c.Level == 5 && c.Step is FillManual && c.Touch.IsDown) { Settle = 45 },
         new("level5-photo", c => c.Level == 5 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level8-twisted-piping", c => c.Level == 8 && c.Step is StrokeAuto && c.Twisted && c.PipingProgress > 0.45f),
@@ -69,10 +71,18 @@ public static class TourStops
         new("gift", c => c.Gift is { _finished: false } g && g.openButton != null && g.openButton.Transform.LocalScale.X > 0.99f && c.Idle) { Settle = 40, Hold = true },
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level26-mirror-picker", c => c.Level == 26 && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
-        new("level26-mirror-glaze-running", c => c.Level == 26 && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
-        new("level26-photo", c => c.Level == 26 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level38-stencil-spraying", c => c.Level == 38 && c.Step is StencilManual { CurrentState: StencilManual.State.Paint, Angle: > 150f }) { Settle = 1 },
-        new("level38-stencil-revealed", c => c.Level == 38 && c.Step is StrokeManual && c.Idle) { Settle = 30, Hold = true },
+        new("level19-sprinkle-options", c => c.Level == 19 && c.Step is SprinkleManual { Touched: false } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },
+        new("level19-sprinkling", c => c.Level == 19 && c.Step is SprinkleManual { Touched: true } s && s.Options[s.SelectedIndex].Amount > 60) { Settle = 2 },
+        new("level19-photo", c => c.Level == 19 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("level24-mirror-picker", c => c.Level == 24 && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
+        new("level24-mirror-glaze-running", c => c.Level == 24 && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
+        new("level24-photo", c => c.Level == 24 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("level41-surface-select", c => c.Level == 41 && c.Step is SelectSurfaceCakeManual && c.Gameplay?.chooseCakePanel is { IsActiveAndEnabled: true } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },
+        new("level41-topper-drag", c => c.Level == 41 && c.Step is BigDecorManual { _touched: true, Preview: not null } && c.Touch.IsDown) { Settle = 10 },
+        new("level41-candles-placing", c => c.Level == 41 && c.Step is MiniDecorManual { lightTheCandles: false, _candlePlaceCount: > 0, Preview: not null } && c.Touch.IsDown) { Settle = 6 },
+        new("level41-candles-lit", c => c.Level == 41 && c.Step is MiniDecorManual { lightTheCandles: true, EndIn: > 0f }) { Settle = 30, Hold = true },
+        new("level41-photo", c => c.Level == 41 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("level44-stencil-spraying", c => c.Level == 44 && c.Step is StencilManual { CurrentState: StencilManual.State.Paint, Angle: > 150f }) { Settle = 1 },
+        new("level44-stencil-revealed", c => c.Level == 44 && c.Step is StrokeManual && c.Idle) { Settle = 30, Hold = true },
     };
 }

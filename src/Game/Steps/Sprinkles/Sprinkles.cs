@@ -165,7 +165,8 @@ public class Sprinkles : Behaviour, IPreviewOption
         return (cube > 0 ? cube : 0, 1f);
     }
 
-    private void FillBottle(Bottle bottle)
+    /// <summary>Fills a skin with this option's decorative pieces, as many as <see cref="BottleFill"/> says.</summary>
+    public void FillBottle(Bottle bottle)
     {
         var first = FirstTemplate()?.inBottleObj;
         var skinMesh = bottle.meshFilter?.Mesh;
