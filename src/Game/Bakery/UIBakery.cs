@@ -19,6 +19,11 @@ public class UIBakery : Scene
     public Text? levelText;
     public Button? playButton;
     public BakerySideButtons? sideButtons;
+    /// <summary>The 3D room: camera poses, counter, anchors for the upgrade stages.</summary>
+    public BakeryRoom? room;
+    /// <summary>The upgrade stages and their panel, when this build has them (null-safe everywhere).</summary>
+    public IBakeryUpgrades? upgradeAreaController;
+    private GameObject? _placeholder;
     private bool _order = true;
     private bool _checkStart = true;
 
@@ -28,6 +33,7 @@ public class UIBakery : Scene
     protected override void Awake()
     {
         s_instance.Value = this;
+        if (room == null) room = BakeryRoom.Build(Transform);
         if (levelText == null) BuildLayout();
         playButton?.OnClick.AddListener(OnClickPlay);
     }
@@ -35,6 +41,20 @@ public class UIBakery : Scene
     protected override void OnDestroy()
     {
         if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
+    }
+
+    protected override void OnEnable()
+    {
+        // The start-up stand-in scene has its own camera and light; the room's must be the ones in use.
+        _placeholder ??= GameObject.Find(GameplayScene.PlaceholderRoot);
+        HidePlaceholder();
+    }
+
+    protected override void Update() => HidePlaceholder();
+
+    private void HidePlaceholder()
+    {
+        if (_placeholder != null && _placeholder.ActiveSelf) _placeholder.SetActive(false);
     }
 
     public override void Init(object? data)
@@ -91,17 +111,8 @@ public class UIBakery : Scene
         var T = UiTheme.Default;
         canvas = UiBuilder.Canvas("UI", 0, Transform);
         var t = canvas.Transform;
-        FrameworkLook.Backdrop(t);
-        var title = UiBuilder.Label(t, "Title", "Bakery", 110, T.PrimaryDark, bold: true, rectSize: new Vector2(1000, 160));
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 160), new Vector2(0, -230), new Vector2(0.5f, 1f));
-        title.OutlineWidth = 6;
-        title.OutlineColor = Color.White;
-        title.ShadowOffset = new Vector2(0, -9);
-        title.ShadowColor = T.PrimaryDark.WithAlpha(0.28f);
-        FrameworkLook.CakeIcon(t, 180f, 1.1f);
-
         var card = UiBuilder.Panel(t, "NextLevel", T.Panel, new Vector2(760, 260));
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 260), new Vector2(0, -290));
+        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(760, 260), new Vector2(0, 520));
         var caption = UiBuilder.Label(card.Transform, "Caption", "NEXT ORDER", 46, T.TextMuted, bold: true, rectSize: new Vector2(700, 70));
         caption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 70), new Vector2(0, -40), new Vector2(0.5f, 1f));
         levelText = UiBuilder.Label(card.Transform, "Level", "LEVEL 1", 96, T.Text, bold: true, rectSize: new Vector2(700, 130));
