@@ -255,7 +255,9 @@ public static class GameplayLayout
         var chose = UiBuilder.Panel(c, "ChoseOne", new Color(1, 1, 1, 0.92f), new Vector2(620, 96), 48);
         chose.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(620, 96), new Vector2(0, 380));
         chose.RaycastTarget = false;
-        UiBuilder.Label(chose.Transform, "Text", "Pick a look for your cake", 38f, T.Text, bold: true).RectTransform.Stretch(20, 0, 20, 0);
+        var choseText = UiBuilder.Label(chose.Transform, "Text", Localization.Get("PLAY_CHOOSE_LOOK"), 38f, T.Text, bold: true);
+        choseText.RectTransform.Stretch(20, 0, 20, 0);
+        UILocalization.Bind(choseText, "PLAY_CHOOSE_LOOK");
         gp.choseOne = chose.GameObject;
         chose.GameObject.SetActive(false);
         var twoCakes = ChooseCakePanel.Build(c);

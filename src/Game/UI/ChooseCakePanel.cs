@@ -15,11 +15,6 @@ namespace Pavo;
 /// </summary>
 public sealed class ChooseCakePanel : Behaviour
 {
-    public static class Texts
-    {
-        public const string Choose = "Which cake do you like?";
-    }
-
     public const float PictureSize = 380f;
     /// <summary>Seconds the choice stays on screen with its confetti.</summary>
     public const float CloseAfter = 1.2f;
@@ -154,7 +149,8 @@ public sealed class ChooseCakePanel : Behaviour
 
         var title = UiBuilder.Panel(root.Transform, "Title", T.Primary, new Vector2(700, 100), 50);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 100), new Vector2(0, 10), new Vector2(0.5f, 0.5f));
-        var label = UiBuilder.Label(title.Transform, "Text", Texts.Choose, 44f, Color.White, bold: true);
+        var label = UiBuilder.Label(title.Transform, "Text", Localization.Get("PLAY_CHOOSE_CAKE"), 44f, Color.White, bold: true);
+        UILocalization.Bind(label, "PLAY_CHOOSE_CAKE");
         label.RectTransform.Stretch(20, 0, 20, 0);
         panel.chooseText = label;
 
