@@ -32,6 +32,10 @@ public sealed class CommandLine
     public bool ListLevels { get; private set; }
     /// <summary>Developer aids on screen (the level's file name in play, the developer panels).</summary>
     public bool Dev { get; private set; }
+    /// <summary>Print the game's name and version and quit.</summary>
+    public bool Version { get; private set; }
+    /// <summary>Write the game's icon as a PNG file and quit (the packages carry it).</summary>
+    public string? WriteIcon { get; private set; }
     /// <summary>The interface language for this run ("--lang ja"), whatever the system or the settings say.</summary>
     public Language? Lang { get; private set; }
     public string? Error { get; private set; }
@@ -40,7 +44,12 @@ public sealed class CommandLine
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
         "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
-        "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip] [--lang CODE]";
+        "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip] [--lang CODE]\n" +
+        "                  [--version] [--write-icon FILE]";
+
+    /// <summary>A run that someone plays: no frame limit, no bot, tour, tool or headless run. Only such a run
+    /// remembers its window, pauses when left and shows a crash message (which waits for the player).</summary>
+    public bool Interactive => !Headless && Frames == null && Autoplay == null && Tour == null && Tool == null && Screenshot == null;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -93,6 +102,8 @@ public sealed class CommandLine
                 case "--check-levels": c.CheckLevels = true; break;
                 case "--list-levels": c.ListLevels = true; break;
                 case "--dev": c.Dev = true; break;
+                case "--version": c.Version = true; break;
+                case "--write-icon": c.WriteIcon = NextPath(); break;
                 case "--lang":
                     var code = Next();
                     if (code == null) break;

@@ -16,6 +16,7 @@ public static class GameApp
         GameScenes.RegisterAll(runtime);
         if (cmd.Tool != null) { DeveloperTools.Start(cmd.Tool); return; }
         PlaceholderScene.Build();
+        ScreenshotKey.Ensure();
         // Developer start: the next normal level, before the boot object picks the first screen.
         if (cmd.Level is int startLevel && Profile.Instance is { } profile) profile.Level = startLevel;
         PlayFrameMeter.Attach();
