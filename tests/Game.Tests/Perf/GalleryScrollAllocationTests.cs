@@ -37,6 +37,16 @@ public sealed class GalleryScrollAllocationTests : IDisposable
         }
     }
 
+    private void StepUntil(Func<bool> done, double seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            _rt.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
     [Fact]
     public void Scrolling_a_hundred_loaded_pictures_allocates_nothing()
     {
@@ -45,7 +55,8 @@ public sealed class GalleryScrollAllocationTests : IDisposable
         var p = Profile.Instance!;
         var png = new Engine.Rendering.Image(64, 64, Color.FromHex("FFB3C7")).EncodePng();
         for (int i = 0; i < 100; i++) p.SaveGallery(png, $"Cake{i:000}");
-        for (int i = 0; i < 600 && (p.GalleryCakes?.Count ?? 0) < 100; i++) _rt.Step(1f / 60f);
+        // The pictures are written on a worker: wait for them in real time, whatever the machine's load.
+        StepUntil(() => (p.GalleryCakes?.Count ?? 0) >= 100);
         Assert.Equal(100, p.GalleryCakes?.Count);
         m.OpenScene(SceneID.UIBakery, true);
         m.OpenPopup(SceneID.Gallery, null);
@@ -54,9 +65,13 @@ public sealed class GalleryScrollAllocationTests : IDisposable
         Assert.NotNull(gallery);
         Assert.Equal(100, gallery!.Items.Length);
 
-        // First sweep: every picture is read once (off the main thread) and kept.
-        Sweep(gallery, 360);
-        gallery.Pictures.WaitAll();
+        // First sweeps: every picture is read once (off the main thread) and kept.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        do
+        {
+            Sweep(gallery, 360);
+            gallery.Pictures.WaitAll(10000);
+        } while (gallery.Items.Any(item => item.Texture == null) && DateTime.UtcNow < until);
         Sweep(gallery, 360);
         Assert.All(gallery.Items, item => Assert.NotNull(item.Texture));
 
