@@ -18,15 +18,17 @@ namespace Kestrova;
 public sealed class BakeryRoom : Behaviour
 {
     public const int LayerClient = 3, LayerRoom = 4, LayerHidden = 5;
+    /// <summary>The room is modelled in small units and scaled up to the customers' size.</summary>
+    public const float RoomScale = 2.6f;
 
     /// <summary>Height of the counter's top, where the cake stands.</summary>
     public const float CounterTop = 1.05f;
     /// <summary>Depth (z) of the counter's middle.</summary>
     public const float CounterZ = 0.9f;
     /// <summary>Where a customer stands to be served (behind the counter, facing the camera) and where it
-    /// comes from and goes to (off screen, left).</summary>
-    public static readonly Vector3 ClientEnd = new(0f, 0f, -0.55f);
-    public static readonly Vector3 ClientStart = new(-5.2f, 0f, -0.9f);
+    /// comes from and goes to (off screen, left), in the customers' node, which is at the customers' scale.</summary>
+    public static readonly Vector3 ClientEnd = new(0f, 0f, -0.55f * RoomScale);
+    public static readonly Vector3 ClientStart = new(-5.2f * RoomScale, 0f, -0.9f * RoomScale);
 
     public Camera? camera;
     public Transform? initCamPos, upgradeCamPos;
@@ -59,6 +61,7 @@ public sealed class BakeryRoom : Behaviour
         var go = new GameObject("BakeryRoom", parent) { Layer = LayerRoom };
         var room = go.AddComponent<BakeryRoom>();
         var t = go.Transform;
+        t.LocalScale = new Vector3(RoomScale, RoomScale, RoomScale);
 
         room.BuildCamera(t);
         room.BuildLight(t);
@@ -70,6 +73,7 @@ public sealed class BakeryRoom : Behaviour
         BuildWindowAndShelves(t);
         room.BuildCounter(t);
         room.clients = new GameObject("Clients", t) { Layer = LayerClient }.Transform;
+        room.clients.LocalScale = new Vector3(1f / RoomScale, 1f / RoomScale, 1f / RoomScale);
         room.BuildPreviewRig(t);
         return room;
     }
@@ -79,10 +83,10 @@ public sealed class BakeryRoom : Behaviour
         var rig = new GameObject("CameraRig", t);
         initCamPos = new GameObject("initCamPos", rig.Transform).Transform;
         initCamPos.LocalPosition = new Vector3(0f, 3.05f, 7.4f);
-        initCamPos.LookAt(new Vector3(0f, 2.05f, -1f));
+        initCamPos.LookAt(t.TransformPoint(new Vector3(0f, 2.05f, -1f)));
         upgradeCamPos = new GameObject("upgradeCamPos", rig.Transform).Transform;
         upgradeCamPos.LocalPosition = new Vector3(0f, 4.6f, 10.5f);
-        upgradeCamPos.LookAt(new Vector3(0f, 2.2f, -2f));
+        upgradeCamPos.LookAt(t.TransformPoint(new Vector3(0f, 2.2f, -2f)));
         var camGo = new GameObject("BakeryCamera", rig.Transform) { Tag = "MainCamera" };
         camGo.Transform.LocalPosition = initCamPos.LocalPosition;
         camGo.Transform.LocalRotation = initCamPos.LocalRotation;
@@ -90,7 +94,7 @@ public sealed class BakeryRoom : Behaviour
         camera.FieldOfView = 50f;
         camera.CullingMask = CameraMask;
         camera.BackgroundColor = C("F6E3D8");
-        camera.FarClip = 60f;
+        camera.FarClip = 40f * RoomScale;
         camera.Depth = 1f;
     }
 
