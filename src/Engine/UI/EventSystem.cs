@@ -198,8 +198,11 @@ public sealed class EventSystem
             var c = target.GetComponentAt(i);
             if (c is T h && c.IsActiveAndEnabled)
             {
+                var trace = Runtime.HasCurrent ? Runtime.Current.AllocTrace : null;
+                var a = trace != null ? AllocationTrace.Now() : default;
                 try { call(h, _data); }
                 catch (Exception e) { Log.Exception(e, $"Interface event {typeof(T).Name} on '{target.Name}' failed"); }
+                trace?.Add(c.GetType(), typeof(T).Name, a);
             }
         }
     }

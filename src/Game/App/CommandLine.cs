@@ -32,13 +32,15 @@ public sealed class CommandLine
     public bool ListLevels { get; private set; }
     /// <summary>Developer aids on screen (the level's file name in play, the developer panels).</summary>
     public bool Dev { get; private set; }
+    /// <summary>The interface language for this run ("--lang ja"), whatever the system or the settings say.</summary>
+    public Language? Lang { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
         "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
-        "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip]";
+        "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip] [--lang CODE]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -91,6 +93,12 @@ public sealed class CommandLine
                 case "--check-levels": c.CheckLevels = true; break;
                 case "--list-levels": c.ListLevels = true; break;
                 case "--dev": c.Dev = true; break;
+                case "--lang":
+                    var code = Next();
+                    if (code == null) break;
+                    if (Languages.TryParse(code, out var lang)) c.Lang = lang;
+                    else c.Error = $"--lang: unknown language '{code}' (one of {string.Join(", ", Languages.All.Select(Languages.Code))})";
+                    break;
                 case "--content":
                     c.Content = Next();
                     if (c.Content != null && !Directory.Exists(c.Content)) c.Error = $"--content: no folder '{c.Content}'";

@@ -10,6 +10,7 @@ public static class GameApp
         // Every advertisement finishes at once for tests and the play bot.
         GameOptions.Current.InstantAds = cmd.Ads == "instant" || cmd.Tour != null;
         GameOptions.Current.Developer = cmd.Dev;
+        GameOptions.Current.ForcedLanguage = cmd.Lang;
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
         LoadingWarmup.Begin(runtime);
         GameScenes.RegisterAll(runtime);

@@ -37,4 +37,10 @@ public sealed class GameOptions
 
     /// <summary>Was the level started with the result screen's Replay?</summary>
     public Func<bool>? Replayed { get; set; }
+
+    /// <summary>The interface language for this run whatever the system or the player chose ("--lang"); not stored.</summary>
+    public Language? ForcedLanguage { get; set; }
+
+    /// <summary>The system language's English name ("Japanese"); unset, the operating system is asked.</summary>
+    public Func<string>? SystemLanguage { get; set; }
 }

@@ -92,21 +92,27 @@ public class UISettings : PopupTemplate
 
     private void BuildLayout()
     {
-        var content = PopupLook.Card(this, "SETTINGS", new Vector2(880, 750), out closeButton);
+        var content = PopupLook.Card(this, Localization.Get("SETTINGS_TITLE"), new Vector2(880, 750), out closeButton);
+        UILocalization.Bind(canvas!.Transform, "Animated/Card/Header/Title", "SETTINGS_TITLE");
         var c = content.Transform;
-        var sound = PopupLook.Row(c, "Sound", "Sound", IconKind.Sound, -10, 780);
+        var sound = PopupLook.Row(c, "Sound", Localization.Get("SETTINGS_SOUND"), IconKind.Sound, -10, 780);
+        UILocalization.Bind(sound.Transform, "Label", "SETTINGS_SOUND");
         sfxIcon = sound.Transform.Find("Badge/Icon")?.GameObject.GetComponent<Image>();
         sfxToggle = CustomToggle.Create(c.Find("Sound")!, "Switch");
         sfxToggle.RectTransform().Place(new Vector2(1, 0.5f), new Vector2(190, 100), new Vector2(-24, 0), new Vector2(1, 0.5f));
-        PopupLook.Row(c, "Vibration", "Vibration", IconKind.Vibration, -160, 780);
+        var vibration = PopupLook.Row(c, "Vibration", Localization.Get("SETTINGS_VIBRATION"), IconKind.Vibration, -160, 780);
+        UILocalization.Bind(vibration.Transform, "Label", "SETTINGS_VIBRATION");
         vibrateToggle = CustomToggle.Create(c.Find("Vibration")!, "Switch");
         vibrateToggle.RectTransform().Place(new Vector2(1, 0.5f), new Vector2(190, 100), new Vector2(-24, 0), new Vector2(1, 0.5f));
 
-        privacySettingsButton = UiBuilder.SecondaryButton(c, "PrivacySettings", "PRIVACY SETTINGS", new Vector2(640, 140));
+        privacySettingsButton = UiBuilder.SecondaryButton(c, "PrivacySettings", Localization.Get("SETTINGS_PRIVACY"), new Vector2(640, 140));
+        UILocalization.Bind(privacySettingsButton.Transform, "Face/Label", "SETTINGS_PRIVACY");
         privacySettingsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(640, 140), new Vector2(0, 110));
-        privacyPolicyButton = PopupLook.Link(c, "PrivacyPolicy", "Privacy Policy", new Vector2(0.5f, 0), new Vector2(370, 100), new Vector2(-195, 125));
-        termOfUseButton = PopupLook.Link(c, "TermsOfUse", "Terms of Use", new Vector2(0.5f, 0), new Vector2(370, 100), new Vector2(195, 125));
-        var version = UiBuilder.Label(c, "Version", FrameworkLook.GameName + "  ·  made with love", 34, UiTheme.Default.TextMuted,
+        privacyPolicyButton = PopupLook.Link(c, "PrivacyPolicy", Localization.Get("SETTINGS_PRIVACY_POLICY"), new Vector2(0.5f, 0), new Vector2(370, 100), new Vector2(-195, 125));
+        UILocalization.Bind(privacyPolicyButton.Transform, "Label", "SETTINGS_PRIVACY_POLICY");
+        termOfUseButton = PopupLook.Link(c, "TermsOfUse", Localization.Get("SETTINGS_TERMS"), new Vector2(0.5f, 0), new Vector2(370, 100), new Vector2(195, 125));
+        UILocalization.Bind(termOfUseButton.Transform, "Label", "SETTINGS_TERMS");
+        var version = UiBuilder.Label(c, "Version", Localization.Format("SETTINGS_MADE_WITH_LOVE", FrameworkLook.GameName), 34, UiTheme.Default.TextMuted,
             rectSize: new Vector2(760, 60));
         version.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 60), new Vector2(0, 20));
         privacyNotice = PrivacyNotice.Build(canvas!.Transform);

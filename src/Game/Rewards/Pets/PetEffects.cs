@@ -22,9 +22,9 @@ public static class PetEffects
         Segment(p, new(0.78f, 0.78f), new(0.22f, 0.22f), 0.07f)), Segment(p, new(0.22f, 0.22f), new(0.78f, 0.22f), 0.07f)), Color.White).ToTexture("pet fx z");
     private static Texture2D NoteTex => _note ??= new PetArt(64).Fill(p => Union(Union(Ellipse(p, new(0.35f, 0.25f), new(0.17f, 0.13f)),
         Segment(p, new(0.5f, 0.27f), new(0.5f, 0.85f), 0.045f)), Segment(p, new(0.5f, 0.85f), new(0.75f, 0.7f), 0.05f)), Color.White).ToTexture("pet fx note");
-    private static Texture2D HeartTex => _heart ??= new PetArt(64).Fill(p => Heart(p, new(0.5f, 0.48f), 0.8f), Color.White).ToTexture("pet fx heart");
-    private static Texture2D StarTex => _star ??= new PetArt(64).Fill(p => Star(p, new(0.5f, 0.5f), 0.46f), Color.White).ToTexture("pet fx star");
-    private static Texture2D DropTex => _drop ??= new PetArt(64).Fill(p => Union(Circle(p, new(0.5f, 0.38f), 0.24f),
+    public static Texture2D HeartTex => _heart ??= new PetArt(64).Fill(p => Heart(p, new(0.5f, 0.48f), 0.8f), Color.White).ToTexture("pet fx heart");
+    public static Texture2D StarTex => _star ??= new PetArt(64).Fill(p => Star(p, new(0.5f, 0.5f), 0.46f), Color.White).ToTexture("pet fx star");
+    public static Texture2D DropTex => _drop ??= new PetArt(64).Fill(p => Union(Circle(p, new(0.5f, 0.38f), 0.24f),
         Segment(p, new(0.5f, 0.4f), new(0.5f, 0.85f), 0.04f)), Color.White).ToTexture("pet fx drop");
 
     public static void Register(ResourceStore res)

@@ -41,7 +41,7 @@ public static class PetModels
 
         // Body and belly.
         var bodyTex = BodyTexturesOf(look);
-        var bodyMat = Lit(Color.White, bodyTex[PatternIndex(look.pattern)]);
+        var bodyMat = ModelParts.SoftLit(Color.White, bodyTex[PatternIndex(look.pattern)], "pet");
         bodyMat.MainTextureScale = new Vector2(3f, 2f);
         var body = k.Part(rig, "Body", MeshFactory.Sphere(BodyRadius, 32, 16), bodyMat, new Vector3(0, 0.33f, 0), new Vector3(1f, 0.95f, 0.92f));
         var head = new GameObject("Head", rig).Transform;
@@ -49,7 +49,7 @@ public static class PetModels
         var skull = new GameObject("Skull", head).Transform;
         skull.LocalScale = new Vector3(1.1f, 0.94f, 0.96f);
         k.Part(skull, "HeadMesh", MeshFactory.Sphere(HeadRadius, 40, 20), k.Body, Vector3.Zero);
-        var face = MeshRenderer.Create("Face", FacePatch(HeadRadius * 1.012f), FaceMaterial(), skull);
+        var face = MeshRenderer.Create("Face", ModelParts.FacePatch(HeadRadius * 1.012f, name: "pet face"), ModelParts.FaceMaterial(PetFaces.All[0], "pet face"), skull);
         face.CastShadows = false;
 
         var limbs = look.shape == "panda" ? k.Accent : k.Body;
@@ -125,14 +125,14 @@ public static class PetModels
                 }
                 Muzzle(k, skull, k.Cream);
                 Nose(k, skull, k.Dark, 0.035f);
-                k.Part(skull, "Patch", MeshFactory.Sphere(0.12f, 16, 10), k.Accent, SurfacePoint(r, 22f, 10f, 0.88f), new Vector3(1f, 1f, 0.35f));
+                k.Part(skull, "Patch", MeshFactory.Sphere(0.12f, 16, 10), k.Accent, ModelParts.SurfacePoint(r, 22f, 10f, 0.88f), new Vector3(1f, 1f, 0.35f));
                 k.Part(tail, "Stub", MeshFactory.Capsule(0.045f, 0.2f, 10, 4), k.Body, new Vector3(0, 0.06f, -0.04f), null, MathX.Euler(-40f, 0, 0));
                 break;
             case "panda":
                 foreach (var s in new[] { -1f, 1f })
                 {
                     k.Part(skull, "Ear", MeshFactory.Sphere(0.11f, 16, 10), k.Accent, new Vector3(0.25f * s, r * 0.78f, -0.03f), new Vector3(1f, 1f, 0.7f));
-                    k.Part(skull, "EyePatch", MeshFactory.Sphere(0.085f, 16, 10), k.Accent, SurfacePoint(r, 19f * s, 4f, 0.9f), new Vector3(0.85f, 1.15f, 0.4f),
+                    k.Part(skull, "EyePatch", MeshFactory.Sphere(0.085f, 16, 10), k.Accent, ModelParts.SurfacePoint(r, 19f * s, 4f, 0.9f), new Vector3(0.85f, 1.15f, 0.4f),
                         rotation: MathX.Euler(0, 0, -25f * s));
                 }
                 Muzzle(k, skull, k.White);
@@ -152,7 +152,7 @@ public static class PetModels
             case "penguin":
                 Belly(k, rig, k.Accent, big: true);
                 k.Part(skull, "FaceMask", MeshFactory.Sphere(r * 0.9f, 32, 16), k.Accent, new Vector3(0, -0.03f, 0.09f), new Vector3(1.05f, 0.88f, 0.8f));
-                k.Part(skull, "Beak", MeshFactory.Cone(0.05f, 0.09f, 16), k.Orange, SurfacePoint(r, 0, -10f, 1.0f), null, MathX.Euler(90f, 0, 0));
+                k.Part(skull, "Beak", MeshFactory.Cone(0.05f, 0.09f, 16), k.Orange, ModelParts.SurfacePoint(r, 0, -10f, 1.0f), null, MathX.Euler(90f, 0, 0));
                 // The scarf round the neck, its tail hanging at one side.
                 k.Part(rig, "Scarf", MeshFactory.Torus(0.24f, 0.06f, 32, 10), k.Red, new Vector3(0, 0.52f, 0.02f), new Vector3(1f, 1f, 1f));
                 k.Part(rig, "ScarfEnd", MeshFactory.RoundedBox(new Vector3(0.1f, 0.2f, 0.04f), 0.02f), k.Red, new Vector3(0.16f, 0.42f, 0.22f), null, MathX.Euler(0, 0, 12f));
@@ -181,7 +181,7 @@ public static class PetModels
                     k.Part(skull, "Ear", MeshFactory.Sphere(0.16f, 20, 12), k.Body, new Vector3(0.34f * s, r * 0.62f, -0.04f), new Vector3(1f, 1f, 0.55f));
                     k.Part(skull, "EarFluff", MeshFactory.Sphere(0.11f, 16, 10), k.Accent, new Vector3(0.35f * s, r * 0.6f, 0.02f), new Vector3(1f, 1f, 0.4f));
                 }
-                k.Part(skull, "Nose", MeshFactory.Sphere(0.055f, 16, 10), k.Dark, SurfacePoint(r, 0, -3f, 1.0f), new Vector3(1f, 1.15f, 0.7f));
+                k.Part(skull, "Nose", MeshFactory.Sphere(0.055f, 16, 10), k.Dark, ModelParts.SurfacePoint(r, 0, -3f, 1.0f), new Vector3(1f, 1.15f, 0.7f));
                 Belly(k, rig, k.Accent);
                 break;
             default:
@@ -192,13 +192,6 @@ public static class PetModels
     }
 
     // ---- shared parts ------------------------------------------------------------------------------------
-
-    /// <summary>A point on the head sphere: yaw and pitch in degrees from straight ahead (+z).</summary>
-    public static Vector3 SurfacePoint(float radius, float yaw, float pitch, float scale)
-    {
-        float y = yaw * MathF.PI / 180f, p = pitch * MathF.PI / 180f;
-        return radius * scale * new Vector3(MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
-    }
 
     private static void PointyEars(Kit k, Transform skull, Material outer, Material inner, float radius, float height, float tilt)
     {
@@ -213,11 +206,11 @@ public static class PetModels
     }
 
     private static void Muzzle(Kit k, Transform skull, Material m, bool wide = false) =>
-        k.Part(skull, "Muzzle", MeshFactory.Sphere(0.13f, 20, 12), m, SurfacePoint(HeadRadius, 0, -16f, 0.74f),
+        k.Part(skull, "Muzzle", MeshFactory.Sphere(0.13f, 20, 12), m, ModelParts.SurfacePoint(HeadRadius, 0, -16f, 0.74f),
             wide ? new Vector3(1.5f, 0.75f, 0.62f) : new Vector3(1.25f, 0.78f, 0.62f));
 
     private static void Nose(Kit k, Transform skull, Material m, float size) =>
-        k.Part(skull, "Nose", MeshFactory.Sphere(size, 12, 8), m, SurfacePoint(HeadRadius, 0, -6f, 1.03f), new Vector3(1.3f, 0.9f, 0.8f));
+        k.Part(skull, "Nose", MeshFactory.Sphere(size, 12, 8), m, ModelParts.SurfacePoint(HeadRadius, 0, -6f, 1.03f), new Vector3(1.3f, 0.9f, 0.8f));
 
     private static void Belly(Kit k, Transform rig, Material m, bool big = false) =>
         k.Part(rig, "Belly", MeshFactory.Sphere(big ? 0.27f : 0.22f, 24, 12), m, new Vector3(0, big ? 0.3f : 0.28f, big ? 0.13f : 0.17f),
@@ -242,54 +235,6 @@ public static class PetModels
         foreach (var r in t.GameObject.GetComponentsInChildren<MeshRenderer>()) r.SharedMaterial = m;
     }
 
-    /// <summary>The front of the head, as a patch of a sphere carrying the face picture: u across, v up.</summary>
-    public static Mesh FacePatch(float radius, float halfYaw = 46f, float lowPitch = -40f, float highPitch = 36f, int cols = 20, int rows = 16)
-    {
-        var pos = new Vector3[(cols + 1) * (rows + 1)];
-        var nrm = new Vector3[pos.Length];
-        var uv = new Vector2[pos.Length];
-        for (int j = 0; j <= rows; j++)
-            for (int i = 0; i <= cols; i++)
-            {
-                float u = i / (float)cols, v = j / (float)rows;
-                var p = SurfacePoint(1f, -halfYaw + 2f * halfYaw * u, lowPitch + (highPitch - lowPitch) * v, 1f);
-                int n = i + j * (cols + 1);
-                pos[n] = p * radius;
-                nrm[n] = p;
-                uv[n] = new Vector2(u, 1f - v);
-            }
-        var idx = new int[cols * rows * 6];
-        int w = 0;
-        for (int j = 0; j < rows; j++)
-            for (int i = 0; i < cols; i++)
-            {
-                int a = i + j * (cols + 1), b = a + 1, c = a + cols + 1, d = c + 1;
-                idx[w++] = a; idx[w++] = b; idx[w++] = c;
-                idx[w++] = b; idx[w++] = d; idx[w++] = c;
-            }
-        return Mesh.Create(pos, idx, nrm, uv, name: "pet face");
-    }
-
-    private static Material FaceMaterial()
-    {
-        var m = Material.Create("Lit", Color.White, PetFaces.All[0]);
-        m.Name = "pet face";
-        m.Blend = BlendMode.Alpha;
-        m.RenderQueue = RenderQueues.TransparentStart + 10;
-        m.ZWrite = false;
-        m.SetFloat("_Wrap", 0.6f);
-        return m;
-    }
-
-    private static Material Lit(Color c, Texture? tex = null)
-    {
-        var m = Material.Create("Lit", c, tex);
-        m.Name = "pet";
-        m.SetFloat("_Wrap", 0.55f);
-        m.SetFloat("_Rim", 0.2f);
-        return m;
-    }
-
     /// <summary>The materials of one pet and the way its parts go in place.</summary>
     private sealed class Kit
     {
@@ -297,23 +242,18 @@ public static class PetModels
 
         public Kit(SkinLook look)
         {
-            Body = Lit(look.body);
-            Accent = Lit(look.accent);
-            AccentDark = Lit(Color.Lerp(look.accent, new Color(0.35f, 0.2f, 0.25f, 1), 0.35f));
-            White = Lit(Color.FromHex("FFFDF8"));
-            Cream = Lit(Color.Lerp(look.body, Color.White, 0.65f));
-            Dark = Lit(Color.FromHex("3B2A2E"));
-            Pink = Lit(Color.FromHex("F48FB1"));
-            Orange = Lit(Color.FromHex("FFB74D"));
-            Red = Lit(Color.FromHex("EF5350"));
+            Body = ModelParts.SoftLit(look.body, name: "pet");
+            Accent = ModelParts.SoftLit(look.accent, name: "pet");
+            AccentDark = ModelParts.SoftLit(Color.Lerp(look.accent, new Color(0.35f, 0.2f, 0.25f, 1), 0.35f), name: "pet");
+            White = ModelParts.SoftLit(Color.FromHex("FFFDF8"), name: "pet");
+            Cream = ModelParts.SoftLit(Color.Lerp(look.body, Color.White, 0.65f), name: "pet");
+            Dark = ModelParts.SoftLit(Color.FromHex("3B2A2E"), name: "pet");
+            Pink = ModelParts.SoftLit(Color.FromHex("F48FB1"), name: "pet");
+            Orange = ModelParts.SoftLit(Color.FromHex("FFB74D"), name: "pet");
+            Red = ModelParts.SoftLit(Color.FromHex("EF5350"), name: "pet");
         }
 
-        public MeshRenderer Part(Transform parent, string name, Mesh mesh, Material m, Vector3 at, Vector3? scale = null, Quaternion? rotation = null)
-        {
-            var r = ModelParts.Part(parent, name, mesh, m, at, Layer);
-            if (scale is { } s) r.Transform.LocalScale = s;
-            if (rotation is { } q) r.Transform.LocalRotation = q;
-            return r;
-        }
+        public MeshRenderer Part(Transform parent, string name, Mesh mesh, Material m, Vector3 at, Vector3? scale = null, Quaternion? rotation = null) =>
+            ModelParts.Part(parent, name, mesh, m, at, Layer, scale, rotation);
     }
 }

@@ -5,6 +5,7 @@ using Engine.Particles;
 using Engine.Rendering;
 using Engine.Tweening;
 using Kestrova;
+using ParticleEmitter = Engine.Particles.ParticleEmitter;
 
 namespace Pavo;
 

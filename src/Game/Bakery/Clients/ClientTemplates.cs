@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+
+namespace Kestrova;
+
+/// <summary>
+/// The customers' templates, "Clients/" + name, registered once per run, and the receiver of the delivery.
+/// Every customer stands on its origin facing -z, about six units tall; a carried cake or box sits at
+/// <see cref="Clients.cakeTransform"/> at half its size.
+/// </summary>
+public static class ClientTemplates
+{
+    public const string Folder = "Clients/";
+    /// <summary>How big a carried cake (or its box) looks against its own size.</summary>
+    public const float CarriedScale = 0.5f;
+
+    private sealed class Registered { }
+
+    public static void Ensure(Runtime runtime)
+    {
+        if (runtime.GetService<Registered>() != null) return;
+        runtime.GetOrAddService(_ => new Registered());
+        foreach (var look in ClientLooks.All)
+        {
+            var entry = look;
+            if (!runtime.Resources.Exists(Folder + entry.Name)) runtime.Resources.RegisterTemplate(Folder + entry.Name, parent => Build(entry, parent).GameObject);
+        }
+    }
+
+    /// <summary>A new copy of the customer called <paramref name="name"/> under <paramref name="parent"/>; null,
+    /// with a log line, when there is no such customer.</summary>
+    public static Clients? Load(string name, Transform? parent)
+    {
+        var rt = Runtime.Current;
+        Ensure(rt);
+        var template = name.Length > 0 && rt.Resources.Exists(Folder + name) ? rt.Resources.Load<Template>(Folder + name) : null;
+        if (template == null)
+        {
+            Log.Warning($"No customer template '{Folder}{name}'.");
+            return null;
+        }
+        var go = template.Instantiate(parent);
+        return go.GetComponent<Clients>();
+    }
+
+    public static Clients Build(ClientLook look, Transform? parent)
+    {
+        var f = Person(look, ClientClips.Customer, parent, out var animator, out var face);
+        var root = f.Root;
+        var c = root.AddComponent<Clients>();
+        c.animator = animator;
+        c.face = face;
+        c.cakeTransform = Holder(f, look, "CakeHold", new Vector3(0, 0.74f, 0.62f));
+        c.cakeGiveTransform = Holder(f, look, "CakeGive", new Vector3(0, 0.97f, 0.74f));
+        c.preview = ClientEffects.Bubble(root.Transform, new Vector3(-1.7f, f.TopOfHead + 1.0f, 0));
+        c.angryFx = ClientEffects.AngryFx(root.Transform, f.TopOfHead);
+        c.PositiveEmitters = ClientEffects.Positive(root.Transform, f.TopOfHead);
+        c.NagetiveEmitters = ClientEffects.Negative(root.Transform, f.TopOfHead);
+        return c;
+    }
+
+    /// <summary>The receiver, seated: its feet forward, the cake held up in front of its face.</summary>
+    public static Receiver BuildReceiver(Transform? parent)
+    {
+        var look = ClientLooks.Receiver;
+        var f = Person(look, ClientClips.Receiver, parent, out var animator, out var face);
+        var r = f.Root.AddComponent<Receiver>();
+        r.animator = animator;
+        r.face = face;
+        r.cakeTransform = Holder(f, look, "CakeHold", new Vector3(0, 1.02f, 0.55f));
+        return r;
+    }
+
+    private static CharacterBuilder.Figure Person(ClientLook look, AnimatorController controller, Transform? parent, out Animator animator, out ClientFace face)
+    {
+        var f = CharacterBuilder.Build(look, parent);
+        animator = f.Root.AddComponent<Animator>();
+        animator.Controller = controller;
+        face = f.Root.AddComponent<ClientFace>();
+        face.faceMesh = f.Face;
+        return f;
+    }
+
+    // A holder in the rig (so it moves with the body) whose world size is CarriedScale whatever the figure's build.
+    private static Transform Holder(CharacterBuilder.Figure f, ClientLook look, string name, Vector3 at)
+    {
+        var t = new GameObject(name, f.Rig).Transform;
+        t.LocalPosition = at;
+        var s = f.Rig.Parent!.LocalScale;
+        t.LocalScale = new Vector3(CarriedScale / s.X, CarriedScale / s.Y, CarriedScale / s.Z);
+        return t;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Kestrova;
+
+namespace Pavo.Demos;
+
+/// <summary>The eleven bakery customers in two rows, each going through its animation triggers in turn (a
+/// different one per customer at any moment), with its moods, bubble and bursts.</summary>
+[Demo("customers", "the eleven bakery customers cycling their animation triggers")]
+public sealed class CustomersDemo : IDemo
+{
+    public void Build(Runtime runtime)
+    {
+        ClientTemplates.Ensure(runtime);
+        var root = new GameObject("CustomersDemo");
+        DemoStage.Camera(root.Transform, new Vector3(0, 15f, 33f), new Vector3(0, 2.2f, -7f), "FCEFF4", 42f);
+        DemoStage.Sun(root.Transform, new Vector3(-45f, -30f, 0f), intensity: 0.8f, ambient: new Color(0.5f, 0.47f, 0.5f));
+        var floor = MeshRenderer.Create("Floor", MeshFactory.RoundedBox(new Vector3(26f, 0.4f, 26f), 0.12f), Material.Create("Lit", Color.FromHex("F6E2B8")), root.Transform);
+        floor.Transform.LocalPosition = new Vector3(0, -0.2f, -7f);
+        var names = ClientLooks.Regulars.Concat(ClientLooks.Vips).ToArray();
+        var picture = Texture2D.Solid(Color.FromHex("FFD1DC"));
+        for (int i = 0; i < names.Length; i++)
+        {
+            // Three rows, the VIPs at the back, staggered so every face shows.
+            int row = i / 4, col = i % 4, inRow = Math.Min(4, names.Length - row * 4);
+            float x = (col - (inRow - 1) * 0.5f) * 3.7f + (row == 1 ? 0.9f : 0f);
+            var c = ClientTemplates.Load(names[i], root.Transform);
+            if (c == null) continue;
+            c.start = c.end = new Vector3(x, 0, -row * 7f);
+            c.Waiting();
+            c.SetPreview(picture);
+            var cycle = c.GameObject.AddComponent<Cycle>();
+            cycle.Next = i;
+        }
+        Log.Info($"customers demo: {names.Length} customers");
+    }
+
+    /// <summary>Fires the customer's triggers one after another, a few seconds each.</summary>
+    private sealed class Cycle : Behaviour
+    {
+        public int Next;
+        private float _left;
+        private Clients? _c;
+        private Action[] _all = Array.Empty<Action>();
+
+        protected override void Start()
+        {
+            _c = GetComponent<Clients>();
+            if (_c == null) return;
+            var c = _c;
+            _all = new Action[]
+            {
+                c.Idle, c.Angry, () => c.Pay(true), c.Excited, () => c.Pay(false), c.PlayPositiveFX, c.Giving, c.PlayNegativeFX,
+                () => c.animator?.SetTrigger(ClientClips.WalkIn), () => c.animator?.SetTrigger(ClientClips.WalkOut),
+            };
+        }
+
+        protected override void Update()
+        {
+            if (_all.Length == 0) return;
+            _left -= Time.DeltaTime;
+            if (_left > 0f) return;
+            _left = 2.2f;
+            _all[Next % _all.Length]();
+            Next++;
+        }
+    }
+}
