@@ -22,7 +22,7 @@ public sealed class BakeryRoom : Behaviour
     public const float RoomScale = 2.6f;
 
     /// <summary>Height of the counter's top, where the cake stands.</summary>
-    public const float CounterTop = 1.05f;
+    public const float CounterTop = 0.72f;
     /// <summary>Depth (z) of the counter's middle.</summary>
     public const float CounterZ = 0.9f;
     /// <summary>Where a customer stands to be served (behind the counter, facing the camera) and where it
@@ -82,8 +82,8 @@ public sealed class BakeryRoom : Behaviour
     {
         var rig = new GameObject("CameraRig", t);
         initCamPos = new GameObject("initCamPos", rig.Transform).Transform;
-        initCamPos.LocalPosition = new Vector3(0f, 3.05f, 7.4f);
-        initCamPos.LookAt(t.TransformPoint(new Vector3(0f, 2.05f, -1f)));
+        initCamPos.LocalPosition = new Vector3(0f, 2.45f, 6.6f);
+        initCamPos.LookAt(t.TransformPoint(new Vector3(0f, 1.6f, -1f)));
         upgradeCamPos = new GameObject("upgradeCamPos", rig.Transform).Transform;
         upgradeCamPos.LocalPosition = new Vector3(0f, 4.6f, 10.5f);
         upgradeCamPos.LookAt(t.TransformPoint(new Vector3(0f, 2.2f, -2f)));
@@ -91,7 +91,7 @@ public sealed class BakeryRoom : Behaviour
         camGo.Transform.LocalPosition = initCamPos.LocalPosition;
         camGo.Transform.LocalRotation = initCamPos.LocalRotation;
         camera = camGo.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 46f;
         camera.CullingMask = CameraMask;
         camera.BackgroundColor = C("F6E3D8");
         camera.FarClip = 40f * RoomScale;
@@ -200,7 +200,7 @@ public sealed class BakeryRoom : Behaviour
         Part(r, "Trim", MeshFactory.RoundedBox(new Vector3(7.5f, 0.07f, 1.3f), 0.03f), Lit("counter trim", C("F3A9BE")), new Vector3(0f, CounterTop - 0.15f, CounterZ), LayerRoom).CastShadows = false;
 
         var spot = new GameObject("cakeTransform", r) { Layer = LayerClient };
-        spot.Transform.LocalPosition = new Vector3(0f, CounterTop, CounterZ);
+        spot.Transform.LocalPosition = new Vector3(0f, CounterTop, CounterZ + 0.25f);
         cakeTransform = spot.Transform;
 
         // A cake dome on the left, a cupcake tray, and the tip jar on the right.

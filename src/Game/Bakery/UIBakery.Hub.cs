@@ -58,7 +58,7 @@ public partial class UIBakery
         int index = _itemIndex;
         if (item[index] is { } icon) icon.Transform.TweenScale(1.5f, 1f).SetEase(Ease.OutBack);
         if (popupItem[index] is { } big) big.GameObject.SetActive(true);
-        if (popupItemName != null) popupItemName.Value = BakeryTexts.ShowcaseItems[index];
+        if (popupItemName != null) popupItemName.Value = BakeryTexts.ShowcaseItem(index);
         Runtime.Current.Scheduler.Delay(1.5f, () =>
         {
             startUI?.SetActive(false);

@@ -150,7 +150,7 @@ public partial class UIBakery
     {
         var size = new Vector2(820, 170);
         var panel = UiBuilder.Panel(parent, "unlockItem", new Color(1f, 1f, 1f, 0.95f), size, 56);
-        panel.RectTransform.Place(new Vector2(0.5f, 0), size, new Vector2(0, 360));
+        panel.RectTransform.Place(new Vector2(0.5f, 0), size, new Vector2(0, 300));
         panel.RaycastTarget = false;
         unlockItem = panel.GameObject;
         var badge = UiBuilder.Image(panel.Transform, "IconBadge", SpriteFactory.Circle(128), Color.FromHex("FFF1F5"));
@@ -191,7 +191,7 @@ public partial class UIBakery
     private void BuildStartUI(Transform parent)
     {
         var node = UiBuilder.Node(parent, "startUI", new Vector2(900, 140));
-        node.Place(new Vector2(0.5f, 0), new Vector2(900, 140), new Vector2(0, 180));
+        node.Place(new Vector2(0.5f, 0), new Vector2(900, 140), new Vector2(0, 130));
         startUI = node.GameObject;
         tapToPlay = Outlined(node.Transform, "tapToPlay", BakeryTexts.TapToPlay, 84, T.PrimaryDark, new Vector2(900, 140));
         tapToPlay.OutlineWidth = 8;
@@ -271,7 +271,7 @@ public partial class UIBakery
             big.GameObject.SetActive(false);
             popupItem[i] = big;
         }
-        popupItemName = Outlined(card.Transform, "Name", BakeryTexts.ShowcaseItems[0], 64, Ink, new Vector2(760, 100));
+        popupItemName = Outlined(card.Transform, "Name", BakeryTexts.ShowcaseItem(0), 64, Ink, new Vector2(760, 100));
         popupItemName.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 100), new Vector2(0, 60));
         popupUnlockItem.SetActive(false);
 

@@ -345,7 +345,7 @@ public partial class UIBakery : Scene
         if (_client != null && cakeTransform != null)
         {
             _client.WalkOut();
-            _client.TakeCake(cakeTransform.GameObject);
+            _client.TakeCake(cakeTransform);
         }
         UpdateUnlockItem();
         yield return new WaitForSeconds(0.2f);

@@ -12,7 +12,10 @@ public sealed class BakeryDemo : IDemo
 {
     public const string FinishedLevel = "Levels/Piping04";
 
-    public void Build(Runtime runtime)
+    public void Build(Runtime runtime) => Open(runtime, level: 5, withCake: true);
+
+    /// <summary>The bakery at <paramref name="level"/>, today's reward taken, with a finished cake or without.</summary>
+    public static void Open(Runtime runtime, int level, bool withCake)
     {
         GameScenes.RegisterAll(runtime);
         PlaceholderScene.Build();
@@ -20,20 +23,27 @@ public sealed class BakeryDemo : IDemo
         var m = new GameObject("GameManager").AddComponent<SceneManager>();
         m.HideSplash();
         GameOptions.Current.InstantAds = true;
-        if (Profile.Instance is { } p) p.Level = 5;
+        if (Profile.Instance is { } p) p.Level = level;
         // Today's reward is taken, so the calendar stays closed over the counter.
         Prefs.SetInt(DailyRewardCalendar.NextDayKey, 1);
         Prefs.SetString(DailyRewardCalendar.LastClaimKey, DailyRewardCalendar.Clock().Date.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
-        var template = Resources.LoadTemplate(FinishedLevel);
-        var level = template != null ? PlayPictures.Current.BuildPreviewLevel(template, AssetManager.Instance?.Transform) : null;
-        if (level != null)
+        var template = withCake ? Resources.LoadTemplate(FinishedLevel) : null;
+        var cake = template != null ? PlayPictures.Current.BuildPreviewLevel(template, AssetManager.Instance?.Transform) : null;
+        if (cake != null)
         {
             PlayPictures.Current.PreviewLevel = null;
-            level.CalculateMatch();
-            Gameplay.Level = level;
+            cake.CalculateMatch();
+            Gameplay.Level = cake;
         }
         UIGlobal.ShowCoinInfo();
-        m.OpenScene(SceneID.UIBakery, level == null, SceneOpenType.Additive);
-        Log.Info($"bakery demo: receiving '{FinishedLevel}'");
+        m.OpenScene(SceneID.UIBakery, cake == null, SceneOpenType.Additive);
+        Log.Info(cake == null ? "bakery demo: the next customer's order" : $"bakery demo: receiving '{FinishedLevel}'");
     }
+}
+
+/// <summary>The bakery's home: the next customer walks in with the next level's target in a speech bubble.</summary>
+[Demo("bakery-home", "the bakery's home: the next customer walks in with the next order in a speech bubble")]
+public sealed class BakeryHomeDemo : IDemo
+{
+    public void Build(Runtime runtime) => BakeryDemo.Open(runtime, level: 6, withCake: false);
 }

@@ -120,7 +120,7 @@ public sealed class DailyRewardCalendar : Behaviour
             var tile = UiBuilder.Panel(card.Transform, "Day" + (i + 1), Color.White, tileSize, 36);
             tile.RectTransform.Place(new Vector2(0.5f, 1), tileSize, new Vector2(x, -140 - row * 330), new Vector2(0.5f, 1));
             cal.tiles[i] = tile;
-            var dayText = UiBuilder.Label(tile.Transform, "Day", BakeryTexts.Day + " " + (i + 1).ToString(CultureInfo.InvariantCulture), 38, T.TextMuted, bold: true, rectSize: new Vector2(tileSize.X, 60));
+            var dayText = UiBuilder.Label(tile.Transform, "Day", BakeryTexts.Day(i + 1), 38, T.TextMuted, bold: true, rectSize: new Vector2(tileSize.X, 60));
             dayText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(tileSize.X, 60), new Vector2(0, -18), new Vector2(0.5f, 1));
             var coin = UiBuilder.Image(tile.Transform, "Coin", SpriteFactory.Coin(128), Color.White);
             coin.RaycastTarget = false;
