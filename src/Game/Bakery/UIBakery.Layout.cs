@@ -45,10 +45,9 @@ public partial class UIBakery
         BuildStartUI(home.Transform);
         BuildVip(root);
 
+        // The upgrade view's own interface (the purchase panel comes with the upgrade stages).
         var upgrade = UiBuilder.Node(root, "upgradeUi").Stretch();
         upgradeUi = upgrade.GameObject;
-        upgradeBackButton = UiBuilder.IconButton(upgrade.Transform, "Back", IconKind.Back, T.Primary, T.PrimaryDark, 130);
-        upgradeBackButton.RectTransform.Place(new Vector2(0, 1), new Vector2(130, 130), new Vector2(100, -300), new Vector2(0.5f, 0.5f));
         upgradeUi.SetActive(false);
 
         BuildUnlockPopup(root);

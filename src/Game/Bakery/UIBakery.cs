@@ -77,7 +77,6 @@ public partial class UIBakery : Scene
     public GameObject? progressIcon1, progressIcon2, progressIcon3, progressIcon4, bgProgress1, bgProgress2;
     public DailyRewardCalendar? dailyRewardUi;
     public BakerySideButtons? sideButtons;
-    public Button? upgradeBackButton;
 
     /// <summary>The open data: true = just the home, false = a finished cake came along.</summary>
     public bool Order => _order;
@@ -110,6 +109,14 @@ public partial class UIBakery : Scene
     {
         s_instance.Value = this;
         if (room == null) BuildLayout();
+        if (upgradeAreaController == null && room != null && canvas != null) upgradeAreaController = UpgradeAreaController.Attach(room, canvas.Transform);
+        if (upgradeAreaController != null)
+        {
+            upgradeAreaController.BackPressed += OnClickBackButton;
+            upgradeAreaController.Purchased += CheckUpgradeButtonState;
+        }
+        // Enter and Space play the next order, as a tap does.
+        if (touchArea != null) touchArea.IsMainButton = true;
         cakeBox?.SetActive(false);
         _state = State.Start;
     }
@@ -138,7 +145,6 @@ public partial class UIBakery : Scene
         rvTipButtonInPopup?.OnClick.AddListener(OnClickTipAdsOnPopup);
         lostIt?.OnClick.AddListener(HidePopUpTip);
         rvTipButton?.OnClick.AddListener(OnClickTipAdsOnTipJar);
-        upgradeBackButton?.OnClick.AddListener(OnClickBackButton);
         dailyRewardUi?.closeButton?.OnClick.AddListener(OnClickCloseDailyRewardButton);
         if (sideButtons != null)
         {
