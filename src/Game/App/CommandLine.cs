@@ -23,6 +23,8 @@ public sealed class CommandLine
     public int? Autoplay { get; private set; }
     public string? Bot { get; private set; }
     public int? Level { get; private set; }
+    /// <summary>Start at this VIP level (1-based): the game plays it next, at its slot of the play order.</summary>
+    public int? Vip { get; private set; }
     public string? Tour { get; private set; }
     /// <summary>A developer tool to run instead of the game.</summary>
     public string? Tool { get; private set; }
@@ -44,7 +46,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
-        "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
+        "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N | --vip N]\n" +
         "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
         "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip] [--lang CODE]\n" +
         "                  [--version] [--write-icon FILE] [--help]";
@@ -99,6 +101,10 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = NextInt(1); break;
                 case "--bot": c.Bot = Next(); if (c.Bot is not null and not "correct" and not "wrong") c.Error = "--bot takes 'correct' or 'wrong'"; break;
                 case "--level": c.Level = NextInt(1); break;
+                case "--vip":
+                    c.Vip = NextInt(1);
+                    if (c.Vip > AssetManager.VipLevelIndices.Length) c.Error = $"--vip takes 1 to {AssetManager.VipLevelIndices.Length}";
+                    break;
                 case "--tour": c.Tour = NextPath(); break;
                 case "--tool": c.Tool = Next(); if (c.Tool is not null && !DeveloperTools.Names.Contains(c.Tool)) c.Error = "--tool takes " + string.Join(", ", DeveloperTools.Names); break;
                 case "--check-levels": c.CheckLevels = true; break;
@@ -121,6 +127,7 @@ public sealed class CommandLine
             }
             if (c.Error != null) break;
         }
+        if (c.Error == null && c.Vip != null && c.Level != null) c.Error = "--vip sets the level itself; give --level or --vip, not both";
         if (c.Error == null && c.Tour != null && c.Headless) c.Error = "--tour writes pictures of the window and cannot run --headless";
         return c;
     }
