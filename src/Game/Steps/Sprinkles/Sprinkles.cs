@@ -144,11 +144,42 @@ public class Sprinkles : Behaviour, IPreviewOption
             for (int i = spawn.ChildCount - 1; i >= 0; i--)
             {
                 var child = spawn.GetChild(i).GameObject;
+                if (child.GetComponent<BottleFill>() is { } kept) { kept.Park(); continue; }
                 child.Transform.SetParent(null, false);
                 GameObject.Destroy(child);
             }
-        FillBottle(bottle);
+        ShowFill(bottle);
         bottle.Appear();
+    }
+
+    private BottleFill? _fill;
+
+    /// <summary>This option's pieces in the skin: the ones made for it before, else new ones.</summary>
+    private void ShowFill(Bottle bottle)
+    {
+        var spawn = bottle.spawnTrans;
+        if (spawn == null) return;
+        if (!_fill.IsAlive() || _fill!.Skin != bottle)
+        {
+            if (_fill.IsAlive()) GameObject.Destroy(_fill!.GameObject);
+            var holder = new GameObject("Bottle fill", spawn) { Layer = bottle.GameObject.Layer };
+            _fill = holder.AddComponent<BottleFill>();
+            _fill.Owner = this;
+            _fill.Skin = bottle;
+            FillBottle(bottle, holder.Transform);
+            return;
+        }
+        _fill.Transform.SetParent(spawn, false);
+        _fill.GameObject.SetActive(true);
+    }
+
+    /// <summary>Makes this option's pieces for <paramref name="bottle"/> ahead of its first showing (while the level
+    /// loads), parked under the option until then.</summary>
+    public void PrepareFill(Bottle? bottle)
+    {
+        if (bottle?.spawnTrans == null || (_fill.IsAlive() && _fill!.Skin == bottle)) return;
+        ShowFill(bottle);
+        _fill?.Park();
     }
 
     /// <summary>How many decorative pieces a skin gets and at what scale: few and shrunk in a narrow skin,
@@ -165,7 +196,7 @@ public class Sprinkles : Behaviour, IPreviewOption
         return (cube > 0 ? cube : 0, 1f);
     }
 
-    private void FillBottle(Bottle bottle)
+    private void FillBottle(Bottle bottle, Transform into)
     {
         var first = FirstTemplate()?.inBottleObj;
         var skinMesh = bottle.meshFilter?.Mesh;
@@ -174,7 +205,7 @@ public class Sprinkles : Behaviour, IPreviewOption
         var pb = PieceMeshSize(first);
         float a = MathF.Max(pb.X * objectSizeX.RandomValue(rng), MathF.Max(pb.Y * objectSizeY.RandomValue(rng), pb.Z * objectSizeZ.RandomValue(rng)));
         var (n, scale) = BottleFill(skinMesh.Bounds.Size, a);
-        for (int i = 0; i < n; i++) CreateSprinkleInBottle(scale, bottle);
+        for (int i = 0; i < n; i++) CreateSprinkleInBottle(scale, bottle, into);
     }
 
     private static Vector3 PieceMeshSize(SprinkleObject piece) => piece.meshFilter?.Mesh?.Bounds.Size ?? Vector3.One;
@@ -185,13 +216,13 @@ public class Sprinkles : Behaviour, IPreviewOption
         return null;
     }
 
-    public void CreateSprinkleInBottle(float scale, Bottle bottle)
+    public void CreateSprinkleInBottle(float scale, Bottle bottle, Transform into)
     {
         var rng = Runtime.Current.Random;
         var template = objects.Length == 0 ? null : objects[rng.Range(0, objects.Length)];
         var variant = template?.inBottleObj ?? template;
-        if (variant == null || bottle.spawnTrans == null) return;
-        var go = GameObject.Instantiate(variant.GameObject, bottle.spawnTrans);
+        if (variant == null) return;
+        var go = GameObject.Instantiate(variant.GameObject, into);
         go.Layer = bottle.GameObject.Layer;
         foreach (var c in go.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
         if (go.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
