@@ -580,9 +580,23 @@ public class Sprinkles : Behaviour, IPreviewOption
 
     /// <summary>Where pooled pieces wait, far below the scene.</summary>
     public static readonly Vector3 ParkedAt = new(0, -500, 0);
+    /// <summary>Parked pieces wait on a grid this far apart (wider than an unscaled piece), a square of
+    /// <see cref="ParkingRow"/> by as many.</summary>
+    public const float ParkingSpacing = 2f;
+    public const int ParkingRow = 64;
+    private static int _parkingSlot;
+
+    /// <summary>The world position of parking slot <paramref name="slot"/> (the grid wraps after its last slot).</summary>
+    public static Vector3 ParkingPosition(int slot)
+    {
+        slot = (int)((uint)slot % (ParkingRow * ParkingRow));
+        return ParkedAt + new Vector3(slot % ParkingRow, 0, slot / ParkingRow) * ParkingSpacing;
+    }
 
     // A placed piece waits switched off. A falling one keeps its body in the physics world, still and out of
-    // reach, so taking it out of the pool adds nothing to the world (adding a body allocates).
+    // reach, so taking it out of the pool adds nothing to the world (adding a body allocates). Each waits on a
+    // spot of its own: hundreds of bodies in one place would all overlap in the broad phase, which then tracks
+    // every pair of them (megabytes of pair table, and a quadratic scan whenever one is woken).
     private static void Park(SprinkleObject piece)
     {
         if (piece.rigidbody == null)
@@ -593,7 +607,7 @@ public class Sprinkles : Behaviour, IPreviewOption
         piece.rigidbody.IsKinematic = true;
         piece.GameObject.Layer = SprinkleObject.PoolLayer;
         piece.AnimationType = AnimationType.None;
-        piece.Transform.LocalPosition = ParkedAt;
+        piece.Transform.Position = ParkingPosition(_parkingSlot++);
         if (!piece.GameObject.ActiveSelf) piece.GameObject.SetActive(true);
     }
 
