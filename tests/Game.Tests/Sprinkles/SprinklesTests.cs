@@ -157,8 +157,8 @@ public class SprinklesTests : FrameworkTest
         a.PrepareFill(jar);
         b.PrepareFill(jar);
         Assert.Equal(0, jar.spawnTrans!.ChildCount);
-        var aFill = a.GameObject.GetComponentInChildren<BottleFill>(true)!;
-        var bFill = b.GameObject.GetComponentInChildren<BottleFill>(true)!;
+        var aFill = a.GameObject.GetComponentInChildren<ShakerFill>(true)!;
+        var bFill = b.GameObject.GetComponentInChildren<ShakerFill>(true)!;
         Assert.False(aFill.GameObject.ActiveSelf);
 
         a.ShowBottle(jar, 0);

@@ -144,7 +144,7 @@ public class Sprinkles : Behaviour, IPreviewOption
             for (int i = spawn.ChildCount - 1; i >= 0; i--)
             {
                 var child = spawn.GetChild(i).GameObject;
-                if (child.GetComponent<BottleFill>() is { } kept) { kept.Park(); continue; }
+                if (child.GetComponent<ShakerFill>() is { } kept) { kept.Park(); continue; }
                 child.Transform.SetParent(null, false);
                 GameObject.Destroy(child);
             }
@@ -152,7 +152,7 @@ public class Sprinkles : Behaviour, IPreviewOption
         bottle.Appear();
     }
 
-    private BottleFill? _fill;
+    private ShakerFill? _fill;
 
     /// <summary>This option's pieces in the skin: the ones made for it before, else new ones.</summary>
     private void ShowFill(Bottle bottle)
@@ -163,7 +163,7 @@ public class Sprinkles : Behaviour, IPreviewOption
         {
             if (_fill.IsAlive()) GameObject.Destroy(_fill!.GameObject);
             var holder = new GameObject("Bottle fill", spawn) { Layer = bottle.GameObject.Layer };
-            _fill = holder.AddComponent<BottleFill>();
+            _fill = holder.AddComponent<ShakerFill>();
             _fill.Owner = this;
             _fill.Skin = bottle;
             FillBottle(bottle, holder.Transform);
@@ -195,6 +195,9 @@ public class Sprinkles : Behaviour, IPreviewOption
         int cube = k * k * k;
         return (cube > 0 ? cube : 0, 1f);
     }
+
+    /// <summary>Fills a skin with this option's decorative pieces, as many as <see cref="BottleFill"/> says.</summary>
+    public void FillBottle(Bottle bottle) { if (bottle.spawnTrans != null) FillBottle(bottle, bottle.spawnTrans); }
 
     private void FillBottle(Bottle bottle, Transform into)
     {
@@ -563,6 +566,15 @@ public class Sprinkles : Behaviour, IPreviewOption
     public void Clear()
     {
         if (_character != null) _character.Transform.SetParent(Transform.Parent ?? Transform, false);
+        Recycle();
+        if (_group != null) GameObject.Destroy(_group);
+        _group = null;
+    }
+
+    /// <summary>This step's pieces go back to the pool and the count starts again; the rig and the step's node
+    /// stay, so strewing again makes nothing new.</summary>
+    public void Recycle()
+    {
         _poolHolder ??= new GameObject("sprinkle pool", Transform);
         foreach (var piece in _pieces)
         {
@@ -573,8 +585,6 @@ public class Sprinkles : Behaviour, IPreviewOption
             Pool(Math.Max(ti, 0), piece.rigidbody == null).Push(piece);
         }
         _pieces.Clear();
-        if (_group != null) GameObject.Destroy(_group);
-        _group = null;
         Amount = 0;
     }
 

@@ -7,7 +7,7 @@ namespace Pavo;
 /// without building them anew: switching options or starting the next step parks the other option's pieces
 /// instead of destroying them.
 /// </summary>
-public sealed class BottleFill : Component
+public sealed class ShakerFill : Component
 {
     /// <summary>The option whose pieces these are; they wait under it while another option shows its own.</summary>
     public Sprinkles? Owner { get; set; }
