@@ -5,8 +5,8 @@ using Kestrova;
 namespace Pavo.App;
 
 /// <summary>The bot's bakery errands between levels: whenever it can afford an upgrade it opens the upgrade view
-/// and buys what it can (decor first, then walls, then floors), and once every ten levels it opens the gallery,
-/// scrolls through the pictures and closes it again.</summary>
+/// and buys one stage (decor first, then walls, then floors; one per visit, so coins are left for the shop), and
+/// once every ten levels it opens the gallery, scrolls through the pictures and closes it again.</summary>
 public sealed partial class PlayBot
 {
     /// <summary>Levels between two looks at the gallery.</summary>
@@ -18,7 +18,7 @@ public sealed partial class PlayBot
 
     private int _galleryLookedAt;
     private int _galleryDrags;
-    private bool _upgradeViewSeen;
+    private bool _upgradeViewSeen, _upgradeBought;
 
     /// <summary>Upgrades and the gallery while the bakery's home waits for a tap; true while the bot is busy there.</summary>
     private bool OnBakeryErrands(UIBakery bakery)
@@ -31,6 +31,7 @@ public sealed partial class PlayBot
         {
             Log.Info("Play bot: opening the bakery upgrades");
             _upgradeViewSeen = false;
+            _upgradeBought = false;
             _wait = UpgradeLook;
             return true;
         }
@@ -45,17 +46,18 @@ public sealed partial class PlayBot
         return false;
     }
 
-    /// <summary>Buys the first stage it can afford; with none left in reach, goes back to the counter.</summary>
+    /// <summary>Buys the first stage it can afford, then goes back to the counter.</summary>
     private void OnUpgradeView(UpgradePanel panel)
     {
         if (!_upgradeViewSeen) { _upgradeViewSeen = true; _wait = UpgradeLook; return; }
-        for (int track = 0; track < 3; track++)
+        for (int track = 0; track < 3 && !_upgradeBought; track++)
         {
             var button = track switch { 0 => panel.upgradeItemButton, 1 => panel.upgradeWallButton, _ => panel.upgradeFloorButton };
             if (button == null || !button.IsActiveAndEnabled || !button.Interactable) continue;
             if (_touch!.Tap(button.Transform))
             {
                 Log.Info($"Play bot: buying the next {(track == 0 ? "decor" : track == 1 ? "wall" : "floor")} upgrade");
+                _upgradeBought = true;
                 _wait = UpgradeLook;
             }
             return;
