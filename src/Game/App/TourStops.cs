@@ -17,7 +17,7 @@ namespace Pavo.App;
 public static class TourStops
 {
     /// <summary>The levels the bot plays, in order (the profile jumps from each result to the next).</summary>
-    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 12, 13, 26, 38 };
+    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 12, 13, 15, 26, 38 };
 
     /// <summary>The chest room is opened on purpose from the bakery, as a reward screen takes over from the
     /// screen before it: a fresh profile rarely holds three keys this early.</summary>
@@ -69,6 +69,9 @@ public static class TourStops
         new("gift", c => c.Gift is { _finished: false } g && g.openButton != null && g.openButton.Transform.LocalScale.X > 0.99f && c.Idle) { Settle = 40, Hold = true },
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("delivery-carrying", c => c.Delivery is { Client.Walking: true } d && d.Client!.Transform.LocalPosition.X > -9f) { Settle = 1 },
+        new("delivery-eating", c => c.Delivery is { _receiver.animator: { } a } && a.IsInState(ClientClips.Eat)) { Settle = 40 },
+        new("delivery-mess", c => c.Delivery is { _dirty.GameObject.ActiveSelf: true }) { Settle = 25 },
         new("level26-mirror-picker", c => c.Level == 26 && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
         new("level26-mirror-glaze-running", c => c.Level == 26 && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
         new("level26-photo", c => c.Level == 26 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
