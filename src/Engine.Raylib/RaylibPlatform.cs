@@ -17,6 +17,11 @@ public sealed class RaylibPlatform : IPlatform
     private Runtime? _runtime;
     private bool _open;
     private string? _screenshotPath;
+    private bool _screenshotViewOnly;
+    private Action<bool>? _screenshotWritten;
+    private string? _placementFile;
+    // The window's rectangle when last seen windowed: what is kept while fullscreen.
+    private WindowPlacement _windowed;
     private float _aspect = 9f / 16f;
     private ViewportRect _viewport;
     private readonly RaylibInput _input;
@@ -34,6 +39,10 @@ public sealed class RaylibPlatform : IPlatform
     public int Height => _viewport.Height;
     public ViewportRect Viewport => _viewport;
     public bool CloseRequested => _failed || (_open && RL.WindowShouldClose());
+    public bool IsMinimised => _open && RL.IsWindowMinimized();
+    public bool IsActive => !_open || (RL.IsWindowFocused() && !RL.IsWindowMinimized());
+    /// <summary>Borderless fullscreen on the window's display; the game view stays letterboxed inside it.</summary>
+    public bool IsFullscreen => _open && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public double Now => _clock.Elapsed.TotalSeconds;
     public bool IsOpen => _open;
 
@@ -68,14 +77,18 @@ public sealed class RaylibPlatform : IPlatform
         if (_open) return;
         _aspect = options.Aspect;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        _placementFile = options.PlacementFile;
+        var saved = _placementFile != null ? WindowPlacementFile.Load(_placementFile) : null;
         var flags = options.VSync ? ConfigFlags.VSyncHint : 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
+        // A remembered window opens hidden and shows once it is in place, so it does not jump.
+        if (saved != null) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         // raylib crashes inside InitWindow when there is no display at all; refuse first.
         bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!noDisplay) RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!noDisplay) RL.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         if (noDisplay || !RL.IsWindowReady())
         {
             // Further raylib calls would crash without a window: end the run cleanly instead.
@@ -84,7 +97,10 @@ public sealed class RaylibPlatform : IPlatform
             _runtime?.Quit(1);
             return;
         }
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        if (options.Icon != null) SetIcon(options.Icon);
+        if (saved is WindowPlacement placement) Restore(placement);
+        _windowed = CurrentRect();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
         RL.SetTargetFPS(options.TargetFps); // 0: no limit
         _open = true;
@@ -95,9 +111,68 @@ public sealed class RaylibPlatform : IPlatform
         WindowOpened?.Invoke();
     }
 
+    private const int MinWidth = 180, MinHeight = 320;
+
+    private void Restore(WindowPlacement saved)
+    {
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        var r = WindowPlacementFile.Resolve(saved, monitors, MinWidth, MinHeight);
+        if (r.Width != RL.GetScreenWidth() || r.Height != RL.GetScreenHeight()) RL.SetWindowSize(r.Width, r.Height);
+        if (r.X is int x && r.Y is int y) RL.SetWindowPosition(x, y);
+        else Log.Info("The window's remembered place is on no display now; it opens centred.");
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (r.Fullscreen) RL.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement CurrentRect()
+    {
+        var at = RL.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+    }
+
+    /// <summary>Switches between a window and borderless fullscreen; the windowed size and place come back after.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!_open) return;
+        if (!IsFullscreen) _windowed = CurrentRect();
+        RL.ToggleBorderlessWindowed();
+        UpdateViewport();
+        Log.Info(IsFullscreen ? "Fullscreen." : "Windowed.");
+    }
+
+    private unsafe void SetIcon(Engine.Rendering.Image icon)
+    {
+        // raylib wants the top row first; the engine keeps images bottom row first.
+        var rows = new byte[icon.Pixels.Length];
+        int stride = icon.Width * 4;
+        for (int y = 0; y < icon.Height; y++)
+            Array.Copy(icon.Pixels, (icon.Height - 1 - y) * stride, rows, y * stride, stride);
+        fixed (byte* data = rows)
+        {
+            var img = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(img); // copied by the window system
+        }
+    }
+
+    private void SavePlacement()
+    {
+        if (_placementFile == null) return;
+        bool fullscreen = IsFullscreen;
+        var rect = fullscreen ? _windowed : CurrentRect();
+        if (rect.Width <= 0 || rect.Height <= 0 || RL.IsWindowMinimized()) rect = _windowed;
+        WindowPlacementFile.Save(_placementFile, rect with { Fullscreen = fullscreen });
+    }
+
     public void Close()
     {
         if (!_open) return;
+        try { SavePlacement(); }
+        catch (Exception e) { Log.Exception(e, "Keeping the window's place failed"); }
         try { WindowClosing?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Releasing GPU resources failed"); }
         Engine.Rendering.Graphics.SetDevice(null);
@@ -108,7 +183,17 @@ public sealed class RaylibPlatform : IPlatform
 
     public void PollInput()
     {
-        // raylib polls events inside EndDrawing; here we only refresh the view for a resized window.
+        // raylib polls events inside EndDrawing; here we refresh the view for a resized window and take the
+        // desktop's own keys: F11 and Alt+Enter switch fullscreen.
+        if (_open)
+        {
+            _input.TakeKeyQueue();
+            bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt) || _input.AltQueued;
+            bool enter = _input.WasKeyPressed(Key.Enter);
+            _input.SwallowEnter = alt;
+            if (_input.WasKeyPressed(Key.F11) || (alt && enter)) ToggleFullscreen();
+            else if (!IsFullscreen && !RL.IsWindowMinimized()) _windowed = CurrentRect();
+        }
         UpdateViewport();
     }
 
@@ -133,21 +218,48 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (!_open) return;
         _device?.EndFrame();
-        if (_screenshotPath != null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var image = RL.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(_screenshotPath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!RL.ExportImage(image, _screenshotPath)) Log.Error($"Screenshot could not be written to {_screenshotPath}.");
-            else Log.Info($"Screenshot written to {_screenshotPath}.");
-            RL.UnloadImage(image);
-            _screenshotPath = null;
-        }
+        if (_screenshotPath != null) WriteScreenshot();
         RL.EndDrawing();
     }
 
-    public void RequestScreenshot(string path) => _screenshotPath = path;
+    private void WriteScreenshot()
+    {
+        string path = _screenshotPath!;
+        var written = _screenshotWritten;
+        _screenshotPath = null;
+        _screenshotWritten = null;
+        bool ok = false;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (_screenshotViewOnly && image.Width == RL.GetScreenWidth() && image.Height == RL.GetScreenHeight())
+                RL.ImageCrop(ref image, new Rectangle(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height));
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ok = RL.ExportImage(image, path);
+            if (!ok) Log.Error($"Screenshot could not be written to {path}.");
+            else Log.Info($"Screenshot written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+        finally { RL.UnloadImage(image); }
+        written?.Invoke(ok);
+    }
+
+    public void RequestScreenshot(string path, bool gameViewOnly = false, Action<bool>? written = null)
+    {
+        _screenshotWritten?.Invoke(false); // replaced before it was taken
+        _screenshotPath = path;
+        _screenshotViewOnly = gameViewOnly;
+        _screenshotWritten = written;
+    }
+
+    public bool OpenFile(string path) => SystemOpener.OpenFile(path);
+
+    public bool ShowMessage(string title, string message) => _open && !_failed && MessageScreen.Show(title, message, BarColor);
 
     public bool OpenUrl(string url)
     {
@@ -156,19 +268,7 @@ public sealed class RaylibPlatform : IPlatform
             Log.Warning($"Refusing to open '{url}': only web addresses are opened.");
             return false;
         }
-        try
-        {
-            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"Could not open {url}: {e.Message}");
-            return false;
-        }
+        return SystemOpener.Start(uri.AbsoluteUri);
     }
 
     internal Vector2 WindowToView(Vector2 window)
@@ -225,9 +325,6 @@ internal sealed class RaylibInput : IInputSource
         sample.PointerTapped = !down && !_wasDown && _parked && RL.GetGestureDetected() != Parked;
         sample.PointerPosition = _platform.WindowToView(RL.GetMousePosition());
         sample.ScrollDelta = RL.GetMouseWheelMove();
-        Array.Clear(_queuedPress);
-        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
-            if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) _queuedPress[(int)FromRaylib[code]] = true;
         _wasDown = down;
         _parked = !down && ParkGestureTracker();
     }
@@ -240,9 +337,31 @@ internal sealed class RaylibInput : IInputSource
         return RL.GetGestureDetected() == Parked;
     }
 
-    public bool WasKeyPressed(Key key) => _platform.IsOpen && key != Key.None && (QueuedPress(key) || RL.IsKeyPressed(Map(key)));
+    /// <summary>An Alt key went down since the last poll (a quick Alt+Enter is over before the poll sees it held).</summary>
+    internal bool AltQueued { get; private set; }
+
+    /// <summary>Takes the keys that went down since the last poll from raylib's queue (the platform calls it first
+    /// thing each frame, before its own keys are read).</summary>
+    internal void TakeKeyQueue()
+    {
+        Array.Clear(_queuedPress);
+        AltQueued = false;
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if (code == (int)KeyboardKey.LeftAlt || code == (int)KeyboardKey.RightAlt) AltQueued = true;
+            if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) _queuedPress[(int)FromRaylib[code]] = true;
+        }
+    }
+
+    /// <summary>Alt is held: Enter belongs to the fullscreen switch, not to the game.</summary>
+    internal bool SwallowEnter { get; set; }
+
+    public bool WasKeyPressed(Key key) => _platform.IsOpen && Reaches(key) && (QueuedPress(key) || RL.IsKeyPressed(Map(key)));
     // A key tapped between two polls reads as held for the frame that reports it.
-    public bool IsKeyDown(Key key) => _platform.IsOpen && key != Key.None && (QueuedPress(key) || RL.IsKeyDown(Map(key)));
+    public bool IsKeyDown(Key key) => _platform.IsOpen && Reaches(key) && (QueuedPress(key) || RL.IsKeyDown(Map(key)));
+    public bool TracksHover => _platform.IsOpen;
+
+    private bool Reaches(Key key) => key != Key.None && !(key == Key.Enter && SwallowEnter);
 
     private bool QueuedPress(Key key) => (uint)key < (uint)_queuedPress.Length && _queuedPress[(int)key];
 

@@ -17,6 +17,12 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cmd.Version)
+        {
+            Console.WriteLine(AppInfo.NameAndVersion);
+            return 0;
+        }
+        if (cmd.WriteIcon != null) return WriteIcon(cmd.WriteIcon);
         if (cmd.ListDemos)
         {
             foreach (var d in DemoCatalog.All) Console.WriteLine($"{d.Name}\t{d.Description}");
@@ -44,11 +50,39 @@ public static class Program
             Runtime.DestroyCurrent();
             return 1;
         }
+        // Every run keeps its log in the data folder, so a crash has its story beside its report.
+        using var runLog = RunLog.Start(runtime.DataFolder.Path, DateTime.Now);
+        Log.Info($"{AppInfo.NameAndVersion} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         var host = new HostOptions
         {
             MaxFrames = cmd.Frames,
             ScreenshotPath = cmd.Screenshot,
             PrintStats = cmd.Stats,
+            AppName = AppInfo.Name,
+            Version = AppInfo.Version,
+            RunLog = runLog,
+            // A message that waits for the player, a window put back where it was and a pause when the window is
+            // left are for someone playing; a bot, a tour or a timed run must run on untouched.
+            ShowCrashMessage = cmd.Interactive,
+            CrashMessage = DesktopTexts.CrashMessage,
+            PauseWhenInactive = cmd.Interactive,
+        };
+        host.Window.Title = AppInfo.NameAndVersion;
+        host.Window.Icon = CakeIcon.Create(64);
+        if (cmd.Interactive) host.Window.PlacementFile = runtime.DataFolder.Combine(WindowPlacementFile.FileName);
+        // Closing the session or Ctrl+C quits like closing the window: the loop ends, the save and window are kept.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, QuitOnSignal);
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, QuitOnSignal);
+        void QuitOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            runtime.Quit(0);
+        }
+        // An error on another thread ends the process at once: leave at least the report behind.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error)
+                CrashReport.Write(runtime.DataFolder.Path, error, AppInfo.Name, AppInfo.Version, runLog.Recent(), DateTimeOffset.Now);
         };
         RenderQuality.Apply(runtime, cmd, host, platform);
         if (cmd.Tour != null)
@@ -81,12 +115,29 @@ public static class Program
         }
         catch (Exception e)
         {
-            Log.Exception(e, "The game stopped on an unexpected error");
-            return 1;
+            // Starting the game failed before its loop ran; the loop reports its own errors.
+            GameHost.ReportCrash(runtime, host, e);
+            return GameHost.CrashExitCode;
         }
         finally
         {
             if (tourData != null) try { Directory.Delete(tourData, true); } catch (IOException) { }
+        }
+    }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            CakeIcon.Create(256).SavePng(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"CakeStudio: the icon could not be written to {path}: {e.Message}");
+            return 1;
         }
     }
 

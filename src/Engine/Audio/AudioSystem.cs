@@ -25,6 +25,23 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         _generation = AudioDevice.Generation;
         runtime.Resources.RegisterLoader<AudioClip>(new[] { ".wav", ".ogg" }, LoadClip);
         runtime.AddSystem(FramePhase.AfterUpdate, Order, this);
+        runtime.SuspendedChanged += OnSuspendedChanged;
+    }
+
+    /// <summary>True while the game is suspended: every sounding voice is held, and the clips' own pause
+    /// states are left as they were for when it comes back.</summary>
+    public bool Held { get; private set; }
+
+    private void OnSuspendedChanged(bool suspended)
+    {
+        if (_disposed || Held == suspended) return;
+        Held = suspended;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var p = _active[i];
+            if (p.Paused || p.Voice == null || p.VoiceGeneration != AudioDevice.Generation) continue;
+            if (suspended) p.Voice.Pause(); else p.Voice.Resume();
+        }
     }
 
     /// <summary>The runtime's audio system, created (with its clip loader) on first use.</summary>
@@ -127,7 +144,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     {
         if (!p.Active || p.Paused == paused) return;
         p.Paused = paused;
-        if (p.Voice == null || p.VoiceGeneration != AudioDevice.Generation) return;
+        if (p.Voice == null || p.VoiceGeneration != AudioDevice.Generation || Held) return;
         if (paused) p.Voice.Pause(); else p.Voice.Resume();
     }
 
@@ -242,7 +259,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         voice.SetLooping(p.Loop);
         if (p.Time > 0f) voice.Seek(p.Time);
         voice.Play();
-        if (p.Paused) voice.Pause();
+        if (p.Paused || Held) voice.Pause();
     }
 
     // Sounds that were started before the device opened: only loops and streams are worth joining late.
@@ -284,6 +301,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         if (_disposed) return;
         for (int i = _active.Count - 1; i >= 0; i--) if (i < _active.Count) Stop(_active[i]);
         _runtime.RemoveSystem(this);
+        _runtime.SuspendedChanged -= OnSuspendedChanged;
         _disposed = true;
     }
 }

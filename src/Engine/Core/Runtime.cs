@@ -109,6 +109,45 @@ public sealed class Runtime
     /// <summary>Raised once when the application begins to quit, before objects are torn down.</summary>
     public event Action? Quitting;
 
+    /// <summary>Raised when the run ends on an error nothing caught, before the crash report is written:
+    /// the place to put what must not be lost (the player's progress) on disk.</summary>
+    public event Action? Crashing;
+
+    /// <summary>Raises <see cref="Crashing"/>; each handler runs even when another fails.</summary>
+    public void RaiseCrashing()
+    {
+        var handlers = Crashing;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { Log.Exception(e, "A crash handler failed"); }
+        }
+    }
+
+    // ---- suspension ------------------------------------------------------------------------------------
+
+    /// <summary>Suspend the game while the platform is not <see cref="IPlatform.IsActive"/> (minimised or
+    /// without focus). Off for runs nobody watches (tests, the bot), which must keep going.</summary>
+    public bool PauseWhenInactive { get; set; }
+
+    /// <summary>While suspended a frame only polls input and redraws: no behaviour, coroutine, timer, tween
+    /// or physics runs, and neither game time nor the game's real time advances.</summary>
+    public bool Suspended { get; private set; }
+
+    /// <summary>Raised when <see cref="Suspended"/> changes (the audio pauses its voices).</summary>
+    public event Action<bool>? SuspendedChanged;
+
+    public void SetSuspended(bool suspended)
+    {
+        if (Suspended == suspended) return;
+        Suspended = suspended;
+        Clock.SetSuspended(suspended);
+        Log.Info(suspended ? "Game paused: the window is minimised or lost focus." : "Game resumed.");
+        try { SuspendedChanged?.Invoke(suspended); }
+        catch (Exception e) { Log.Exception(e, "A pause handler failed"); }
+    }
+
     public void Quit(int exitCode = 0)
     {
         QuitRequested = true;
@@ -160,6 +199,8 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="unscaledDt"/> real seconds.</summary>
     public void Step(float unscaledDt)
     {
+        if (Suspended && (!PauseWhenInactive || Platform.IsActive)) SetSuspended(false);
+        if (Suspended) { StepSuspended(); return; }
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
 
@@ -202,6 +243,20 @@ public sealed class Runtime
         _allocTrace?.EndFrame(Stats.SteadyMarked);
         Stats.Record(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - allocStart);
+        // This frame still ran, so a touch cut off by the focus loss reached every reader as cancelled.
+        if (PauseWhenInactive && !Platform.IsActive) SetSuspended(true);
+    }
+
+    private void StepSuspended()
+    {
+        // Input is not sampled: a touch begun now would reach the game with its start missing.
+        Clock.Advance(0f);
+        Platform.PollInput();
+        if (Platform.IsHeadless && !Options.DrawWhenHeadless) return;
+        // A minimised window shows nothing; the frame still ends so the window's events are read.
+        Platform.BeginDraw();
+        if (!Platform.IsMinimised) TickSystems(FramePhase.Draw);
+        Platform.EndDraw();
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of a fixed delta; tests use it.</summary>

@@ -20,7 +20,23 @@ public sealed class FrameClock
 
     /// <summary>Real seconds since start-up: wall clock in a window, the sum of unscaled steps when headless.</summary>
     public Func<double>? RealClock { get; set; }
-    public float RealtimeSinceStartup => RealClock != null ? (float)RealClock() : UnscaledTime;
+    /// <summary>Real seconds the game has run: the wall clock less the time spent suspended (a real-time wait
+    /// started before a pause does not fire the moment the game comes back).</summary>
+    public float RealtimeSinceStartup => RealClock != null ? (float)(RealClock() - SuspendedSeconds()) : UnscaledTime;
+
+    private double _suspendedTotal, _suspendedAt;
+    private bool _suspended;
+
+    private double SuspendedSeconds() => _suspendedTotal + (_suspended && RealClock != null ? RealClock() - _suspendedAt : 0);
+
+    internal void SetSuspended(bool suspended)
+    {
+        if (_suspended == suspended) return;
+        double now = RealClock?.Invoke() ?? 0;
+        if (suspended) _suspendedAt = now;
+        else _suspendedTotal += now - _suspendedAt;
+        _suspended = suspended;
+    }
 
     public float TimeScale
     {

@@ -11,14 +11,36 @@ public sealed class HostOptions
     public WindowOptions Window { get; set; } = new();
     /// <summary>Print frame statistics when the run ends.</summary>
     public bool PrintStats { get; set; }
+    /// <summary>Named in a crash report.</summary>
+    public string AppName { get; set; } = "The game";
+    public string Version { get; set; } = "";
+    /// <summary>This run's log, whose last lines go into a crash report.</summary>
+    public RunLog? RunLog { get; set; }
+    /// <summary>After a crash, show the player a message in the window (interactive runs only: it waits for them).</summary>
+    public bool ShowCrashMessage { get; set; }
+    /// <summary>The crash message's title and text, given the report's path (null when none could be written).</summary>
+    public Func<string?, (string Title, string Text)>? CrashMessage { get; set; }
+    /// <summary>Suspend the game while the window is minimised or without focus.</summary>
+    public bool PauseWhenInactive { get; set; }
 }
 
-/// <summary>The main loop: opens the platform, steps the runtime each frame, shuts down cleanly.</summary>
+/// <summary>
+/// The main loop: opens the platform, steps the runtime each frame, shuts down cleanly. An error that escapes a
+/// frame ends the run as a crash: the runtime's <see cref="Runtime.Crashing"/> handlers put progress on disk first,
+/// then a report goes to the data folder's logs and, in an interactive run, a message to the player.
+/// </summary>
 public static class GameHost
 {
+    /// <summary>Exit code of a run that ended on an unexpected error.</summary>
+    public const int CrashExitCode = 1;
+    /// <summary>Extra wait per frame while suspended, so a game in the background costs little.</summary>
+    private const int SuspendedSleepMs = 30;
+
     public static int Run(Runtime runtime, HostOptions options)
     {
         var platform = runtime.Platform;
+        bool crashed = false;
+        runtime.PauseWhenInactive = options.PauseWhenInactive;
         platform.Open(options.Window);
         runtime.Clock.TargetFrameRate = options.Window.TargetFps;
         runtime.Clock.RealClock = platform.IsHeadless ? null : () => platform.Now;
@@ -38,11 +60,18 @@ public static class GameHost
                 if (lastFrame && options.ScreenshotPath != null) platform.RequestScreenshot(Path.GetFullPath(options.ScreenshotPath));
                 runtime.Step(dt);
                 frame++;
+                if (runtime.Suspended) Thread.Sleep(SuspendedSleepMs);
             }
+        }
+        catch (Exception e)
+        {
+            crashed = true;
+            ReportCrash(runtime, options, e);
         }
         finally
         {
-            runtime.Shutdown();
+            try { runtime.Shutdown(); }
+            catch (Exception e) when (crashed) { Log.Exception(e, "Shutting down after the crash failed"); }
             if (options.PrintStats)
             {
                 foreach (var line in runtime.Stats.Report()) Console.WriteLine(line);
@@ -50,6 +79,26 @@ public static class GameHost
             }
             platform.Close();
         }
-        return runtime.ExitCode;
+        return crashed ? CrashExitCode : runtime.ExitCode;
+    }
+
+    /// <summary>Saves what the game keeps, writes the crash report and tells the player. Returns the report's path.</summary>
+    public static string? ReportCrash(Runtime runtime, HostOptions options, Exception error)
+    {
+        Log.Exception(error, $"{options.AppName} stopped on an unexpected error");
+        runtime.RaiseCrashing();
+        var recent = options.RunLog?.Recent() ?? Array.Empty<string>();
+        var path = CrashReport.Write(runtime.DataFolder.Path, error, options.AppName, options.Version, recent, DateTimeOffset.Now);
+        if (path != null) Log.Error($"A crash report was written to {path}");
+        if (options.ShowCrashMessage && options.CrashMessage != null)
+        {
+            try
+            {
+                var (title, text) = options.CrashMessage(path);
+                runtime.Platform.ShowMessage(title, text);
+            }
+            catch (Exception e) { Log.Exception(e, "The crash message could not be shown"); }
+        }
+        return path;
     }
 }

@@ -15,6 +15,10 @@ public interface IPlatform
     /// <summary>The game view inside the window, in window pixels from the top left.</summary>
     ViewportRect Viewport { get; }
     bool CloseRequested { get; }
+    /// <summary>The window is on screen and has the keyboard focus (always true with no window).</summary>
+    bool IsActive { get; }
+    /// <summary>The window is minimised (nothing of it shows).</summary>
+    bool IsMinimised { get; }
     void Attach(Runtime runtime);
     void Detach();
     void Open(WindowOptions options);
@@ -24,10 +28,17 @@ public interface IPlatform
     void PollInput();
     void BeginDraw();
     void EndDraw();
-    /// <summary>Writes the next drawn frame to a PNG file.</summary>
-    void RequestScreenshot(string path);
+    /// <summary>Writes the next drawn frame to a PNG file: the whole window, or only the game view without the
+    /// bars around it. <paramref name="written"/> is told on the main thread whether the file was written.</summary>
+    void RequestScreenshot(string path, bool gameViewOnly = false, Action<bool>? written = null);
     /// <summary>Opens a web page in the system browser; returns false when that is not possible.</summary>
     bool OpenUrl(string url);
+    /// <summary>Opens an existing local file in the application the system uses for its kind (a picture in the
+    /// image viewer); returns false when that is not possible.</summary>
+    bool OpenFile(string path);
+    /// <summary>Shows a plain message in the window and waits until the player closes it; false when there is no
+    /// window to show it in.</summary>
+    bool ShowMessage(string title, string message);
 }
 
 public readonly record struct ViewportRect(int X, int Y, int Width, int Height);
@@ -44,6 +55,11 @@ public sealed class WindowOptions
     public bool VSync { get; set; } = true;
     /// <summary>Width / height of the game view; the window letterboxes around it.</summary>
     public float Aspect { get; set; } = 9f / 16f;
+    /// <summary>The window's icon (null: the system's default).</summary>
+    public Rendering.Image? Icon { get; set; }
+    /// <summary>A file that keeps the window's size, place and fullscreen state between runs (null: always open
+    /// at <see cref="Width"/> × <see cref="Height"/>, centred).</summary>
+    public string? PlacementFile { get; set; }
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (with <see cref="VSync"/> off, to measure real cost).</summary>
     public int TargetFps { get; set; } = 60;
 }
@@ -61,6 +77,11 @@ public sealed class HeadlessPlatform : IPlatform
     public int Height { get; set; }
     public ViewportRect Viewport => new(0, 0, Width, Height);
     public bool CloseRequested => false;
+    /// <summary>Tests stand in for the window's focus and minimising with these.</summary>
+    public bool Focused { get; set; } = true;
+    public bool Minimised { get; set; }
+    public bool IsActive => Focused && !Minimised;
+    public bool IsMinimised => Minimised;
     public Input.ScriptedInput Script { get; } = new();
     public double Now => _clock.Elapsed.TotalSeconds;
 
@@ -99,8 +120,18 @@ public sealed class HeadlessPlatform : IPlatform
     {
         if (Device != null && Rendering.Graphics.Device == Device) Rendering.Graphics.EndFrame(Device);
     }
-    public void RequestScreenshot(string path) => Log.Info($"Headless run: no screenshot written to {path}.");
+    public void RequestScreenshot(string path, bool gameViewOnly = false, Action<bool>? written = null)
+    {
+        Log.Info($"Headless run: no screenshot written to {path}.");
+        written?.Invoke(false);
+    }
+
     public bool OpenUrl(string url) { Log.Info($"Would open {url}"); return false; }
+
+    /// <summary>Files the game asked to open (tests read it); nothing is started.</summary>
+    public List<string> OpenedFiles { get; } = new();
+    public bool OpenFile(string path) { OpenedFiles.Add(path); Log.Info($"Would open {path}"); return false; }
+    public bool ShowMessage(string title, string message) => false;
 }
 
 /// <summary>Static view of the game view's size.</summary>

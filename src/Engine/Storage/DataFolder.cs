@@ -19,6 +19,17 @@ public sealed class DataFolder
 
     public void Ensure() => Directory.CreateDirectory(Path);
 
+    /// <summary>True when <paramref name="path"/>, made absolute and with its ".." steps taken, lies inside this
+    /// folder (not the folder itself). Paths handed to other programs are checked with it first.</summary>
+    public bool Contains(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || path.IndexOf('\0') >= 0) return false;
+        string full = System.IO.Path.GetFullPath(path);
+        string root = Path.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Path : Path + System.IO.Path.DirectorySeparatorChar;
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return full.Length > root.Length && full.StartsWith(root, comparison);
+    }
+
     public static string DefaultPath()
     {
         if (OperatingSystem.IsWindows())

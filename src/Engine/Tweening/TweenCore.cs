@@ -210,12 +210,15 @@ internal abstract class TweenCore
     internal bool Fire(Action? callback)
     {
         if (callback == null) return !Killed;
+        var trace = Manager.AllocTrace;
+        var a = trace != null ? AllocationTrace.Now() : default;
         try { callback(); }
         catch (Exception e)
         {
             Log.Exception(e, "Tween callback failed");
             Manager.Kill(this);
         }
+        trace?.Add(callback.Method.DeclaringType ?? typeof(TweenManager), callback.Method.Name, a);
         return !Killed;
     }
 

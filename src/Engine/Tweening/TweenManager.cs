@@ -31,6 +31,8 @@ public sealed class TweenManager : IFrameSystem, IDisposable
 
     private TweenManager(Runtime runtime) { _runtime = runtime; }
 
+    internal AllocationTrace? AllocTrace => _runtime.AllocTrace;
+
     /// <summary>The current runtime's tween manager, created and registered on first use.</summary>
     public static TweenManager Get() => Get(Runtime.Current);
 

@@ -66,8 +66,24 @@ public sealed class EventSystem
 
     private bool _startedOver;
 
+    /// <summary>The widget under a mouse that hovers with no button held (null with no mouse, or over nothing).</summary>
+    public Selectable? Hovered { get; private set; }
+
+    /// <summary>Frames between hover look-ups while the mouse rests (the interface may move under it).</summary>
+    private const int HoverRefreshFrames = 6;
+    private Vector2 _hoverAt = new(float.NaN);
+    private int _hoverAge;
+
+    // Buttons that Enter and Space press, most recently enabled last.
+    private readonly List<Button> _mainButtons = new();
+
+    internal void AddMainButton(Button b) { if (!_mainButtons.Contains(b)) _mainButtons.Add(b); }
+    internal void RemoveMainButton(Button b) => _mainButtons.Remove(b);
+
     internal void Process(InputState input)
     {
+        UpdateHover(input);
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) PressMainButton();
         if (input.ScrollDelta != 0f) SendScroll(input.PointerPosition, input.ScrollDelta);
         if (input.TouchCount == 0)
         {
@@ -179,6 +195,43 @@ public sealed class EventSystem
         _data.ScrollDelta = 0f;
     }
 
+    private void UpdateHover(InputState input)
+    {
+        bool mouse = input.Source is { } source && source.TracksHover;
+        if (!mouse || _pressed || input.TouchCount > 0) { SetHovered(null); _hoverAt = new Vector2(float.NaN); return; }
+        var at = input.PointerPosition;
+        if (at == _hoverAt && ++_hoverAge < HoverRefreshFrames) return;
+        _hoverAt = at;
+        _hoverAge = 0;
+        var target = Find<Selectable>(_ui.Raycast(at)?.GameObject);
+        SetHovered(target?.GetComponent<Selectable>());
+    }
+
+    private void SetHovered(Selectable? s)
+    {
+        if (ReferenceEquals(Hovered, s)) return;
+        if (Hovered != null && !Hovered.IsDestroyed) Hovered.IsHovered = false;
+        Hovered = s;
+        if (s != null) s.IsHovered = true;
+    }
+
+    /// <summary>Presses the screen's main button (Next, Play, Done ...): the one enabled last among those that can
+    /// take a press and that nothing covers at their centre, so a popup over a screen keeps Enter to itself.</summary>
+    public bool PressMainButton()
+    {
+        for (int i = _mainButtons.Count - 1; i >= 0; i--)
+        {
+            var b = _mainButtons[i];
+            if (b.IsDestroyed || !b.IsActiveAndEnabled || !b.IsInteractable()) continue;
+            var centre = b.RectTransform.ScreenBounds.Center;
+            var hit = _ui.Raycast(centre)?.GameObject;
+            if ((Find<IPointerDownHandler>(hit) ?? Find<IPointerClickHandler>(hit)) != b.GameObject) continue;
+            b.Submit();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The nearest object at or above <paramref name="go"/> with an active handler of type T.</summary>
     public static GameObject? Find<T>(GameObject? go) where T : class
     {
@@ -198,8 +251,11 @@ public sealed class EventSystem
             var c = target.GetComponentAt(i);
             if (c is T h && c.IsActiveAndEnabled)
             {
+                var trace = Runtime.HasCurrent ? Runtime.Current.AllocTrace : null;
+                var a = trace != null ? AllocationTrace.Now() : default;
                 try { call(h, _data); }
                 catch (Exception e) { Log.Exception(e, $"Interface event {typeof(T).Name} on '{target.Name}' failed"); }
+                trace?.Add(c.GetType(), typeof(T).Name, a);
             }
         }
     }

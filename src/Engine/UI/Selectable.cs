@@ -30,6 +30,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.85f, 0.85f, 0.85f, 1f);
+    /// <summary>Tint while a mouse hovers over the widget.</summary>
+    public Color HighlightedColor { get; set; } = new(0.95f, 0.95f, 0.95f, 1f);
+    /// <summary>Scale while a mouse hovers (1 = none).</summary>
+    public float HoverScale { get; set; } = 1f;
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.6f);
     /// <summary>Seconds for a tint change; 0 switches at once.</summary>
     public float FadeDuration { get; set; } = 0.08f;
@@ -40,6 +44,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public float ScaleSpeed { get; set; } = 18f;
 
     public bool IsPressed { get; private set; }
+
+    /// <summary>A mouse rests over the widget (set by the event system).</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>Shows the pressed look for a moment, for a press that came from the keyboard.</summary>
+    protected void FlashPressed() => _flashUntil = Time.RealtimeSinceStartup + 0.12f;
+    private float _flashUntil = float.NegativeInfinity;
+    private bool ShowsPressed => IsPressed || Time.RealtimeSinceStartup < _flashUntil;
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
@@ -76,6 +88,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected override void OnDisable()
     {
         IsPressed = false;
+        IsHovered = false;
         if (_scaleNow != 1f) ApplyScale(1f);
     }
 
@@ -84,15 +97,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         float dt = Time.UnscaledDeltaTime;
         bool interactable = IsInteractable();
         if (!interactable) IsPressed = false;
-        var target = interactable ? (IsPressed ? PressedColor : NormalColor) : DisabledColor;
+        var target = interactable ? (ShowsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor) : DisabledColor;
         if (!_tintInitialised || FadeDuration <= 0f) { _tintNow = target; _tintInitialised = true; }
         else if (_tintNow != target) _tintNow = Color.Lerp(_tintNow, target, MathF.Min(1f, dt / FadeDuration * 2.5f));
         if (TargetGraphic != null) TargetGraphic.StateTint = _tintNow;
 
-        float wantScale = IsPressed ? PressedScale : 1f;
+        float wantScale = ShowsPressed ? PressedScale : IsHovered && interactable ? HoverScale : 1f;
         if (_scaleNow != wantScale)
         {
-            float next = MathX.MoveTowards(_scaleNow, wantScale, ScaleSpeed * dt * MathF.Abs(1f - PressedScale) * 4f + 1e-4f);
+            float range = MathF.Max(MathF.Abs(1f - PressedScale), MathF.Abs(HoverScale - 1f));
+            float next = MathX.MoveTowards(_scaleNow, wantScale, ScaleSpeed * dt * range * 4f + 1e-4f);
             if (MathF.Abs(next - wantScale) < 1e-3f) next = wantScale;
             ApplyScale(next);
         }
@@ -111,6 +125,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _scaleNow = 1f;
         _tintInitialised = false;
         IsPressed = false;
+        IsHovered = false;
     }
 }
 
@@ -125,8 +140,44 @@ public class Button : Selectable, IPointerClickHandler
     public UiEvent OnRelease { get; private set; } = new();
 
     private bool _pressedHere;
+    private bool _main;
 
-    public Button() { PressedScale = 0.94f; }
+    public Button() { PressedScale = 0.94f; HoverScale = 1.04f; }
+
+    /// <summary>The screen's main button: Enter and Space press it while it shows and nothing covers it.</summary>
+    public bool IsMainButton
+    {
+        get => _main;
+        set
+        {
+            if (_main == value) return;
+            _main = value;
+            if (!IsActiveAndEnabled) return;
+            if (value) UiSystem.Get().Events.AddMainButton(this); else UiSystem.Get().Events.RemoveMainButton(this);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_main) UiSystem.Get().Events.AddMainButton(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_main && Runtime.HasCurrent) UiSystem.Get().Events.RemoveMainButton(this);
+    }
+
+    /// <summary>Presses and releases the button as a tap on it would (the keyboard's way in).</summary>
+    public void Submit()
+    {
+        if (!IsInteractable() || !IsActiveAndEnabled) return;
+        FlashPressed();
+        OnPress.Invoke();
+        OnRelease.Invoke();
+        OnClick.Invoke();
+    }
 
     public override void OnPointerDown(PointerEventData e)
     {

@@ -34,10 +34,13 @@ public sealed class UiEvent
     public void Invoke()
     {
         var list = _listeners;
+        var trace = Runtime.HasCurrent ? Runtime.Current.AllocTrace : null;
         for (int i = 0; i < list.Length; i++)
         {
+            var a = trace != null ? AllocationTrace.Now() : default;
             try { list[i](); }
             catch (Exception e) { Log.Exception(e, "Interface listener failed"); }
+            trace?.Add(list[i].Method.DeclaringType ?? typeof(UiEvent), list[i].Method.Name, a);
         }
     }
 }

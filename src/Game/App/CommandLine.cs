@@ -23,6 +23,8 @@ public sealed class CommandLine
     public int? Autoplay { get; private set; }
     public string? Bot { get; private set; }
     public int? Level { get; private set; }
+    /// <summary>Start at this VIP level (1-based): the game plays it next, at its slot of the play order.</summary>
+    public int? Vip { get; private set; }
     public string? Tour { get; private set; }
     /// <summary>A developer tool to run instead of the game.</summary>
     public string? Tool { get; private set; }
@@ -32,15 +34,24 @@ public sealed class CommandLine
     public bool ListLevels { get; private set; }
     /// <summary>Developer aids on screen (the level's file name in play, the developer panels).</summary>
     public bool Dev { get; private set; }
+    /// <summary>Print the game's name and version and quit.</summary>
+    public bool Version { get; private set; }
+    /// <summary>Write the game's icon as a PNG file and quit (the packages carry it).</summary>
+    public string? WriteIcon { get; private set; }
     /// <summary>The interface language for this run ("--lang ja"), whatever the system or the settings say.</summary>
     public Language? Lang { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: CakeStudio [--data-dir DIR] [--headless] [--frames N] [--seed N] [--screenshot FILE] [--stats]\n" +
-        "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N]\n" +
+        "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N | --vip N]\n" +
         "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
-        "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip] [--lang CODE]";
+        "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip] [--lang CODE]\n" +
+        "                  [--version] [--write-icon FILE]";
+
+    /// <summary>A run that someone plays: no frame limit, no bot, tour, tool or headless run. Only such a run
+    /// remembers its window, pauses when left and shows a crash message (which waits for the player).</summary>
+    public bool Interactive => !Headless && Frames == null && Autoplay == null && Tour == null && Tool == null && Screenshot == null;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -88,11 +99,17 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = NextInt(1); break;
                 case "--bot": c.Bot = Next(); if (c.Bot is not null and not "correct" and not "wrong") c.Error = "--bot takes 'correct' or 'wrong'"; break;
                 case "--level": c.Level = NextInt(1); break;
+                case "--vip":
+                    c.Vip = NextInt(1);
+                    if (c.Vip > AssetManager.VipLevelIndices.Length) c.Error = $"--vip takes 1 to {AssetManager.VipLevelIndices.Length}";
+                    break;
                 case "--tour": c.Tour = NextPath(); break;
                 case "--tool": c.Tool = Next(); if (c.Tool is not null && !DeveloperTools.Names.Contains(c.Tool)) c.Error = "--tool takes " + string.Join(", ", DeveloperTools.Names); break;
                 case "--check-levels": c.CheckLevels = true; break;
                 case "--list-levels": c.ListLevels = true; break;
                 case "--dev": c.Dev = true; break;
+                case "--version": c.Version = true; break;
+                case "--write-icon": c.WriteIcon = NextPath(); break;
                 case "--lang":
                     var code = Next();
                     if (code == null) break;
@@ -107,6 +124,7 @@ public sealed class CommandLine
             }
             if (c.Error != null) break;
         }
+        if (c.Error == null && c.Vip != null && c.Level != null) c.Error = "--vip sets the level itself; give --level or --vip, not both";
         if (c.Error == null && c.Tour != null && c.Headless) c.Error = "--tour writes pictures of the window and cannot run --headless";
         return c;
     }

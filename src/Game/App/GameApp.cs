@@ -16,8 +16,15 @@ public static class GameApp
         GameScenes.RegisterAll(runtime);
         if (cmd.Tool != null) { DeveloperTools.Start(cmd.Tool); return; }
         PlaceholderScene.Build();
+        ScreenshotKey.Ensure();
         // Developer start: the next normal level, before the boot object picks the first screen.
         if (cmd.Level is int startLevel && Profile.Instance is { } profile) profile.Level = startLevel;
+        // A VIP level is played at its slot: the normal level it is offered at, with the VIP counter on it.
+        if (cmd.Vip is int vip && Profile.Instance is { } p)
+        {
+            p.Level = AssetManager.VipLevelIndices[vip - 1];
+            p.VipLevel = vip;
+        }
         PlayFrameMeter.Attach();
         if (cmd.Tour != null) Tour.Attach(runtime, cmd.Tour);
         else if (cmd.Autoplay is int levels) PlayBot.Attach(runtime, levels, cmd.Bot != "wrong");

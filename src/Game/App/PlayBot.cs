@@ -11,7 +11,8 @@ namespace Pavo.App;
 /// Plays levels by itself through the touch input a player uses (<c>--autoplay N --bot correct|wrong</c>):
 /// it presses the option buttons on screen, drags along the guide lines, takes the photo, then goes through
 /// the result screen's Next and the bakery's Play. After each level it prints
-/// <c>level &lt;n&gt; match &lt;m&gt; coins &lt;c&gt;</c> (coins earned by that level) and quits with code 0
+/// <c>level &lt;n&gt; match &lt;m&gt; coins &lt;c&gt;</c> (coins earned by that level; <c>vip &lt;n&gt; ...</c> for a VIP
+/// level) and quits with code 0
 /// after the asked number of levels. A bot that makes no progress for a long while quits with code 3.
 /// </summary>
 public sealed partial class PlayBot : Behaviour
@@ -40,6 +41,7 @@ public sealed partial class PlayBot : Behaviour
     private object? _focus;
     private Level? _level;
     private int _levelNumber;
+    private bool _levelIsVip;
     private int _coinsAtStart;
     private float _match = float.NaN;
     private bool _tappedNext;
@@ -112,7 +114,9 @@ public sealed partial class PlayBot : Behaviour
     {
         if (ReferenceEquals(level, _level)) return;
         _level = level;
-        _levelNumber = Profile.Instance?.Level ?? 0;
+        // A VIP level counts on the VIP counter, and is reported by it.
+        _levelIsVip = level.type == CakeType.Vip;
+        _levelNumber = (_levelIsVip ? Profile.Instance?.VipLevel : Profile.Instance?.Level) ?? 0;
         _coinsAtStart = Profile.Instance?.CoinAmount ?? 0;
         _match = float.NaN;
         _tappedNext = false;
@@ -146,7 +150,7 @@ public sealed partial class PlayBot : Behaviour
             Output(stepLine);
         }
         _stepLines.Clear();
-        string line = string.Create(CultureInfo.InvariantCulture, $"level {_levelNumber} match {_match:0.000} coins {coins}");
+        string line = string.Create(CultureInfo.InvariantCulture, $"{(_levelIsVip ? "vip" : "level")} {_levelNumber} match {_match:0.000} coins {coins}");
         Lines.Add(line);
         Output(line);
         LevelsDone++;

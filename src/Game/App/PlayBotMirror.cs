@@ -10,8 +10,10 @@ public sealed partial class PlayBot
 {
     /// <summary>Spacing of the spiral's turns, in top units.</summary>
     public const float MirrorTurnSpacing = 0.5f;
-    /// <summary>Radius of the last laps round the rim, in top units (the aim reaches ±2).</summary>
+    /// <summary>Radius of the last laps round the rim of a tier 5 across, in top units (the aim reaches ±2); a
+    /// smaller tier's path shrinks with it.</summary>
     public const float MirrorRimRadius = 1.85f;
+    public const float MirrorTierDiameter = 5f;
     public const int MirrorRimLaps = 2;
     public const float MirrorAimStep = 0.05f;
     public const float MirrorReach = 0.08f;
@@ -34,24 +36,26 @@ public sealed partial class PlayBot
         return 0;
     }
 
-    /// <summary>Aim points in the top's frame: a spiral from the middle out to the rim, then laps round it.</summary>
-    public static void MirrorPath(List<Vector2> into)
+    /// <summary>Aim points in the top's frame: a spiral from the middle out to the rim, then laps round it, for a tier
+    /// <paramref name="diameter"/> across.</summary>
+    public static void MirrorPath(List<Vector2> into, float diameter = MirrorTierDiameter)
     {
         into.Clear();
         const float step = 0.25f;
+        float rim = MirrorRimRadius * Math.Clamp(diameter / MirrorTierDiameter, 0.2f, 1.2f);
         float a = 0;
-        for (float r = 0; r < MirrorRimRadius; )
+        for (float r = 0; r < rim; )
         {
             into.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
             // Keep the points about one step apart along the curve.
             a += step / Math.Max(r, 0.3f);
             r = MirrorTurnSpacing * a / MathF.Tau;
         }
-        int n = (int)(MathF.Tau * MirrorRimRadius / step);
+        int n = (int)(MathF.Tau * rim / step);
         for (int i = 0; i <= n * MirrorRimLaps; i++)
         {
             float t = a + i * MathF.Tau / n;
-            into.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * MirrorRimRadius);
+            into.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * rim);
         }
     }
 
@@ -63,7 +67,7 @@ public sealed partial class PlayBot
             _mirrorDone = false;
             _mirrorSettle = 0;
             _mirrorNext = 0;
-            MirrorPath(_mirrorPath);
+            MirrorPath(_mirrorPath, mirror.GetComponentInParent<Cake>()?.diameter ?? MirrorTierDiameter);
             return true;
         }
         int want = ChooseMirrorOption(mirror, Correct);

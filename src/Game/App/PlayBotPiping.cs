@@ -60,8 +60,10 @@ public sealed partial class PlayBot
         if (fresh) { _heldOption = -1; return; }
         if (step.sections.Length == 0 || step.OptionCount == 0) return;
         float at = step.CurrentPosition.Offset;
-        int want = ChooseOption(step.sections[SectionAt(step.sections, at)], step.OptionCount, Correct);
-        if (step.SelectedIndex != want)
+        int want = PressableOption(gp, ChooseOption(step.sections[SectionAt(step.sections, at)], step.OptionCount, Correct), step.OptionCount);
+        // The colour tutorial holds the bag until its colour is pressed, even when that colour is already chosen.
+        bool pointedAt = gp.focusTutorial is { ActiveSelf: true };
+        if (step.SelectedIndex != want || pointedAt)
         {
             // A colour change: the finger comes off the cake and taps the colour button.
             if (_touch!.IsDown) { _touch.Lift(); _wait = 1; return; }
@@ -89,6 +91,17 @@ public sealed partial class PlayBot
     }
 
     private float _lastOffset;
+
+    /// <summary>The colour tutorial leaves only the colour it points at pressable: the bot takes that one, as a
+    /// player must, when the one it wants cannot be pressed.</summary>
+    private static int PressableOption(Gameplay gp, int want, int optionCount)
+    {
+        var bar = gp.OptionBar;
+        if (bar == null || bar.View(Gameplay.PlayType.StrokeManual, want) is not { } wanted || wanted.Button.Interactable) return want;
+        for (int i = 0; i < optionCount; i++)
+            if (bar.View(Gameplay.PlayType.StrokeManual, i) is { Button.Interactable: true }) return i;
+        return want;
+    }
 
     private void DriveAuto(Gameplay gp, StrokeAuto step, bool fresh)
     {

@@ -1,3 +1,4 @@
+using Engine;
 using Kestrova;
 
 namespace Pavo.App;
@@ -16,8 +17,68 @@ namespace Pavo.App;
 /// </summary>
 public static class TourStops
 {
-    /// <summary>The levels the bot plays, in order (the profile jumps from each result to the next).</summary>
-    public static readonly int[] Levels = { 1, 4, 5, 8, 10, 12, 13, 15, 26, 38 };
+    /// <summary>Levels the tour always plays: the first steps, the auto piping, fill, twists, a side and a tier drop.</summary>
+    private static readonly int[] FixedLevels = { 1, 4, 5, 8, 10, 12, 13 };
+
+    /// <summary>The tools past the first levels are toured at their first level in the order table, so
+    /// re-ordering the levels never leaves a stop waiting for a tool that is no longer there.</summary>
+    private static readonly string[] ToolsToTour = { "Sprinkle", "Mirror", "Decor", "Stencil" };
+
+    private static int[]? s_levels;
+
+    /// <summary>The levels the bot plays, ascending (the profile jumps from each result to the next).</summary>
+    public static int[] Levels => s_levels ??= PlanLevels(AssetManager.LevelList, IsFreeStyleFile);
+
+    /// <summary>The first level (1-based) whose file name starts with <paramref name="tool"/>, or -1.</summary>
+    public static int FirstLevelOf(string tool) => FirstLevelOf(AssetManager.LevelList, tool);
+
+    internal static int FirstLevelOf(IReadOnlyList<string> order, string tool)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            var name = order[i];
+            int slash = name.LastIndexOf('/');
+            if (name.AsSpan(slash + 1).StartsWith(tool, StringComparison.OrdinalIgnoreCase)) return i + 1;
+        }
+        return -1;
+    }
+
+    internal static int[] PlanLevels(IReadOnlyList<string> order, Func<string, bool>? isFreeStyle = null)
+    {
+        var plan = new SortedSet<int>(FixedLevels);
+        foreach (var tool in ToolsToTour)
+        {
+            int level = FirstLevelOf(order, tool);
+            if (level > 0) plan.Add(level);
+            else Log.Warning($"Tour: no '{tool}' level in the order table; its stops will not come.");
+        }
+        if (isFreeStyle != null)
+        {
+            int free = FirstLevelWhere(order, isFreeStyle);
+            if (free > 0) plan.Add(free);
+            else Log.Warning("Tour: no free-style level in the order table; the delivery stops will not come.");
+        }
+        return plan.ToArray();
+    }
+
+    internal static int FirstLevelWhere(IReadOnlyList<string> order, Func<string, bool> test)
+    {
+        for (int i = 0; i < order.Count; i++) if (test(order[i])) return i + 1;
+        return -1;
+    }
+
+    /// <summary>Whether the order table's entry is a free-style order, whose win leads to the cake delivery.</summary>
+    private static bool IsFreeStyleFile(string entry)
+    {
+        var file = Runtime.Current.Resources.ResolveFile(AssetManager.LevelPath(entry), ".json");
+        return file != null && LevelFiles.Read(file, out _) is { } level && level.TryGetProperty("style", out var style)
+            && style.ValueKind == System.Text.Json.JsonValueKind.String && style.GetString() == nameof(LevelStyle.FreeStyle);
+    }
+
+    internal static int Sprinkle => FirstLevelOf("Sprinkle");
+    internal static int Mirror => FirstLevelOf("Mirror");
+    internal static int Decor => FirstLevelOf("Decor");
+    internal static int Stencil => FirstLevelOf("Stencil");
 
     /// <summary>The chest room is opened on purpose from the bakery, as a reward screen takes over from the
     /// screen before it: a fresh profile rarely holds three keys this early.</summary>
@@ -72,10 +133,10 @@ public static class TourStops
         new("delivery-carrying", c => c.Delivery is { Client.Walking: true } d && d.Client!.Transform.LocalPosition.X > -9f) { Settle = 1 },
         new("delivery-eating", c => c.Delivery is { _receiver.animator: { } a } && a.IsInState(ClientClips.Eat)) { Settle = 40 },
         new("delivery-mess", c => c.Delivery is { _dirty.GameObject.ActiveSelf: true }) { Settle = 25 },
-        new("level26-mirror-picker", c => c.Level == 26 && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
-        new("level26-mirror-glaze-running", c => c.Level == 26 && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
-        new("level26-photo", c => c.Level == 26 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("level38-stencil-spraying", c => c.Level == 38 && c.Step is StencilManual { CurrentState: StencilManual.State.Paint, Angle: > 150f }) { Settle = 1 },
-        new("level38-stencil-revealed", c => c.Level == 38 && c.Step is StrokeManual && c.Idle) { Settle = 30, Hold = true },
+        new("mirror-picker", c => c.Level == Mirror && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
+        new("mirror-glaze-running", c => c.Level == Mirror && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
+        new("mirror-photo", c => c.Level == Mirror && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("stencil-spraying", c => c.Level == Stencil && c.Step is StencilManual { CurrentState: StencilManual.State.Paint, Angle: > 150f }) { Settle = 1 },
+        new("stencil-revealed", c => c.Level == Stencil && c.Step is StrokeManual && c.Idle) { Settle = 30, Hold = true },
     };
 }

@@ -59,6 +59,23 @@ public class Gallery : PopupTemplate
 
     protected override void Update() => _pictures?.Pump();
 
+    /// <summary>Opens a cake's picture in the system's image viewer: only a plain picture name, only a file of the
+    /// data folder, and handed over as one argument with no shell in between.</summary>
+    public bool OpenInViewer(CakeItem item)
+    {
+        var rt = Runtime.Current;
+        string path = Profile.GalleryImagePath(item.Name);
+        if (!GalleryPictures.IsPlainName(item.Name) || !rt.DataFolder.Contains(path) || !File.Exists(path))
+        {
+            Log.Warning($"Gallery: no picture file for '{item.Name}' to open.");
+            Toast.Show(Pavo.App.DesktopTexts.PictureCannotOpen);
+            return false;
+        }
+        if (rt.Platform.OpenFile(path)) return true;
+        if (!rt.IsHeadless) Toast.Show(Pavo.App.DesktopTexts.PictureCannotOpen);
+        return false;
+    }
+
     public override void OnBackButtonPressed() => Close();
 
     private void BuildLayout()
@@ -102,7 +119,9 @@ public class Gallery : PopupTemplate
         var frame = UiBuilder.Panel(row, name, Color.White, new Vector2(400, 410), 24);
         frame.RectTransform.Place(anchor, new Vector2(400, 410), Vector2.Zero, new Vector2(0.5f, 0.5f));
         frame.Transform.LocalRotation = MathX.Euler(0, 0, tilt);
-        frame.RaycastTarget = false;
+        // The whole frame is the button that opens the picture; a drag still scrolls the list.
+        var open = frame.GameObject.AddComponent<Button>();
+        open.PressedScale = 0.97f;
         var tape = UiBuilder.Image(frame.Transform, "Tape", SpriteFactory.RoundedRect(8), T.Primary.WithAlpha(0.55f));
         tape.RaycastTarget = false;
         tape.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(150, 46), new Vector2(0, 8), new Vector2(0.5f, 0.5f));
@@ -111,6 +130,13 @@ public class Gallery : PopupTemplate
         var raw = pic.GameObject.AddComponent<RawImage>();
         raw.RaycastTarget = false;
         raw.PreserveAspect = true;
+        // A small magnifier in the corner says the picture opens larger.
+        var badge = UiBuilder.Image(frame.Transform, "Open", SpriteFactory.Circle(64), T.Primary);
+        badge.RaycastTarget = false;
+        badge.RectTransform.Place(new Vector2(1, 0), new Vector2(64, 64), new Vector2(-14, 14), new Vector2(1, 0));
+        var glass = UiBuilder.Image(badge.Transform, "Glass", Pictograms.Get(Pictograms.Kind.Magnifier, 64), Color.White);
+        glass.RaycastTarget = false;
+        glass.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(36, 36), Vector2.Zero);
         return (frame, raw);
     }
 }

@@ -10,11 +10,31 @@ public class GalleryItem : OptimizedScrollItem
     public RawImage? leftImage, rightImage;
     public UiImage? leftFrame, rightFrame;
     public Gallery? gallery;
+    private int _leftIndex = -1, _rightIndex = -1;
+    private bool _wired;
 
     public override void OnVisible(int index)
     {
-        ShowItem(2 * index, leftImage, leftFrame);
-        ShowItem(2 * index + 1, rightImage, rightFrame);
+        Wire();
+        _leftIndex = 2 * index;
+        _rightIndex = 2 * index + 1;
+        ShowItem(_leftIndex, leftImage, leftFrame);
+        ShowItem(_rightIndex, rightImage, rightFrame);
+    }
+
+    // Tapping a picture opens it in the system's image viewer (a copy of the row gets its own listeners).
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        leftFrame?.GetComponent<Button>()?.OnClick.AddListener(() => Open(_leftIndex));
+        rightFrame?.GetComponent<Button>()?.OnClick.AddListener(() => Open(_rightIndex));
+    }
+
+    private void Open(int index)
+    {
+        var items = gallery?.Items;
+        if (items != null && index >= 0 && index < items.Length) gallery!.OpenInViewer(items[index]);
     }
 
     public void ShowItem(int index, RawImage? image, UiImage? frame)

@@ -14,4 +14,11 @@ public interface IBakeryUpgrades
 
     /// <summary>Some track is not complete and its next stage is affordable.</summary>
     bool CanUpgradeAny { get; }
+
+    /// <summary>The panel's back button was pressed: the screen leaves the upgrade view.</summary>
+    event Action? BackPressed;
+
+    /// <summary>A stage was bought (coins spent, a quest counted): the screen refreshes its entry button, shop
+    /// button and quest badge.</summary>
+    event Action? Purchased;
 }

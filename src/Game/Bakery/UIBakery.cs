@@ -35,7 +35,9 @@ public class UIBakery : Scene
         s_instance.Value = this;
         if (room == null) room = BakeryRoom.Build(Transform);
         if (levelText == null) BuildLayout();
+        if (upgradeAreaController == null && room != null && canvas != null) upgradeAreaController = UpgradeAreaController.Attach(room, canvas.Transform);
         playButton?.OnClick.AddListener(OnClickPlay);
+        if (playButton != null) playButton.IsMainButton = true; // Enter and Space play the next order
     }
 
     protected override void OnDestroy()

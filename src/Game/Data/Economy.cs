@@ -17,7 +17,7 @@ public sealed class CostData
             GlazeCosts = ToolCosts(),
             PetCosts = new List<int> { 500, 1000, 2000, 4000, 6000, 10000 },
         },
-        Background = new BackgroundData { UpgradeCosts = new List<int> { 50, 100, 200, 500 } },
+        Background = new BackgroundData { UpgradeCosts = new List<int> { 50, 100, 200, 500, 800, 1200 } },
         Wall = new UpgradeWallData { UpgradeWallCosts = new List<int> { 50, 100, 200, 500 } },
         Floor = new UpgradeFloorData { UpgradeFloorCosts = new List<int> { 50, 100, 200, 500 } },
     };

@@ -46,12 +46,21 @@ public sealed class Profile : Singleton<Profile>
     private readonly GalleryPictureWriter _pictures = new();
     private readonly Action<string> _onPictureSaved;
 
-    public Profile() => _onPictureSaved = OnPictureSaved;
+    private readonly Action _onCrashing;
+    private Runtime? _runtime;
+
+    public Profile()
+    {
+        _onPictureSaved = OnPictureSaved;
+        _onCrashing = FlushAndWait;
+    }
 
     protected override void Awake()
     {
         var rt = Runtime.Current;
         _store = new SaveStore(rt.DataFolder.Path, SaveSettings.LoadPassPhrase());
+        _runtime = rt;
+        rt.Crashing += _onCrashing;
         Load();
         if (SaveFailing) SaveFailedNotice.Ensure(this);
     }
@@ -69,12 +78,21 @@ public sealed class Profile : Singleton<Profile>
     protected override void OnSingletonDestroy()
     {
         if (_store == null) return;
+        if (_runtime != null) _runtime.Crashing -= _onCrashing;
+        FlushAndWait();
+        _store.Dispose();
+    }
+
+    /// <summary>Writes a pending change now and waits until every write is on disk (quitting, or a crash
+    /// ending the run before the next frame could save).</summary>
+    private void FlushAndWait()
+    {
+        if (_store == null) return;
         if (!_pictures.WaitAll(_onPictureSaved)) Log.Warning("A gallery picture was still being written when the game quit.");
         TakeWriteOutcome();
         if (_modifed) Save();
         if (!_store.WaitForWrites()) Log.Warning("The last save was still being written when the game quit.");
         TakeWriteOutcome();
-        _store.Dispose();
     }
 
     /// <summary>Waits until the submitted save is on disk and takes its outcome (tests, developer tools).</summary>

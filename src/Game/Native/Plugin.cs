@@ -139,20 +139,29 @@ public static class Plugin
         int indexCount = getMeshIndexCount();
         if (vertexCount <= 0 || indexCount <= 0)
             return false;
-        if (_scratchVertices.Length < vertexCount)
-        {
-            int size = Math.Max(vertexCount, _scratchVertices.Length * 2);
-            Array.Resize(ref _scratchVertices, size);
-            Array.Resize(ref _scratchNormals, size);
-            Array.Resize(ref _scratchUvs, size);
-        }
-        if (_scratchIndices.Length < indexCount)
-            Array.Resize(ref _scratchIndices, Math.Max(indexCount, _scratchIndices.Length * 2));
+        ReserveMeshScratch(vertexCount, indexCount);
         getMesh(_scratchVertices.AsSpan(0, vertexCount), _scratchNormals.AsSpan(0, vertexCount), _scratchUvs.AsSpan(0, vertexCount),
             _scratchIndices.AsSpan(0, indexCount));
         mesh.SetData(_scratchVertices.AsSpan(0, vertexCount), _scratchIndices.AsSpan(0, indexCount),
             _scratchNormals.AsSpan(0, vertexCount), _scratchUvs.AsSpan(0, vertexCount));
         return true;
+    }
+
+    /// <summary>
+    /// Grows the copy buffers <see cref="FillMesh"/> uses to hold that many vertices and indices, so a caller that knows
+    /// the largest mesh it will build (a stroke piped to its end, settling rings included) pays for it up front.
+    /// </summary>
+    public static void ReserveMeshScratch(int vertexCount, int indexCount)
+    {
+        if (_scratchVertices.Length < vertexCount)
+        {
+            int size = Math.Max(vertexCount, _scratchVertices.Length * 2);
+            _scratchVertices = new Vector3[size];
+            _scratchNormals = new Vector3[size];
+            _scratchUvs = new Vector2[size];
+        }
+        if (_scratchIndices.Length < indexCount)
+            _scratchIndices = new int[Math.Max(indexCount, _scratchIndices.Length * 2)];
     }
 
     public static void initGlazeVertices(int xCount, int yCount, float cellSize, Span<Vector3> vertices, Span<Vector3> normals,

@@ -272,6 +272,7 @@ public static class GameplayLayout
         var done = UiBuilder.PrimaryButton(c, "CompleteButton", "Done", new Vector2(300, 130), SpriteFactory.Check(96));
         done.RectTransform.Place(new Vector2(1, 0), new Vector2(300, 130), new Vector2(-40, 340));
         done.OnClick.AddListener(gp.FinishManual);
+        done.IsMainButton = true;
         gp.completeButton = done.GameObject;
         done.GameObject.SetActive(false);
         var undo = UiBuilder.IconButton(c, "UndoButton", IconKind.Back, T.Butter, Color.FromHex("E8B45A"), 130f);
@@ -282,6 +283,7 @@ public static class GameplayLayout
         var photo = UiBuilder.Button(c, "PhotoButton", "Photo", T.Accent, T.AccentDark, new Vector2(360, 150), SpriteFactory.Icon(IconKind.Star, 96));
         photo.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(360, 150), new Vector2(0, 120));
         photo.OnClick.AddListener(gp.TakePhoto);
+        photo.IsMainButton = true;
         gp.photoButton = photo.GameObject;
         photo.GameObject.SetActive(false);
 

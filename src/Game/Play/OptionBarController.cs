@@ -376,8 +376,14 @@ public sealed class OptionBarController
         var target = OptionButton(PlayType.StrokeManual, i)?.Transform;
         if (_gp.focusTutorial != null && target != null)
         {
-            _gp.focusTutorial.SetActive(true);
-            _gp.focusTutorial.Transform.Position = target.Position + new Vector3(0, 0.3f, 0);
+            // The mask's hole shrinks onto the button and then lets the touch through to it; shown without that,
+            // its full-screen hole would take every touch and the player could never go on.
+            if (_gp.focusTutorial.GetComponent<FocusTutorial>() is { } focus) focus.Focus(target);
+            else
+            {
+                _gp.focusTutorial.SetActive(true);
+                _gp.focusTutorial.Transform.Position = target.Position + new Vector3(0, 0.3f, 0);
+            }
         }
         _gp.EndTutorialSign();
     }

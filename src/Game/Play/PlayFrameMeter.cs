@@ -42,11 +42,22 @@ public sealed class PlayFrameMeter : Behaviour
     {
         var gp = Gameplay.Instance;
         if (gp == null || !gp.Playing || Gameplay.Level == null) return false;
+        // Once the shutter is pressed the level is over: the win's pictures are taken and the result follows.
+        if (PhotoTaken(Gameplay.Level)) return false;
         var sm = SceneManager.Instance;
         if (sm == null) return true;
         if (sm.CurrentAction != null || sm.QueuedActions > 0) return false;
         if (sm.loadingShield.IsAlive() && sm.loadingShield!.Blocking) return false;
         var loading = sm.GetLoadedScene(SceneID.Loading);
         return loading == null || !loading.IsActiveAndEnabled;
+    }
+
+    // The photo is the level's last step (the level adds it to its last surface).
+    private static bool PhotoTaken(Level level)
+    {
+        var layers = level.Layers;
+        if (layers.Length == 0 || layers[^1] is not { } top || top.surfaces.Length == 0) return false;
+        var steps = top.surfaces[^1]?.Steps;
+        return steps is { Length: > 0 } && steps[^1] is PhotoManual { Finished: true };
     }
 }

@@ -168,6 +168,7 @@ public partial class UIResult
 
         nextButton = UiBuilder.PrimaryButton(root, "NextButton", "NEXT", new Vector2(460, 150), SpriteFactory.Icon(IconKind.Arrow));
         nextButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(460, 150), new Vector2(90, 40));
+        nextButton.IsMainButton = true;
         restartButton = UiBuilder.IconButton(root, "ReplayButton", IconKind.Back, T.Accent, T.AccentDark, 140);
         restartButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(140, 140), new Vector2(-250, 45));
 

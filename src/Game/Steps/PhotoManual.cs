@@ -70,6 +70,7 @@ public class PhotoManual : DecorationStep
         }
         if (_cam == null && _cameraTFX != null) _cam = _cameraTFX.GetComponentInChildren<Camera>(true);
         _cameraTFX?.SetActive(false);
+        if (!preview && Play != null) PhotoViewfinder.Prepare(Play.Transform);
     }
 
     public override void Begin()

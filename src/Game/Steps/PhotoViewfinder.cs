@@ -43,6 +43,17 @@ public sealed class PhotoViewfinder : Behaviour
         return v;
     }
 
+    /// <summary>Makes the viewfinder and the shutter's pictures ahead of the photo step (while the level loads), so
+    /// starting the step builds nothing in a play frame.</summary>
+    public static void Prepare(Transform host)
+    {
+        For(host);
+        CameraIcon();
+        ShutterRingSprite();
+    }
+
+    private static Sprite ShutterRingSprite() => SpriteFactory.Ring(256, 14f);
+
     private void Build()
     {
         _canvas = UiBuilder.Canvas("PhotoFrame", FrameSortOrder, Transform);
@@ -208,7 +219,7 @@ public sealed class PhotoViewfinder : Behaviour
         if (button.Transform.Find("ShutterRing") != null) return;
         var rt = RectTransform.Of(button);
         float d = MathF.Max(rt.SizeDelta.X, 120f) + 44f;
-        var ring = UiBuilder.Image(button.Transform, "ShutterRing", SpriteFactory.Ring(256, 14f), Color.White, new Vector2(d, d));
+        var ring = UiBuilder.Image(button.Transform, "ShutterRing", ShutterRingSprite(), Color.White, new Vector2(d, d));
         ring.RaycastTarget = false;
         ring.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(d, d), new Vector2(0, 4f));
     }

@@ -10,7 +10,7 @@ namespace Pavo;
 /// candle, key), drawn from distance functions like the rest of the interface and cached.</summary>
 public static class Pictograms
 {
-    public enum Kind { Bag, Coins, House, Crown, Drop, Candle, Key, PipingBag, Shaker, Jug, Paw, Picture }
+    public enum Kind { Bag, Coins, House, Crown, Drop, Candle, Key, PipingBag, Shaker, Jug, Paw, Picture, Magnifier }
 
     private static readonly Dictionary<(Kind, int), Sprite> Cache = new();
 
@@ -106,6 +106,12 @@ public static class Pictograms
                 float tier2 = RoundedBox(p, new(0, -0.06f), new(0.22f, 0.1f), 0.05f);
                 float cherry = Circle(p, new(0, 0.16f), 0.09f);
                 return Union(frame, Union(Union(tier1, tier2), cherry));
+            }
+            case Kind.Magnifier:
+            {
+                float ring = MathF.Abs(Circle(p, new(-0.16f, 0.16f), 0.46f)) - 0.1f;
+                float handle = Segment(p, new(0.2f, -0.2f), new(0.66f, -0.66f), 0.24f);
+                return Union(ring, handle);
             }
             case Kind.Key:
             {

@@ -26,19 +26,7 @@ public sealed class LevelCommandsTests : IDisposable
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
-    // A copy of the game's content (the sounds left out) that a test may damage.
-    private string CopyOfContent()
-    {
-        var root = Path.Combine(_temp, "content");
-        foreach (var file in Directory.EnumerateFiles(ContentRoot(), "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(ContentRoot(), file);
-            if (rel.StartsWith("Audio", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, rel))!);
-            File.Copy(file, Path.Combine(root, rel));
-        }
-        return root;
-    }
+    private string CopyOfContent() => Game.Tests.Framework.ContentCopy.Make(Path.Combine(_temp, "content"));
 
     [Fact]
     public void CheckLevels_PassesTheShippedLevels()
@@ -66,6 +54,23 @@ public sealed class LevelCommandsTests : IDisposable
     }
 
     [Fact]
+    public void CheckLevels_NamesAMissingVipLevel_AndOneThatIsNotMarkedVip()
+    {
+        var root = CopyOfContent();
+        var levels = Path.Combine(root, "Levels");
+        File.Delete(Path.Combine(levels, "VipLevel3_vip.json"));
+        var fifth = Path.Combine(levels, "VipLevel5_vip.json");
+        File.WriteAllText(fifth, File.ReadAllText(fifth).Replace("\"type\": \"Vip\"", "\"type\": \"Origin\""));
+
+        var (code, lines) = Run("--check-levels", root);
+
+        Assert.Equal(1, code);
+        Assert.Contains("VIP level 3 'Levels/VipLevel3_vip' has no level file", lines);
+        Assert.Contains("Level file 'VipLevel5_vip.json': field 'type': must be Vip for VIP level 5", lines);
+        Assert.EndsWith("2 fault(s)", lines[^1]);
+    }
+
+    [Fact]
     public void ListLevels_GivesEachLevelsToolsInPlayOrder_AndMarksARejectedOne()
     {
         var root = CopyOfContent();
@@ -82,5 +87,8 @@ public sealed class LevelCommandsTests : IDisposable
         Assert.Contains(lines, l => l.EndsWith(" Piping05 StrokeManual,StrokeAuto,PhotoManual", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith(" Piping03 " + LevelListing.Rejected, StringComparison.Ordinal));
         Assert.All(lines.Where(l => !l.EndsWith(LevelListing.Rejected, StringComparison.Ordinal)), l => Assert.EndsWith(",PhotoManual", l));
+        // Then every VIP level, by its number.
+        var vips = lines.Where(l => l.StartsWith("vip ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(AssetManager.VipLevelNames.Select((n, i) => $"vip {i + 1} {n[(n.LastIndexOf('/') + 1)..]}"), vips.Select(l => string.Join(' ', l.Split(' ').Take(3))));
     }
 }

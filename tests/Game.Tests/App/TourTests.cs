@@ -19,6 +19,17 @@ public class TourTests
     public void Blank_pictures_are_told_from_screens(string name, Func<Image> make, bool blank) =>
         Assert.True(Tour.IsBlank(make()) == blank, name);
 
+    [Fact]
+    public void The_plan_tours_each_tool_at_its_first_level_in_the_order()
+    {
+        var order = new List<string> { "Piping01", "Levels/Sprinkle01", "Fill01", "Mirror01", "Sprinkle02", "Piping02",
+            "Piping03", "Fill02", "Piping04", "Fill03", "Piping05", "Mirror02", "Stencil01", "Decor01" };
+        Assert.Equal(new[] { 1, 2, 4, 5, 8, 10, 12, 13, 14 }, TourStops.PlanLevels(order));
+        Assert.Equal(-1, TourStops.FirstLevelOf(order, "Candle"));
+        // The first free-style order joins the plan for the delivery's stops.
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 8, 10, 12, 13, 14 }, TourStops.PlanLevels(order, e => e.StartsWith("Fill", StringComparison.Ordinal)));
+    }
+
     private static void Paint(Image img, int x0, int y0, int x1, int y1, Color c)
     {
         for (int y = y0; y < y1; y++)

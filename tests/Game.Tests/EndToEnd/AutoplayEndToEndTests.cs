@@ -8,28 +8,29 @@ namespace Game.Tests.EndToEnd;
 
 /// <summary>
 /// The built game, run as a player would start it, played by its bot through the touch input: the first
-/// levels from a new profile, with the design's choices and against them.
+/// levels from a new profile, with the design's choices and against them. The first VIP customer's cake comes
+/// before the second level.
 /// </summary>
 public partial class AutoplayEndToEndTests : FrameworkTest
 {
     private const int TimeoutMs = 60_000;
 
-    [GeneratedRegex(@"^level (\d+) match (\d+\.\d{2,3}) coins (-?\d+)$")]
+    [GeneratedRegex(@"^(level|vip) (\d+) match (\d+\.\d{2,3}) coins (-?\d+)$")]
     private static partial Regex ResultLine();
 
-    private sealed record Run(int ExitCode, string Out, string Err, List<(int Level, float Match, int Coins)> Levels);
+    private sealed record Run(int ExitCode, string Out, string Err, List<(bool Vip, int Level, float Match, int Coins)> Levels);
 
     private static Run PlayGame(string dataDir, params string[] args)
     {
         var run = GameProcess.Run(dataDir, TimeoutMs, args);
-        var levels = new List<(int, float, int)>();
+        var levels = new List<(bool, int, float, int)>();
         foreach (var raw in run.Out.Split('\n'))
         {
             var m = ResultLine().Match(raw.TrimEnd('\r'));
             if (m.Success)
-                levels.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
-                    float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
-                    int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+                levels.Add((m.Groups[1].Value == "vip", int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                    float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
+                    int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)));
         }
         return new Run(run.ExitCode, run.Out, run.Err, levels);
     }
@@ -50,14 +51,15 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         var run = PlayGame(dir, "--headless", "--autoplay", "3", "--bot", "correct", "--ads", "instant", "--stats");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
-        Assert.Equal(new[] { 1, 2, 3 }, run.Levels.Select(l => l.Level));
+        Assert.Equal(new[] { (false, 1), (true, 1), (false, 2) }, run.Levels.Select(l => (l.Vip, l.Level)));
         Assert.All(run.Levels, l => Assert.True(l.Match >= 0.9f, $"level {l.Level} matched only {l.Match}\n{run.Out}"));
         Assert.All(run.Levels, l => Assert.True(l.Coins > 0, $"level {l.Level} paid {l.Coins}"));
         Assert.DoesNotContain("[ERROR]", run.Out + run.Err);
         Assert.Contains("stats update_ms p50", run.Out);
 
         var save = ReadSave(dir);
-        Assert.Equal(4, save.level);
+        // The VIP cake counts on the VIP counter, not the level.
+        Assert.Equal((3, 2), (save.level, save.vipLevel));
         // Every coin earned is in the save, less what the bot spent in the shop.
         Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins + save.moneyCurrentSpendOnShop);
     }
@@ -69,9 +71,10 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         var run = PlayGame(dir, "--headless", "--autoplay", "2", "--bot", "wrong", "--ads", "instant");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
-        Assert.Equal(2, run.Levels.Count);
+        Assert.Equal(new[] { (false, 1), (true, 1) }, run.Levels.Select(l => (l.Vip, l.Level)));
         Assert.All(run.Levels, l => Assert.True(l.Match < 0.5f, $"level {l.Level} matched {l.Match} with wrong choices"));
-        Assert.Equal(3, ReadSave(dir).level);
+        var save = ReadSave(dir);
+        Assert.Equal((2, 2), (save.level, save.vipLevel));
     }
 
     [Fact]
@@ -89,10 +92,12 @@ public partial class AutoplayEndToEndTests : FrameworkTest
     public void CorrectBot_TakesTheSixthLevelsGift_AndOpensChestsOnceItHoldsThreeKeys()
     {
         string dir = Path.Combine(DataDir, "rewards");
-        var run = PlayGame(dir, "--headless", "--autoplay", "8", "--bot", "correct", "--ads", "instant");
+        // Eight normal levels, with the VIP cakes due before levels 2 and 6 between them.
+        var run = PlayGame(dir, "--headless", "--autoplay", "10", "--bot", "correct", "--ads", "instant");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
-        Assert.Equal(8, run.Levels.Count);
+        Assert.Equal(Enumerable.Range(1, 8), run.Levels.Where(l => !l.Vip).Select(l => l.Level));
+        Assert.Equal(new[] { 1, 2 }, run.Levels.Where(l => l.Vip).Select(l => l.Level));
         Assert.DoesNotContain("[ERROR]", run.Out + run.Err);
         Assert.DoesNotContain("[WARN]", run.Out + run.Err);
         var save = ReadSave(dir);

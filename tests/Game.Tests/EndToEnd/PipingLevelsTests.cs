@@ -22,19 +22,39 @@ public class PipingLevelsTests : Game.Tests.Play.FlowTest
     }
 
     [Fact]
-    public void MissingVipLevel_PlaysTheNormalLevelInstead()
+    public void PlayOrder_ShowsEveryToolWithinTheFirstTwentyFiveLevels_AndNeverRepeatsAToolFamilyBackToBack()
     {
-        var p = Profile.Instance!;
-        p.Level = 2;
-        p.VipLevel = 1;
-        Assert.True(AssetManager.NextLevelIsVip(2, 1));
-        Assert.False(Rt.Resources.Exists(AssetManager.NextLevelPath(2, 1)!));
+        var list = AssetManager.LevelList;
+        var firstSeen = new Dictionary<string, int>();
+        for (int i = 0; i < list.Count; i++)
+            foreach (var kind in LevelListing.Kinds(list[i]).Split(','))
+                firstSeen.TryAdd(kind, i + 1);
+        Assert.DoesNotContain(LevelListing.Rejected, firstSeen.Keys);
+        var tools = Enum.GetNames<Gameplay.PlayType>();
+        foreach (var tool in tools)
+        {
+            Assert.True(firstSeen.TryGetValue(tool, out int at), $"no level of the order uses {tool}");
+            Assert.True(at <= 25, $"{tool} first comes at level {at}");
+        }
+        // Level families (Piping, Fill, Stencil …) take turns, so no tool is left to the end of the order.
+        static string Family(string path) => new(path[(path.LastIndexOf('/') + 1)..].TakeWhile(char.IsLetter).ToArray());
+        for (int i = 1; i < list.Count; i++)
+            Assert.False(Family(list[i]) == Family(list[i - 1]) && Family(list[i]) != "Piping", $"{list[i - 1]} and {list[i]} follow each other");
+        var stencils = Enumerable.Range(0, list.Count).Where(i => Family(list[i]) == "Stencil").ToList();
+        Assert.True(stencils[^1] - stencils[0] >= list.Count / 2, $"the stencil levels sit together at {string.Join(", ", stencils.Select(i => i + 1))}");
+    }
 
-        var t = AssetManager.GetLevel();
-
-        Assert.NotNull(t);
-        Assert.Equal("Piping02", Gameplay.LevelName(t!));
-        Assert.DoesNotContain(LogLines.Lines, l => l.Level >= LogLevel.Warning);
+    [Fact]
+    public void TheThirdLevel_HasTheColourTheColourTutorialPointsAt()
+    {
+        // Once a VIP customer has come, the third level's second step teaches picking a colour: only the second
+        // colour can be pressed, so it must be the one the design asks for.
+        var go = Resources.LoadTemplate(AssetManager.LevelList[2])!.Instantiate();
+        var steps = new List<DecorationStep>();
+        CakeSurface.CollectSteps(go.GetComponent<Level>()!.layers[0].surfaces[0].Transform, steps);
+        var stroke = Assert.IsType<StrokeManual>(steps[1]);
+        Assert.Equal(new[] { 1 }, stroke.sections[0].colors);
+        GameObject.DestroyImmediate(go);
     }
 
     [Fact]

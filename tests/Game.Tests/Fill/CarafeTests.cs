@@ -96,28 +96,34 @@ public class CarafeTests : FrameworkTest
         Assert.All(mesh.Uvs.ToArray(), uv => Assert.InRange(uv.Y, 0f, 1f));
     }
 
-    [Fact]
-    public void On_a_collision_mesh_the_stream_lands_where_it_falls_and_reports_that_uv()
+    [Theory]
+    [InlineData(0f)]     // a tier on the stand
+    [InlineData(3f)]     // the top of an upper tier: the drops fall on past it to the table's height
+    public void On_a_collision_mesh_the_stream_keeps_landing_where_it_falls_and_reports_that_uv(float topHeight)
     {
         var cake = new GameObject("Cake");
+        cake.Transform.LocalPosition = new Vector3(0, topHeight, 0);
         var collider = cake.AddComponent<MeshCollider>();
         collider.Mesh = CollisionMesh.CreatePlane(4, 4, 4, 4);
-        var stream = Stream(new Vector2(0.6f, -1f));
+        var rig = new GameObject("Rig");
+        rig.Transform.LocalPosition = new Vector3(0, topHeight, 0);
+        var stream = Stream(new Vector2(0.6f, -1f), rig.Transform);
         stream.SetMeshCollider(collider);
         stream.Begin();
         float now = 0;
-        bool landed = false;
-        for (int f = 0; f < 40 && !landed; f++, now += Dt)
+        int landedFrames = 0;
+        // Long enough for the oldest drops to fall to the table and be recycled there.
+        for (int f = 0; f < 60; f++, now += Dt)
         {
             stream.Step(Dt, now);
-            landed = stream.Pouring;
+            if (stream.Pouring) landedFrames++;
         }
-        Assert.True(landed);
+        Assert.True(stream.Pouring, $"the stream stopped landing after {landedFrames} frames");
         // The plane's uv runs 0..1 over its 4 units: x 0.6 → 0.65, z -1 → 0.25.
         Assert.Equal(0.65f, stream.PourUv.X, 3);
         Assert.Equal(0.25f, stream.PourUv.Y, 3);
         // Drops that fell below the table height the stream was at when the collider was set are recycled.
-        Assert.All(stream.Particles, p => Assert.True(p.Height >= -CarafeSkinFactory.SpoutHeight));
+        Assert.All(stream.Particles, p => Assert.True(p.Height >= -(CarafeSkinFactory.SpoutHeight + topHeight)));
     }
 
     [Fact]

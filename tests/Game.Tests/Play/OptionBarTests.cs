@@ -298,6 +298,28 @@ public sealed class OptionBarTests : FrameworkTest
     }
 
     [Fact]
+    public void The_colour_tutorial_lets_the_touch_through_to_the_colour_it_points_at_only()
+    {
+        var focus = FocusTutorial.Create(UiBuilder.Canvas("Tutorials").Transform);
+        _gp.focusTutorial = focus.GameObject;
+        var colours = Enumerable.Range(0, 3).Select(i => new ColorOption { colors = new[] { new Color(i * 0.3f, 0.5f, 0.5f) } }).ToArray();
+        _gp.ShowStrokeManualOptions(colours);
+        var pressed = new List<int>();
+        _gp.OptionPressed += pressed.Add;
+        Rt.StepFrames(2, 1f / 60f);
+        _gp.TutorialStrokeOption(1);
+        Step(90); // the hole has shrunk onto the button
+        Assert.True(focus.Open);
+        foreach (int i in new[] { 0, 1, 2 })
+        {
+            var rect = Button(PlayType.StrokeManual, i).Rect.ScreenBounds;
+            Platform.Script.Tap(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+            Step(6);
+        }
+        Assert.Equal(new[] { 1 }, pressed);
+    }
+
+    [Fact]
     public void A_shown_tutorial_becomes_the_controllers_tutorial_and_is_shown_once()
     {
         var canvas = UiBuilder.Canvas("Tutorials");

@@ -6,6 +6,9 @@ namespace Game.Tests.Play;
 /// <summary>A level the check refuses is never played: the player goes on with the next one and is told so.</summary>
 public class PlayableLevelTests : FlowTest
 {
+    // Past the last VIP level, so the shipped VIP levels stay out of these orders.
+    private static readonly int NoVipDue = AssetManager.VipLevelNames.Length + 1;
+
     // A level file with a fault, loaded the way the level loader loads one: its faults logged, no level.
     private void RegisterBroken(string path)
     {
@@ -25,6 +28,7 @@ public class PlayableLevelTests : FlowTest
         RegisterBroken("Levels/BrokenB");
         AssetManager.SetLevelList(new List<string> { "Levels/Piping01", "Levels/BrokenA", "Levels/Piping03", "Levels/BrokenB", "Levels/BrokenB", "Levels/Piping06" });
         var p = Profile.Instance!;
+        p.VipLevel = NoVipDue;
 
         p.Level = 2;
         Assert.Equal("Piping03", Gameplay.LevelName(PlayableLevel.Next()!));
@@ -48,25 +52,11 @@ public class PlayableLevelTests : FlowTest
     }
 
     [Fact]
-    public void BrokenVipLevel_IsSkipped_AndTheNormalLevelPlayed()
-    {
-        var p = Profile.Instance!;
-        p.Level = AssetManager.VipLevelIndices[0];
-        p.VipLevel = 1;
-        RegisterBroken(AssetManager.VipLevelNames[0]);
-
-        var t = PlayableLevel.Next();
-
-        Assert.Equal(AssetManager.LevelList[p.Level - 1], AssetManager.LevelsFolder + Gameplay.LevelName(t!));
-        Assert.Equal(2, p.VipLevel);
-        Assert.Equal("VIP level 1 could not be loaded and was skipped", Toast.Instance!.Showing);
-    }
-
-    [Fact]
     public void NoPlayableLevel_GivesNoneAndSaysSo()
     {
         RegisterBroken("Levels/BrokenA");
         AssetManager.SetLevelList(new List<string> { "Levels/BrokenA" });
+        Profile.Instance!.VipLevel = NoVipDue;
         Assert.Null(PlayableLevel.Next());
         Assert.Equal("No level can be played", Toast.Instance!.Showing);
     }

@@ -31,6 +31,26 @@ public class PhotoTests : FlowTest
     private Vector2 Middle => new(Screen.Width * 0.5f, Screen.Height * 0.5f);
 
     [Fact]
+    public void The_viewfinder_is_made_while_the_level_loads_not_when_the_photo_step_begins()
+    {
+        _gp = StartPlay(Template(s => AddStep<TestStep>(s, t => t.frames = 0)));
+        Assert.False(_gp.isPhoto);
+        var viewfinder = _gp.GameObject.GetComponentInChildren<PhotoViewfinder>(true);
+        Assert.NotNull(viewfinder);
+        Assert.False(viewfinder!.Frame.ActiveSelf, "it waits hidden for the photo step");
+    }
+
+    [Fact]
+    public void Play_frames_end_at_the_shutter()
+    {
+        ReachPhoto();
+        Assert.True(PlayFrameMeter.PlayerCanAct());
+        _gp.TakePhoto();
+        // The win's pictures and the result screen follow: no longer frames of play.
+        Assert.False(PlayFrameMeter.PlayerCanAct());
+    }
+
+    [Fact]
     public void Begin_SwitchesToThePhotoCameraAndPanel()
     {
         var photo = ReachPhoto();

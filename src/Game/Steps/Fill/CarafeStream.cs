@@ -162,26 +162,24 @@ public class CarafeStream : Behaviour
         Recycle(MinHeight);
     }
 
-    /// <summary>A short ray along the last stretch of the stream, against the one collision mesh.</summary>
+    /// <summary>The stream's stretches from the spout down, against the one collision mesh: the first one that meets
+    /// it is where the liquid lands. Drops fall on to the table's height, so the oldest stretch can lie far below a
+    /// raised tier's top; stretches above the mesh miss on its bounds at once.</summary>
     private void LandOnMesh()
     {
-        if (_particles.Count >= 2)
+        for (int i = _particles.Count - 1; i >= 1; i--)
         {
-            var p0 = Transform.TransformPoint(_particles[0].Position);
-            var p1 = Transform.TransformPoint(_particles[1].Position);
-            var along = p0 - p1;
+            var upper = Transform.TransformPoint(_particles[i].Position);
+            var lower = Transform.TransformPoint(_particles[i - 1].Position);
+            var along = lower - upper;
             float length = along.Length();
             // Two drops at the same place give no direction; a degenerate ray would hit at random.
-            if (length >= 0.00001f)
+            if (length < 0.00001f) continue;
+            if (_meshCollider!.Raycast(new Ray(upper, along / length), length, out var hit))
             {
-                var dir = along / length;
-                var origin = p1 - 2 * dir;
-                float reach = Vector3.Distance(origin, p0);
-                if (_meshCollider!.Raycast(new Ray(origin, dir), reach, out var hit))
-                {
-                    Pouring = true;
-                    PourUv = hit.TextureCoord;
-                }
+                Pouring = true;
+                PourUv = hit.TextureCoord;
+                break;
             }
         }
         Recycle(-_height);

@@ -184,9 +184,8 @@ public class StrokeDisplay : Behaviour
             _meshIndexCapacity = Math.Max(icap, _meshIndexCapacity);
             StrokeMeshPool.Grow(_mesh, _meshCapacity, _meshIndexCapacity);
         }
-        // Grown first, so this only grows the library's shared copy buffers to the segment's size.
-        Plugin.FillMesh(_mesh, n);
-        _mesh.Clear();
+        // The shared copy buffers get the same room, so the settling end's extra rings never grow them mid-stroke.
+        Plugin.ReserveMeshScratch(cap, icap);
     }
 
     /// <summary>Sets the segment up from a brush and a polyline, starting at <paramref name="start"/>.</summary>
