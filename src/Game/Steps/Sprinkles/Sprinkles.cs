@@ -165,7 +165,8 @@ public class Sprinkles : Behaviour, IPreviewOption
         return (cube > 0 ? cube : 0, 1f);
     }
 
-    private void FillBottle(Bottle bottle)
+    /// <summary>Fills a skin with this option's decorative pieces, as many as <see cref="BottleFill"/> says.</summary>
+    public void FillBottle(Bottle bottle)
     {
         var first = FirstTemplate()?.inBottleObj;
         var skinMesh = bottle.meshFilter?.Mesh;
@@ -532,6 +533,15 @@ public class Sprinkles : Behaviour, IPreviewOption
     public void Clear()
     {
         if (_character != null) _character.Transform.SetParent(Transform.Parent ?? Transform, false);
+        Recycle();
+        if (_group != null) GameObject.Destroy(_group);
+        _group = null;
+    }
+
+    /// <summary>This step's pieces go back to the pool and the count starts again; the rig and the step's node
+    /// stay, so strewing again makes nothing new.</summary>
+    public void Recycle()
+    {
         _poolHolder ??= new GameObject("sprinkle pool", Transform);
         foreach (var piece in _pieces)
         {
@@ -542,8 +552,6 @@ public class Sprinkles : Behaviour, IPreviewOption
             Pool(Math.Max(ti, 0), piece.rigidbody == null).Push(piece);
         }
         _pieces.Clear();
-        if (_group != null) GameObject.Destroy(_group);
-        _group = null;
         Amount = 0;
     }
 
