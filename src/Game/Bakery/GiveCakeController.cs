@@ -69,6 +69,9 @@ public class GiveCakeController : Scene
         if (level == null) return;
         level.SetLayerRecursively(0);
         DestroyLooseSprinkles(level);
+        // The play's own photo camera and light came along with the cake: the park has its own.
+        foreach (var cam in level.GetComponentsInChildren<Camera>(true)) cam.Enabled = false;
+        foreach (var light in level.GetComponentsInChildren<Light>(true)) light.Enabled = false;
         SceneManager.Instance?.HideLoading();
         if (_client.IsAlive() && _client!.cakeTransform != null)
         {

@@ -22,6 +22,8 @@ public static class GiveCakePark
     public static readonly Vector3 MessAt = new(0.9f, Ground + 0.05f, 2.9f);
     public const float BenchYaw = -34f, SeatHeight = 1.62f;
     private const int Layer = 0;
+    /// <summary>Over whatever the play leaves behind (its cameras sit below 0), under the result's stage.</summary>
+    public const float CameraDepth = 10f;
 
     public sealed class Parts
     {
@@ -41,6 +43,7 @@ public static class GiveCakePark
         p.Camera.CullingMask = 1 << Layer;
         p.Camera.BackgroundColor = Color.FromHex("BFE6F7");
         p.Camera.FarClip = 200f;
+        p.Camera.Depth = CameraDepth;
 
         var sun = new GameObject("Sun", root);
         sun.Transform.Rotation = MathX.Euler(-50f, -35f, 0f);

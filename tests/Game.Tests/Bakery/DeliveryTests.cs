@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Game.Tests.Rewards;
 using Kestrova;
 using Pavo;
@@ -14,6 +15,7 @@ public class DeliveryTests : ResultScreenTest
     {
         _cake = new GameObject("FinishedLevel");
         _ = new GameObject("Tier", _cake.Transform) { Layer = 7 };
+        new GameObject("PhotoCamera", _cake.Transform).AddComponent<Camera>();
         ResultLevel.Override = new ResultLevelInfo { Match = 0.8f, FreeStyle = true, LevelObject = _cake };
         AssetManager.Instance!.ClientName = client;
         M.OpenScene(SceneID.GiveCake, null);
@@ -48,6 +50,7 @@ public class DeliveryTests : ResultScreenTest
         var receiver = scene._receiver!;
         Assert.Same(client.cakeTransform, _cake.Transform.Parent);
         Assert.Equal(0, _cake.Transform.Find("Tier")!.GameObject.Layer);
+        Assert.False(_cake.GetComponentInChildren<Camera>(true)!.Enabled); // only the park's camera draws the scene
         Assert.Equal(GiveCakePark.ClientStart, client.Transform.LocalPosition);
         Assert.False(scene._dirty!.GameObject.ActiveSelf);
         Assert.Equal(ClientClips.Idle0, receiver.animator!.CurrentStateName);
