@@ -10,6 +10,9 @@ command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
 ldconfig -p 2>/dev/null | grep -q libGL.so.1 || need_pkgs+=(libgl1)
 ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need_pkgs+=(libasound2)
 fc-list 2>/dev/null | grep -qi "DejaVuSans.ttf" || need_pkgs+=(fonts-dejavu-core fontconfig)
+# Thai, Arabic, Korean, Chinese and Japanese interface texts.
+fc-list 2>/dev/null | grep -qi "NotoSansThai" || need_pkgs+=(fonts-noto-core)
+fc-list 2>/dev/null | grep -qi "NotoSansCJK" || need_pkgs+=(fonts-noto-cjk)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ]; then
     echo "test.sh: installing ${need_pkgs[*]}"

@@ -5,48 +5,14 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Backend.Raylib;
 
 /// <summary>
-/// TrueType glyphs through raylib's stb_truetype (CPU only: works without a window), and raylib's built-in
-/// bitmap font as the last resort once a window exists.
+/// raylib's built-in bitmap font, the last resort once a window exists when the system has no font at all
+/// (vector fonts are shaped and rasterized by the engine itself).
 /// </summary>
-internal sealed unsafe class RaylibFonts : IFontRasterizer
+internal sealed unsafe class RaylibFonts
 {
     internal static void Install()
     {
-        Fonts.Rasterizer ??= new RaylibFonts();
         Fonts.BuiltInProvider ??= LoadBuiltIn;
-    }
-
-    public bool Rasterize(byte[] fontData, int pixelSize, ReadOnlySpan<int> codepoints, GlyphSink sink)
-    {
-        if (fontData.Length < 12 || codepoints.Length == 0) return fontData.Length >= 12;
-        GlyphInfo* glyphs;
-        // Tall stacked capitals (Vietnamese) exceed the nominal size and raylib warns about each; that is expected.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        try
-        {
-            fixed (byte* data = fontData)
-            fixed (int* cps = codepoints)
-                glyphs = RL.LoadFontData(data, fontData.Length, pixelSize, cps, codepoints.Length, FontType.Default);
-        }
-        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
-        if (glyphs == null) return false;
-        try
-        {
-            for (int i = 0; i < codepoints.Length; i++)
-            {
-                ref var g = ref glyphs[i];
-                var img = g.Image;
-                bool hasBitmap = img.Data != null && img.Width > 0 && img.Height > 0;
-                // Code points the font lacks come back empty with no advance (the space has an advance).
-                if (!hasBitmap && g.AdvanceX == 0) continue;
-                if (hasBitmap && img.Format == PixelFormat.UncompressedGrayscale)
-                    sink(g.Value, img.Width, img.Height, g.OffsetX, g.OffsetY, g.AdvanceX, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height));
-                else
-                    sink(g.Value, 0, 0, g.OffsetX, g.OffsetY, g.AdvanceX, ReadOnlySpan<byte>.Empty);
-            }
-        }
-        finally { RL.UnloadFontData(glyphs, codepoints.Length); }
-        return true;
     }
 
     private static Engine.UI.Font? _builtIn;

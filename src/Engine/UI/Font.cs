@@ -5,11 +5,13 @@ namespace Engine.UI;
 /// <summary>One glyph at one raster size: metrics in raster pixels and where it sits in an atlas page.</summary>
 public struct Glyph
 {
+    /// <summary>The code point (bitmap fonts) or glyph index (vector fonts) this glyph is for.</summary>
     public int Codepoint;
     /// <summary>The raster size these metrics are in (the caller scales by font size / PixelSize).</summary>
     public int PixelSize;
     public float Advance;
-    /// <summary>Offset of the bitmap's top-left from the pen (x) and from the top of the line (y, downwards).</summary>
+    /// <summary>Offset of the bitmap's top-left from the pen: x, and y downwards from the font's origin line
+    /// (the baseline for vector fonts, the top of the line for bitmap fonts).</summary>
     public float OffsetX, OffsetY;
     public int Width, Height;
     public Texture? Texture;
@@ -18,21 +20,14 @@ public struct Glyph
     public bool Found;
 }
 
-/// <summary>Turns TrueType data into glyph bitmaps. The raylib backend provides one (stb_truetype).</summary>
-public interface IFontRasterizer
-{
-    /// <summary>Rasterizes <paramref name="codepoints"/> at a line height of <paramref name="pixelSize"/>; calls
-    /// <paramref name="sink"/> for each code point the font has (alpha rows top first). False when the data is not a font.</summary>
-    bool Rasterize(byte[] fontData, int pixelSize, ReadOnlySpan<int> codepoints, GlyphSink sink);
-}
-
-public delegate void GlyphSink(int codepoint, int width, int height, int offsetX, int offsetY, int advance, ReadOnlySpan<byte> alpha);
-
 /// <summary>
-/// A typeface. Vector fonts rasterize each glyph the first time it is needed at a pixel size (so every
-/// size draws crisp, texel for pixel) into shared atlas pages; bitmap fonts (raylib's built-in one)
-/// have one size that scales. Glyphs missing here are looked up in <see cref="Fallback"/> (a CJK or
-/// symbol font can be chained in later). Not thread-safe: the interface runs on the main thread.
+/// A typeface. Vector fonts (<see cref="FromFace"/>) are shaped by glyph index and rasterize each glyph the
+/// first time it is needed at a pixel size (so every size draws crisp, texel for pixel) into shared atlas
+/// pages; bitmap fonts (raylib's built-in one) have one size that scales. Code points this font lacks are
+/// drawn from <see cref="Fallback"/>, then from faces found for their script (<see cref="Fonts.FindFallback"/>).
+/// The atlas pages of a font are bounded (<see cref="MaxPages"/>): when they are full every glyph of the font is
+/// dropped and rasterized again on demand, and <see cref="AtlasGeneration"/> tells texts to lay out again.
+/// Not thread-safe: the interface runs on the main thread.
 /// </summary>
 public sealed class Font
 {
@@ -41,16 +36,23 @@ public sealed class Font
     public const int MaxRasterSize = 144;
     private const int Padding = 2;
 
-    private readonly byte[]? _data;
-    private readonly IFontRasterizer? _rasterizer;
+    /// <summary>Atlas pages one font may fill before its glyphs are dropped and made again (1 MB each).</summary>
+    public static int MaxPages { get; set; } = 8;
+
+    /// <summary>Changes whenever some font dropped its glyphs or its fallback faces; laid-out texts check it.</summary>
+    public static int AtlasGeneration { get; private set; }
+
     private readonly int _bitmapSize;
     private readonly Dictionary<long, Glyph> _glyphs = new();
     private readonly HashSet<int> _sizesStarted = new();
     private readonly List<Page> _pages = new();
-    private readonly List<int> _pending = new();
-    private GlyphSink? _sink;
+    private readonly Stack<Page> _spare = new();
+    private readonly List<Font> _found = new();
+    private FaceGlyphSink? _sink;
+    private long _sinkKey;
     private int _sinkSize;
-    private bool _failed;
+    private int _resetStamp = -1;
+    private static int _layoutStamp;
 
     // One byte per texel: a page is 1 MB rather than 4 MB of RGBA, and uploads in a quarter of the time.
     private sealed class Page
@@ -59,28 +61,49 @@ public sealed class Font
         public int ShelfY, ShelfH, CursorX;
         public bool Dirty;
         public Page(string name) => Texture = new AlphaTexture(PageSize, PageSize) { Name = name };
+
+        public void Clear()
+        {
+            Array.Clear(Texture.Pixels);
+            ShelfY = ShelfH = CursorX = 0;
+            Dirty = true;
+        }
     }
 
-    private Font(string name, byte[]? data, IFontRasterizer? rasterizer, int bitmapSize)
+    private Font(string name, FontFace? face, int bitmapSize)
     {
-        Name = name; _data = data; _rasterizer = rasterizer; _bitmapSize = bitmapSize;
+        Name = name; Face = face; _bitmapSize = bitmapSize;
+        if (face != null)
+        {
+            float line = face.Ascender + face.Descender;
+            EmScale = 1f / line;
+            Baseline = face.Ascender / line;
+        }
     }
 
     public string Name { get; }
+    /// <summary>The vector face, or null for bitmap fonts and the stand-in.</summary>
+    public FontFace? Face { get; }
+    /// <summary>A font to try before the faces found for a script.</summary>
     public Font? Fallback { get; set; }
     public bool IsBitmap => _bitmapSize > 0;
     /// <summary>True for the stand-in with metrics and no pictures (no font found and no window).</summary>
     public bool IsPlaceholder { get; private init; }
     /// <summary>Line height as a fraction of the font size.</summary>
     public float LineHeight { get; init; } = 1.15f;
+    /// <summary>The em size as a fraction of the font size: the font size is the face's ascender-to-descender height.</summary>
+    public float EmScale { get; } = 1f;
+    /// <summary>The baseline's distance below the top of the line as a fraction of the font size (0 for bitmap
+    /// fonts, whose glyph offsets are from the top).</summary>
+    public float Baseline { get; }
 
-    /// <summary>A TrueType font from its file bytes.</summary>
-    public static Font FromTrueType(string name, byte[] data, IFontRasterizer rasterizer) => new(name, data, rasterizer, 0);
+    /// <summary>A vector font over a face.</summary>
+    public static Font FromFace(FontFace face, string? name = null) => new(name ?? face.Name, face, 0);
 
     /// <summary>A fixed-size font from a ready atlas: glyph metrics are in pixels of <paramref name="baseSize"/>.</summary>
     public static Font FromBitmap(string name, int baseSize, Texture2D? atlas, IEnumerable<Glyph> glyphs, float lineHeight = 1.2f)
     {
-        var f = new Font(name, null, null, Math.Max(1, baseSize)) { LineHeight = lineHeight };
+        var f = new Font(name, null, Math.Max(1, baseSize)) { LineHeight = lineHeight };
         foreach (var g0 in glyphs)
         {
             var g = g0;
@@ -96,69 +119,126 @@ public sealed class Font
     /// font can be found headless, and by tests that need fixed metrics.</summary>
     public static Font Placeholder(string name = "placeholder", float advance = 0.5f)
     {
-        var f = new Font(name, null, null, 100) { IsPlaceholder = true, LineHeight = 1.2f };
+        var f = new Font(name, null, 100) { IsPlaceholder = true, LineHeight = 1.2f };
         for (int cp = 0x20; cp < 0x2000; cp++)
             f._glyphs[Key(cp, 100)] = new Glyph { Codepoint = cp, PixelSize = 100, Advance = advance * 100f, Found = true };
         return f;
     }
 
-    private static long Key(int cp, int px) => ((long)px << 32) | (uint)cp;
+    private static long Key(long id, int px) => ((long)px << 32) | (uint)id;
 
-    /// <summary>The raster size used for a font size on screen in pixels.</summary>
-    public int RasterSize(float pixels) => IsBitmap ? _bitmapSize : Math.Clamp((int)MathF.Round(pixels), 4, MaxRasterSize);
+    /// <summary>The raster size for a font size of <paramref name="pixels"/> on screen: the em in pixels for
+    /// vector fonts, the one size of bitmap fonts.</summary>
+    public int RasterSize(float pixels) => IsBitmap ? _bitmapSize : Math.Clamp((int)MathF.Round(pixels * EmScale), 4, MaxRasterSize);
 
-    /// <summary>Makes sure the glyphs of <paramref name="codepoints"/> exist at raster size <paramref name="px"/>
-    /// (one rasterizer call for all missing ones).</summary>
+    // ---- code points ------------------------------------------------------------------------------------
+
+    /// <summary>Does this font itself (not its fallbacks) draw <paramref name="cp"/>?</summary>
+    public bool Covers(int cp)
+    {
+        if (Face != null) return Face.TryGetGlyph(cp, out _);
+        return _glyphs.TryGetValue(Key(cp, _bitmapSize), out var g) && g.Found;
+    }
+
+    /// <summary>The first font of the chain that draws <paramref name="cp"/>; asks <see cref="Fonts"/> for a face
+    /// of the code point's script once when none does. Null when no font has it.</summary>
+    public Font? FontFor(int cp)
+    {
+        if (Covers(cp)) return this;
+        for (var f = Fallback; f != null; f = f.Fallback) if (f.Covers(cp)) return f;
+        foreach (var f in _found) if (f.Covers(cp)) return f;
+        if (IsPlaceholder) return null;
+        var more = Fonts.FindFallback(this, cp);
+        if (more == null || !more.Covers(cp) || _found.Contains(more)) return null;
+        _found.Add(more);
+        return more;
+    }
+
+    /// <summary>Forgets the faces found for scripts (the preferred language changed).</summary>
+    public void ForgetFoundFallbacks()
+    {
+        if (_found.Count == 0) return;
+        _found.Clear();
+        AtlasGeneration++;
+    }
+
+    /// <summary>Makes sure the glyphs of <paramref name="codepoints"/> exist at the raster size for a font size of
+    /// <paramref name="px"/> pixels (for vector fonts; bitmap fonts have theirs).</summary>
     public void Ensure(ReadOnlySpan<int> codepoints, int px)
     {
-        if (IsBitmap || _data == null || _rasterizer == null || _failed) return;
-        _pending.Clear();
-        if (_sizesStarted.Add(px))
-            for (int cp = 0x20; cp < 0x7F; cp++) _pending.Add(cp);
+        if (Face == null) return;
+        int em = RasterSize(px);
         foreach (int cp in codepoints)
-            if (cp >= 0x20 && !_glyphs.ContainsKey(Key(cp, px)) && !_pending.Contains(cp)) _pending.Add(cp);
-        if (_pending.Count == 0) return;
-        _sink ??= AddGlyph;
-        _sinkSize = px;
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending);
-        bool ok;
-        try { ok = _rasterizer.Rasterize(_data, px, span, _sink); }
-        catch (Exception e) { Log.Exception(e, $"Font '{Name}' could not be rasterized"); ok = false; }
-        if (!ok)
-        {
-            _failed = true;
-            Log.Warning($"Font '{Name}' is not a usable TrueType font; texts with it draw nothing.");
-        }
-        // Remember the misses so they are not asked for again.
-        foreach (int cp in _pending)
-            if (!_glyphs.ContainsKey(Key(cp, px))) _glyphs[Key(cp, px)] = new Glyph { Codepoint = cp, PixelSize = px, Found = false };
+            if (cp >= 0x20 && Face.TryGetGlyph(cp, out var gid)) TryGetRaster(gid, em, out _);
         FlushPages();
     }
 
-    /// <summary>The glyph of <paramref name="cp"/> at raster size <paramref name="px"/>, from this font or its
-    /// fallbacks; false when none has it (call <see cref="Ensure"/> first for vector fonts).</summary>
+    /// <summary>The glyph of <paramref name="cp"/> for a font size of <paramref name="px"/> pixels, from this font or
+    /// its fallbacks; false when none has it.</summary>
     public bool TryGetGlyph(int cp, int px, out Glyph glyph)
     {
-        Span<int> one = stackalloc int[1];
+        int em = RasterSize(px);
         for (var f = this; f != null; f = f.Fallback)
         {
-            int size = f.IsBitmap ? f._bitmapSize : px;
-            if (f._glyphs.TryGetValue(Key(cp, size), out glyph) && glyph.Found) return true;
-            if (f != this && !f.IsBitmap && !f._glyphs.ContainsKey(Key(cp, size)))
+            if (f.Face != null)
             {
-                one[0] = cp;
-                f.Ensure(one, size);
-                if (f._glyphs.TryGetValue(Key(cp, size), out glyph) && glyph.Found) return true;
+                if (f.Face.TryGetGlyph(cp, out var gid) && f.TryGetRaster(gid, em, out glyph)) { f.FlushPages(); return true; }
             }
+            else if (f._glyphs.TryGetValue(Key(cp, f._bitmapSize), out glyph) && glyph.Found) return true;
         }
         glyph = default;
         return false;
     }
 
-    private void AddGlyph(int cp, int w, int h, int offX, int offY, int advance, ReadOnlySpan<byte> alpha)
+    // ---- glyph indices ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The raster of glyph <paramref name="id"/> (a glyph index for vector fonts, a code point for bitmap ones)
+    /// at <paramref name="emPixels"/>; rasterized into an atlas page on first use. Call <see cref="FlushPages"/>
+    /// once after a batch.
+    /// </summary>
+    public bool TryGetRaster(uint id, int emPixels, out Glyph glyph)
     {
-        var g = new Glyph { Codepoint = cp, PixelSize = _sinkSize, Advance = advance, OffsetX = offX, OffsetY = offY, Width = w, Height = h, Found = true };
-        if (w > 0 && h > 0 && alpha.Length >= w * h)
+        int size = IsBitmap ? _bitmapSize : emPixels;
+        long key = Key(id, size);
+        if (_glyphs.TryGetValue(key, out glyph)) return glyph.Found;
+        if (Face == null) return false;
+        // The first glyph at a size brings the printable ASCII ones with it, so counters that change every frame
+        // (digits, signs) never rasterize mid-play.
+        if (_sizesStarted.Add(size)) RasterizeAscii(size);
+        if (_glyphs.TryGetValue(key, out glyph)) return glyph.Found;
+        RasterizeOne(id, size);
+        return _glyphs.TryGetValue(key, out glyph) && glyph.Found;
+    }
+
+    private void RasterizeAscii(int size)
+    {
+        for (int cp = 0x20; cp < 0x7F; cp++)
+            if (Face!.TryGetGlyph(cp, out var gid)) RasterizeOne(gid, size);
+    }
+
+    private void RasterizeOne(uint id, int size)
+    {
+        long key = Key(id, size);
+        if (_glyphs.ContainsKey(key)) return;
+        _sink ??= AddGlyph;
+        _sinkKey = key; _sinkSize = size;
+        try { Face!.Rasterize(id, size, _sink); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Exception(e, $"Glyph {id} of font '{Name}' could not be rasterized");
+        }
+        if (!_glyphs.ContainsKey(key)) _glyphs[key] = new Glyph { Codepoint = (int)id, PixelSize = size, Found = false };
+    }
+
+    /// <summary>Marks the start of one text's layout: a font fills its pages at most once per layout before it
+    /// grows past its budget, so one text needing more than the budget cannot drop its own glyphs in a loop.</summary>
+    internal static void BeginLayout() => _layoutStamp++;
+
+    private void AddGlyph(int w, int h, int offX, int offY, float advance, ReadOnlySpan<byte> alpha)
+    {
+        var g = new Glyph { Codepoint = (int)(uint)_sinkKey, PixelSize = _sinkSize, Advance = advance, OffsetX = offX, OffsetY = offY, Width = w, Height = h, Found = true };
+        if (w > 0 && h > 0 && alpha.Length >= w * h && w + Padding <= PageSize && h + Padding <= PageSize)
         {
             var page = Place(w, h, out int x, out int y);
             var px = page.Texture.Pixels;
@@ -171,7 +251,7 @@ public sealed class Font
             g.Texture = page.Texture;
             g.Uv = new Rect(x / (float)PageSize, 1f - (y + h) / (float)PageSize, w / (float)PageSize, h / (float)PageSize);
         }
-        _glyphs[Key(cp, _sinkSize)] = g;
+        _glyphs[_sinkKey] = g;
     }
 
     private Page Place(int w, int h, out int x, out int y)
@@ -185,6 +265,8 @@ public sealed class Font
         }
         if (page == null)
         {
+            if (_pages.Count >= MaxPages && _resetStamp != _layoutStamp) DropGlyphs();
+            else if (_pages.Count >= MaxPages) Log.Info($"Font '{Name}': one text needs more than {MaxPages} glyph pages; growing.");
             page = _spare.Count > 0 ? _spare.Pop() : new Page($"{Name} glyphs {_pages.Count}");
             _pages.Add(page);
         }
@@ -194,7 +276,16 @@ public sealed class Font
         return page;
     }
 
-    private readonly Stack<Page> _spare = new();
+    // The budget is full: every glyph goes, the pages are wiped for reuse, and texts lay out again.
+    private void DropGlyphs()
+    {
+        _resetStamp = _layoutStamp;
+        _glyphs.Clear();
+        _sizesStarted.Clear();
+        for (int i = _pages.Count - 1; i >= 0; i--) { _pages[i].Clear(); _spare.Push(_pages[i]); }
+        _pages.Clear();
+        AtlasGeneration++;
+    }
 
     /// <summary>
     /// Makes <paramref name="pages"/> atlas pages ahead of need and creates their GPU textures now (while loading),
@@ -202,7 +293,8 @@ public sealed class Font
     /// </summary>
     public void PreparePages(int pages)
     {
-        if (IsBitmap || _data == null) return;
+        if (Face == null) return;
+        pages = Math.Min(pages, MaxPages);
         while (_pages.Count + _spare.Count < pages) _spare.Push(new Page($"{Name} glyphs {_pages.Count + _spare.Count}"));
         foreach (var p in _pages) p.Texture.Upload();
         foreach (var p in _spare) p.Texture.Upload();
@@ -211,7 +303,8 @@ public sealed class Font
     /// <summary>Pages made, in use or prepared (for diagnostics).</summary>
     public int PreparedPageCount => _pages.Count + _spare.Count;
 
-    private void FlushPages()
+    /// <summary>Sends changed pages to the GPU on their next use.</summary>
+    public void FlushPages()
     {
         foreach (var p in _pages)
             if (p.Dirty) { p.Dirty = false; p.Texture.Apply(); }

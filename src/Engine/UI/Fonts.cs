@@ -1,12 +1,17 @@
+using System.Diagnostics;
+
 namespace Engine.UI;
 
 /// <summary>
-/// Finds the system's TrueType fonts. The regular and bold faces come from, in order: the path set in
+/// Finds the system's fonts. The regular and bold faces come from, in order: the path set in
 /// <see cref="RegularPath"/>/<see cref="BoldPath"/>, the environment variables CAKE_FONT and CAKE_FONT_BOLD,
-/// then the usual places on Linux (DejaVu Sans, Liberation, Noto), Windows (Segoe UI, Arial) and macOS
+/// then the usual places on Linux (DejaVu Sans, Noto, Liberation), Windows (Segoe UI, Arial) and macOS
 /// (Helvetica, Arial). When none is found a warning names the paths tried and the interface uses raylib's
-/// built-in font (with a window) or a metrics-only stand-in (headless). Fonts are process-wide and kept
-/// for the whole run.
+/// built-in font (with a window) or a metrics-only stand-in (headless).
+/// Letters those faces lack (Thai, Korean, Chinese, Japanese …) come from a face found for their script the
+/// first time one is needed: through fontconfig on Linux, from the system's font folder on Windows and
+/// macOS; Chinese characters follow <see cref="PreferredLanguage"/> (Japanese, Simplified or Traditional
+/// forms). A script with no face says so once, in one line, and draws as '?'. Fonts are process-wide.
 /// </summary>
 public static class Fonts
 {
@@ -14,10 +19,9 @@ public static class Fonts
     public const string BoldVariable = "CAKE_FONT_BOLD";
 
     private static Font? _regular, _bold, _builtIn;
-    private static readonly Dictionary<string, Font?> Loaded = new(StringComparer.Ordinal);
-
-    /// <summary>Set by the window backend: rasterizes TrueType data.</summary>
-    public static IFontRasterizer? Rasterizer { get; set; }
+    private static readonly Dictionary<(string, int), Font?> Loaded = new();
+    private static readonly Dictionary<(bool Bold, string Script), Font?> ScriptFaces = new();
+    private static string _preferred = "";
 
     /// <summary>Set by the window backend: its built-in bitmap font, or null while there is no window.</summary>
     public static Func<Font?>? BuiltInProvider { get; set; }
@@ -25,6 +29,27 @@ public static class Fonts
     /// <summary>A font file to use instead of the search (a setting).</summary>
     public static string? RegularPath { get; set; }
     public static string? BoldPath { get; set; }
+
+    /// <summary>Finds a face for a script (a language tag such as "th", "ja", "zh-tw"), bold or not: file and face
+    /// index, or null. Unset, fontconfig is asked on Linux and known files are tried elsewhere.</summary>
+    public static Func<string, bool, (string Path, int Index)?>? ScriptFaceFinder { get; set; }
+
+    /// <summary>The interface's language as a tag ("ja", "zh-Hans", "ko" …): picks the forms of Chinese characters.
+    /// Setting another one drops the faces found so far, and texts shape again.</summary>
+    public static string PreferredLanguage
+    {
+        get => _preferred;
+        set
+        {
+            value ??= "";
+            if (value == _preferred) return;
+            _preferred = value;
+            var drop = ScriptFaces.Keys.Where(k => k.Script is "ja" or "zh-cn" or "zh-tw" or "ko").ToList();
+            foreach (var k in drop) ScriptFaces.Remove(k);
+            _regular?.ForgetFoundFallbacks();
+            if (!ReferenceEquals(_bold, _regular)) _bold?.ForgetFoundFallbacks();
+        }
+    }
 
     public static readonly string[] RegularCandidates =
     {
@@ -59,6 +84,22 @@ public static class Fonts
         "/Library/Fonts/Arial Bold.ttf",
     };
 
+    // Files to try per script where there is no fontconfig (Windows, macOS) or it finds nothing: path, face index.
+    private static readonly Dictionary<string, (string, int)[]> ScriptCandidates = new()
+    {
+        ["th"] = new[] { ("/usr/share/fonts/truetype/noto/NotoSansThai-Regular.ttf", 0), ("/usr/share/fonts/truetype/tlwg/Loma.ttf", 0),
+            ("C:\\Windows\\Fonts\\LeelawUI.ttf", 0), ("C:\\Windows\\Fonts\\tahoma.ttf", 0), ("/System/Library/Fonts/Supplemental/Thonburi.ttc", 0), ("/System/Library/Fonts/Thonburi.ttc", 0) },
+        ["ar"] = new[] { ("/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf", 0), ("C:\\Windows\\Fonts\\segoeui.ttf", 0),
+            ("C:\\Windows\\Fonts\\tahoma.ttf", 0), ("/System/Library/Fonts/GeezaPro.ttc", 0), ("/System/Library/Fonts/Supplemental/GeezaPro.ttc", 0) },
+        ["ko"] = new[] { ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 1), ("C:\\Windows\\Fonts\\malgun.ttf", 0), ("/System/Library/Fonts/AppleSDGothicNeo.ttc", 0) },
+        ["ja"] = new[] { ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 0), ("C:\\Windows\\Fonts\\YuGothM.ttc", 0), ("C:\\Windows\\Fonts\\meiryo.ttc", 0),
+            ("/System/Library/Fonts/ヒラギノ角ゴシック W3.ttc", 0), ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0) },
+        ["zh-cn"] = new[] { ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2), ("C:\\Windows\\Fonts\\msyh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 0),
+            ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0) },
+        ["zh-tw"] = new[] { ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 3), ("C:\\Windows\\Fonts\\msjh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 1),
+            ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0) },
+    };
+
     /// <summary>The regular face.</summary>
     public static Font Regular => _regular ??= Resolve(RegularPath, RegularVariable, RegularCandidates, "regular");
 
@@ -66,21 +107,86 @@ public static class Fonts
     public static Font Bold => _bold ??= ResolveBold();
 
     /// <summary>Forgets the chosen faces (after changing a path setting).</summary>
-    public static void Reset() { _regular = null; _bold = null; }
+    public static void Reset() { _regular = null; _bold = null; ScriptFaces.Clear(); }
 
-    /// <summary>Loads a TrueType file; null (with a warning) when it is missing or unreadable.</summary>
-    public static Font? Load(string path)
+    /// <summary>Loads face <paramref name="index"/> of a font file; null (with a warning) when it is missing or unreadable.</summary>
+    public static Font? Load(string path, int index = 0)
     {
-        if (Loaded.TryGetValue(path, out var known)) return known;
+        if (Loaded.TryGetValue((path, index), out var known)) return known;
         Font? font = null;
-        if (Rasterizer == null) Log.Warning($"No font rasterizer is available to load {path}.");
+        if (!File.Exists(path)) Log.Warning($"Font {path} not found.");
         else
         {
-            try { font = Font.FromTrueType(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), Rasterizer); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Font {path} could not be read: {e.Message}"); }
+            var face = FontFace.Open(path, index);
+            if (face == null) Log.Warning($"Font {path} is not a usable font.");
+            else font = Font.FromFace(face);
         }
-        Loaded[path] = font;
+        Loaded[(path, index)] = font;
         return font;
+    }
+
+    /// <summary>The script tag of a code point the interface's main faces may lack, or null.</summary>
+    public static string? ScriptOf(int cp)
+    {
+        if (cp >= 0x0E00 && cp <= 0x0E7F) return "th";
+        if ((cp >= 0x0600 && cp <= 0x06FF) || (cp >= 0x0750 && cp <= 0x077F) || (cp >= 0x08A0 && cp <= 0x08FF) || (cp >= 0xFB50 && cp <= 0xFDFF) || (cp >= 0xFE70 && cp <= 0xFEFF)) return "ar";
+        if ((cp >= 0xAC00 && cp <= 0xD7AF) || (cp >= 0x1100 && cp <= 0x11FF) || (cp >= 0x3130 && cp <= 0x318F)) return "ko";
+        if ((cp >= 0x3040 && cp <= 0x30FF) || (cp >= 0x31F0 && cp <= 0x31FF)) return "ja";
+        if (LineBreaks.IsIdeographic(cp) || (cp >= 0x3000 && cp <= 0x303F)) return HanScript();
+        return null;
+    }
+
+    private static string HanScript()
+    {
+        var p = _preferred;
+        if (p.StartsWith("ja", StringComparison.OrdinalIgnoreCase)) return "ja";
+        if (p.StartsWith("ko", StringComparison.OrdinalIgnoreCase)) return "ko";
+        if (p.Contains("Hant", StringComparison.OrdinalIgnoreCase) || p.Contains("TW", StringComparison.OrdinalIgnoreCase) || p.Contains("HK", StringComparison.OrdinalIgnoreCase)) return "zh-tw";
+        return "zh-cn";
+    }
+
+    /// <summary>A face for the script of <paramref name="cp"/> that has it, to follow <paramref name="primary"/>
+    /// in its chain; null (said once per script) when the system has none.</summary>
+    public static Font? FindFallback(Font primary, int cp)
+    {
+        var script = ScriptOf(cp);
+        if (script == null) return null;
+        bool bold = ReferenceEquals(primary, _bold) && !ReferenceEquals(_bold, _regular);
+        if (ScriptFaces.TryGetValue((bold, script), out var known)) return known;
+        Font? found = null;
+        var hit = (ScriptFaceFinder ?? DefaultFinder)(script, bold);
+        if (hit is { } h) found = Load(h.Path, h.Index);
+        if (found != null && !found.Covers(cp)) found = null;
+        if (found == null)
+            foreach (var (path, index) in ScriptCandidates.TryGetValue(script, out var list) ? list : Array.Empty<(string, int)>())
+            {
+                if (!File.Exists(path)) continue;
+                var f = Load(path, index);
+                if (f != null && f.Covers(cp)) { found = f; break; }
+            }
+        if (found == null && bold) found = FindFallback(Regular, cp);
+        if (found == null && !bold)
+            Log.Warning($"No font for script '{script}' (U+{cp:X4}) was found; its letters draw as '?'. On Debian and Ubuntu: apt-get install fonts-noto-core fonts-noto-cjk.");
+        ScriptFaces[(bold, script)] = found;
+        return found;
+    }
+
+    private static (string, int)? DefaultFinder(string script, bool bold)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}|%{index}", $"sans-serif:lang={script}" + (bold ? ":weight=bold" : "") })
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            var parts = output.Trim().Split('|');
+            if (parts.Length == 2 && File.Exists(parts[0]) && int.TryParse(parts[1], out int index)) return (parts[0], index);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException) { }
+        return null;
     }
 
     private static Font ResolveBold()

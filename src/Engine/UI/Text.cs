@@ -58,15 +58,21 @@ public sealed class Text : Graphic
     private bool _bestFit;
     private float _minSize = 16f, _maxSize = 72f;
 
-    private struct GlyphQuad { public Rect Local; public Rect Uv; public Texture? Texture; }
+    private struct GlyphQuad { public Rect Local; public Rect Uv; public Texture? Texture; public int Cluster; }
+    /// <summary>A line: glyphs [Start, End) in logical order; Width without its trailing spaces, in em.</summary>
     private struct Line { public int Start, End; public float Width; }
 
     private GlyphQuad[] _quads = new GlyphQuad[16];
     private int _quadCount;
     private Line[] _lines = new Line[4];
     private int _lineCount;
-    private int _cacheVersion = -1, _cachePx, _cacheLayout = -1;
+    private int _cacheVersion = -1, _cachePx, _cacheLayout = -1, _cacheAtlas = -1;
     private Font? _cacheFont;
+    private int _shapedVersion = -1, _shapedAtlas = -1;
+    private Font? _shapedFont;
+    private ShapedText _shaped = new();
+    private int[] _order = new int[16];
+    private byte[] _lineLevels = new byte[16];
     private float _resolvedSize;
     private Vector2 _preferred;
 
@@ -191,63 +197,85 @@ public sealed class Text : Graphic
 
     // ---- layout -------------------------------------------------------------------------------------------
 
+    /// <summary>The paragraph runs right to left (valid after layout); left and right alignment swap for it.</summary>
+    public bool IsRightToLeft { get { Layout(RasterScale()); return _shaped.RightToLeft; } }
+
     private void Layout(float canvasScale)
     {
         var font = Font;
         var rt = RectTransform;
-        int px = font.RasterSize(_fontSize * canvasScale);
-        if (_bestFit) px = font.RasterSize(_maxSize * canvasScale);
-        if (_cacheVersion == _version && _cacheLayout == rt.LayoutVersion && _cacheFont == font && _cachePx == px) return;
-        _cacheVersion = _version; _cacheLayout = rt.LayoutVersion; _cacheFont = font; _cachePx = px;
+        float sizeForRaster = _bestFit ? _maxSize : _fontSize;
+        int px = font.RasterSize(sizeForRaster * canvasScale);
+        if (_cacheVersion == _version && _cacheLayout == rt.LayoutVersion && _cacheFont == font && _cachePx == px
+            && _cacheAtlas == Font.AtlasGeneration) return;
+        // A font may drop its glyphs while this text is placed (its atlas budget was full): place it again once.
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            Font.BeginLayout();
+            int generation = Font.AtlasGeneration;
+            LayoutNow(font, rt, canvasScale);
+            if (generation == Font.AtlasGeneration) break;
+        }
+        _cacheVersion = _version; _cacheLayout = rt.LayoutVersion; _cacheFont = font; _cachePx = px; _cacheAtlas = Font.AtlasGeneration;
+    }
 
+    private void LayoutNow(Font font, RectTransform rt, float canvasScale)
+    {
+        if (_shapedVersion != _version || _shapedFont != font || _shapedAtlas != Font.AtlasGeneration)
+        {
+            _shaped.Shape(font, new ReadOnlySpan<int>(_cps, 0, _count));
+            _shapedVersion = _version; _shapedFont = font; _shapedAtlas = Font.AtlasGeneration;
+        }
         var rect = rt.Rect;
-        var cps = new ReadOnlySpan<int>(_cps, 0, _count);
-        font.Ensure(cps, px);
         float size = _fontSize;
         if (_bestFit)
         {
-            // Measure with the largest size's metrics scaled; glyph advances scale almost linearly.
             int lo = (int)MathF.Ceiling(_minSize), hi = (int)MathF.Floor(_maxSize), best = lo;
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                float h = BreakLines(font, px, mid, rect.Width, out bool brokeWord, out float w);
+                float h = BreakLines(font, mid, rect.Width, out bool brokeWord, out float w);
                 if (h <= rect.Height + 0.01f && !brokeWord && (_wrap || w <= rect.Width + 0.01f)) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
             }
             size = best;
-            px = font.RasterSize(size * canvasScale);
-            font.Ensure(cps, px);
         }
         _resolvedSize = size;
-        float blockH = BreakLines(font, px, size, rect.Width, out _, out float maxW);
+        float blockH = BreakLines(font, size, rect.Width, out _, out float maxW);
         _preferred = new Vector2(maxW, blockH);
-        PlaceGlyphs(font, px, size, rect, blockH);
+        PlaceGlyphs(font, font.RasterSize(size * canvasScale), size, rect, blockH);
     }
 
-    /// <summary>Splits the text into lines at <paramref name="size"/>; returns the block height.</summary>
-    private float BreakLines(Font font, int px, float size, float width, out bool brokeWord, out float maxWidth)
+    /// <summary>Splits the shaped glyphs into lines at <paramref name="size"/>; returns the block height.
+    /// Breaks where the scripts allow (<see cref="LineBreaks"/>), else between two clusters (that sets
+    /// <paramref name="brokeWord"/>, which best fit avoids).</summary>
+    private float BreakLines(Font font, float size, float width, out bool brokeWord, out float maxWidth)
     {
         brokeWord = false;
         maxWidth = 0f;
         _lineCount = 0;
-        int lineStart = 0, lastSpace = -1;
-        float lineW = 0f, widthAtSpace = 0f;
+        var glyphs = _shaped.Glyphs;
+        var breaks = _shaped.BreakBefore;
+        int count = _shaped.Count;
+        float em = size * font.EmScale;
+        float limit = width / em;
         bool wrap = _wrap && width > 0;
-        for (int i = 0; i < _count; i++)
+        int lineStart = 0, lastBreak = -1;
+        float lineW = 0f, widthAtBreak = 0f;
+        for (int i = 0; i < count; i++)
         {
-            int cp = _cps[i];
-            if (cp == '\n') { AddLine(lineStart, i, lineW, ref maxWidth); lineStart = i + 1; lineW = 0; lastSpace = -1; continue; }
-            float adv = Advance(font, cp, px, size);
-            if (cp == ' ') { lastSpace = i; widthAtSpace = lineW; }
-            if (wrap && cp != ' ' && lineW + adv > width && i > lineStart)
+            ref var g = ref glyphs[i];
+            if (g.LineFeed) { AddLine(lineStart, i, lineW, ref maxWidth); lineStart = i + 1; lineW = 0; lastBreak = -1; continue; }
+            // A line may only end between clusters, and never before a combining mark.
+            bool clusterStart = (i == 0 || glyphs[i - 1].Cluster != g.Cluster) && !IsMarkAt(g.Cluster);
+            if (clusterStart && i > lineStart && breaks[g.Cluster]) { lastBreak = i; widthAtBreak = lineW; }
+            if (wrap && clusterStart && i > lineStart && lineW + g.Advance > limit && !IsSpace(g.Cluster))
             {
-                if (lastSpace >= lineStart)
+                if (lastBreak > lineStart)
                 {
-                    AddLine(lineStart, lastSpace, widthAtSpace, ref maxWidth);
-                    lineStart = lastSpace + 1;
-                    lineW = 0;
-                    for (int j = lineStart; j < i; j++) lineW += Advance(font, _cps[j], px, size);
+                    AddLine(lineStart, lastBreak, widthAtBreak, ref maxWidth);
+                    lineStart = lastBreak;
+                    lineW -= widthAtBreak;
                 }
                 else
                 {
@@ -256,71 +284,122 @@ public sealed class Text : Graphic
                     lineStart = i;
                     lineW = 0;
                 }
-                lastSpace = -1;
+                lastBreak = -1;
             }
-            lineW += adv;
+            lineW += g.Advance;
         }
-        AddLine(lineStart, _count, lineW, ref maxWidth);
+        AddLine(lineStart, count, lineW, ref maxWidth);
+        maxWidth *= em;
         float lineH = size * font.LineHeight * _lineSpacing;
         return _lineCount == 0 ? 0 : size + (_lineCount - 1) * lineH;
     }
 
+    private bool IsMarkAt(int cluster) => cluster < _count && Bidi.IsMark(_cps[cluster]);
+
+    private bool IsSpace(int cluster) => cluster < _count && (_cps[cluster] == ' ' || _cps[cluster] == LineBreaks.ZeroWidthSpace);
+
     private void AddLine(int start, int end, float w, ref float maxWidth)
     {
+        // Trailing spaces take no room: not in the width, nor in alignment.
+        var glyphs = _shaped.Glyphs;
+        for (int j = end - 1; j >= start && IsSpace(glyphs[j].Cluster); j--) w -= glyphs[j].Advance;
         if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
         _lines[_lineCount++] = new Line { Start = start, End = end, Width = w };
         if (w > maxWidth) maxWidth = w;
     }
 
-    private static float Advance(Font font, int cp, int px, float size)
-    {
-        if (cp < 0x20) return 0f; // carriage returns and other controls take no room
-        if (font.TryGetGlyph(cp, px, out var g) || font.TryGetGlyph('?', px, out g)) return g.Advance * size / g.PixelSize;
-        return size * 0.5f;
-    }
-
     private void PlaceGlyphs(Font font, int px, float size, Rect rect, float blockH)
     {
         _quadCount = 0;
+        float em = size * font.EmScale;
         float lineH = size * font.LineHeight * _lineSpacing;
         int col = (int)_alignment % 3, row = (int)_alignment / 3;
+        if (_shaped.RightToLeft && col != 1) col = 2 - col;
         float top = row switch
         {
             0 => rect.YMax,
             1 => rect.Y + rect.Height * 0.5f + blockH * 0.5f,
             _ => rect.Y + blockH,
         };
+        var glyphs = _shaped.Glyphs;
+        var levels = _shaped.Levels;
         for (int l = 0; l < _lineCount; l++)
         {
             var line = _lines[l];
-            float w = line.Width;
-            // Trailing spaces do not count for alignment.
-            for (int j = line.End - 1; j >= line.Start && _cps[j] == ' '; j--) w -= Advance(font, ' ', px, size);
+            int n = line.End - line.Start;
+            // Trailing spaces are left out of the visual order (they would sit at the wrong end in right-to-left lines).
+            while (n > 0 && (glyphs[line.Start + n - 1].LineFeed || IsSpace(glyphs[line.Start + n - 1].Cluster))) n--;
+            if (n == 0) continue;
+            if (_order.Length < n) { _order = new int[Math.Max(n, _order.Length * 2)]; _lineLevels = new byte[_order.Length]; }
+            for (int i = 0; i < n; i++) _lineLevels[i] = levels[glyphs[line.Start + i].Cluster];
+            Bidi.Reorder(new ReadOnlySpan<byte>(_lineLevels, 0, n), new Span<int>(_order, 0, n));
+
+            float w = line.Width * em;
             float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) * 0.5f, _ => rect.XMax - w };
             float lineTop = top - l * lineH;
-            for (int i = line.Start; i < line.End; i++)
+            float baseline = lineTop - font.Baseline * size;
+            for (int v = 0; v < n; v++)
             {
-                int cp = _cps[i];
-                if (cp < 0x20) continue;
-                if (!font.TryGetGlyph(cp, px, out var g))
+                ref var sg = ref glyphs[line.Start + _order[v]];
+                var gf = sg.Font;
+                if (gf != null && !sg.LineFeed && gf.TryGetRaster(sg.Id, px, out var g) && g.Width > 0 && g.Height > 0 && g.Texture != null)
                 {
-                    font.ReportMissing(cp);
-                    if (!font.TryGetGlyph('?', px, out g)) { x += size * 0.5f; continue; }
-                }
-                float k = size / g.PixelSize;
-                if (g.Width > 0 && g.Height > 0 && g.Texture != null)
-                {
+                    float k = (gf.IsBitmap ? size : em) / g.PixelSize;
+                    float gx = x + sg.OffsetX * em + g.OffsetX * k;
+                    float gyTop = (gf.IsBitmap ? lineTop : baseline + sg.OffsetY * em) - g.OffsetY * k;
                     if (_quadCount == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
-                    float gx = x + g.OffsetX * k, gyTop = lineTop - g.OffsetY * k;
                     _quads[_quadCount++] = new GlyphQuad
                     {
                         Local = new Rect(gx, gyTop - g.Height * k, g.Width * k, g.Height * k),
                         Uv = g.Uv,
                         Texture = g.Texture,
+                        Cluster = sg.Cluster,
                     };
                 }
-                x += g.Advance * k;
+                x += sg.Advance * em;
             }
+        }
+        FlushFonts(font);
+    }
+
+    /// <summary>The code points of each laid-out line (for tests and diagnostics; allocates).</summary>
+    internal string[] LineTexts()
+    {
+        Layout(RasterScale());
+        var lines = new string[_lineCount];
+        for (int l = 0; l < _lineCount; l++)
+        {
+            var sb = new System.Text.StringBuilder();
+            var line = _lines[l];
+            int from = line.Start < _shaped.Count ? _shaped.Glyphs[line.Start].Cluster : _count;
+            int to = line.End < _shaped.Count ? _shaped.Glyphs[line.End].Cluster : _count;
+            for (int i = from; i < to; i++) if (_cps[i] != '\n') sb.Append(char.ConvertFromUtf32(_cps[i]));
+            lines[l] = sb.ToString();
+        }
+        return lines;
+    }
+
+    /// <summary>The drawn glyph quads with the index of the code point each starts from (for tests).</summary>
+    internal (Rect Rect, int Cluster)[] Quads()
+    {
+        Layout(RasterScale());
+        var q = new (Rect, int)[_quadCount];
+        for (int i = 0; i < _quadCount; i++) q[i] = (_quads[i].Local, _quads[i].Cluster);
+        return q;
+    }
+
+    internal ShapedText Shaped { get { Layout(RasterScale()); return _shaped; } }
+
+    // Changed atlas pages go to the GPU once per layout, for every font of the chain that drew.
+    private void FlushFonts(Font font)
+    {
+        var glyphs = _shaped.Glyphs;
+        Font? last = null;
+        font.FlushPages();
+        for (int i = 0; i < _shaped.Count; i++)
+        {
+            var f = glyphs[i].Font;
+            if (f != null && f != font && f != last) { f.FlushPages(); last = f; }
         }
     }
 
@@ -328,5 +407,7 @@ public sealed class Text : Graphic
     {
         base.OnCloned(original);
         _cacheVersion = -1;
+        _shapedVersion = -1;
+        _shaped = new ShapedText();
     }
 }
