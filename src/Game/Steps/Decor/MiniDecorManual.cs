@@ -185,6 +185,7 @@ public class MiniDecorManual : DecorationStep
         foreach (var list in _spares) foreach (var go in list) go.Transform.SetParent(_spareHolder.Transform, false);
         foreach (var go in _previews) go!.Transform.SetParent(_spareHolder.Transform, false);
         _spareHolder.SetActive(false);
+        EnsureLighter(display);
     }
 
     private static GameObject MakePiece(MiniDecorOption option, Transform parent)
@@ -483,19 +484,24 @@ public class MiniDecorManual : DecorationStep
     private void MakeLighter()
     {
         if (Display == null) return;
-        if (!_batlua.IsAlive())
-        {
-            var made = Play?.bigDecorConfig?.Batlua?.Instantiate(Display.Transform);
-            if (made != null && !made.CompareTag(Batlua.Tag)) { GameObject.Destroy(made); made = null; }
-            made ??= Batlua.Build(Display.Transform, PieceLayer);
-            made.SetLayerRecursively(PieceLayer);
-            _batlua = made;
-        }
+        EnsureLighter(Display.Transform);
         _batlua!.SetActive(true);
         var start = _instantiate?.LocalPosition ?? Vector3.Zero;
         _batlua.Transform.LocalPosition = new Vector3(start.X + 0.05f, LighterHeight, start.Z - 0.3f);
         _batlua.Transform.LocalRotation = Quaternion.Identity;
         Done(false);
+    }
+
+    /// <summary>The lighter, made once and kept switched off until the candles are all placed.</summary>
+    private void EnsureLighter(Transform display)
+    {
+        if (_batlua.IsAlive()) return;
+        var made = Play?.bigDecorConfig?.Batlua?.Instantiate(display);
+        if (made != null && !made.CompareTag(Batlua.Tag)) { GameObject.Destroy(made); made = null; }
+        made ??= Batlua.Build(display, PieceLayer);
+        made.SetLayerRecursively(PieceLayer);
+        made.SetActive(false);
+        _batlua = made;
     }
 
     private void Done(bool show)
