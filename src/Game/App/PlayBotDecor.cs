@@ -95,12 +95,26 @@ public sealed partial class PlayBot
             _decorPlaced = step._candlePlaceCount;
             int i = step._candlePlaceCount;
             if (i >= step.listMiniDecor.Count) return;
-            // The design's spot, or off the front edge of the cake, spread out so no marker is crossed.
-            var at = Correct
-                ? step.listMiniDecor[i].Transform.Position
-                : display.Transform.Position + new Vector3(-1.2f + 0.6f * (i % 5), 0, 3.3f);
-            var screen = ToScreen(cam, at);
-            if (_touch.OverInterface(screen)) return;
+            // The design's spot, or off an edge of the cake (the front, else a side or the back when the bar
+            // covers the front), spread out so no marker is crossed.
+            Vector2 screen = default;
+            bool free = false;
+            if (Correct)
+            {
+                screen = ToScreen(cam, step.listMiniDecor[i].Transform.Position);
+                free = !_touch.OverInterface(screen);
+            }
+            else
+            {
+                float spread = -1.2f + 0.6f * (i % 5);
+                foreach (var edge in OffEdges)
+                {
+                    var side = new Vector3(-edge.Z, 0, edge.X);
+                    screen = ToScreen(cam, display.Transform.Position + edge * 3.3f + side * spread);
+                    if (!_touch.OverInterface(screen)) { free = true; break; }
+                }
+            }
+            if (!free) return;
             _touch.Press(screen);
             _decorHold = 0;
             return;
@@ -131,6 +145,9 @@ public sealed partial class PlayBot
         _touch.Steer(_decorFinger);
         Progress();
     }
+
+    /// <summary>Where the wrong bot drops pieces: off the front, the sides, then the back of the cake.</summary>
+    private static readonly Vector3[] OffEdges = { new(0, 0, 1), new(-1, 0, 0), new(1, 0, 0), new(0, 0, -1) };
 
     private void DriveBigDecor(Gameplay gp, BigDecorManual step)
     {
