@@ -95,26 +95,13 @@ public sealed partial class PlayBot
             _decorPlaced = step._candlePlaceCount;
             int i = step._candlePlaceCount;
             if (i >= step.listMiniDecor.Count) return;
-            // The design's spot, or off an edge of the cake (the front, else a side or the back when the bar
-            // covers the front), spread out so no marker is crossed.
-            Vector2 screen = default;
-            bool free = false;
-            if (Correct)
-            {
-                screen = ToScreen(cam, step.listMiniDecor[i].Transform.Position);
-                free = !_touch.OverInterface(screen);
-            }
-            else
-            {
-                float spread = -1.2f + 0.6f * (i % 5);
-                foreach (var edge in OffEdges)
-                {
-                    var side = new Vector3(-edge.Z, 0, edge.X);
-                    screen = ToScreen(cam, display.Transform.Position + edge * 3.3f + side * spread);
-                    if (!_touch.OverInterface(screen)) { free = true; break; }
-                }
-            }
-            if (!free) return;
+            // The design's spot, or a ring round the middle of the top, away from the markers and within the
+            // lighter's reach, so wrong candles still stand and can be lit.
+            var at = Correct
+                ? step.listMiniDecor[i].Transform.Position
+                : display.Transform.Position + WrongDecorSpot(i, step.listMiniDecor.Count, step.GetComponentInParent<Cake>()?.diameter ?? 5f);
+            var screen = ToScreen(cam, at);
+            if (_touch.OverInterface(screen)) return;
             _touch.Press(screen);
             _decorHold = 0;
             return;
@@ -146,8 +133,13 @@ public sealed partial class PlayBot
         Progress();
     }
 
-    /// <summary>Where the wrong bot drops pieces: off the front, the sides, then the back of the cake.</summary>
-    private static readonly Vector3[] OffEdges = { new(0, 0, 1), new(-1, 0, 0), new(1, 0, 0), new(0, 0, -1) };
+    /// <summary>Where the wrong bot puts piece <paramref name="i"/> of <paramref name="count"/>: evenly round a ring at a
+    /// fifth of the tier's diameter, in the top's plane (world axes).</summary>
+    public static Vector3 WrongDecorSpot(int i, int count, float diameter)
+    {
+        float a = MathF.Tau * i / Math.Max(1, count), r = diameter * 0.2f;
+        return new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+    }
 
     private void DriveBigDecor(Gameplay gp, BigDecorManual step)
     {
