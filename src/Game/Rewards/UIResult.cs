@@ -453,6 +453,7 @@ public partial class UIResult : Scene
                 if (levelObject.IsAlive()) GameObject.Destroy(levelObject!);
                 ResultLevel.Forget();
                 var m = M;
+                m?.CloseScene(SceneID.GiveCake); // a free-style order's delivery lies under the result
                 m?.CloseScene(SceneID.Result);
                 m?.ReloadScene(SceneID.Gameplay, null);
                 m?.OpenScene(SceneID.Home, null, SceneOpenType.Additive);
