@@ -85,6 +85,12 @@ public partial class UIResult : Scene
 
     // ---- opening ---------------------------------------------------------------------------------------
 
+    /// <summary>Back leaves the result as Next does, once Next can be pressed (the coins have been paid).</summary>
+    public override void OnBackButtonPressed()
+    {
+        if (nextButton is { } next && next.IsActiveAndEnabled && next.IsInteractable()) next.Submit();
+    }
+
     public override void Init(object? data)
     {
         _level = ResultLevel.Current;
