@@ -97,6 +97,36 @@ public static class TourStops
         });
     }
 
+    /// <summary>Opens the upgrade view with coins for everything left and presses the purchase buttons one after
+    /// another, so the picture shows every stage in the room.</summary>
+    private static void BuyEveryUpgrade(TourContext c)
+    {
+        var bakery = UIBakery.Instance;
+        if (bakery?.upgradeAreaController is not UpgradeAreaController area || area.panel is not { } panel || Profile.Instance is not { } p) return;
+        long cost = area.ItemTrack.CostToComplete + area.WallTrack.CostToComplete + area.FloorTrack.CostToComplete;
+        p.CoinAmount = (int)Math.Min(int.MaxValue, p.CoinAmount + cost);
+        bakery.OnClickUpgrade();
+        var presses = new List<int>();
+        for (int k = 0; k < Math.Max(area.items.Count, Math.Max(area.walls.Count, area.floors.Count)); k++)
+        {
+            if (k < area.items.Count) presses.Add(0);
+            if (k < area.walls.Count) presses.Add(1);
+            if (k < area.floors.Count) presses.Add(2);
+        }
+        for (int i = 0; i < presses.Count; i++)
+        {
+            int track = presses[i];
+            c.Later(1.2f + 0.3f * i, () =>
+            {
+                if (track == 0) panel.OnClickUpgradeItemsButton();
+                else if (track == 1) panel.OnClickUpgradeWallButton();
+                else panel.OnClickUpgradeFloorButton();
+            });
+        }
+    }
+
+    private static bool UpgradedFully => UIBakery.Instance?.upgradeAreaController is UpgradeAreaController a && a.UpgradeItemMax && a.UpgradeWallMax && a.UpgradeFloorMax;
+
     public static readonly IReadOnlyList<TourStop> All = new TourStop[]
     {
         new("loading", c => c.Loading) { Settle = 2 },
@@ -112,6 +142,9 @@ public static class TourStops
         new("terms-of-use", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.termOfUseButton), Settle = 70 },
         new("daily-quests", c => c.BakeryReady) { Open = c => UIBakery.Instance?.sideButtons?.OpenQuests(), Settle = 40 },
         new("gallery", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Gallery), Settle = 40 },
+        new("bakery-upgrade-view", c => c.BakeryReady) { Open = c => UIBakery.Instance?.OnClickUpgrade(), Close = c => UIBakery.Instance?.OnClickBackButton(), Settle = 80 },
+        new("bakery-every-upgrade", c => c.BakeryReady) { Open = BuyEveryUpgrade, Close = c => UIBakery.Instance?.OnClickBackButton(), Settle = 420 },
+        new("bakery-after-upgrades", c => c.BakeryReady && UpgradedFully) { Settle = 90, Hold = true },
         new("chest-room", c => c.BakeryReady) { Open = OpenChestRoom, Close = _ => { }, Settle = 45 },
         new("chest-room-three-opened", c => c.Shows(SceneID.ChestRoom) && c.Room is { _openCount: 3 } && c.Idle) { Settle = 50, Hold = true },
         new("level4-auto-piping", c => c.Level == 4 && c.Step is StrokeAuto && !c.Twisted && c.PipingProgress > 0.45f),
