@@ -93,6 +93,8 @@ public partial class UIBakery : Scene
     public int ReceiveStep { get; private set; }
     /// <summary>The next customer has walked in and the home is showing (tap or VIP offer awaited).</summary>
     public bool HomeShown { get; private set; }
+    /// <summary>Customers who have come in with a request since the screen opened.</summary>
+    public int RequestCount { get; private set; }
     /// <summary>The next level's target picture has been rendered for the bubble.</summary>
     public bool RequestReady { get; private set; }
     /// <summary>The level the next customer asks for is a VIP level.</summary>
@@ -411,6 +413,7 @@ public partial class UIBakery : Scene
     {
         HomeShown = false;
         RequestReady = false;
+        RequestCount++;
         float started = Time.UnscaledTime;
         var pictures = PlayPictures.Current;
         if (Gameplay.PreviewLevel.IsAlive()) GameObject.Destroy(Gameplay.PreviewLevel!.GameObject);
