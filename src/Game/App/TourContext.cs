@@ -72,6 +72,10 @@ public sealed class TourContext
     /// <summary>The bakery with nothing over its counter (no calendar, no quests): its own moments show.</summary>
     public UIBakery? BakeryCounter => Bakery is { } b && b.dailyRewardUi is not { GameObject.ActiveSelf: true } && b.sideButtons?.QuestsOpen != true ? b : null;
 
+    /// <summary>The bakery's home: the next customer in at the counter with its request, nothing over it.</summary>
+    public bool BakeryHome => BakeryCounter is { HomeShown: true } b && b.Client is not { Walking: true } && b.Client is not { Turning: true }
+        && !Playing && Idle && NoPopup && Gift == null && Room == null && UIShop.Instance is not { IsActiveAndEnabled: true };
+
     /// <summary>The bakery between levels, the next customer in and the tap prompt fully shown.</summary>
     public bool BakeryReady => UIBakery.Instance is { IsActiveAndEnabled: true, HomeShown: true, TapPromptShown: true } b
         && b.Client is not { Walking: true } && b.Client is not { Turning: true } && !Playing && Idle && NoPopup && Gift == null && Room == null && UIShop.Instance == null;

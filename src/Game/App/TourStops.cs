@@ -102,13 +102,13 @@ public static class TourStops
         new("bakery-cake-into-box", c => c.BakeryCounter is { ReceiveStep: 4 }) { Settle = 14 },
         new("bakery-item-unlocked", c => c.BakeryCounter?.popupUnlockItem is { ActiveSelf: true } p && p.Transform.LocalScale.X > 0.98f) { Settle = 8 },
         new("bakery", c => c.BakeryReady) { Settle = 20, Hold = true },
-        new("bakery-angry-customer", c => c.BakeryReady && c.Level >= 5)
+        new("bakery-angry-customer", c => c.BakeryHome && c.Level >= 5 && c.Bakery!.TapPromptShown)
             { Open = c => c.Bakery?.Client?.Angry(), Close = c => c.Bakery?.Client?.Idle(), Settle = 45 },
         new("bakery-tip-popup", c => c.BakeryCounter is { PopupTipOff: false }) { Settle = 140, Hold = true },
         new("bakery-tip-coins", c => c.BakeryCounter is { RewardingGems: true }) { Settle = 48 },
         // The plan's level 10 is where the third VIP customer is due: the tour lets that customer in and
         // sends it away again, so the planned levels stay as they are.
-        new("bakery-vip-offer", c => c.BakeryReady && c.Level == AssetManager.VipLevelIndices[2])
+        new("bakery-vip-offer", c => c.BakeryHome && c.Level == AssetManager.VipLevelIndices[2] && c.Bakery!.TapPromptShown)
             { Open = OfferVip, Close = c => c.Bakery?.OnClickNotks(), Settle = 240 },
         new("rating-popup", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Rate), Settle = 30 },
         new("privacy-policy", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.privacyPolicyButton), Settle = 70 },

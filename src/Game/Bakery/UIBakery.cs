@@ -419,7 +419,10 @@ public partial class UIBakery : Scene
         if (Gameplay.PreviewLevel.IsAlive()) GameObject.Destroy(Gameplay.PreviewLevel!.GameObject);
         Gameplay.PreviewLevel = null;
         var template = PlayableLevel.Next();
+        // Building the preview turns the shadows off (the picture is taken without them); the room keeps its own.
+        bool shadows = Graphics.ShadowsEnabled;
         Level? preview = template != null ? pictures.BuildPreviewLevel(template, Assets?.Transform) : null;
+        Graphics.ShadowsEnabled = shadows;
         yield return WaitForEndOfFrame.Instance;
         if (preview != null && preview.IsAlive() && previewCamera != null)
         {
@@ -452,7 +455,7 @@ public partial class UIBakery : Scene
         {
             _bubbleTexture?.Dispose();
             _bubbleTexture = null;
-            if (free && preview?.FreeStyleTexture is Texture2D freeTex) _client.SetPreview(freeTex);
+            if (free && preview?.FreeStyleTexture is { } freeTex) _client.SetPreview(freeTex);
             else if (Gameplay.CorrectTexture is { } correct)
             {
                 _bubbleTexture = Gameplay.ToTexture2D(correct);
