@@ -207,7 +207,7 @@ public sealed class Tour : Behaviour
     private readonly HashSet<string> _untranslated = new(StringComparer.Ordinal);
 
     /// <summary>In the pseudo-language every shown text with letters must come from the translation table
-    /// (carry its ⟦ ⟧); the game's name is the one exception. Each other text is a fault, named once.</summary>
+    /// (carry its ⟦ ⟧); the game's name and the languages' own names are the exceptions. Each other text is a fault, named once.</summary>
     private void CheckTexts(string picture)
     {
         _texts.Clear();
@@ -216,10 +216,13 @@ public sealed class Tour : Behaviour
         {
             if (!t.IsActiveAndEnabled || t.Color.A <= 0.01f) continue;
             var v = t.Value;
-            if (!v.Any(char.IsLetter) || v.Contains(Localization.PseudoOpen) || v.Trim() == FrameworkLook.GameName) continue;
+            if (!v.Any(char.IsLetter) || v.Contains(Localization.PseudoOpen) || v.Trim() == FrameworkLook.GameName || IsLanguageName(v)) continue;
             if (_untranslated.Add(v)) Fault($"{picture}: text not from the table: \"{v.Replace("\n", "\\n")}\" ({NodePath(t.Transform)})");
         }
     }
+
+    // The language list shows each language in its own name, whatever the interface's language.
+    private static bool IsLanguageName(string v) => Languages.All.Any(l => Languages.NativeName(l) == v);
 
     private static string NodePath(Transform t) => t.Parent == null ? t.GameObject.Name : NodePath(t.Parent) + "/" + t.GameObject.Name;
 

@@ -23,9 +23,9 @@ public class BakerySideButtons : Behaviour
         var column = UiBuilder.Node(canvasRoot, "SideButtons", new Vector2(150, 560));
         column.Place(new Vector2(0, 0.5f), new Vector2(150, 560), new Vector2(40, 140), new Vector2(0, 0.5f));
         var side = column.GameObject.AddComponent<BakerySideButtons>();
-        side.shopButton = Round(column.Transform, "Shop", Pictograms.Kind.Bag, T.Primary, T.PrimaryDark, "SHOP", 0);
-        side.questButton = Round(column.Transform, "Quests", Pictograms.Kind.Crown, T.Butter, Color.FromHex("E8B34E"), "QUESTS", 1);
-        side.galleryButton = Round(column.Transform, "Gallery", Pictograms.Kind.Picture, T.Secondary, T.SecondaryDark, "CAKES", 2);
+        side.shopButton = Round(column.Transform, "Shop", Pictograms.Kind.Bag, T.Primary, T.PrimaryDark, "BAKERY_SHOP", 0);
+        side.questButton = Round(column.Transform, "Quests", Pictograms.Kind.Crown, T.Butter, Color.FromHex("E8B34E"), "BAKERY_QUESTS", 1);
+        side.galleryButton = Round(column.Transform, "Gallery", Pictograms.Kind.Picture, T.Secondary, T.SecondaryDark, "BAKERY_CAKES", 2);
         var badge = UiBuilder.Image(side.questButton.Transform, "Badge", SpriteFactory.Circle(64), T.PrimaryDark);
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(1, 1), new Vector2(44, 44), new Vector2(6, 6), new Vector2(1, 1));
@@ -35,11 +35,12 @@ public class BakerySideButtons : Behaviour
         return side;
     }
 
-    private static Button Round(Transform parent, string name, Pictograms.Kind icon, Color face, Color shade, string label, int slot)
+    private static Button Round(Transform parent, string name, Pictograms.Kind icon, Color face, Color shade, string labelKey, int slot)
     {
         var b = UiBuilder.IconButton(parent, name, Pictograms.Get(icon), face, shade, 132);
         b.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(132, 132), new Vector2(0, -slot * 190f), new Vector2(0.5f, 1));
-        var text = UiBuilder.Label(b.Transform, "Label", label, 32, UiTheme.Default.Text, bold: true, rectSize: new Vector2(180, 44));
+        var text = UiBuilder.Label(b.Transform, "Label", "", 32, UiTheme.Default.Text, bold: true, rectSize: new Vector2(180, 44)).Localized(labelKey);
+        text.BestFit = true; text.MaxSize = 32; text.MinSize = 18; text.Wrap = false;
         text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(180, 44), new Vector2(0, -44), new Vector2(0.5f, 0));
         text.OutlineWidth = 4;
         text.OutlineColor = Color.White;

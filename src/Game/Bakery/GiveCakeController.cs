@@ -8,7 +8,7 @@ public class GiveCakeController : Scene
 {
     private readonly PlaceholderExit _exit = new(SceneID.GiveCake);
 
-    protected override void Awake() => _exit.AddContinueButton(ScenePlaceholder.Build(this, "Cake delivery"));
+    protected override void Awake() => _exit.AddContinueButton(ScenePlaceholder.Build(this, Localization.Get("DELIVERY_TITLE")));
 
     public override void Init(object? data) => _exit.Opened();
 

@@ -74,7 +74,7 @@ public class UIBakery : Scene
         if (finished.IsAlive() && !ReferenceEquals(finished, Gameplay.PreviewLevel)) GameObject.Destroy(finished!.GameObject);
         Gameplay.Level = null;
         int level = Profile.Instance?.Level ?? 1;
-        levelText?.SetNumber(level, "LEVEL ");
+        levelText?.SetNumber("COMMON_LEVEL", level);
         if (playButton != null)
         {
             playButton.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
@@ -115,13 +115,15 @@ public class UIBakery : Scene
         var t = canvas.Transform;
         var card = UiBuilder.Panel(t, "NextLevel", T.Panel, new Vector2(760, 260));
         card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(760, 260), new Vector2(0, 520));
-        var caption = UiBuilder.Label(card.Transform, "Caption", "NEXT ORDER", 46, T.TextMuted, bold: true, rectSize: new Vector2(700, 70));
+        var caption = UiBuilder.Label(card.Transform, "Caption", "", 46, T.TextMuted, bold: true, rectSize: new Vector2(700, 70)).Localized("BAKERY_NEXT_ORDER");
+        caption.BestFit = true; caption.MaxSize = 46; caption.MinSize = 28;
         caption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 70), new Vector2(0, -40), new Vector2(0.5f, 1f));
-        levelText = UiBuilder.Label(card.Transform, "Level", "LEVEL 1", 96, T.Text, bold: true, rectSize: new Vector2(700, 130));
+        levelText = UiBuilder.Label(card.Transform, "Level", "", 96, T.Text, bold: true, rectSize: new Vector2(700, 130));
+        levelText.BestFit = true; levelText.MaxSize = 96; levelText.MinSize = 50; levelText.Wrap = false;
         levelText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 130), new Vector2(0, -30));
 
         sideButtons = BakerySideButtons.Build(t, Transform);
-        playButton = UiBuilder.PrimaryButton(t, "Play", "PLAY", new Vector2(520, 180), SpriteFactory.Icon(IconKind.Play));
+        playButton = UiBuilder.PrimaryButton(t, "Play", Localization.Get("COMMON_PLAY"), new Vector2(520, 180), SpriteFactory.Icon(IconKind.Play)).Localized("COMMON_PLAY");
         playButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(520, 180), new Vector2(0, 260));
     }
 }

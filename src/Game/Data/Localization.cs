@@ -49,6 +49,22 @@ public sealed class Localization : Singleton<Localization>
         }
     }
 
+    /// <summary>The parts of the key's translation before and after its "{0}" ("" and the whole text when it has
+    /// none); kept per language, so counters that show it every frame allocate nothing.</summary>
+    public static void Affixes(string key, out string prefix, out string suffix)
+    {
+        var loc = IsShuttingDown ? null : Instance;
+        if (loc == null) { prefix = ""; suffix = ""; return; }
+        var text = loc.Lookup(key);
+        if (loc._affixes.TryGetValue(key, out var known) && ReferenceEquals(known.Text, text)) { prefix = known.Prefix; suffix = known.Suffix; return; }
+        int at = text.IndexOf("{0}", StringComparison.Ordinal);
+        prefix = at < 0 ? text : text[..at];
+        suffix = at < 0 ? "" : text[(at + 3)..];
+        loc._affixes[key] = (text, prefix, suffix);
+    }
+
+    private readonly Dictionary<string, (string Text, string Prefix, string Suffix)> _affixes = new(StringComparer.Ordinal);
+
     /// <summary>The current language (loads the table first).</summary>
     public static Language Current
     {
