@@ -62,8 +62,24 @@ internal static class MessageScreen
         foreach (var paragraph in text.Split('\n'))
         {
             var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
+            foreach (var whole in paragraph.Split(' '))
             {
+                string word = whole;
+                // A word wider than the window (a file path) is cut where it would overflow.
+                while (word.Length > 1 && RL.MeasureTextEx(font, word, size, 1f).X > maxWidth)
+                {
+                    if (line.Length > 0)
+                    {
+                        RL.DrawTextEx(font, line.ToString(), new Vector2(Margin, y), size, 1f, color);
+                        y += size * 1.3f;
+                        line.Clear();
+                    }
+                    int fit = word.Length - 1;
+                    while (fit > 1 && RL.MeasureTextEx(font, word[..fit], size, 1f).X > maxWidth) fit--;
+                    RL.DrawTextEx(font, word[..fit], new Vector2(Margin, y), size, 1f, color);
+                    y += size * 1.3f;
+                    word = word[fit..];
+                }
                 string tryLine = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && RL.MeasureTextEx(font, tryLine, size, 1f).X > maxWidth)
                 {

@@ -17,6 +17,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cmd.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
         if (cmd.Version)
         {
             Console.WriteLine(AppInfo.NameAndVersion);

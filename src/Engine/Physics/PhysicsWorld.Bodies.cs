@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld
             body = CreateBody(c.Transform, null);
         }
         Attach(c, body);
-        if (c.IsTrigger) _triggers.Add(c);
         if (c is MeshCollider m) _meshes.Add(m);
     }
 
@@ -159,6 +158,12 @@ public sealed partial class PhysicsWorld
             _owners[s] = c;
             body.J.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
+        // Shapes are built whenever a collider joins a body (its own, or one that adopts it) and after it changes,
+        // so this is where it joins or leaves the triggers: a flag set just before a body adopts the collider
+        // would otherwise be lost with the pending rebuild the adoption makes unnecessary.
+        bool listed = _triggers.Contains(c);
+        if (c.IsTrigger && !listed) _triggers.Add(c);
+        else if (!c.IsTrigger && listed) _triggers.Remove(c);
     }
 
     private void RebuildShapes(Collider c)
@@ -167,9 +172,6 @@ public sealed partial class PhysicsWorld
         RemoveShapes(c);
         BuildShapes(c);
         c.Body.MassDirty = true;
-        bool trig = _triggers.Contains(c);
-        if (c.IsTrigger && !trig) _triggers.Add(c);
-        else if (!c.IsTrigger && trig) _triggers.Remove(c);
     }
 
     /// <summary>Where a collider's object sits in its body's frame (unscaled), and its world scale.</summary>

@@ -245,17 +245,20 @@ public sealed partial class PhysicsWorld
         if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) DeliverTriggerTo(rbGo, other, kind);
     }
 
-    private static void DeliverTriggerTo(GameObject go, Collider other, EventKind kind)
+    private void DeliverTriggerTo(GameObject go, Collider other, EventKind kind)
     {
+        var trace = _rt.AllocTrace;
         for (int i = 0; i < go.ComponentCount; i++)
         {
             if (go.GetComponentAt(i) is not ITriggerHandler h || ((Component)h).IsDestroyed) continue;
+            var a = trace != null ? AllocationTrace.Now() : default;
             try
             {
                 if (kind == EventKind.Enter) h.OnTriggerEnter(other);
                 else if (kind == EventKind.Exit) h.OnTriggerExit(other);
             }
             catch (Exception ex) { Log.Exception(ex, $"{h} trigger callback failed"); }
+            trace?.Add(h.GetType(), kind == EventKind.Enter ? "OnTriggerEnter" : "OnTriggerExit", a);
         }
     }
 
@@ -283,17 +286,21 @@ public sealed partial class PhysicsWorld
         if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) DeliverCollisionTo(rbGo, c, kind);
     }
 
+    private static readonly string[] CollisionCallbackNames = { "OnCollisionExit", "OnCollisionEnter", "OnCollisionStay" };
+
     private static bool HasHandler(GameObject go)
     {
         for (int i = 0; i < go.ComponentCount; i++) if (go.GetComponentAt(i) is ICollisionHandler) return true;
         return false;
     }
 
-    private static void DeliverCollisionTo(GameObject go, Collision c, EventKind kind)
+    private void DeliverCollisionTo(GameObject go, Collision c, EventKind kind)
     {
+        var trace = _rt.AllocTrace;
         for (int i = 0; i < go.ComponentCount; i++)
         {
             if (go.GetComponentAt(i) is not ICollisionHandler h || ((Component)h).IsDestroyed) continue;
+            var a = trace != null ? AllocationTrace.Now() : default;
             try
             {
                 switch (kind)
@@ -304,6 +311,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             catch (Exception ex) { Log.Exception(ex, $"{h} collision callback failed"); }
+            trace?.Add(h.GetType(), CollisionCallbackNames[(int)kind], a);
         }
     }
 }

@@ -33,6 +33,20 @@ public sealed class ResourceStore
     public void RegisterTemplate(string path, Func<Transform?, GameObject> build) =>
         Register(path, () => new Template(path, build));
 
+    /// <summary>
+    /// Registers a template whose tree is built once, on its first load, and then copied: the copies share the
+    /// prototype's meshes and textures, so making one builds no geometry (for models generated in code that are
+    /// placed again and again). The prototype waits switched off and survives scene changes.
+    /// </summary>
+    public void RegisterPrototype(string path, Func<Transform?, GameObject> build) =>
+        Register(path, () =>
+        {
+            var prototype = build(null);
+            prototype.SetActive(false);
+            GameObject.DontDestroyOnLoad(prototype);
+            return new Template(prototype.Name, prototype);
+        });
+
     /// <summary>Registers a file loader: (full file path, resource path) to the loaded object.</summary>
     public void RegisterLoader<T>(string[] extensions, Func<string, string, T?> load) where T : class =>
         _loaders.Insert(0, (typeof(T), extensions, (p, n) => load(p, n)));

@@ -82,7 +82,6 @@ public sealed class EventSystem
 
     internal void Process(InputState input)
     {
-        UpdateHover(input);
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) PressMainButton();
         if (input.ScrollDelta != 0f) SendScroll(input.PointerPosition, input.ScrollDelta);
         if (input.TouchCount == 0)
@@ -195,7 +194,8 @@ public sealed class EventSystem
         _data.ScrollDelta = 0f;
     }
 
-    private void UpdateHover(InputState input)
+    /// <summary>Runs after the frame's layout, so the hover follows where things are now.</summary>
+    internal void UpdateHover(InputState input)
     {
         bool mouse = input.Source is { } source && source.TracksHover;
         if (!mouse || _pressed || input.TouchCount > 0) { SetHovered(null); _hoverAt = new Vector2(float.NaN); return; }

@@ -59,7 +59,7 @@ public sealed class UiSystem
             switch (_kind)
             {
                 case 0: _ui.Events.Process(runtime.Input); break;
-                case 1: _ui.LayoutAll(); break;
+                case 1: _ui.LayoutAll(); _ui.Events.UpdateHover(runtime.Input); break;
                 default: _ui.DrawAll(); break;
             }
         }

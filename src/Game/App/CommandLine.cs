@@ -34,6 +34,8 @@ public sealed class CommandLine
     public bool ListLevels { get; private set; }
     /// <summary>Developer aids on screen (the level's file name in play, the developer panels).</summary>
     public bool Dev { get; private set; }
+    /// <summary>Print the usage and quit.</summary>
+    public bool Help { get; private set; }
     /// <summary>Print the game's name and version and quit.</summary>
     public bool Version { get; private set; }
     /// <summary>Write the game's icon as a PNG file and quit (the packages carry it).</summary>
@@ -49,7 +51,7 @@ public sealed class CommandLine
         "                  [--demo NAME | --list-demos] [--ads instant] [--autoplay N --bot correct|wrong] [--level N | --vip N]\n" +
         "                  [--check-levels | --list-levels] [--content DIR] [--uncapped] [--msaa 0|4] [--shadow-map N]\n" +
         "                  [--tour DIR] [--dev] [--tool level-preview|level-preview-vip] [--lang CODE]\n" +
-        "                  [--version] [--write-icon FILE]";
+        "                  [--version] [--write-icon FILE] [--help]";
 
     /// <summary>A run that someone plays: no frame limit, no bot, tour, tool or headless run. Only such a run
     /// remembers its window, pauses when left and shows a crash message (which waits for the player).</summary>
@@ -111,6 +113,7 @@ public sealed class CommandLine
                 case "--list-levels": c.ListLevels = true; break;
                 case "--dev": c.Dev = true; break;
                 case "--version": c.Version = true; break;
+                case "--help": case "-h": c.Help = true; break;
                 case "--write-icon": c.WriteIcon = NextPath(); break;
                 case "--lang":
                     var code = Next();

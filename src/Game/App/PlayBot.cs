@@ -10,9 +10,9 @@ namespace Pavo.App;
 /// <summary>
 /// Plays levels by itself through the touch input a player uses (<c>--autoplay N --bot correct|wrong</c>):
 /// it presses the option buttons on screen, drags along the guide lines, takes the photo, then goes through
-/// the result screen's Next and the bakery's Play. After each level it prints
-/// <c>level &lt;n&gt; match &lt;m&gt; coins &lt;c&gt;</c> (coins earned by that level; <c>vip &lt;n&gt; ...</c> for a VIP
-/// level) and quits with code 0
+/// the result screen's Next and the bakery (its tips, its VIP offers and the tap that starts the next level).
+/// After each level it prints <c>level &lt;n&gt; match &lt;m&gt; coins &lt;c&gt;</c> (coins earned by that level;
+/// <c>vip &lt;n&gt; ...</c> for a VIP level) and quits with code 0
 /// after the asked number of levels. A bot that makes no progress for a long while quits with code 3.
 /// </summary>
 public sealed partial class PlayBot : Behaviour
@@ -184,22 +184,6 @@ public sealed partial class PlayBot : Behaviour
         if (_tappedNext) return;
         var next = delivery.GetComponentInChildren<Button>(includeInactive: false);
         if (next != null && _touch!.Tap(next.Transform)) { _tappedNext = true; _wait = 2; }
-    }
-
-    private void OnBakery(UIBakery bakery)
-    {
-        // A moment to look at the next order before pressing Play (and for the tour to catch the screen).
-        bool arrived = !ReferenceEquals(_focus, bakery);
-        Focus(bakery);
-        if (!float.IsNaN(_match) && _tappedNext) FinishLevel();
-        if (_quitIn >= 0) return;
-        if (arrived) { _wait = BakeryLook; return; }
-        var play = bakery.playButton;
-        if (play == null || !play.IsActiveAndEnabled || !play.Interactable) return;
-        if (play.Transform.LocalScale.X < 0.95f) return;
-        var sm = SceneManager.Instance;
-        if (sm != null && (sm.CurrentAction != null || sm.QueuedActions > 0)) return;
-        if (_touch!.Tap(play.Transform)) _wait = 30;
     }
 
     private static bool ScreensChanging()

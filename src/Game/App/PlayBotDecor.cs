@@ -190,9 +190,15 @@ public sealed partial class PlayBot
         int want = Correct ? 0 : step.OptionCount - 1;
         if (step._iSelected != want)
         {
-            if (_touch!.Tap(gp.OptionBar?.Button(Gameplay.PlayType.SurfaceSelect, want))) _wait = 30;
+            // Two looks come on the big card: the bot taps the cake there, as a player would.
+            var card = gp.chooseCakePanel;
+            var target = card is { IsActiveAndEnabled: true } ? (want == 0 ? card.buttonA : card.buttonB)?.Transform
+                : gp.OptionBar?.Button(Gameplay.PlayType.SurfaceSelect, want);
+            if (_touch!.Tap(target)) _wait = 30;
             return;
         }
+        // The card leaves by itself after the confetti.
+        if (gp.chooseCakePanel is { IsActiveAndEnabled: true }) return;
         TapIfShown(gp.completeButton);
     }
 }

@@ -66,9 +66,8 @@ public sealed class TourContext
 
     public bool NoPopup => SceneManager.Instance?.VisiblePopups is not { Count: > 0 };
 
-    /// <summary>The bakery between levels, its Play button fully in.</summary>
-    public bool BakeryReady => UIBakery.Instance is { IsActiveAndEnabled: true } b && b.playButton != null
-        && b.playButton.Transform.LocalScale.X >= 0.95f && !Playing && Idle && NoPopup && Gift == null && Room == null && UIShop.Instance == null;
+    /// <summary>The bakery between levels, the next customer in and the tap prompt fully shown.</summary>
+    public bool BakeryReady => UIBakery.Instance is { IsActiveAndEnabled: true, HomeShown: true, TapPromptShown: true } && !Playing && Idle && NoPopup && Gift == null && Room == null && UIShop.Instance == null;
 
     public void PressBack() => Touch.Script.PressKey(Key.Escape);
 

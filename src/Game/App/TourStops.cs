@@ -22,7 +22,10 @@ public static class TourStops
 
     /// <summary>The tools past the first levels are toured at their first level in the order table, so
     /// re-ordering the levels never leaves a stop waiting for a tool that is no longer there.</summary>
-    private static readonly string[] ToolsToTour = { "Sprinkle", "Mirror", "Decor", "Stencil" };
+    private static readonly string[] ToolsToTour = { "Sprinkle", "Mirror", "Decor", Choice, "Stencil" };
+
+    /// <summary>The decorated level whose surface select offers two looks on the big card, then a topper.</summary>
+    private const string Choice = "Decor06";
 
     private static int[]? s_levels;
 
@@ -59,6 +62,7 @@ public static class TourStops
     internal static int Mirror => FirstLevelOf("Mirror");
     internal static int Decor => FirstLevelOf("Decor");
     internal static int Stencil => FirstLevelOf("Stencil");
+    internal static int ChoiceLevel => FirstLevelOf(Choice);
 
     /// <summary>The chest room is opened on purpose from the bakery, as a reward screen takes over from the
     /// screen before it: a fresh profile rarely holds three keys this early.</summary>
@@ -95,9 +99,11 @@ public static class TourStops
         new("shop-jugs", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
             { Open = c => UIShop.Instance?.ShowGlazeToolTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
         new("shop-shakers", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
-            { Open = c => UIShop.Instance?.ShowSprinkleBottleTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
+            { Open = c => UIShop.Instance?.ShowSprinkleBottleTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 200 },
         new("shop-pets", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
             { Open = c => UIShop.Instance?.ShowPetTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
+        new("shop-unlock", c => c.Shows(SceneID.Shop) && UIShop.Instance is { _active: true } s && Array.Exists(s.Views(s.OpenTab), v => v.FocusEff is { ActiveSelf: true }))
+            { Settle = 14, Hold = true },
         new("level5-fill-pouring", c => c.Level == 5 && c.Step is FillManual && c.Touch.IsDown) { Settle = 45 },
         new("level5-photo", c => c.Level == 5 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level8-twisted-piping", c => c.Level == 8 && c.Step is StrokeAuto && c.Twisted && c.PipingProgress > 0.45f),
@@ -110,6 +116,16 @@ public static class TourStops
         new("gift", c => c.Gift is { _finished: false } g && g.openButton != null && g.openButton.Transform.LocalScale.X > 0.99f && c.Idle) { Settle = 40, Hold = true },
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("sprinkle-options", c => c.Level == Sprinkle && c.Step is SprinkleManual { Touched: false } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },
+        new("sprinkling", c => c.Level == Sprinkle && c.Step is SprinkleManual { Touched: true } s && s.Options[s.SelectedIndex].Amount > 60) { Settle = 2 },
+        new("sprinkle-photo", c => c.Level == Sprinkle && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("candles-placing", c => c.Level == Decor && c.Step is MiniDecorManual { lightTheCandles: false, _candlePlaceCount: > 0, Preview: not null } && c.Touch.IsDown) { Settle = 6 },
+        new("candles-lit", c => c.Level == Decor && c.Step is MiniDecorManual { lightTheCandles: true, EndIn: > 0f }) { Settle = 30, Hold = true },
+        new("decor-photo", c => c.Level == Decor && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("surface-select-card", c => c.Level == ChoiceLevel && c.Step is SelectSurfaceCakeManual && c.Gameplay?.chooseCakePanel is { IsActiveAndEnabled: true } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },
+        new("surface-select-chosen", c => c.Level == ChoiceLevel && c.Step is SelectSurfaceCakeManual { _iSelected: >= 0 } && c.Gameplay?.chooseCakePanel is { IsActiveAndEnabled: false }) { Settle = 25, Hold = true },
+        new("topper-drag", c => c.Level == ChoiceLevel && c.Step is BigDecorManual { _touched: true, Preview: not null } && c.Touch.IsDown) { Settle = 10 },
+        new("choice-photo", c => c.Level == ChoiceLevel && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("mirror-picker", c => c.Level == Mirror && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
         new("mirror-glaze-running", c => c.Level == Mirror && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
         new("mirror-photo", c => c.Level == Mirror && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },

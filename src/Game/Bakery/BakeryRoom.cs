@@ -18,15 +18,17 @@ namespace Kestrova;
 public sealed class BakeryRoom : Behaviour
 {
     public const int LayerClient = 3, LayerRoom = 4, LayerHidden = 5;
+    /// <summary>The room is modelled in small units and scaled up to the customers' size.</summary>
+    public const float RoomScale = 2.6f;
 
     /// <summary>Height of the counter's top, where the cake stands.</summary>
-    public const float CounterTop = 1.05f;
+    public const float CounterTop = 0.72f;
     /// <summary>Depth (z) of the counter's middle.</summary>
     public const float CounterZ = 0.9f;
     /// <summary>Where a customer stands to be served (behind the counter, facing the camera) and where it
-    /// comes from and goes to (off screen, left).</summary>
-    public static readonly Vector3 ClientEnd = new(0f, 0f, -0.55f);
-    public static readonly Vector3 ClientStart = new(-5.2f, 0f, -0.9f);
+    /// comes from and goes to (off screen, left), in the customers' node, which is at the customers' scale.</summary>
+    public static readonly Vector3 ClientEnd = new(0f, 0f, -0.55f * RoomScale);
+    public static readonly Vector3 ClientStart = new(-5.2f * RoomScale, 0f, -0.9f * RoomScale);
 
     public Camera? camera;
     public Transform? initCamPos, upgradeCamPos;
@@ -59,6 +61,7 @@ public sealed class BakeryRoom : Behaviour
         var go = new GameObject("BakeryRoom", parent) { Layer = LayerRoom };
         var room = go.AddComponent<BakeryRoom>();
         var t = go.Transform;
+        t.LocalScale = new Vector3(RoomScale, RoomScale, RoomScale);
 
         room.BuildCamera(t);
         room.BuildLight(t);
@@ -70,6 +73,7 @@ public sealed class BakeryRoom : Behaviour
         BuildWindowAndShelves(t);
         room.BuildCounter(t);
         room.clients = new GameObject("Clients", t) { Layer = LayerClient }.Transform;
+        room.clients.LocalScale = new Vector3(1f / RoomScale, 1f / RoomScale, 1f / RoomScale);
         room.BuildPreviewRig(t);
         return room;
     }
@@ -78,19 +82,19 @@ public sealed class BakeryRoom : Behaviour
     {
         var rig = new GameObject("CameraRig", t);
         initCamPos = new GameObject("initCamPos", rig.Transform).Transform;
-        initCamPos.LocalPosition = new Vector3(0f, 3.05f, 7.4f);
-        initCamPos.LookAt(new Vector3(0f, 2.05f, -1f));
+        initCamPos.LocalPosition = new Vector3(0f, 2.45f, 6.6f);
+        initCamPos.LookAt(t.TransformPoint(new Vector3(0f, 1.6f, -1f)));
         upgradeCamPos = new GameObject("upgradeCamPos", rig.Transform).Transform;
         upgradeCamPos.LocalPosition = new Vector3(0f, 4.6f, 10.5f);
-        upgradeCamPos.LookAt(new Vector3(0f, 2.2f, -2f));
+        upgradeCamPos.LookAt(t.TransformPoint(new Vector3(0f, 2.2f, -2f)));
         var camGo = new GameObject("BakeryCamera", rig.Transform) { Tag = "MainCamera" };
         camGo.Transform.LocalPosition = initCamPos.LocalPosition;
         camGo.Transform.LocalRotation = initCamPos.LocalRotation;
         camera = camGo.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 46f;
         camera.CullingMask = CameraMask;
         camera.BackgroundColor = C("F6E3D8");
-        camera.FarClip = 60f;
+        camera.FarClip = 40f * RoomScale;
         camera.Depth = 1f;
     }
 
@@ -196,7 +200,7 @@ public sealed class BakeryRoom : Behaviour
         Part(r, "Trim", MeshFactory.RoundedBox(new Vector3(7.5f, 0.07f, 1.3f), 0.03f), Lit("counter trim", C("F3A9BE")), new Vector3(0f, CounterTop - 0.15f, CounterZ), LayerRoom).CastShadows = false;
 
         var spot = new GameObject("cakeTransform", r) { Layer = LayerClient };
-        spot.Transform.LocalPosition = new Vector3(0f, CounterTop, CounterZ);
+        spot.Transform.LocalPosition = new Vector3(0f, CounterTop, CounterZ + 0.25f);
         cakeTransform = spot.Transform;
 
         // A cake dome on the left, a cupcake tray, and the tip jar on the right.

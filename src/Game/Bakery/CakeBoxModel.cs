@@ -17,7 +17,7 @@ public static class CakeBoxModel
 {
     public const string TexturesFolder = "Boxes/";
     public const int TextureCount = 6;
-    public const float Width = 1.3f, Height = 0.78f;
+    public const float Width = 0.95f, Height = 0.55f;
 
     public static readonly int Put = AnimatorController.StringToHash("put");
     public static readonly int Take = AnimatorController.StringToHash("take");
@@ -86,7 +86,7 @@ public static class CakeBoxModel
         return parts;
     }
 
-    private static readonly Vector3 LidHigh = new(0f, Height + 1.4f, 0f);
+    private static readonly Vector3 LidHigh = new(0f, Height + 1.1f, 0f);
     private static readonly Vector3 LidOn = new(0f, Height, 0f);
 
     // Waiting flat on the counter; "take" folds the walls up round the cake with a little overshoot.

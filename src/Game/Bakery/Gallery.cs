@@ -72,7 +72,7 @@ public class Gallery : PopupTemplate
             return false;
         }
         if (rt.Platform.OpenFile(path)) return true;
-        if (!rt.IsHeadless) Toast.Show(Pavo.App.DesktopTexts.PictureCannotOpen);
+        Toast.Show(Pavo.App.DesktopTexts.PictureCannotOpen);
         return false;
     }
 

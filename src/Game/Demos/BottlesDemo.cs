@@ -47,16 +47,17 @@ public sealed class BottlesDemo : IDemo
             int row = i / perRow, col = i % perRow;
             var spot = new GameObject(catalogue[i].id + " spot", root.Transform);
             spot.Transform.LocalPosition = new Vector3((col - 1f) * 1.85f, 2.1f - row * 2.1f, -row * 0.3f);
-            spot.Transform.LocalScale = new Vector3(1.35f);
+            spot.Transform.LocalScale = new Vector3(1.1f);
             var skin = Resources.LoadTemplate(BottleSkinFactory.SkinFolder + catalogue[i].id)?.Instantiate(spot.Transform);
             var bottle = skin?.GetComponent<Bottle>();
             if (skin == null || bottle == null) continue;
             Fill(spot.Transform, bottle, i);
-            var model = skin.Transform.Find("Model");
-            float top = model != null ? -model.LocalPosition.Y : 1f;
-            // The skin hangs from its cap; stand it on the shelf.
-            skin.Transform.LocalPosition = new Vector3(0, top, 0);
+            // The skin hangs from its cap; stand it on the shelf by its lowest point.
+            skin.Transform.LocalPosition = Vector3.Zero;
             skin.Transform.LocalRotation = Quaternion.Identity;
+            float bottom = float.PositiveInfinity;
+            foreach (var r in skin.GetComponentsInChildren<Renderer>()) bottom = MathF.Min(bottom, r.WorldBounds.Min.Y);
+            if (float.IsFinite(bottom)) skin.Transform.Position += new Vector3(0, spot.Transform.Position.Y - bottom, 0);
             spot.AddComponent<Turn>().Phase = i * 0.7f;
             Label(canvas, cam, spot.Transform, catalogue[i]);
         }
@@ -82,7 +83,7 @@ public sealed class BottlesDemo : IDemo
     }
 
     private static void Label(Canvas canvas, Camera cam, Transform spot, StorageSkin s) =>
-        DemoStage.SpotLabel(canvas, cam, spot, s.id, Words(s.name.Length > 0 ? s.name : s.id), new Vector2(250, 50), 28f, new Vector3(0, -0.05f, 0.6f), 28);
+        DemoStage.SpotLabel(canvas, cam, spot, s.id, Words(s.name.Length > 0 ? s.name : s.id), new Vector2(250, 50), 28f, new Vector3(0, -0.24f, 0.8f), 28);
 
     // "TallShaker" reads "Tall Shaker".
     private static string Words(string name)

@@ -27,6 +27,20 @@ public sealed class ShopDemo : IDemo
             else if (tab == "pets") shop.ShowPetTab();
             else if (tab == "petunlock") { shop.ShowPetTab(); shop.UnlockRandomPet(); }
         });
+        new GameObject("SteadyShop").AddComponent<SteadyAfter>();
         Log.Info("shop demo: the shop");
+    }
+
+    /// <summary>Counts the frames after the tab has settled as steady, so --stats gives the running preview's
+    /// own allocation figure.</summary>
+    private sealed class SteadyAfter : Behaviour
+    {
+        public const int SettleFrames = 240;
+        private int _frames;
+
+        protected override void LateUpdate()
+        {
+            if (++_frames > SettleFrames) Runtime.Current.Stats.MarkSteadyFrame();
+        }
     }
 }

@@ -61,7 +61,7 @@ public sealed class MemoryAnalyticsListener : IDisposable
 /// lines to "analytics.log" in the data folder, and raised to listeners), the rating prompt, consent and
 /// the privacy dialog. No network. One per runtime: <see cref="Current"/>.
 /// </summary>
-public sealed class Publisher
+public sealed class Publisher : IDisposable
 {
     public const string LogFileName = "analytics.log";
     public const string ConsentKey = "PublisherConsent";
@@ -77,6 +77,11 @@ public sealed class Publisher
     public float VideoFetchSeconds = 1f;
 
     private readonly Runtime _rt;
+    // The log line is built in one reused buffer and appended through one handle kept open, so an event costs
+    // the main thread a write call rather than a file open, a stream and its buffer.
+    private readonly System.Buffers.ArrayBufferWriter<byte> _line = new(512);
+    private Utf8JsonWriter? _json;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _log;
     private bool _videoReady;
     private bool _showing;
     private bool _logFailed;
@@ -266,39 +271,54 @@ public sealed class Publisher
         if (_logFailed) return;
         try
         {
-            var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
+            _line.ResetWrittenCount();
+            var w = _json ??= new Utf8JsonWriter(_line);
+            w.Reset(_line);
+            Span<char> time = stackalloc char[32];
+            DateTime.UtcNow.TryFormat(time, out int timeLength, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+            w.WriteStartObject();
+            w.WriteString("time", time[..timeLength]);
+            w.WriteString("kind", rec.Kind);
+            w.WriteString("name", rec.Name);
+            if (rec.Target != 0) w.WriteNumber("target", rec.Target);
+            if (rec.Level.HasValue) w.WriteNumber("level", rec.Level.Value);
+            w.WriteStartObject("params");
+            foreach (var (k, v) in rec.Parameters)
             {
-                w.WriteStartObject();
-                w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-                w.WriteString("kind", rec.Kind);
-                w.WriteString("name", rec.Name);
-                if (rec.Target != 0) w.WriteNumber("target", rec.Target);
-                if (rec.Level.HasValue) w.WriteNumber("level", rec.Level.Value);
-                w.WriteStartObject("params");
-                foreach (var (k, v) in rec.Parameters)
+                switch (v)
                 {
-                    switch (v)
-                    {
-                        case int i: w.WriteNumber(k, i); break;
-                        case float f: w.WriteNumber(k, f); break;
-                        case double d: w.WriteNumber(k, d); break;
-                        case bool b: w.WriteBoolean(k, b); break;
-                        default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
-                    }
+                    case int i: w.WriteNumber(k, i); break;
+                    case float f: w.WriteNumber(k, f); break;
+                    case double d: w.WriteNumber(k, d); break;
+                    case bool b: w.WriteBoolean(k, b); break;
+                    case string text: w.WriteString(k, text); break;
+                    default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
                 }
-                w.WriteEndObject();
-                w.WriteEndObject();
             }
-            buffer.WriteByte((byte)'\n');
-            Directory.CreateDirectory(_rt.DataFolder.Path);
-            using var fs = new FileStream(LogPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            buffer.WriteTo(fs);
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.Flush();
+            _line.GetSpan(1)[0] = (byte)'\n';
+            _line.Advance(1);
+            if (_log == null || _log.IsClosed)
+            {
+                Directory.CreateDirectory(_rt.DataFolder.Path);
+                _log = File.OpenHandle(LogPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            }
+            RandomAccess.Write(_log, _line.WrittenSpan, RandomAccess.GetLength(_log));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _logFailed = true;
             Log.Warning($"Analytics log {LogPath} could not be written ({e.Message}); further events are kept in memory only.");
         }
+    }
+
+    public void Dispose()
+    {
+        _log?.Dispose();
+        _log = null;
+        _json?.Dispose();
+        _json = null;
     }
 }

@@ -63,6 +63,8 @@ public partial class Gameplay : Behaviour, IPlayController
     public GameObject? levelFreeProgress;
     public GameObject[] listTut = Array.Empty<GameObject>();
     public GameObject? textSuggest, focusTutorial, choseOne, opBg, levelSelect, showLevelSelect, levelTest;
+    /// <summary>The big two-cake card a surface select with two looks offers instead of the small pictures.</summary>
+    public ChooseCakePanel? chooseCakePanel;
     public DataConfig? bigDecorConfig;
 
     // ---- run time -----------------------------------------------------------------------------------
@@ -425,7 +427,11 @@ public partial class Gameplay : Behaviour, IPlayController
     public void HideCompleteButton() => completeButton?.SetActive(false);
     public void ShowUndoButton() => undoButton?.SetActive(true);
     public void HideUndoButton() => undoButton?.SetActive(false);
-    public void HideOptionBar() => optionHub?.SetActive(false);
+    public void HideOptionBar()
+    {
+        optionHub?.SetActive(false);
+        chooseCakePanel?.Hide();
+    }
     public bool CompleteButtonPulsing => _completePulse.IsActive();
 
     /// <summary>The complete button: ends a step that waits for the player's say-so.</summary>

@@ -254,6 +254,20 @@ public static class GameplayLayout
         gp.suggestText = suggestText;
         suggest.GameObject.SetActive(false);
 
+        // The surface select's prompt, and its two-cake card.
+        var chose = UiBuilder.Panel(c, "ChoseOne", new Color(1, 1, 1, 0.92f), new Vector2(620, 96), 48);
+        chose.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(620, 96), new Vector2(0, 380));
+        chose.RaycastTarget = false;
+        var choseText = UiBuilder.Label(chose.Transform, "Text", Localization.Get("PLAY_CHOOSE_LOOK"), 38f, T.Text, bold: true);
+        choseText.RectTransform.Stretch(20, 0, 20, 0);
+        UILocalization.Bind(choseText, "PLAY_CHOOSE_LOOK");
+        gp.choseOne = chose.GameObject;
+        chose.GameObject.SetActive(false);
+        var twoCakes = ChooseCakePanel.Build(c);
+        twoCakes.buttonA?.OnClick.AddListener(() => gp.Bar.ChooseOnCard(false));
+        twoCakes.buttonB?.OnClick.AddListener(() => gp.Bar.ChooseOnCard(true));
+        gp.chooseCakePanel = twoCakes;
+
         // Option bar container along the bottom; the option bar fills it.
         var hub = UiBuilder.Panel(c, "OptionHub", new Color(1, 1, 1, 0.0f), new Vector2(1080, 300), 0, shadow: false);
         hub.RectTransform.AnchorMin = new Vector2(0, 0);

@@ -97,7 +97,12 @@ public class Level : Behaviour
             if (finishCameraTransform != null) Switch(finishCameraTransform, gp?.lightRotation ?? Vector3.Zero, 2f);
             gp?.HideUndoButton();
             SceneManager.Instance?.CloseScene(SceneID.Home);
-            _winTimer = Runtime.Current.Scheduler.Delay(WinDelay, () => Gameplay.Instance?.Win(), realtime: true, owner: this);
+            _winTimer = Runtime.Current.Scheduler.Delay(WinDelay, () =>
+            {
+                // The result shows the photo: it is taken before the win, whatever became of the flash.
+                GetComponentInChildren<PhotoManual>(true)?.EnsurePicture();
+                Gameplay.Instance?.Win();
+            }, realtime: true, owner: this);
             return;
         }
         _putLayer = new PutLayer(layers[_iLayer]);

@@ -486,9 +486,26 @@ public sealed class OptionBarController
             Show(b.VideoBadge, IsFreeStyle && i == optionAd);
         }
         _gp.ClearPressHandlers();
+        // Two looks: the big card asks which one, over the bar.
+        if (options.Count == 2 && _gp.chooseCakePanel is { } card)
+        {
+            _gp.choseOne?.SetActive(false);
+            card.Show(_listSpriteSurface[0], _listSpriteSurface[1]);
+        }
     }
 
+    /// <summary>A cake tapped on the two-cake card: chosen as if its button had been pressed.</summary>
+    public void ChooseOnCard(bool right) => _gp.chooseCakePanel?.Choose(right, _selectLook ??= SelectLook);
+
+    private Action<int>? _selectLook;
+
     public void SelectCakeSurfaceSelectManualOption(int i)
+    {
+        SelectLook(i);
+        _gp.chooseCakePanel?.Hide();
+    }
+
+    private void SelectLook(int i)
     {
         SelectWithVideo(i, PlayType.SurfaceSelect, Gameplay.VideoSurface, onWatched: null, playFirst: true);
         _gp.choseOne?.SetActive(false);

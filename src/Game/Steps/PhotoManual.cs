@@ -227,6 +227,13 @@ public class PhotoManual : DecorationStep
         flash.TweenColor(new Color(1f, 1f, 1f, 0f), FlashTime).SetRealtime().SetLink(flash.GameObject).OnComplete(AfterFlash);
     }
 
+    /// <summary>Takes the picture now when the flash has not (a flash cut short must not leave the result
+    /// without this cake's picture); nothing once it is taken or before the button.</summary>
+    public void EnsurePicture()
+    {
+        if (Finished && !_pictured) AfterFlash();
+    }
+
     private void AfterFlash()
     {
         if (_pictured) return;

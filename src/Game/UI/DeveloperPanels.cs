@@ -16,7 +16,7 @@ public static class DeveloperPanels
     public static PavoDebug Build(Transform canvas, bool always)
     {
         var root = UiBuilder.Node(canvas, "DeveloperPanels", new Vector2(460, 1010));
-        root.Place(new Vector2(0, 0.5f), new Vector2(460, 1010), new Vector2(250, 60));
+        root.Place(new Vector2(0, 0.5f), new Vector2(460, 1010), new Vector2(24, -30));
         var debug = root.GameObject.AddComponent<PavoDebug>();
         debug.alwayOpen = always;
 
@@ -35,17 +35,18 @@ public static class DeveloperPanels
             b.OnClick.AddListener(() => debug.Restart(i));
         }
 
+        // Rows are placed by their outer edges: label from the left, control to the right, never overlapping.
         var pickerLabel = UiBuilder.Label(body.Transform, "LevelLabel", "Level", 34f, UiTheme.Default.Text, bold: true, TextAnchor.MiddleLeft, new Vector2(150, 80));
-        pickerLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(150, 80), new Vector2(105, -250));
-        var dropdown = UiBuilder.Dropdown(body.Transform, "LevelPicker", new[] { "0" }, 0, new Vector2(220, 80));
-        dropdown.RectTransform.Place(new Vector2(1, 1), new Vector2(220, 80), new Vector2(-140, -250));
+        pickerLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(150, 80), new Vector2(44, -250));
+        var dropdown = UiBuilder.Dropdown(body.Transform, "LevelPicker", new[] { "1" }, 0, new Vector2(220, 80));
+        dropdown.RectTransform.Place(new Vector2(1, 1), new Vector2(220, 80), new Vector2(-44, -250));
         body.GameObject.AddComponent<LevelSelect>().dropdown = dropdown;
 
         var tuning = body.GameObject.AddComponent<UITuning>();
         tuning.toggleHide = UiBuilder.CheckBox(body.Transform, "ShowTuning", false, 64f);
-        tuning.toggleHide.RectTransform.Place(new Vector2(0, 1), new Vector2(64, 64), new Vector2(62, -345));
+        tuning.toggleHide.RectTransform.Place(new Vector2(0, 1), new Vector2(64, 64), new Vector2(44, -350));
         var tl = UiBuilder.Label(body.Transform, "TuningLabel", "Magnet tuning", 32f, UiTheme.Default.Text, bold: true, TextAnchor.MiddleLeft, new Vector2(300, 64));
-        tl.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 64), new Vector2(260, -345));
+        tl.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 64), new Vector2(128, -350));
         tuning.btnSave = UiBuilder.SecondaryButton(body.Transform, "Save", "Save", new Vector2(170, 76));
         tuning.btnSave.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(170, 76), new Vector2(-95, -440));
         tuning.btnLoad = UiBuilder.SecondaryButton(body.Transform, "Load", "Load", new Vector2(170, 76));

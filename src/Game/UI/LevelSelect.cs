@@ -16,7 +16,8 @@ public class LevelSelect : Behaviour
         if (dropdown == null) return;
         int count = Math.Max(1, AssetManager.LevelList.Count);
         dropdown.Options.Clear();
-        for (int i = 0; i < count; i++) dropdown.Options.Add(i.ToString(CultureInfo.InvariantCulture));
+        // Entries read as level numbers, as the play screen shows them: entry i is level i + 1.
+        for (int i = 0; i < count; i++) dropdown.Options.Add((i + 1).ToString(CultureInfo.InvariantCulture));
         dropdown.SetValueWithoutNotify(Math.Clamp((Profile.Instance?.Level ?? 1) - 1, 0, count - 1));
         dropdown.RefreshShownValue();
         _changed ??= OnValueChange;

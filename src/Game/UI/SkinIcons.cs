@@ -57,6 +57,14 @@ public static class SkinIcons
         return res.Load<Sprite>(path);
     }
 
+    /// <summary>What a shaker holds in its icon: rainbow jimmies.</summary>
+    private static readonly SprinkleOption IconSprinkles = new()
+    {
+        pieces = new[] { SprinklePieceKind.Jimmies },
+        colors = new[] { Color.FromHex("FF6FA8"), Color.FromHex("FFD54F"), Color.FromHex("4FC3F7"), Color.FromHex("81C784"), Color.FromHex("BA68C8") },
+        size = new Vector2(0.055f, 0.07f),
+    };
+
     /// <summary>Pastry bags are built lying along -z with the nozzle first: stood nozzle down. Other tools
     /// stand as built.</summary>
     public static Quaternion Upright(string templatePath) =>
@@ -74,6 +82,8 @@ public static class SkinIcons
             var holder = new GameObject("Model", stage.Transform);
             var model = template.Instantiate(holder.Transform);
             ModelShowcase.Inert(model);
+            // An empty glass shaker is all but invisible on a white card: shakers are pictured full.
+            if (model.GetComponent<Bottle>() is { } bottle) IconSprinkles.Create(stage.Transform, "Icon sprinkles").FillBottle(bottle);
             holder.Transform.LocalRotation = MathX.Euler(8f, 30f, 0f) * Upright(templatePath);
             stage.SetLayerRecursively(IconLayer);
 

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using TestSupport;
 
 namespace Engine.Tests.Audio;
 
@@ -198,12 +199,12 @@ public class AudioSourceTests : TestRuntime
         AudioDevice.Backend = new FakeAudioBackend();
         for (int i = 0; i < 60; i++) { src.PlayOneShot(clip); src.PlayOneShot(clip); Step(1, Dt); }
         Step(30, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        int frame = 0;
+        long allocated = SteadyAllocation.Bytes(() =>
         {
-            if (i % 3 == 0) src.PlayOneShot(clip);
+            if (frame++ % 3 == 0) src.PlayOneShot(clip);
             Step(1, Dt);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, framesPerWindow: 200);
+        Assert.Equal(0, allocated);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Input;
 using Engine.Storage;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -230,9 +231,6 @@ public class FrameLoopTests : TestRuntime
     {
         for (int i = 0; i < 50; i++) new GameObject("o" + i).AddComponent<Idle>();
         Step(200); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(300);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => Step(1)));
     }
 }

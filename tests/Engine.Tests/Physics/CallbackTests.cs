@@ -75,6 +75,56 @@ public class CallbackTests : PhysicsFixture
         Assert.Equal(1, rec.TriggerExit);
     }
 
+    // However a kinematic sensor is put together (the trigger flag before or after the body joins, the body
+    // added before or after the collider), it reports what it passes over.
+    [Theory]
+    [InlineData("collider,trigger,body")]
+    [InlineData("collider,body,trigger")]
+    [InlineData("body,collider,trigger")]
+    [InlineData("body,trigger,collider")]
+    [InlineData("trigger,collider,body")]
+    public void A_moving_trigger_reports_whatever_order_it_was_built_in(string order)
+    {
+        var target = Box("Target", new Vector3(0, 0, 0), new Vector3(0.4f), dynamic: false);
+        var targetRec = target.AddComponent<Recorder>();
+        var sensor = new GameObject("Sensor");
+        sensor.Transform.Position = new Vector3(3, 0, 0);
+        SphereCollider? tip = null;
+        bool trigger = false;
+        foreach (var part in order.Split(','))
+        {
+            switch (part)
+            {
+                case "collider":
+                    // A flag set before the collider exists is applied as it is added, like a template would.
+                    sensor.SetActive(false);
+                    tip = sensor.AddComponent<SphereCollider>();
+                    tip.Radius = 0.2f;
+                    tip.IsTrigger = trigger;
+                    sensor.SetActive(true);
+                    break;
+                case "trigger":
+                    trigger = true;
+                    if (tip != null) tip.IsTrigger = true;
+                    break;
+                default:
+                    var rb = sensor.AddComponent<Rigidbody>();
+                    rb.IsKinematic = true;
+                    rb.UseGravity = false;
+                    break;
+            }
+        }
+        var rec = sensor.AddComponent<Recorder>();
+        Step(2);
+        Assert.Equal(0, rec.TriggerEnter);
+        sensor.Transform.Position = new Vector3(0.1f, 0, 0);
+        Step(2);
+        Assert.Equal((1, 1), (rec.TriggerEnter, targetRec.TriggerEnter));
+        sensor.Transform.Position = new Vector3(-3, 0, 0);
+        Step(2);
+        Assert.Equal((1, 1), (rec.TriggerExit, targetRec.TriggerExit));
+    }
+
     [Fact]
     public void CollisionMatrixExcludesALayerPair()
     {

@@ -1,5 +1,6 @@
 using Engine;
 using Pavo;
+using TestSupport;
 
 namespace Game.Tests.Piping;
 
@@ -150,9 +151,7 @@ public class StrokeAutoTests : PipingTest
         Begin(30f);
         _step.OptionOn(0);
         Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => Frames(1), framesPerWindow: 40);
         Assert.True(_step.CurrentPosition.Offset > 5f);
         // The stroke mesh, the bag, the step and the paced light vibrations' service lookups allocate nothing.
         Assert.Equal(0, allocated);

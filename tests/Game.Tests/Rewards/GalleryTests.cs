@@ -161,3 +161,28 @@ public class LevelPreviewToolTests
     public void Pictures_are_named_by_their_place_in_the_play(int level, bool vip, string name) =>
         Assert.Equal(name, LevelPreview.FileName(level, vip));
 }
+
+public class GalleryOpenTests : FrameworkTest
+{
+    [Theory]
+    [InlineData("Cake1", true)]       // a picture of the data folder goes to the system's viewer
+    [InlineData("Missing", false)]    // no file: a notice, nothing started
+    [InlineData("../Outside", false)] // a name with a path never reaches the system, though the file is there
+    public void Only_an_existing_picture_of_the_data_folder_is_handed_to_the_viewer(string name, bool handedOver)
+    {
+        Directory.CreateDirectory(DataDir);
+        var png = new Engine.Rendering.Image(2, 2, Color.White).EncodePng();
+        File.WriteAllBytes(Path.Combine(DataDir, "Cake1.png"), png);
+        var outside = Path.GetFullPath(Path.Combine(DataDir, "..", "Outside.png"));
+        File.WriteAllBytes(outside, png);
+        try
+        {
+            var gallery = new GameObject("Gallery").AddComponent<Gallery>();
+            gallery.OpenInViewer(new Gallery.CakeItem(name));
+            Assert.Equal(handedOver ? new[] { Path.Combine(Rt.DataFolder.Path, "Cake1.png") } : Array.Empty<string>(), Platform.OpenedFiles);
+            // The stand-in platform opens nothing, so every case ends with the notice.
+            Assert.Equal(Pavo.App.DesktopTexts.PictureCannotOpen, Toast.Instance?.Showing);
+        }
+        finally { File.Delete(outside); }
+    }
+}

@@ -313,24 +313,21 @@ public class ResultScreenRoutingTests : ResultScreenTest
     }
 
     [Fact]
-    public void The_bakery_takes_the_finished_cake_and_its_play_button_starts_the_next_level_fresh()
+    public void The_bakery_receives_the_finished_cake_and_a_tap_then_starts_the_next_level()
     {
         P.Level = 3;
         var level = new GameObject("Level 2").AddComponent<Level>();
         Gameplay.Level = level;
-        Gameplay.CorrectTexture = new Engine.Rendering.RenderTexture(8, 8);
         M.OpenScene(SceneID.Result, true);
         var r = StepUntil(() => M.GetLoadedScene(SceneID.Result) as UIResult, x => x != null && x.ButtonsShown)!;
         r.OnClickNext();
         WaitFor(SceneID.UIBakery);
         var bakery = (Kestrova.UIBakery)M.GetLoadedScene(SceneID.UIBakery)!;
         Assert.False(bakery.Order);
-        Assert.Equal("LEVEL 3", bakery.levelText!.Value);
-        Step();
+        StepUntil(() => bakery.TapPromptShown, 1200);
         Assert.False(level.IsAlive());
         Assert.Null(Gameplay.Level);
-        bakery.playButton!.OnClick.Invoke();
-        Assert.Null(Gameplay.CorrectTexture); // the next play renders its own target
+        bakery.OnTouchDown();
         WaitFor(SceneID.Gameplay);
         Assert.False(Visible(SceneID.UIBakery));
     }
@@ -345,7 +342,9 @@ public class ResultScreenRoutingTests : ResultScreenTest
         r.OnClickNext();
         WaitFor(SceneID.UIBakery);
         Assert.Null(ResultLevel.Current);
-        Assert.Equal("", AssetManager.Instance!.ClientName);
-        Assert.True(((Kestrova.UIBakery)M.GetLoadedScene(SceneID.UIBakery)!).Order);
+        // The free-style customer took the cake in the delivery: the bakery opens on the next one.
+        var bakery = (Kestrova.UIBakery)M.GetLoadedScene(SceneID.UIBakery)!;
+        Assert.True(bakery.Order);
+        Assert.Equal(0, bakery.ReceiveStep);
     }
 }

@@ -32,6 +32,18 @@ public class SprinklePhysicsTests : FrameworkTest
         return option;
     }
 
+    [Fact]
+    public void Pooled_pieces_wait_apart_so_the_broad_phase_tracks_no_pairs_of_them()
+    {
+        SprinkleLanding.Ensure(null);
+        var option = Stage();
+        option.Prewarm(400, placed: false);
+        Step(5);
+        var (_, pairs) = PhysicsWorld.Of(Rt).Jitter.DynamicTree.HashSetInfo;
+        // Together in one spot they made 400 * 399 / 2 = 79,800 candidate pairs.
+        Assert.True(pairs < 50, $"{pairs} candidate pairs among parked pieces");
+    }
+
     /// <summary>A spiral over the top that runs out past the rim.</summary>
     private static Polyline Spiral()
     {

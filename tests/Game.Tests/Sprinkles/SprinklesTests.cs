@@ -117,7 +117,7 @@ public class SprinklesTests : FrameworkTest
     }
 
     [Fact]
-    public void Showing_the_same_skin_again_keeps_it_mounted_and_refills_it_while_another_skin_replaces_it()
+    public void Showing_the_same_skin_again_keeps_it_mounted_with_the_same_pieces_while_another_skin_replaces_it()
     {
         BottleSkinFactory.Register(Rt);
         var option = Option();
@@ -125,14 +125,18 @@ public class SprinklesTests : FrameworkTest
         option.ShowBottle(jar, 0);
         var vertical = option.VerticalController!.Transform;
         Assert.Same(vertical, jar.Transform.Parent);
-        int pieces = jar.spawnTrans!.ChildCount;
+        var fill = jar.spawnTrans!.GetChild(0);
+        int pieces = fill.ChildCount;
         Assert.True(pieces > 0);
+        var first = fill.GetChild(0);
 
         option.ShowBottle(jar, 0);
         Step();
         Assert.True(jar.IsAlive());
         Assert.Same(vertical, jar.Transform.Parent);
-        Assert.Equal(pieces, jar.spawnTrans.ChildCount);
+        Assert.Equal(1, jar.spawnTrans.ChildCount);
+        Assert.Same(first, jar.spawnTrans.GetChild(0).GetChild(0));
+        Assert.Equal(pieces, jar.spawnTrans.GetChild(0).ChildCount);
 
         var tube = Resources.LoadTemplate(BottleSkinFactory.SkinFolder + "tube_candy")!.Instantiate().GetComponent<Bottle>()!;
         option.ShowBottle(tube, 0);
@@ -140,6 +144,34 @@ public class SprinklesTests : FrameworkTest
         Assert.False(jar.IsAlive());
         Assert.Same(vertical, tube.Transform.Parent);
         Assert.Equal(1, vertical.ChildCount);
+    }
+
+    [Fact]
+    public void Switching_options_parks_the_other_options_pieces_and_shows_them_again_without_making_new_ones()
+    {
+        BottleSkinFactory.Register(Rt);
+        var a = Option(kind: SprinklePieceKind.Jimmies);
+        var b = Option(kind: SprinklePieceKind.Pearls);
+        var jar = Resources.LoadTemplate(BottleSkinFactory.SkinFolder + "jar_bottle")!.Instantiate().GetComponent<Bottle>()!;
+        // Made while the level loads, waiting out of sight.
+        a.PrepareFill(jar);
+        b.PrepareFill(jar);
+        Assert.Equal(0, jar.spawnTrans!.ChildCount);
+        var aFill = a.GameObject.GetComponentInChildren<ShakerFill>(true)!;
+        var bFill = b.GameObject.GetComponentInChildren<ShakerFill>(true)!;
+        Assert.False(aFill.GameObject.ActiveSelf);
+
+        a.ShowBottle(jar, 0);
+        b.ShowBottle(jar, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.ShowBottle(jar, 0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Step();
+        Assert.Same(aFill.Transform, jar.spawnTrans.GetChild(0));
+        Assert.Equal(1, jar.spawnTrans.ChildCount);
+        Assert.True(aFill.GameObject.ActiveSelf);
+        Assert.True(bFill.IsAlive() && !bFill.GameObject.ActiveSelf, "the other option's pieces wait for their turn");
+        Assert.True(allocated < 4096, $"{allocated} bytes to show pieces made before");
     }
 
     [Theory]

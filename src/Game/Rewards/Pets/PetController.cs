@@ -65,7 +65,13 @@ public sealed class PetController : Behaviour
         return length;
     }
 
-    private GameObject? Effect(int index)
+    /// <summary>Makes every effect now, switched off, so the first change to each mood makes nothing.</summary>
+    public void PrepareEffects()
+    {
+        for (int i = 0; i < effPrefabArray.Length; i++) MadeEffect(i)?.SetActive(false);
+    }
+
+    private GameObject? MadeEffect(int index)
     {
         if (index >= effPrefabArray.Length || effPrefabArray[index] == null) return null;
         if (_effects.Length != effPrefabArray.Length) Array.Resize(ref _effects, effPrefabArray.Length);
@@ -76,6 +82,13 @@ public sealed class PetController : Behaviour
             fx.Transform.LocalPosition = Vector3.Zero;
             _effects[index] = fx;
         }
+        return fx;
+    }
+
+    private GameObject? Effect(int index)
+    {
+        var fx = MadeEffect(index);
+        if (fx == null) return null;
         // The pet may have moved to another layer since (the shop's preview camera sees only its own).
         fx.SetLayerRecursively(GameObject.Layer);
         fx.SetActive(true);

@@ -77,6 +77,7 @@ public sealed class PetPreview : Behaviour, IShopPreview
         petObj.Transform.LocalPosition = Vector3.Zero;
         petObj.Transform.LocalRotation = MathX.Euler(0f, Turn, 0f);
         petObj.SetLayerRecursively(ShopPreviewStage.Layer);
+        petObj.GetComponent<PetController>()?.PrepareEffects();
         var loop = petObj.GetOrAddComponent<PetShopAnimation>();
         loop.StartNewAnimamtion();
     }

@@ -25,7 +25,6 @@ public sealed class PastryBagPreview : Behaviour, IShopPreview
     private StrokeTip? _tip;
     private float[] _widths = Array.Empty<float>();
     private float _doneFor = -1f;
-    private string? _skin;
     private readonly Color[] _colors = new Color[1];
 
     protected override void Awake()
@@ -65,18 +64,26 @@ public sealed class PastryBagPreview : Behaviour, IShopPreview
         GameObject.SetActive(true);
         _display?.GameObject.SetActive(true);
         if (pastryBag == null || _poly == null || _display == null || _poly.Count < 2) return;
-        _skin = skin;
         ClearStroke();
-        _currentPosition = _poly.StartPosition;
         pastryBag.Init(skin);
         pastryBag.GameObject.SetLayerRecursively(ShopPreviewStage.Layer);
-        pastryBag.Press();
         _colors[0] = icing ?? Color.FromHex("FF8FAB");
-        pastryBag.Begin(_display, _currentPosition.Pos, _colors[0], 0f, false);
         _stroke = StrokeDisplay.Create(_display);
         _stroke.GameObject.SetLayerRecursively(ShopPreviewStage.Layer);
-        _stroke.Init(_poly.PointSpan, _poly.Length, _currentPosition.Seg, _currentPosition.SegOffset, _currentPosition.Offset, _currentPosition.Pos,
+        var start = _poly.StartPosition;
+        _stroke.Init(_poly.PointSpan, _poly.Length, start.Seg, start.SegOffset, start.Offset, start.Pos,
             0f, _tip!, _widths, 0f, _colors, null, null);
+        PipeAgain();
+    }
+
+    /// <summary>The bag back at the path's start over a clean top, coming down to pipe; the skin, stroke and
+    /// mesh are kept, so every round after the first makes nothing new.</summary>
+    private void PipeAgain()
+    {
+        _currentPosition = _poly!.StartPosition;
+        _stroke!.Rewind();
+        pastryBag!.Press();
+        pastryBag.Begin(_display!, _currentPosition.Pos, _colors[0], 0f, false);
         _doneFor = -1f;
     }
 
@@ -87,7 +94,7 @@ public sealed class PastryBagPreview : Behaviour, IShopPreview
         {
             // A pause to admire the cream, then the same bag pipes it again.
             _doneFor += Time.DeltaTime;
-            if (_doneFor > Again && _skin != null) Start(_skin, _colors[0]);
+            if (_doneFor > Again) PipeAgain();
             return;
         }
         if (!pastryBag.Ready) return;

@@ -38,7 +38,7 @@ public partial class UIShop
         raw.RaycastTarget = false;
 
         pastryBagPreview = MakePreview<PastryBagPreview>(stage, GiftItemType.IcingBag);
-        sprinkleBottlePreview = MakeShowcase(stage, GiftItemType.SprinkleCup);
+        sprinkleBottlePreview = MakePreview<SprinkleBottlePreview>(stage, GiftItemType.SprinkleCup);
         glazePreview = MakePreview<GlazeToolPreview>(stage, GiftItemType.GlazeCup);
         petPreview = MakePreview<PetPreview>(stage, GiftItemType.Pet);
 
@@ -69,16 +69,7 @@ public partial class UIShop
         if (preview is PastryBagPreview bag) bag.stage = stage;
         if (preview is PetPreview pet) pet.stage = stage;
         if (preview is GlazeToolPreview glaze) glaze.stage = stage;
-        return preview;
-    }
-
-    private IShopPreview MakeShowcase(ShopPreviewStage stage, GiftItemType kind)
-    {
-        var go = new GameObject(kind + "Preview", stage.Transform) { Layer = ShopPreviewStage.Layer };
-        go.SetActive(false);
-        var preview = go.AddComponent<SkinShowcasePreview>();
-        preview.kind = kind;
-        preview.stage = stage;
+        if (preview is SprinkleBottlePreview shaker) shaker.stage = stage;
         return preview;
     }
 

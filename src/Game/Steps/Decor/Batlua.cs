@@ -45,10 +45,10 @@ public sealed class Batlua : Component
 
         var tip = root.AddComponent<SphereCollider>();
         tip.Radius = TipRadius;
+        tip.IsTrigger = true;
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
-        tip.IsTrigger = true;
         return root;
     }
 }

@@ -7,7 +7,7 @@ using Engine.UI;
 namespace Pavo;
 
 /// <summary>The decoration models as resources, registered once per runtime: the small pieces under
-/// <see cref="MiniFolder"/>, the toppers under <see cref="BigFolder"/>, and each one's icon, rendered from its
+/// <see cref="MiniFolder"/>, the toppers under <see cref="BigFolder"/> (each model built once and copied), and each one's icon, rendered from its
 /// model on first use.</summary>
 public static class DecorContent
 {
@@ -27,7 +27,7 @@ public static class DecorContent
         foreach (var id in MiniDecorModels.Ids)
         {
             string path = MiniFolder + id;
-            if (!res.Exists(path)) res.RegisterTemplate(path, parent => MiniDecorModels.Build(id, parent));
+            if (!res.Exists(path)) res.RegisterPrototype(path, parent => MiniDecorModels.Build(id, parent));
         }
         if (!res.Exists(LighterPath)) res.RegisterTemplate(LighterPath, parent => Batlua.Build(parent, MiniDecorManual.PieceLayer));
         if (!res.Exists(MarkerPath)) res.RegisterTemplate(MarkerPath, parent => HighLight.Build(parent, MiniDecorManual.PieceLayer));
@@ -35,7 +35,7 @@ public static class DecorContent
         foreach (var id in BigDecorModels.Ids)
         {
             string path = BigFolder + id;
-            if (!res.Exists(path)) res.RegisterTemplate(path, parent => BigDecorModels.Build(id, parent));
+            if (!res.Exists(path)) res.RegisterPrototype(path, parent => BigDecorModels.Build(id, parent));
         }
     }
 

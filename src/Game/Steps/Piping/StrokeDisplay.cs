@@ -193,6 +193,19 @@ public class StrokeDisplay : Behaviour
         Init(poly.PointSpan, poly.Length, start.Seg, start.SegOffset, start.Offset, start.Pos, surfaceRadius, StrokeTip.From(brush),
             brush?.Widths ?? Array.Empty<float>(), brush?.Twist ?? 0, colors, gradient, material);
 
+    /// <summary>Takes the cream back to the segment's start, keeping its mesh and look, so the same segment can be
+    /// piped again without making anything new.</summary>
+    public void Rewind()
+    {
+        _current = _startOffset;
+        _fallTime = _scaleTime = 0;
+        _vertexCount = 0;
+        _mesh?.Clear();
+        if (meshFilter != null) meshFilter.Mesh = null;
+        if (meshRenderer != null) meshRenderer.Mesh = null;
+        Enabled = false;
+    }
+
     /// <summary>Grows the cream by <paramref name="delta"/> path units; the new end starts settling again.</summary>
     public void Advance(float delta)
     {

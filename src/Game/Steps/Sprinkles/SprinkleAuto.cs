@@ -69,6 +69,7 @@ public class SprinkleAuto : SprinkleStep
         bool placed = (Surface?.Radius ?? 0) > 0;
         foreach (var o in opts)
             if (o.spacing > 0) o.Prewarm(o.count * ((int)(Poly.Length / o.spacing) + 2), placed);
+        PrepareBottleFills();
     }
 
     public override void Begin()

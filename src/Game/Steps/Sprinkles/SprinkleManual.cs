@@ -81,6 +81,7 @@ public class SprinkleManual : SprinkleStep, IBonusStep
             for (int i = 0; i < opts.Length; i++) opts[i].Prewarm(_solutions[i] + _solutions[i] / 4 + 3 * opts[i].count, placed);
             _guides.Clear();
             foreach (var p in _paths) _guides.Add(NewGuide(p.Poly));
+            PrepareBottleFills();
         }
         else
         {

@@ -63,6 +63,15 @@ public abstract class SprinkleStep : DecorationStep
         return guide;
     }
 
+    /// <summary>Fills the shaker with each option's pieces while the level loads, so showing an option in play only
+    /// mounts pieces made before.</summary>
+    protected void PrepareBottleFills()
+    {
+        var skin = Skin;
+        if (skin == null) return;
+        foreach (var o in Options) o.PrepareFill(skin);
+    }
+
     protected void BeginOptions()
     {
         var display = (Display ?? GameObject).Transform;

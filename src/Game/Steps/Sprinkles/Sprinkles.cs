@@ -144,11 +144,42 @@ public class Sprinkles : Behaviour, IPreviewOption
             for (int i = spawn.ChildCount - 1; i >= 0; i--)
             {
                 var child = spawn.GetChild(i).GameObject;
+                if (child.GetComponent<ShakerFill>() is { } kept) { kept.Park(); continue; }
                 child.Transform.SetParent(null, false);
                 GameObject.Destroy(child);
             }
-        FillBottle(bottle);
+        ShowFill(bottle);
         bottle.Appear();
+    }
+
+    private ShakerFill? _fill;
+
+    /// <summary>This option's pieces in the skin: the ones made for it before, else new ones.</summary>
+    private void ShowFill(Bottle bottle)
+    {
+        var spawn = bottle.spawnTrans;
+        if (spawn == null) return;
+        if (!_fill.IsAlive() || _fill!.Skin != bottle)
+        {
+            if (_fill.IsAlive()) GameObject.Destroy(_fill!.GameObject);
+            var holder = new GameObject("Bottle fill", spawn) { Layer = bottle.GameObject.Layer };
+            _fill = holder.AddComponent<ShakerFill>();
+            _fill.Owner = this;
+            _fill.Skin = bottle;
+            FillBottle(bottle, holder.Transform);
+            return;
+        }
+        _fill.Transform.SetParent(spawn, false);
+        _fill.GameObject.SetActive(true);
+    }
+
+    /// <summary>Makes this option's pieces for <paramref name="bottle"/> ahead of its first showing (while the level
+    /// loads), parked under the option until then.</summary>
+    public void PrepareFill(Bottle? bottle)
+    {
+        if (bottle?.spawnTrans == null || (_fill.IsAlive() && _fill!.Skin == bottle)) return;
+        ShowFill(bottle);
+        _fill?.Park();
     }
 
     /// <summary>How many decorative pieces a skin gets and at what scale: few and shrunk in a narrow skin,
@@ -165,7 +196,10 @@ public class Sprinkles : Behaviour, IPreviewOption
         return (cube > 0 ? cube : 0, 1f);
     }
 
-    private void FillBottle(Bottle bottle)
+    /// <summary>Fills a skin with this option's decorative pieces, as many as <see cref="BottleFill"/> says.</summary>
+    public void FillBottle(Bottle bottle) { if (bottle.spawnTrans != null) FillBottle(bottle, bottle.spawnTrans); }
+
+    private void FillBottle(Bottle bottle, Transform into)
     {
         var first = FirstTemplate()?.inBottleObj;
         var skinMesh = bottle.meshFilter?.Mesh;
@@ -174,7 +208,7 @@ public class Sprinkles : Behaviour, IPreviewOption
         var pb = PieceMeshSize(first);
         float a = MathF.Max(pb.X * objectSizeX.RandomValue(rng), MathF.Max(pb.Y * objectSizeY.RandomValue(rng), pb.Z * objectSizeZ.RandomValue(rng)));
         var (n, scale) = BottleFill(skinMesh.Bounds.Size, a);
-        for (int i = 0; i < n; i++) CreateSprinkleInBottle(scale, bottle);
+        for (int i = 0; i < n; i++) CreateSprinkleInBottle(scale, bottle, into);
     }
 
     private static Vector3 PieceMeshSize(SprinkleObject piece) => piece.meshFilter?.Mesh?.Bounds.Size ?? Vector3.One;
@@ -185,13 +219,13 @@ public class Sprinkles : Behaviour, IPreviewOption
         return null;
     }
 
-    public void CreateSprinkleInBottle(float scale, Bottle bottle)
+    public void CreateSprinkleInBottle(float scale, Bottle bottle, Transform into)
     {
         var rng = Runtime.Current.Random;
         var template = objects.Length == 0 ? null : objects[rng.Range(0, objects.Length)];
         var variant = template?.inBottleObj ?? template;
-        if (variant == null || bottle.spawnTrans == null) return;
-        var go = GameObject.Instantiate(variant.GameObject, bottle.spawnTrans);
+        if (variant == null) return;
+        var go = GameObject.Instantiate(variant.GameObject, into);
         go.Layer = bottle.GameObject.Layer;
         foreach (var c in go.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
         if (go.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
@@ -532,6 +566,15 @@ public class Sprinkles : Behaviour, IPreviewOption
     public void Clear()
     {
         if (_character != null) _character.Transform.SetParent(Transform.Parent ?? Transform, false);
+        Recycle();
+        if (_group != null) GameObject.Destroy(_group);
+        _group = null;
+    }
+
+    /// <summary>This step's pieces go back to the pool and the count starts again; the rig and the step's node
+    /// stay, so strewing again makes nothing new.</summary>
+    public void Recycle()
+    {
         _poolHolder ??= new GameObject("sprinkle pool", Transform);
         foreach (var piece in _pieces)
         {
@@ -542,16 +585,28 @@ public class Sprinkles : Behaviour, IPreviewOption
             Pool(Math.Max(ti, 0), piece.rigidbody == null).Push(piece);
         }
         _pieces.Clear();
-        if (_group != null) GameObject.Destroy(_group);
-        _group = null;
         Amount = 0;
     }
 
     /// <summary>Where pooled pieces wait, far below the scene.</summary>
     public static readonly Vector3 ParkedAt = new(0, -500, 0);
+    /// <summary>Parked pieces wait on a grid this far apart (wider than an unscaled piece), a square of
+    /// <see cref="ParkingRow"/> by as many.</summary>
+    public const float ParkingSpacing = 2f;
+    public const int ParkingRow = 64;
+    private static int _parkingSlot;
+
+    /// <summary>The world position of parking slot <paramref name="slot"/> (the grid wraps after its last slot).</summary>
+    public static Vector3 ParkingPosition(int slot)
+    {
+        slot = (int)((uint)slot % (ParkingRow * ParkingRow));
+        return ParkedAt + new Vector3(slot % ParkingRow, 0, slot / ParkingRow) * ParkingSpacing;
+    }
 
     // A placed piece waits switched off. A falling one keeps its body in the physics world, still and out of
-    // reach, so taking it out of the pool adds nothing to the world (adding a body allocates).
+    // reach, so taking it out of the pool adds nothing to the world (adding a body allocates). Each waits on a
+    // spot of its own: hundreds of bodies in one place would all overlap in the broad phase, which then tracks
+    // every pair of them (megabytes of pair table, and a quadratic scan whenever one is woken).
     private static void Park(SprinkleObject piece)
     {
         if (piece.rigidbody == null)
@@ -562,7 +617,7 @@ public class Sprinkles : Behaviour, IPreviewOption
         piece.rigidbody.IsKinematic = true;
         piece.GameObject.Layer = SprinkleObject.PoolLayer;
         piece.AnimationType = AnimationType.None;
-        piece.Transform.LocalPosition = ParkedAt;
+        piece.Transform.Position = ParkingPosition(_parkingSlot++);
         if (!piece.GameObject.ActiveSelf) piece.GameObject.SetActive(true);
     }
 

@@ -1,0 +1,65 @@
+#!/usr/bin/env bash
+# Builds the download packages of Cake Studio: for each platform a self-contained, precompiled (ReadyToRun)
+# single folder with the game, the .NET runtime, the content folder, the native libraries and a short readme,
+# archived under dist/ (tar.gz for Linux and macOS, zip for Windows). The Linux package also carries a
+# .desktop entry and the icon. Needs only the .NET SDK; the runtime packs restore like any other package.
+#   ./package.sh                 all three: linux-x64, win-x64, osx-arm64
+#   ./package.sh linux-x64       only the ones named
+set -euo pipefail
+cd "$(dirname "$0")"
+
+version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' src/Game/Game.csproj | head -1)"
+[ -n "$version" ] || { echo "package.sh: no <Version> in src/Game/Game.csproj" >&2; exit 1; }
+if [ $# -gt 0 ]; then rids=("$@"); else rids=(linux-x64 win-x64 osx-arm64); fi
+
+stage="dist/stage"
+rm -rf "$stage"
+mkdir -p "$stage"
+
+# The icon comes from the game itself, drawn in code (see src/Game/Content/CakeIcon.cs).
+dotnet build src/Game -c Release -nologo -v quiet -clp:NoSummary
+icon="$stage/cakestudio.png"
+dotnet src/Game/bin/Release/net10.0/CakeStudio.dll --write-icon "$icon"
+
+for rid in "${rids[@]}"; do
+  case "$rid" in
+    linux-*) native=libraylib.so; exe=CakeStudio; archive=tar ;;
+    osx-*)   native=libraylib.dylib; exe=CakeStudio; archive=tar ;;
+    win-*)   native=raylib.dll; exe=CakeStudio.exe; archive=zip ;;
+    *) echo "package.sh: unknown platform '$rid' (linux-x64, win-x64, osx-arm64 ...)" >&2; exit 2 ;;
+  esac
+  name="CakeStudio-$version-$rid"
+  out="$stage/$name"
+  echo "package.sh: $name"
+  if ! dotnet publish src/Game -c Release -nologo -v quiet -r "$rid" --self-contained true \
+      -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -o "$out"; then
+    echo "package.sh: publishing for $rid failed (is the runtime pack Microsoft.NETCore.App.Runtime.$rid in the package source?)" >&2
+    exit 1
+  fi
+  for need in "$exe" "$native" content/Levels; do
+    [ -e "$out/$need" ] || { echo "package.sh: $name lacks $need" >&2; exit 1; }
+  done
+
+  sed -e "s/@VERSION@/$version/g" -e "s/@PLATFORM@/$rid/g" packaging/README.txt > "$out/README.txt"
+  case "$rid" in
+    linux-*)
+      cp "$icon" "$out/cakestudio.png"
+      cp packaging/linux/cakestudio.desktop "$out/cakestudio.desktop"
+      cp packaging/linux/install-desktop-entry.sh "$out/install-desktop-entry.sh"
+      chmod +x "$out/$exe" "$out/install-desktop-entry.sh"
+      ;;
+    osx-*) chmod +x "$out/$exe" ;;
+  esac
+
+  rm -f "dist/$name.tar.gz" "dist/$name.zip"
+  if [ "$archive" = tar ]; then
+    tar -C "$stage" -czf "dist/$name.tar.gz" "$name"
+  else
+    (cd "$stage" && zip -qr -9 "../$name.zip" "$name")
+  fi
+done
+
+rm -rf "$stage"
+(cd dist && sha256sum CakeStudio-"$version"-*.* > SHA256SUMS)
+echo "package.sh: done"
+ls -l dist
