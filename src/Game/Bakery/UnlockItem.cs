@@ -51,7 +51,7 @@ public class UnlockItem : Scene
 
     protected override void Update()
     {
-        if (completeBar != null) UnlockRateText?.SetNumber((long)(completeBar.FillAmount * 100f), null, UpgradeTexts.Unlocked);
+        if (completeBar != null) UnlockRateText?.SetNumber(UpgradeTexts.UnlockedKey, (long)(completeBar.FillAmount * 100f));
     }
 
     public override void OnBackButtonPressed() => Close();
@@ -99,7 +99,7 @@ public class UnlockItem : Scene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         completeBar = fill;
-        UnlockRateText = UiBuilder.Label(card.Transform, "Rate", "100" + UpgradeTexts.Unlocked, 52, T.Text, bold: true, rectSize: new Vector2(700, 80));
+        UnlockRateText = UiBuilder.Label(card.Transform, "Rate", Localization.Format(UpgradeTexts.UnlockedKey, 100), 52, T.Text, bold: true, rectSize: new Vector2(700, 80));
         UnlockRateText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 70), new Vector2(0.5f, 0));
 
         closeButton = UiBuilder.PrimaryButton(t, "Continue", UpgradeTexts.Continue, new Vector2(520, 170));

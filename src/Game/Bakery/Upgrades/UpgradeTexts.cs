@@ -1,17 +1,18 @@
 namespace Kestrova;
 
-/// <summary>The upgrade screens' visible texts, in one place.</summary>
+/// <summary>The upgrade screens' visible texts, through the localization table.</summary>
 public static class UpgradeTexts
 {
-    /// <summary>Put before the track's level number.</summary>
-    public const string Level = "等级 ";
-    public const string Title = "Upgrade your bakery";
-    public const string Items = "Decor";
-    public const string Walls = "Walls";
-    public const string Floors = "Floors";
-    public const string Complete = "Complete";
-    public const string New = "NEW";
-    public const string Unlocked = "% Unlocked";
-    public const string NewItem = "New item!";
-    public const string Continue = "Continue";
+    /// <summary>The track's level: a "{0}" pattern for <c>text.SetNumber(LevelKey, n)</c>.</summary>
+    public const string LevelKey = "UPGRADE_LEVEL";
+    /// <summary>The unlock bar's "{0}%" pattern.</summary>
+    public const string UnlockedKey = "UPGRADE_UNLOCKED";
+    public static string Title => Pavo.Localization.Get("UPGRADE_TITLE");
+    public static string Items => Pavo.Localization.Get("UPGRADE_DECOR");
+    public static string Walls => Pavo.Localization.Get("UPGRADE_WALLS");
+    public static string Floors => Pavo.Localization.Get("UPGRADE_FLOORS");
+    public static string Complete => Pavo.Localization.Get("UPGRADE_COMPLETE");
+    public static string New => Pavo.Localization.Get("UPGRADE_NEW");
+    public static string NewItem => Pavo.Localization.Get("UPGRADE_NEW_ITEM");
+    public static string Continue => Pavo.Localization.Get("COMMON_CONTINUE");
 }
