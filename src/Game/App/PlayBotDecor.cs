@@ -95,10 +95,11 @@ public sealed partial class PlayBot
             _decorPlaced = step._candlePlaceCount;
             int i = step._candlePlaceCount;
             if (i >= step.listMiniDecor.Count) return;
-            // The design's spot, or off the front edge of the cake, spread out so no marker is crossed.
+            // The design's spot, or a ring round the middle of the top, away from the markers and within the
+            // lighter's reach, so wrong candles still stand and can be lit.
             var at = Correct
                 ? step.listMiniDecor[i].Transform.Position
-                : display.Transform.Position + new Vector3(-1.2f + 0.6f * (i % 5), 0, 3.3f);
+                : display.Transform.Position + WrongDecorSpot(i, step.listMiniDecor.Count, step.GetComponentInParent<Cake>()?.diameter ?? 5f);
             var screen = ToScreen(cam, at);
             if (_touch.OverInterface(screen)) return;
             _touch.Press(screen);
@@ -130,6 +131,14 @@ public sealed partial class PlayBot
         _decorFinger += move;
         _touch.Steer(_decorFinger);
         Progress();
+    }
+
+    /// <summary>Where the wrong bot puts piece <paramref name="i"/> of <paramref name="count"/>: evenly round a ring at a
+    /// fifth of the tier's diameter, in the top's plane (world axes).</summary>
+    public static Vector3 WrongDecorSpot(int i, int count, float diameter)
+    {
+        float a = MathF.Tau * i / Math.Max(1, count), r = diameter * 0.2f;
+        return new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
     }
 
     private void DriveBigDecor(Gameplay gp, BigDecorManual step)

@@ -88,6 +88,24 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         Assert.Equal(6, ReadSave(dir).level);
     }
 
+    [Theory]
+    [InlineData(7, "correct")]   // two tiers: a stencil below, a mirror glaze poured on the raised top tier
+    [InlineData(6, "wrong")]     // every choice against the design, the wrong candles lit where they stand
+    public void VipOption_PlaysThatVipLevel_AndCountsItOnTheVipCounter(int vip, string bot)
+    {
+        string dir = Path.Combine(DataDir, "vip" + vip);
+        var run = PlayGame(dir, "--headless", "--autoplay", "1", "--bot", bot, "--ads", "instant", "--vip", vip.ToString(CultureInfo.InvariantCulture));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
+        var played = Assert.Single(run.Levels);
+        Assert.Equal((true, vip), (played.Vip, played.Level));
+        if (bot == "correct") Assert.True(played.Match >= 0.95f, $"VIP level {vip} matched only {played.Match}\n{run.Out}");
+        else Assert.True(played.Match < 0.5f, $"VIP level {vip} matched {played.Match} with wrong choices");
+        Assert.DoesNotContain("[ERROR]", run.Out + run.Err);
+        var save = ReadSave(dir);
+        Assert.Equal((AssetManager.VipLevelIndices[vip - 1], vip + 1), (save.level, save.vipLevel));
+    }
+
     [Fact]
     public void CorrectBot_TakesTheSixthLevelsGift_AndOpensChestsOnceItHoldsThreeKeys()
     {
