@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private bool _shapesDirty;
     private int _syncedFrame = -1;
     private bool _steppedOnWorkers;
+    private readonly StepModeChooser _stepChooser = new();
     private readonly long[] _stepTicks = new long[256];
     private int _stepTickCount, _stepTickIndex;
 
@@ -140,11 +141,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             _wake[i] = (b, b.J.Velocity, b.J.AngularVelocity);
         }
         long t0 = Stopwatch.GetTimestamp();
-        // Handing a nearly idle world to the worker threads costs more than it saves.
-        bool workers = MultiThreaded && _world.RigidBodies.ActiveCount > 32;
+        // Handing a nearly idle world to the worker threads costs more than it saves; for a busy one the chooser
+        // picks whichever way has been measured faster lately.
+        bool workers = MultiThreaded && _world.RigidBodies.ActiveCount > 32 && _stepChooser.UseWorkers();
         _steppedOnWorkers |= workers;
         _world.Step(dt, workers);
         long ticks = Stopwatch.GetTimestamp() - t0;
+        if (MultiThreaded && _world.RigidBodies.ActiveCount > 32) _stepChooser.Record(workers, ticks);
         LastStepMilliseconds = ticks * 1000.0 / Stopwatch.Frequency;
         _stepTicks[_stepTickIndex] = ticks;
         _stepTickIndex = (_stepTickIndex + 1) % _stepTicks.Length;

@@ -35,6 +35,7 @@ public sealed partial class PlayBot
         }
         if (!float.IsNaN(_match) && _tappedNext) FinishLevel();
         if (_quitIn >= 0) return;
+        if (OnBakeryErrands(bakery)) return;
         if (bakery.vipUI is { ActiveSelf: true })
         {
             TapIfShown(bakery.playVipButton);

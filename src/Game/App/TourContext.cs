@@ -30,6 +30,9 @@ public sealed class TourContext
     /// <summary>The step under way is on the side of a round tier.</summary>
     public bool OnSide => Playing && Pavo.Gameplay.Level!.CurrentLayer?.CurrentSurface is { round: true };
 
+    /// <summary>The cake delivery, while it is up.</summary>
+    public GiveCakeController? Delivery => Shows(SceneID.GiveCake) ? SceneManager.Instance?.GetLoadedScene(SceneID.GiveCake) as GiveCakeController : null;
+
     /// <summary>No screen is opening or closing and the loading cover is down.</summary>
     public bool Idle
     {

@@ -30,7 +30,7 @@ public static class TourStops
     private static int[]? s_levels;
 
     /// <summary>The levels the bot plays, ascending (the profile jumps from each result to the next).</summary>
-    public static int[] Levels => s_levels ??= PlanLevels(AssetManager.LevelList);
+    public static int[] Levels => s_levels ??= PlanLevels(AssetManager.LevelList, IsFreeStyleFile);
 
     /// <summary>The first level (1-based) whose file name starts with <paramref name="tool"/>, or -1.</summary>
     public static int FirstLevelOf(string tool) => FirstLevelOf(AssetManager.LevelList, tool);
@@ -46,7 +46,7 @@ public static class TourStops
         return -1;
     }
 
-    internal static int[] PlanLevels(IReadOnlyList<string> order)
+    internal static int[] PlanLevels(IReadOnlyList<string> order, Func<string, bool>? isFreeStyle = null)
     {
         var plan = new SortedSet<int>(FixedLevels);
         foreach (var tool in ToolsToTour)
@@ -55,7 +55,27 @@ public static class TourStops
             if (level > 0) plan.Add(level);
             else Log.Warning($"Tour: no '{tool}' level in the order table; its stops will not come.");
         }
+        if (isFreeStyle != null)
+        {
+            int free = FirstLevelWhere(order, isFreeStyle);
+            if (free > 0) plan.Add(free);
+            else Log.Warning("Tour: no free-style level in the order table; the delivery stops will not come.");
+        }
         return plan.ToArray();
+    }
+
+    internal static int FirstLevelWhere(IReadOnlyList<string> order, Func<string, bool> test)
+    {
+        for (int i = 0; i < order.Count; i++) if (test(order[i])) return i + 1;
+        return -1;
+    }
+
+    /// <summary>Whether the order table's entry is a free-style order, whose win leads to the cake delivery.</summary>
+    private static bool IsFreeStyleFile(string entry)
+    {
+        var file = Runtime.Current.Resources.ResolveFile(AssetManager.LevelPath(entry), ".json");
+        return file != null && LevelFiles.Read(file, out _) is { } level && level.TryGetProperty("style", out var style)
+            && style.ValueKind == System.Text.Json.JsonValueKind.String && style.GetString() == nameof(LevelStyle.FreeStyle);
     }
 
     internal static int Sprinkle => FirstLevelOf("Sprinkle");
@@ -77,6 +97,36 @@ public static class TourStops
         });
     }
 
+    /// <summary>Opens the upgrade view with coins for everything left and presses the purchase buttons one after
+    /// another, so the picture shows every stage in the room.</summary>
+    private static void BuyEveryUpgrade(TourContext c)
+    {
+        var bakery = UIBakery.Instance;
+        if (bakery?.upgradeAreaController is not UpgradeAreaController area || area.panel is not { } panel || Profile.Instance is not { } p) return;
+        long cost = area.ItemTrack.CostToComplete + area.WallTrack.CostToComplete + area.FloorTrack.CostToComplete;
+        p.CoinAmount = (int)Math.Min(int.MaxValue, p.CoinAmount + cost);
+        bakery.OnClickUpgrade();
+        var presses = new List<int>();
+        for (int k = 0; k < Math.Max(area.items.Count, Math.Max(area.walls.Count, area.floors.Count)); k++)
+        {
+            if (k < area.items.Count) presses.Add(0);
+            if (k < area.walls.Count) presses.Add(1);
+            if (k < area.floors.Count) presses.Add(2);
+        }
+        for (int i = 0; i < presses.Count; i++)
+        {
+            int track = presses[i];
+            c.Later(1.2f + 0.3f * i, () =>
+            {
+                if (track == 0) panel.OnClickUpgradeItemsButton();
+                else if (track == 1) panel.OnClickUpgradeWallButton();
+                else panel.OnClickUpgradeFloorButton();
+            });
+        }
+    }
+
+    private static bool UpgradedFully => UIBakery.Instance?.upgradeAreaController is UpgradeAreaController a && a.UpgradeItemMax && a.UpgradeWallMax && a.UpgradeFloorMax;
+
     public static readonly IReadOnlyList<TourStop> All = new TourStop[]
     {
         new("loading", c => c.Loading) { Settle = 2 },
@@ -92,6 +142,9 @@ public static class TourStops
         new("terms-of-use", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.termOfUseButton), Settle = 70 },
         new("daily-quests", c => c.BakeryReady) { Open = c => UIBakery.Instance?.sideButtons?.OpenQuests(), Settle = 40 },
         new("gallery", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Gallery), Settle = 40 },
+        new("bakery-upgrade-view", c => c.BakeryReady) { Open = c => UIBakery.Instance?.OnClickUpgrade(), Close = c => UIBakery.Instance?.OnClickBackButton(), Settle = 80 },
+        new("bakery-every-upgrade", c => c.BakeryReady) { Open = BuyEveryUpgrade, Close = c => UIBakery.Instance?.OnClickBackButton(), Settle = 420 },
+        new("bakery-after-upgrades", c => c.BakeryReady && UpgradedFully) { Settle = 90, Hold = true },
         new("chest-room", c => c.BakeryReady) { Open = OpenChestRoom, Close = _ => { }, Settle = 45 },
         new("chest-room-three-opened", c => c.Shows(SceneID.ChestRoom) && c.Room is { _openCount: 3 } && c.Idle) { Settle = 50, Hold = true },
         new("level4-auto-piping", c => c.Level == 4 && c.Step is StrokeAuto && !c.Twisted && c.PipingProgress > 0.45f),
@@ -116,6 +169,9 @@ public static class TourStops
         new("gift", c => c.Gift is { _finished: false } g && g.openButton != null && g.openButton.Transform.LocalScale.X > 0.99f && c.Idle) { Settle = 40, Hold = true },
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("delivery-carrying", c => c.Delivery is { Client.Walking: true } d && d.Client!.Transform.LocalPosition.X > -9f) { Settle = 1 },
+        new("delivery-eating", c => c.Delivery is { _receiver.animator: { } a } && a.IsInState(ClientClips.Eat)) { Settle = 40 },
+        new("delivery-mess", c => c.Delivery is { _dirty.GameObject.ActiveSelf: true }) { Settle = 25 },
         new("sprinkle-options", c => c.Level == Sprinkle && c.Step is SprinkleManual { Touched: false } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },
         new("sprinkling", c => c.Level == Sprinkle && c.Step is SprinkleManual { Touched: true } s && s.Options[s.SelectedIndex].Amount > 60) { Settle = 2 },
         new("sprinkle-photo", c => c.Level == Sprinkle && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },

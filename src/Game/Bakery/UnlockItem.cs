@@ -51,7 +51,7 @@ public class UnlockItem : Scene
 
     protected override void Update()
     {
-        if (completeBar != null) UnlockRateText?.SetNumber(UpgradeTexts.UnlockedKey, (long)(completeBar.FillAmount * 100f));
+        if (completeBar != null) UnlockRateText?.SetNumber(UpgradeTexts.Unlocked, (long)(completeBar.FillAmount * 100f));
     }
 
     public override void OnBackButtonPressed() => Close();
@@ -81,7 +81,9 @@ public class UnlockItem : Scene
         FrameworkLook.Backdrop(t);
         var card = UiBuilder.Panel(t, "Card", T.Panel, new Vector2(860, 1000), 60);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 1000), new Vector2(0, 60));
-        var title = UiBuilder.Label(card.Transform, "Title", UpgradeTexts.NewItem, 84, T.PrimaryDark, bold: true, rectSize: new Vector2(800, 120));
+        var title = UiBuilder.Label(card.Transform, "Title", Localization.Get(UpgradeTexts.NewItem), 84, T.PrimaryDark, bold: true, rectSize: new Vector2(800, 120));
+        UILocalization.Bind(title, UpgradeTexts.NewItem);
+        title.BestFit = true; title.MaxSize = 84; title.MinSize = 44;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(800, 120), new Vector2(0, -50), new Vector2(0.5f, 1));
         var glow = UiBuilder.Image(card.Transform, "Glow", SpriteFactory.Circle(256), Color.FromHex("FFF1D6"), new Vector2(520, 520));
         glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 520), new Vector2(0, 40));
@@ -99,10 +101,11 @@ public class UnlockItem : Scene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         completeBar = fill;
-        UnlockRateText = UiBuilder.Label(card.Transform, "Rate", Localization.Format(UpgradeTexts.UnlockedKey, 100), 52, T.Text, bold: true, rectSize: new Vector2(700, 80));
+        UnlockRateText = UiBuilder.Label(card.Transform, "Rate", Localization.Format(UpgradeTexts.Unlocked, 100), 52, T.Text, bold: true, rectSize: new Vector2(700, 80));
         UnlockRateText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 70), new Vector2(0.5f, 0));
 
-        closeButton = UiBuilder.PrimaryButton(t, "Continue", UpgradeTexts.Continue, new Vector2(520, 170));
+        closeButton = UiBuilder.PrimaryButton(t, "Continue", Localization.Get(UpgradeTexts.Continue), new Vector2(520, 170));
+        UILocalization.Bind(closeButton.Transform, "Face/Label", UpgradeTexts.Continue);
         closeButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(520, 170), new Vector2(0, 200));
     }
 }

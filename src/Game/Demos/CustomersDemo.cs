@@ -14,20 +14,20 @@ public sealed class CustomersDemo : IDemo
     {
         ClientTemplates.Ensure(runtime);
         var root = new GameObject("CustomersDemo");
-        DemoStage.Camera(root.Transform, new Vector3(0, 15f, 33f), new Vector3(0, 2.2f, -7f), "FCEFF4", 42f);
+        DemoStage.Camera(root.Transform, new Vector3(0, 25f, 31f), new Vector3(0, 2.2f, -8.5f), "FCEFF4", 38f);
         DemoStage.Sun(root.Transform, new Vector3(-45f, -30f, 0f), intensity: 0.8f, ambient: new Color(0.5f, 0.47f, 0.5f));
-        var floor = MeshRenderer.Create("Floor", MeshFactory.RoundedBox(new Vector3(26f, 0.4f, 26f), 0.12f), Material.Create("Lit", Color.FromHex("F6E2B8")), root.Transform);
-        floor.Transform.LocalPosition = new Vector3(0, -0.2f, -7f);
+        var floor = MeshRenderer.Create("Floor", MeshFactory.RoundedBox(new Vector3(24f, 0.4f, 34f), 0.12f), Material.Create("Lit", Color.FromHex("F6E2B8")), root.Transform);
+        floor.Transform.LocalPosition = new Vector3(0, -0.2f, -9f);
         var names = ClientLooks.Regulars.Concat(ClientLooks.Vips).ToArray();
-        var picture = Texture2D.Solid(Color.FromHex("FFD1DC"));
+        var picture = ResultDemo.RenderCake(new[] { "FFB3C7", "FFF1DA", "B9E6D8" }, cherry: true, seed: 3, size: 256);
         for (int i = 0; i < names.Length; i++)
         {
             // Three rows, the VIPs at the back, staggered so every face shows.
-            int row = i / 4, col = i % 4, inRow = Math.Min(4, names.Length - row * 4);
-            float x = (col - (inRow - 1) * 0.5f) * 3.7f + (row == 1 ? 0.9f : 0f);
+            int row = i / 3, col = i % 3, inRow = Math.Min(3, names.Length - row * 3);
+            float x = (col - (inRow - 1) * 0.5f) * 4.2f + (row % 2 == 1 ? 1.2f : 0f);
             var c = ClientTemplates.Load(names[i], root.Transform);
             if (c == null) continue;
-            c.start = c.end = new Vector3(x, 0, -row * 7f);
+            c.start = c.end = new Vector3(x, 0, -row * 6.5f);
             c.Waiting();
             c.SetPreview(picture);
             var cycle = c.GameObject.AddComponent<Cycle>();

@@ -39,7 +39,7 @@ public sealed class ResultDemo : IDemo
     }
 
     /// <summary>A three-tier cake on a stand, rendered once into a square picture.</summary>
-    public static RenderTexture RenderCake(string[] tiers, bool cherry, int seed)
+    public static RenderTexture RenderCake(string[] tiers, bool cherry, int seed, int size = 512)
     {
         var root = new GameObject("PictureCake" + seed);
         root.Transform.Position = new Vector3(40 + seed * 10, 0, 0);
@@ -76,7 +76,7 @@ public sealed class ResultDemo : IDemo
         cam.BackgroundColor = Color.FromHex("FFF8F2");
         cam.CullingMask = 1 << PictureLayer;
         cam.DrawShadows = false;
-        var rt = new RenderTexture(512, 512) { Name = "cake picture " + seed, Antialiased = true };
+        var rt = new RenderTexture(size, size) { Name = "cake picture " + seed, Antialiased = true };
         cam.TargetTexture = rt;
         cam.Enabled = false;
         root.SetLayerRecursively(PictureLayer);

@@ -18,32 +18,18 @@ public sealed class UpgradesDemo : IDemo
         m.OpenScene(SceneID.UIBakery, true, SceneOpenType.Additive);
         var buyer = new GameObject("UpgradeBuyer").AddComponent<Buyer>();
         UIBakery? shown = null;
-        UpgradeAreaController? shownArea = null;
         // Once everything is bought, back to the counter to see the finished bakery.
         buyer.AllBought = () =>
         {
-            if (shown?.room == null || shownArea == null) return;
-            shown.room.MoveCamera(shown.room.initCamPos, 1f);
-            shown.room.oderTable?.SetActive(true);
-            shownArea.ShowPanel(false);
-            var ui = shown.canvas!.Transform;
-            for (int i = 0; i < ui.ChildCount; i++)
-                if (!ReferenceEquals(ui.GetChild(i).GameObject, shownArea.panel!.GameObject)) ui.GetChild(i).GameObject.SetActive(true);
+            shown?.OnClickBackButton();
         };
         runtime.Scheduler.Delay(0.6f, () =>
         {
             var bakery = UIBakery.Instance;
             if (bakery?.room == null || bakery.upgradeAreaController is not UpgradeAreaController area) { Log.Error("upgrades demo: no bakery upgrades"); return; }
-            bakery.room.MoveCamera(bakery.room.upgradeCamPos, 1f);
-            bakery.room.oderTable?.SetActive(false);
-            // The home interface steps aside for the upgrade panel.
-            var ui = bakery.canvas!.Transform;
-            for (int i = 0; i < ui.ChildCount; i++)
-                if (!ReferenceEquals(ui.GetChild(i).GameObject, area.panel!.GameObject)) ui.GetChild(i).GameObject.SetActive(false);
-            area.ShowPanel(true);
+            bakery.OnClickUpgrade();
             buyer.panel = area.panel;
             shown = bakery;
-            shownArea = area;
             Log.Info($"upgrades demo: {area.items.Count} items, {area.walls.Count} walls, {area.floors.Count} floors");
         });
     }

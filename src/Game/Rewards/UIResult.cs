@@ -85,6 +85,12 @@ public partial class UIResult : Scene
 
     // ---- opening ---------------------------------------------------------------------------------------
 
+    /// <summary>Back leaves the result as Next does, once Next can be pressed (the coins have been paid).</summary>
+    public override void OnBackButtonPressed()
+    {
+        if (nextButton is { } next && next.IsActiveAndEnabled && next.IsInteractable()) next.Submit();
+    }
+
     public override void Init(object? data)
     {
         _level = ResultLevel.Current;
@@ -453,6 +459,7 @@ public partial class UIResult : Scene
                 if (levelObject.IsAlive()) GameObject.Destroy(levelObject!);
                 ResultLevel.Forget();
                 var m = M;
+                m?.CloseScene(SceneID.GiveCake); // a free-style order's delivery lies under the result
                 m?.CloseScene(SceneID.Result);
                 m?.ReloadScene(SceneID.Gameplay, null);
                 m?.OpenScene(SceneID.Home, null, SceneOpenType.Additive);

@@ -103,6 +103,8 @@ public class DashedHint : Behaviour
         int w = img.Width, h = img.Height;
         var px = img.Pixels;
         bool Inside(int x, int y) => x >= 0 && y >= 0 && x < w && y < h && px[(y * w + x) * 4] == 255;
+        // One delegate for the whole walk: passing the local function at each step made a new one every time.
+        Func<int, int, bool> inside = Inside;
 
         // Start on the lowest, leftmost inside pixel: its bottom-left corner is on the outer boundary.
         int sx = -1, sy = -1;
@@ -124,7 +126,7 @@ public class DashedHint : Behaviour
             for (int turn = -1; turn <= 2; turn++)
             {
                 int d = (dir + turn + 4) % 4;
-                if (EdgeHasInsideOnLeft(cx, cy, d, Inside)) { dir = d; break; }
+                if (EdgeHasInsideOnLeft(cx, cy, d, inside)) { dir = d; break; }
             }
             cx += dx[dir]; cy += dy[dir];
         } while ((cx != sx || cy != sy) && --guard > 0);

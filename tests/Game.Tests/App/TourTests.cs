@@ -26,6 +26,8 @@ public class TourTests
             "Piping03", "Fill02", "Piping04", "Fill03", "Piping05", "Mirror02", "Stencil01", "Decor01" };
         Assert.Equal(new[] { 1, 2, 4, 5, 8, 10, 12, 13, 14 }, TourStops.PlanLevels(order));
         Assert.Equal(-1, TourStops.FirstLevelOf(order, "Candle"));
+        // The first free-style order joins the plan for the delivery's stops.
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 8, 10, 12, 13, 14 }, TourStops.PlanLevels(order, e => e.StartsWith("Fill", StringComparison.Ordinal)));
     }
 
     private static void Paint(Image img, int x0, int y0, int x1, int y1, Color c)

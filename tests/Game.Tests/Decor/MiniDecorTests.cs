@@ -60,6 +60,30 @@ public class MiniDecorTests : FrameworkTest
     }
 
     [Fact]
+    public void Pieces_and_previews_made_while_loading_are_used_in_play_and_match_ones_made_on_the_spot()
+    {
+        // Choosing another option shows its kept preview; choosing back shows the first one again.
+        var first = _step.Preview!;
+        _step.OnOptionSelected(1);
+        Assert.NotSame(first, _step.Preview);
+        _step.OnOptionSelected(0);
+        Assert.Same(first, _step.Preview);
+        Assert.True(first.ActiveInHierarchy);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var kept = _step.AddPiece(_step.options[0], _step.Display!.Transform);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 4096, $"{allocated} bytes to take a piece made before");
+        // Past the markers' count the step makes pieces on the spot; both kinds are the same piece.
+        MiniDecorObj fresh = kept;
+        for (int i = 0; i < _step.targets.Count; i++) fresh = _step.AddPiece(_step.options[0], _step.Display.Transform);
+        Assert.NotSame(kept, fresh);
+        Assert.Equal(fresh._box!.Size, kept._box!.Size);
+        Assert.Equal(fresh._box.Center, kept._box.Center);
+        Assert.True(kept.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_candle_dropped_off_the_edge_tips_over_and_only_the_standing_ones_must_be_lit()
     {
         var a = Place(-1, 0);

@@ -44,6 +44,14 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         return data!;
     }
 
+    /// <summary>Coins the saved upgrade counters cost at the default prices.</summary>
+    private static int UpgradeSpend(UserData save)
+    {
+        var c = CostData.Default;
+        return c.Background.UpgradeCosts.Take(save.upgradeItemCount).Sum() + c.Wall.UpgradeWallCosts.Take(save.upgradeWallCount).Sum()
+            + c.Floor.UpgradeFloorCosts.Take(save.upgradeFloorCount).Sum();
+    }
+
     [Fact]
     public void CorrectBot_PlaysThreeLevels_WellMatched_AndIsPaid()
     {
@@ -60,8 +68,8 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         var save = ReadSave(dir);
         // The VIP cake counts on the VIP counter, not the level.
         Assert.Equal((3, 2), (save.level, save.vipLevel));
-        // Every coin earned is in the save, less what the bot spent in the shop.
-        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins + save.moneyCurrentSpendOnShop);
+        // Every coin earned is in the save, less what the bot spent in the shop and on the bakery.
+        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins + save.moneyCurrentSpendOnShop + UpgradeSpend(save));
     }
 
     [Fact]
@@ -127,7 +135,13 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         // every coin printed is in the save.
         var last = run.Levels[^1];
         Assert.True(last.Coins > ResultRules.CoinReward(last.Match), $"the chests paid nothing: {last}");
-        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins + save.moneyCurrentSpendOnShop);
+        Assert.Equal(run.Levels.Sum(l => l.Coins), save.nCoins + save.moneyCurrentSpendOnShop + UpgradeSpend(save));
+        // Once the upgrade button shows, the bakery gets a stage per visit while coins allow; each counts for the
+        // daily quest (all on one quest day here).
+        int upgrades = save.upgradeItemCount + save.upgradeWallCount + save.upgradeFloorCount;
+        Assert.True(save.upgradeItemCount >= 1, $"no decor was bought\n{run.Out}");
+        Assert.Equal(upgrades, save.upgradeBakeryCurrentTime);
+        Assert.Equal(upgrades, Regex.Matches(run.Out, "Play bot: buying the next (decor|wall|floor) upgrade").Count);
     }
 
     [Fact]
@@ -142,8 +156,8 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         Assert.Equal(2, save.characterSkins.Count);
         Assert.Equal(save.characterSkins[1], save.characterSkin);
         Assert.Equal(1, save.buyCharCount);
-        // What the levels earned, less the bag's price.
-        Assert.Equal(run.Levels.Sum(l => l.Coins) - 200, save.nCoins);
+        // What the levels earned, less the bag's price and the bakery upgrades.
+        Assert.Equal(run.Levels.Sum(l => l.Coins) - 200 - UpgradeSpend(save), save.nCoins);
         Assert.Equal(200, save.moneyCurrentSpendOnShop);
     }
 }

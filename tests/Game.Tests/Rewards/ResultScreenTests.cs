@@ -207,6 +207,19 @@ public class ResultScreenRoutingTests : ResultScreenTest
         Assert.Equal(0f, ResultLevel.BonusScore);
     }
 
+    [Theory]
+    [InlineData(Engine.Input.Key.Escape)]
+    [InlineData(Engine.Input.Key.Enter)]
+    [InlineData(Engine.Input.Key.Space)]
+    public void The_keyboard_leaves_the_result_as_next_does(Engine.Input.Key key)
+    {
+        Open(0.5f, nextLevel: 5, coins: 0);
+        Platform.Script.PressKey(key);
+        WaitFor(SceneID.UIBakery);
+        Assert.False(Visible(SceneID.Result));
+        Assert.True(P.CoinAmount > 0); // paid, as Next pays
+    }
+
     [Fact]
     public void Next_after_an_ordinary_level_goes_to_the_bakery_with_the_cake()
     {

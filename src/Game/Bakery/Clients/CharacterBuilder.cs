@@ -46,6 +46,39 @@ public static class CharacterBuilder
         return f;
     }
 
+    /// <summary>
+    /// Joins the figure's little parts that move together: the leaf parts under each node that share a
+    /// material become one mesh, so a person draws in a few dozen calls rather than a hundred. Transparent
+    /// parts (the face, a veil) stay apart, drawn after the rest.
+    /// </summary>
+    public static int MergeParts(Transform node)
+    {
+        int merged = 0;
+        for (int i = 0; i < node.ChildCount; i++) merged += MergeParts(node.GetChild(i));
+        var groups = new Dictionary<(Material, bool), List<MeshRenderer>>();
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child.ChildCount > 0 || child.GameObject.ComponentCount != 2) continue; // a renderer and its mesh, nothing else
+            var r = child.GameObject.GetComponent<MeshRenderer>();
+            if (r?.SharedMaterial is not { } m || r.Mesh == null || m.Blend != BlendMode.Opaque) continue;
+            var key = (m, r.CastShadows);
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
+            list.Add(r);
+        }
+        foreach (var ((material, shadows), list) in groups)
+        {
+            if (list.Count < 2) continue;
+            var parts = new (Mesh, Matrix4x4)[list.Count];
+            for (int i = 0; i < list.Count; i++) parts[i] = (list[i].Mesh!, list[i].Transform.LocalMatrix);
+            var joined = ModelParts.Part(node, list[0].GameObject.Name, MeshCombiner.Combine(parts, node.GameObject.Name + " parts"), material, Vector3.Zero, Layer);
+            joined.CastShadows = shadows;
+            foreach (var r in list) GameObject.DestroyImmediate(r.GameObject);
+            merged += list.Count - 1;
+        }
+        return merged;
+    }
+
     // ---- body ----------------------------------------------------------------------------------------------
 
     private static void Legs(Kit k, Transform rig, ClientLook look)
@@ -262,20 +295,26 @@ public static class CharacterBuilder
         }
         if (x.HasFlag(Kestrova.Extras.SunHat))
         {
-            k.Part(skull, "Brim", MeshFactory.Cylinder(0.55f, 0.02f, 40), k.AccentMat, new Vector3(0, 0.28f, 0), null, MathX.Euler(-10f, 0, 6f));
+            k.Part(skull, "Brim", MeshFactory.Cylinder(0.55f, 0.02f, 40), k.AccentMat, new Vector3(0, 0.28f, 0), null, MathX.Euler(16f, 0, 6f));
             k.Part(skull, "Crown", MeshFactory.Sphere(0.26f, 28, 14), k.AccentMat, new Vector3(0, 0.31f, -0.01f), new Vector3(1f, 0.6f, 1f));
             k.Part(skull, "Flower", MeshFactory.Sphere(0.07f, 14, 8), k.Top, new Vector3(0.2f, 0.37f, 0.1f));
         }
         if (x.HasFlag(Kestrova.Extras.Cape))
         {
-            // Black outside, red inside, the collar standing up round the head.
+            // Black outside, red inside, hanging from the shoulders behind the arms, the collar standing up round the head.
             var cape = new GameObject("Cape", f.Rig).Transform;
-            cape.LocalPosition = new Vector3(0, ShoulderHeight + 0.03f, -0.05f);
-            var shell = new Vector2[] { new(0.4f, -0.95f), new(0.3f, -0.5f), new(0.25f, -0.1f), new(0.2f, 0f), new(0.1f, 0.04f) };
-            k.Part(cape, "Outer", MeshFactory.Revolve(shell, 32), k.Dark, new Vector3(0, 0, -0.05f), new Vector3(1.08f, 1f, 0.75f));
-            k.Part(cape, "Lining", MeshFactory.Revolve(shell, 32), k.AccentMat, new Vector3(0, 0.005f, -0.035f), new Vector3(1.02f, 0.98f, 0.7f));
+            cape.LocalPosition = new Vector3(0, ShoulderHeight + 0.04f, -0.2f);
+            cape.LocalRotation = MathX.Euler(10f, 0, 0);
+            foreach (var (name, yaw, xAt) in new[] { ("Back", 0f, 0f), ("SideL", 38f, -0.27f), ("SideR", -38f, 0.27f) })
+            {
+                float w = name == "Back" ? 0.56f : 0.3f;
+                var rot = MathX.Euler(0, yaw, 0);
+                k.Part(cape, "Outer" + name, MeshFactory.RoundedBox(new Vector3(w, 0.98f, 0.035f), 0.015f), k.Dark, new Vector3(xAt, -0.47f, name == "Back" ? -0.02f : 0.06f), null, rot);
+                k.Part(cape, "Lining" + name, MeshFactory.RoundedBox(new Vector3(w - 0.03f, 0.95f, 0.02f), 0.01f), k.AccentMat,
+                    new Vector3(xAt * 0.97f, -0.47f, (name == "Back" ? -0.02f : 0.06f) + 0.025f), null, rot);
+            }
             foreach (var s in new[] { -1f, 1f })
-                k.Part(cape, "Collar", MeshFactory.RoundedBox(new Vector3(0.2f, 0.32f, 0.025f), 0.02f), k.AccentMat, new Vector3(0.17f * s, 0.17f, -0.05f), null, MathX.Euler(10f, -38f * s, 12f * s));
+                k.Part(cape, "Collar", MeshFactory.RoundedBox(new Vector3(0.24f, 0.34f, 0.025f), 0.02f), k.AccentMat, new Vector3(0.2f * s, 0.16f, 0.1f), null, MathX.Euler(12f, -40f * s, 14f * s));
         }
         if (x.HasFlag(Kestrova.Extras.Fangs))
             foreach (var s in new[] { -1f, 1f })
@@ -285,7 +324,7 @@ public static class CharacterBuilder
             var veil = new Material(k.White) { Name = "veil", Blend = BlendMode.Alpha, ZWrite = false, RenderQueue = RenderQueues.TransparentStart + 2 };
             veil.Color = new Color(1f, 1f, 1f, 0.55f);
             k.Part(skull, "Veil", MeshFactory.Revolve(new Vector2[] { new(0.44f, -1.0f), new(0.4f, -0.6f), new(0.32f, -0.2f), new(0.2f, 0f), new(0f, 0.02f) }, 32), veil,
-                new Vector3(0, 0.32f, -0.16f), new Vector3(1f, 1f, 0.7f), MathX.Euler(-10f, 0, 0)).CastShadows = false;
+                new Vector3(0, 0.3f, -0.3f), new Vector3(1f, 1f, 0.45f), MathX.Euler(-10f, 0, 0)).CastShadows = false;
         }
         if (x.HasFlag(Kestrova.Extras.Tiara))
             for (int i = 0; i < 5; i++)
@@ -308,19 +347,19 @@ public static class CharacterBuilder
         if (x.HasFlag(Kestrova.Extras.PartyHat))
         {
             var hat = new GameObject("PartyHat", skull).Transform;
-            hat.LocalPosition = new Vector3(0.08f, 0.42f, 0);
+            hat.LocalPosition = new Vector3(0.08f, 0.6f, 0);
             hat.LocalRotation = MathX.Euler(0, 0, -14f);
-            k.Part(hat, "Cone", MeshFactory.Cone(0.16f, 0.38f, 24), k.Top, Vector3.Zero);
+            k.Part(hat, "Cone", MeshFactory.Cone(0.21f, 0.5f, 24), k.Top, Vector3.Zero);
             for (int i = 0; i < 3; i++)
-                k.Part(hat, "Stripe", MeshFactory.Torus(0.12f - i * 0.04f, 0.014f, 20, 6), k.AccentMat, new Vector3(0, -0.1f + i * 0.1f, 0));
-            k.Part(hat, "PomPom", MeshFactory.Sphere(0.05f, 12, 8), k.AccentMat, new Vector3(0, 0.2f, 0));
+                k.Part(hat, "Stripe", MeshFactory.Torus(0.165f - i * 0.055f, 0.018f, 20, 6), k.AccentMat, new Vector3(0, -0.13f + i * 0.13f, 0));
+            k.Part(hat, "PomPom", MeshFactory.Sphere(0.07f, 12, 8), k.AccentMat, new Vector3(0, 0.26f, 0));
         }
         if (x.HasFlag(Kestrova.Extras.Balloon))
         {
             var holder = new GameObject("Balloon", f.ArmL.Find("Hand")!).Transform;
-            k.Part(holder, "String", MeshFactory.Cylinder(0.005f, 0.9f, 6), k.White, new Vector3(-0.05f, 0.45f, 0), null, MathX.Euler(0, 0, 6f));
-            k.Part(holder, "Ball", MeshFactory.Sphere(0.2f, 24, 14), k.Balloon, new Vector3(-0.1f, 1.0f, 0), new Vector3(1f, 1.15f, 1f));
-            k.Part(holder, "Knot", MeshFactory.Cone(0.03f, 0.05f, 8), k.Balloon, new Vector3(-0.095f, 0.78f, 0));
+            k.Part(holder, "String", MeshFactory.Cylinder(0.005f, 1.2f, 6), k.White, new Vector3(-0.06f, 0.6f, 0), null, MathX.Euler(0, 0, 6f));
+            k.Part(holder, "Ball", MeshFactory.Sphere(0.2f, 24, 14), k.Balloon, new Vector3(-0.13f, 1.32f, 0), new Vector3(1f, 1.15f, 1f));
+            k.Part(holder, "Knot", MeshFactory.Cone(0.03f, 0.05f, 8), k.Balloon, new Vector3(-0.125f, 1.1f, 0));
         }
     }
 

@@ -14,7 +14,9 @@ namespace Kestrova;
 /// </summary>
 public static class ClientEffects
 {
-    public const float BubbleSize = 2.7f, PictureSize = 1.95f;
+    public const float BubbleSize = 2.7f, PictureSize = 1.62f;
+    // The painted pictures have their first row at the top; a sprite reads uv from the bottom.
+    private static readonly Rect Upright = new(0f, 1f, 1f, -1f);
 
     private static Texture2D? _bubble, _anger;
 
@@ -68,6 +70,7 @@ public static class ClientEffects
         bubble.Transform.LocalPosition = at;
         var back = bubble.AddComponent<SpriteRenderer>();
         back.Texture = BubbleTexture;
+        back.UvRect = Upright;
         back.Size = new Vector2(BubbleSize, BubbleSize);
         back.Billboard = true;
         var picture = new GameObject("Preview", bubble.Transform);
@@ -86,10 +89,11 @@ public static class ClientEffects
         var fx = new GameObject("AngryFx", root);
         fx.Transform.LocalPosition = new Vector3(0, headTop, 0);
         var mark = new GameObject("Mark", fx.Transform);
-        mark.Transform.LocalPosition = new Vector3(0.75f, -0.25f, 0);
+        mark.Transform.LocalPosition = new Vector3(-0.8f, -0.45f, -0.7f);
         var sprite = mark.AddComponent<SpriteRenderer>();
         sprite.Texture = AngerTexture;
-        sprite.Size = new Vector2(0.8f, 0.8f);
+        sprite.UvRect = Upright;
+        sprite.Size = new Vector2(1.05f, 1.05f);
         sprite.Billboard = true;
         mark.AddComponent<AttentionPulse>();
         Emitter(fx.Transform, "Steam", new Vector3(0, -0.2f, 0), ParticleTextures.Smoke, BlendMode.Alpha, e =>
@@ -110,7 +114,7 @@ public static class ClientEffects
         Burst(root, "Hearts", new Vector3(0, headTop - 0.4f, 0), PetEffects.HeartTex, BlendMode.Alpha, 14, e =>
         {
             e.StartLifetime = new MinMaxCurve(1.2f, 1.6f); e.StartSpeed = new MinMaxCurve(1.4f, 2.2f);
-            e.StartSize = new MinMaxCurve(0.35f, 0.55f); e.StartColor = new ColorRange(Color.FromHex("FF6F91"), Color.FromHex("FFA8C5"));
+            e.StartSize = new MinMaxCurve(0.5f, 0.8f); e.StartColor = new ColorRange(Color.FromHex("FF6F91"), Color.FromHex("FFA8C5"));
             e.StartRotation = new MinMaxCurve(-20f, 20f); e.Gravity = new Vector3(0, 0.6f, 0); e.Drag = 0.6f;
             e.Shape = new ParticleShape { Kind = ShapeKind.Cone, Angle = 40f, Radius = 0.6f };
             e.SizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(0.2f, 1f), new Keyframe(1f, 0.8f));
@@ -131,7 +135,7 @@ public static class ClientEffects
         Burst(root, "Cloud", new Vector3(0, headTop + 0.7f, 0), ParticleTextures.Smoke, BlendMode.Alpha, 10, e =>
         {
             e.StartLifetime = new MinMaxCurve(1f, 1.4f); e.StartSpeed = new MinMaxCurve(0.1f, 0.3f);
-            e.StartSize = new MinMaxCurve(0.7f, 1.1f); e.StartColor = new ColorRange(Color.FromHex("8E8A9C"), Color.FromHex("B8B4C4"));
+            e.StartSize = new MinMaxCurve(1f, 1.5f); e.StartColor = new ColorRange(Color.FromHex("A7A2B8").WithAlpha(0.85f), Color.FromHex("C9C5D6").WithAlpha(0.85f));
             e.Shape = new ParticleShape { Kind = ShapeKind.Box, BoxSize = new Vector3(1.1f, 0.2f, 0.4f) };
             e.SizeOverLifetime = AnimationCurve.Linear(0f, 0.6f, 1f, 1.1f);
             e.ColorOverLifetime = FadeOut(0.6f);
@@ -139,7 +143,7 @@ public static class ClientEffects
         Burst(root, "Drops", new Vector3(0, headTop + 0.5f, 0), PetEffects.DropTex, BlendMode.Alpha, 12, e =>
         {
             e.StartLifetime = new MinMaxCurve(0.6f, 0.8f); e.StartSpeed = 0.2f;
-            e.StartSize = new MinMaxCurve(0.18f, 0.26f); e.StartColor = Color.FromHex("7CC4F2");
+            e.StartSize = new MinMaxCurve(0.24f, 0.34f); e.StartColor = Color.FromHex("7CC4F2");
             e.Gravity = new Vector3(0, -6f, 0);
             e.StartRotation = 180f;
             e.Shape = new ParticleShape { Kind = ShapeKind.Box, BoxSize = new Vector3(1f, 0.1f, 0.3f) };
@@ -173,7 +177,8 @@ public static class ClientEffects
         e.MaxParticles = 48;
         e.SimulationSpace = ParticleSpace.World;
         go.SetActive(true);
-        e.GetComponent<ParticleRenderer>()!.Use(tex, blend);
+        // Built under a switched-off prototype the emitter has not woken to add its renderer yet.
+        (e.GetComponent<ParticleRenderer>() ?? go.AddComponent<ParticleRenderer>()).Use(tex, blend);
         return e;
     }
 

@@ -24,8 +24,27 @@ public static class ClientTemplates
         foreach (var look in ClientLooks.All)
         {
             var entry = look;
-            if (!runtime.Resources.Exists(Folder + entry.Name)) runtime.Resources.RegisterTemplate(Folder + entry.Name, parent => Build(entry, parent).GameObject);
+            var path = Folder + entry.Name;
+            if (!runtime.Resources.Exists(path)) runtime.Resources.Register(path, () => new Template(path, Prototype(runtime, entry)));
         }
+    }
+
+    // Each customer is built once, its parts joined, and kept switched off; every visit is a copy sharing its
+    // meshes and materials, so a new customer costs no new geometry.
+    private sealed class Prototypes { public GameObject? Holder; }
+
+    private static GameObject Prototype(Runtime runtime, ClientLook look)
+    {
+        var store = runtime.GetOrAddService(_ => new Prototypes());
+        if (!store.Holder.IsAlive())
+        {
+            store.Holder = new GameObject("ClientPrototypes");
+            store.Holder.SetActive(false);
+            GameObject.DontDestroyOnLoad(store.Holder);
+        }
+        var c = Build(look, store.Holder!.Transform);
+        CharacterBuilder.MergeParts(c.Transform.Find("Figure")!);
+        return c.GameObject;
     }
 
     /// <summary>A new copy of the customer called <paramref name="name"/> under <paramref name="parent"/>; null,
@@ -37,7 +56,8 @@ public static class ClientTemplates
         var template = name.Length > 0 && rt.Resources.Exists(Folder + name) ? rt.Resources.Load<Template>(Folder + name) : null;
         if (template == null)
         {
-            Log.Warning($"No customer template '{Folder}{name}'.");
+            if (name.Length == 0) Log.Info("No customer chosen.");
+            else Log.Warning($"No customer template '{Folder}{name}'.");
             return null;
         }
         var go = template.Instantiate(parent);
@@ -53,7 +73,7 @@ public static class ClientTemplates
         c.face = face;
         c.cakeTransform = Holder(f, look, "CakeHold", new Vector3(0, 0.74f, 0.62f));
         c.cakeGiveTransform = Holder(f, look, "CakeGive", new Vector3(0, 0.97f, 0.74f));
-        c.preview = ClientEffects.Bubble(root.Transform, new Vector3(-1.7f, f.TopOfHead + 1.0f, 0));
+        c.preview = ClientEffects.Bubble(root.Transform, new Vector3(-1.1f, f.TopOfHead + 1.25f, 0));
         c.angryFx = ClientEffects.AngryFx(root.Transform, f.TopOfHead);
         c.PositiveEmitters = ClientEffects.Positive(root.Transform, f.TopOfHead);
         c.NagetiveEmitters = ClientEffects.Negative(root.Transform, f.TopOfHead);
@@ -69,6 +89,7 @@ public static class ClientTemplates
         r.animator = animator;
         r.face = face;
         r.cakeTransform = Holder(f, look, "CakeHold", new Vector3(0, 1.02f, 0.55f));
+        CharacterBuilder.MergeParts(f.Rig.Parent!);
         return r;
     }
 

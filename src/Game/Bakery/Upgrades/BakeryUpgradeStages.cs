@@ -36,7 +36,7 @@ public static class BakeryUpgradeStages
     {
         new("Oven", new Vector3(-2.75f, 0, room.BackZ + 0.55f), 0),
         new("DisplayCase", new Vector3(2.6f, 0, room.BackZ + 0.5f), 0),
-        new("Plant", new Vector3(-2.9f, 0, room.BackZ + 2f), 0),
+        new("Plant", new Vector3(-1.45f, 0, room.BackZ + 1.4f), 0),
         new("CoffeeMachine", new Vector3(0f, 0, room.BackZ + 0.45f), 0),
         new("CakeStand", new Vector3(2.55f, 0, room.BackZ + 2.1f), -20),
         new("Chandelier", new Vector3(0, room.Height, -1.8f), 0),

@@ -82,7 +82,7 @@ public class UpgradePanel : Behaviour
             anim?.Stop();
             button?.GameObject.SetActive(false);
             done?.SetActive(true);
-            levelText?.SetNumber(UpgradeTexts.LevelKey, k);
+            levelText?.SetNumber(UpgradeTexts.Level, k);
         }
         else
         {
@@ -93,7 +93,7 @@ public class UpgradePanel : Behaviour
             if (can) anim?.Play(); else anim?.Stop();
             if (button != null) button.Interactable = can;
             priceText?.SetNumber(can ? track.Price : track.NextPrice);
-            levelText?.SetNumber(UpgradeTexts.LevelKey, k + 1);
+            levelText?.SetNumber(UpgradeTexts.Level, k + 1);
         }
         RefreshPicture(track);
     }
@@ -174,7 +174,9 @@ public class UpgradePanel : Behaviour
         card.RectTransform.Place(new Vector2(0.5f, 0), size, new Vector2(x, 50), new Vector2(0.5f, 0));
         var ct = card.Transform;
 
-        var head = UiBuilder.Label(ct, "Title", title, 44, shade, bold: true, rectSize: new Vector2(290, 60));
+        var head = UiBuilder.Label(ct, "Title", Localization.Get(title), 44, shade, bold: true, rectSize: new Vector2(290, 60));
+        UILocalization.Bind(head, title);
+        head.BestFit = true; head.MaxSize = 44; head.MinSize = 26;
         head.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(290, 60), new Vector2(0, -16), new Vector2(0.5f, 1));
 
         var frame = UiBuilder.Panel(ct, "PictureFrame", Color.FromHex("FFF4F7"), new Vector2(230, 150), 36, shadow: false);
@@ -184,7 +186,7 @@ public class UpgradePanel : Behaviour
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
 
-        var level = UiBuilder.Label(ct, "Level", Pavo.Localization.Format(UpgradeTexts.LevelKey, 1), 38, T.Text, bold: true, rectSize: new Vector2(290, 50));
+        var level = UiBuilder.Label(ct, "Level", Pavo.Localization.Format(UpgradeTexts.Level, 1), 38, T.Text, bold: true, rectSize: new Vector2(290, 50));
         level.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(290, 50), new Vector2(0, -236), new Vector2(0.5f, 1));
 
         // A label-less button centres its icon; a placeholder label puts the coin on the left and is the price.
@@ -198,7 +200,8 @@ public class UpgradePanel : Behaviour
         done.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(260, 96), new Vector2(0, 30), new Vector2(0.5f, 0));
         var check = UiBuilder.Image(done.Transform, "Check", SpriteFactory.Icon(IconKind.Check, 64), Color.FromHex("E8B34E"), new Vector2(52, 52));
         check.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(28, 0), new Vector2(0, 0.5f));
-        var doneText = UiBuilder.Label(done.Transform, "Text", UpgradeTexts.Complete, 38, Color.FromHex("C48A2C"), bold: true);
+        var doneText = UiBuilder.Label(done.Transform, "Text", Localization.Get(UpgradeTexts.Complete), 38, Color.FromHex("C48A2C"), bold: true);
+        UILocalization.Bind(doneText, UpgradeTexts.Complete);
         doneText.RectTransform.Stretch(84, 0, 14, 0);
         doneText.BestFit = true; doneText.MaxSize = 38; doneText.MinSize = 22;
         done.GameObject.SetActive(false);
@@ -212,7 +215,9 @@ public class UpgradePanel : Behaviour
 
         var hint = UiBuilder.Panel(ct, "New", T.Butter, new Vector2(110, 52), 26, shadow: false);
         hint.RectTransform.Place(new Vector2(0, 1), new Vector2(110, 52), new Vector2(-10, 14), new Vector2(0, 1));
-        var hintText = UiBuilder.Label(hint.Transform, "Text", UpgradeTexts.New, 32, Color.FromHex("A86F1C"), bold: true);
+        var hintText = UiBuilder.Label(hint.Transform, "Text", Localization.Get(UpgradeTexts.New), 32, Color.FromHex("A86F1C"), bold: true);
+        UILocalization.Bind(hintText, UpgradeTexts.New);
+        hintText.BestFit = true; hintText.MaxSize = 32; hintText.MinSize = 18;
         hintText.RectTransform.Stretch();
         hint.GameObject.SetActive(false);
         firstHint = hint.GameObject;

@@ -54,6 +54,17 @@ public sealed class UpgradeTrack
 
     public bool CanUpgrade(int coins) => !IsMax && coins >= Price;
 
+    /// <summary>Coins that buy every stage still to buy.</summary>
+    public long CostToComplete
+    {
+        get
+        {
+            long sum = 0;
+            for (int k = Math.Max(0, Count); k < Buyable; k++) sum += _prices[k];
+            return sum;
+        }
+    }
+
     /// <summary>Shows the next stage with its effects (for walls and floors the previous one goes), counts it and
     /// saves. A track already at its end buys nothing and returns false.</summary>
     public bool Buy()

@@ -29,9 +29,9 @@ public static class DecorContent
             string path = MiniFolder + id;
             if (!res.Exists(path)) res.RegisterPrototype(path, parent => MiniDecorModels.Build(id, parent));
         }
-        if (!res.Exists(LighterPath)) res.RegisterTemplate(LighterPath, parent => Batlua.Build(parent, MiniDecorManual.PieceLayer));
-        if (!res.Exists(MarkerPath)) res.RegisterTemplate(MarkerPath, parent => HighLight.Build(parent, MiniDecorManual.PieceLayer));
-        if (!res.Exists(BurstPath)) res.RegisterTemplate(BurstPath, parent => ParticlePresets.Sparkles(Vector3.Zero, parent).GameObject);
+        if (!res.Exists(LighterPath)) res.RegisterPrototype(LighterPath, parent => Batlua.Build(parent, MiniDecorManual.PieceLayer));
+        if (!res.Exists(MarkerPath)) res.RegisterPrototype(MarkerPath, parent => HighLight.Build(parent, MiniDecorManual.PieceLayer));
+        if (!res.Exists(BurstPath)) res.RegisterPrototype(BurstPath, parent => ParticlePresets.Sparkles(Vector3.Zero, parent).GameObject);
         foreach (var id in BigDecorModels.Ids)
         {
             string path = BigFolder + id;

@@ -135,6 +135,7 @@ public class MiniDecorManual : DecorationStep
             listMiniDecor.Add(obj);
         }
         _candleCoundMax = listMiniDecor.Count;
+        if (!preview) PrepareSpares(display.Transform);
         // The targets show only in the target picture, as the finished cake with its flames.
         miniDecor.SetActive(preview);
         if (preview)
@@ -144,8 +145,48 @@ public class MiniDecorManual : DecorationStep
         }
     }
 
-    /// <summary>A copy of an option's model with its piece behaviour, box collider and (kinematic) body.</summary>
-    public MiniDecorObj AddPiece(MiniDecorOption option, Transform parent) => MakePiece(option, parent).GetComponent<MiniDecorObj>()!;
+    /// <summary>A copy of an option's model with its piece behaviour, box collider and (kinematic) body: one made
+    /// while the level loaded when there is one left, else a new one.</summary>
+    public MiniDecorObj AddPiece(MiniDecorOption option, Transform parent)
+    {
+        int i = options.IndexOf(option);
+        if (i >= 0 && i < _spares.Count && _spares[i].Count > 0)
+        {
+            var spare = _spares[i][^1];
+            _spares[i].RemoveAt(_spares[i].Count - 1);
+            if (spare.IsAlive())
+            {
+                spare.Transform.SetParent(parent, false);
+                return spare.GetComponent<MiniDecorObj>()!;
+            }
+        }
+        return MakePiece(option, parent).GetComponent<MiniDecorObj>()!;
+    }
+
+    // Enough pieces of every option for all the markers, and each option's drag preview, made while the level
+    // loads: placing a piece or choosing another option then builds nothing in play.
+    private readonly List<List<GameObject>> _spares = new();
+    private readonly List<GameObject?> _previews = new();
+    private GameObject? _spareHolder;
+
+    private void PrepareSpares(Transform display)
+    {
+        _spareHolder = new GameObject("Spare pieces", display);
+        _spares.Clear();
+        _previews.Clear();
+        for (int o = 0; o < options.Count; o++)
+        {
+            var list = new List<GameObject>(_candleCoundMax);
+            // Made where the pieces will stand (their boxes are measured from their visible parts), then put away.
+            for (int k = 0; k < _candleCoundMax; k++) list.Add(MakePiece(options[o], display));
+            _spares.Add(list);
+            _previews.Add(MakePreviewPiece(o, display));
+        }
+        foreach (var list in _spares) foreach (var go in list) go.Transform.SetParent(_spareHolder.Transform, false);
+        foreach (var go in _previews) go!.Transform.SetParent(_spareHolder.Transform, false);
+        _spareHolder.SetActive(false);
+        EnsureLighter(display);
+    }
 
     private static GameObject MakePiece(MiniDecorOption option, Transform parent)
     {
@@ -244,19 +285,43 @@ public class MiniDecorManual : DecorationStep
 
     private void MakePreview()
     {
-        if (_gameObjPreview.IsAlive()) GameObject.Destroy(_gameObjPreview!);
+        PutPreviewAway();
         if (Display == null || _instantiate == null) return;
-        var piece = MakePiece(options[Math.Clamp(iSelected, 0, options.Count - 1)], Display.Transform);
-        piece.Name = "Preview";
-        // The preview is only a picture: no piece behaviour, and a trigger box for the markers.
-        GameObject.Destroy(piece.GetComponent<MiniDecorObj>()!);
+        int o = Math.Clamp(iSelected, 0, options.Count - 1);
+        GameObject? piece = o < _previews.Count && _previews[o].IsAlive() ? _previews[o] : null;
+        if (piece != null)
+        {
+            piece.Transform.SetParent(Display.Transform, false);
+            piece.GetComponent<CandlesPreview>()?.Init(this);
+        }
+        else piece = MakePreviewPiece(o, Display.Transform);
         piece.Transform.Position = _instantiate.Position;
         piece.Transform.LocalRotation = Quaternion.Identity;
+        piece.SetActive(true);
+        _gameObjPreview = piece;
+    }
+
+    /// <summary>The preview is only a picture: no piece behaviour, and a trigger box for the markers.</summary>
+    private GameObject MakePreviewPiece(int option, Transform parent)
+    {
+        var piece = MakePiece(options[option], parent);
+        piece.Name = "Preview";
+        GameObject.Destroy(piece.GetComponent<MiniDecorObj>()!);
         piece.SetLayerRecursively(PieceLayer);
         var box = piece.GetComponent<BoxCollider>()!;
         box.IsTrigger = true;
         piece.AddComponent<CandlesPreview>().Init(this);
-        _gameObjPreview = piece;
+        return piece;
+    }
+
+    // A kept preview waits with the spare pieces; one made in play (no spares) goes.
+    private void PutPreviewAway()
+    {
+        var current = _gameObjPreview;
+        _gameObjPreview = null;
+        if (!current.IsAlive()) return;
+        if (_spareHolder.IsAlive() && _previews.Contains(current)) current!.Transform.SetParent(_spareHolder!.Transform, false);
+        else GameObject.Destroy(current!);
     }
 
     public override void OnOptionSelected(int index)
@@ -419,19 +484,24 @@ public class MiniDecorManual : DecorationStep
     private void MakeLighter()
     {
         if (Display == null) return;
-        if (!_batlua.IsAlive())
-        {
-            var made = Play?.bigDecorConfig?.Batlua?.Instantiate(Display.Transform);
-            if (made != null && !made.CompareTag(Batlua.Tag)) { GameObject.Destroy(made); made = null; }
-            made ??= Batlua.Build(Display.Transform, PieceLayer);
-            made.SetLayerRecursively(PieceLayer);
-            _batlua = made;
-        }
+        EnsureLighter(Display.Transform);
         _batlua!.SetActive(true);
         var start = _instantiate?.LocalPosition ?? Vector3.Zero;
         _batlua.Transform.LocalPosition = new Vector3(start.X + 0.05f, LighterHeight, start.Z - 0.3f);
         _batlua.Transform.LocalRotation = Quaternion.Identity;
         Done(false);
+    }
+
+    /// <summary>The lighter, made once and kept switched off until the candles are all placed.</summary>
+    private void EnsureLighter(Transform display)
+    {
+        if (_batlua.IsAlive()) return;
+        var made = Play?.bigDecorConfig?.Batlua?.Instantiate(display);
+        if (made != null && !made.CompareTag(Batlua.Tag)) { GameObject.Destroy(made); made = null; }
+        made ??= Batlua.Build(display, PieceLayer);
+        made.SetLayerRecursively(PieceLayer);
+        made.SetActive(false);
+        _batlua = made;
     }
 
     private void Done(bool show)
@@ -502,8 +572,7 @@ public class MiniDecorManual : DecorationStep
         _fallen.Clear();
         foreach (var t in listMiniDecor) t._isScrored = false;
         _batlua?.SetActive(false);
-        if (_gameObjPreview.IsAlive()) GameObject.Destroy(_gameObjPreview!);
-        _gameObjPreview = null;
+        PutPreviewAway();
         _countCandlesToLight = _candleCount = _candlePlaceCount = 0;
         lightTheCandles = _endtut = _touched = false;
         _endIn = -1;

@@ -102,13 +102,15 @@ public abstract class PipingStep : DecorationStep, IPolylineSectionDistribution,
     /// While the level loads, has the stroke pool hold a mesh big enough for each section's segment, so piping
     /// them later allocates nothing. Each section gets a stand-in segment that takes its mesh from the pool; the
     /// stand-ins go at the end of this frame, after every step of the level has taken its own, and their meshes
-    /// go back to the pool for the real segments.
+    /// go back to the pool for the real segments. One more, sized for the whole path, is for the segment a change
+    /// of colour starts where the design has no section boundary (the first wrong or early pick does that).
     /// </summary>
     protected void PrepareStrokeMeshes()
     {
         var none = Array.Empty<Color>();
         foreach (var section in sections)
             GameObject.Destroy(NewStroke(section.Start, none, null).GameObject);
+        GameObject.Destroy(NewStroke(Poly.StartPosition, none, null).GameObject);
     }
 
     private void EnsureBrush()
