@@ -126,7 +126,8 @@ public static class Program
         }
         finally
         {
-            if (tourData != null) try { Directory.Delete(tourData, true); } catch (IOException) { }
+            // The run log lives in the tour's folder: close it before the folder goes.
+            if (tourData != null) { runLog.Dispose(); try { Directory.Delete(tourData, true); } catch (IOException) { } }
         }
     }
 
