@@ -155,8 +155,11 @@ public static class TourStops
             { Open = c => UIShop.Instance?.ShowSprinkleBottleTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 200 },
         new("shop-pets", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
             { Open = c => UIShop.Instance?.ShowPetTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
-        new("shop-unlock", c => c.Shows(SceneID.Shop) && UIShop.Instance is { _active: true } s && Array.Exists(s.Views(s.OpenTab), v => v.FocusEff is { ActiveSelf: true }))
-            { Settle = 14, Hold = true },
+        // From the bot's tap on unlock through the list's scroll (0.5 s) and the pause (0.3 s) to just after the
+        // purchase, its highlight still growing.
+        new("shop-unlock", c => c.Shows(SceneID.Shop) && UIShop.Instance is { _active: true } s
+                && (s.Unlocking || Array.Exists(s.Views(s.OpenTab), v => v.FocusEff is { ActiveSelf: true })))
+            { Settle = 62, Hold = true },
         new("level5-fill-pouring", c => c.Level == 5 && c.Step is FillManual && c.Touch.IsDown) { Settle = 45 },
         new("level5-photo", c => c.Level == 5 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level8-twisted-piping", c => c.Level == 8 && c.Step is StrokeAuto && c.Twisted && c.PipingProgress > 0.45f),
@@ -169,7 +172,7 @@ public static class TourStops
         new("gift", c => c.Gift is { _finished: false } g && g.openButton != null && g.openButton.Transform.LocalScale.X > 0.99f && c.Idle) { Settle = 40, Hold = true },
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("delivery-carrying", c => c.Delivery is { Client.Walking: true } d && d.Client!.Transform.LocalPosition.X > -9f) { Settle = 1 },
+        new("delivery-carrying", c => c.Delivery is { Client.Walking: true } d && d.Client!.Transform.LocalPosition.X > -5f) { Settle = 1 },
         new("delivery-eating", c => c.Delivery is { _receiver.animator: { } a } && a.IsInState(ClientClips.Eat)) { Settle = 40 },
         new("delivery-mess", c => c.Delivery is { _dirty.GameObject.ActiveSelf: true }) { Settle = 25 },
         new("sprinkle-options", c => c.Level == Sprinkle && c.Step is SprinkleManual { Touched: false } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },

@@ -81,6 +81,8 @@ public static class GameplayLayout
         gp.sprinklesPreviewCamera.BackgroundColor = Color.FromHex("FFF1F5");
         gp.miniDecorPreviewCamera = PreviewCamera(root, "MiniDecorPreviewCamera", orthographic: true);
         gp.selectSurfacePreviewCamera = PreviewCamera(root, "SelectSurfacePreviewCamera", orthographic: true);
+        // The looks are pictured on the same soft ground as the sprinkle icons, not on the camera's grey.
+        gp.selectSurfacePreviewCamera.BackgroundColor = Color.FromHex("FFF1F5");
 
         // Table and cake stand
         var table = MeshRenderer.Create("Table", MeshFactory.Cylinder(60f, 0.5f, 96), LitMaterial("table", Color.FromHex("F1E18E")), root);

@@ -39,10 +39,10 @@ public class MiniDecorTests : FrameworkTest
         Step();
     }
 
-    /// <summary>The preview hovers over (x, z) of the top and the finger lets go there.</summary>
-    private MiniDecorObj Place(float x, float z)
+    /// <summary>The preview hovers over (x, z) of the top (or at height y) and the finger lets go there.</summary>
+    private MiniDecorObj Place(float x, float z, float y = 1f)
     {
-        _step.Preview!.Transform.Position = new Vector3(x, 1 + MiniDecorManual.Hover, z);
+        _step.Preview!.Transform.Position = new Vector3(x, y + MiniDecorManual.Hover, z);
         _step.BornCandle(false);
         return _step.ListForScore[^1];
     }
@@ -116,6 +116,34 @@ public class MiniDecorTests : FrameworkTest
         while (!_step.Finished && frames < 200) { _step.DoFrame(); Step(1, Dt); frames++; }
         Assert.InRange(frames, 89, 91);
         Assert.False(_step.Lighter!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_candle_let_go_over_the_cakes_rounded_side_tips_over_instead_of_standing_out_of_the_lighters_reach()
+    {
+        // A rounded edge of the cake, apart from the top: its surface leans well past 45° where the piece comes down.
+        var rim = new GameObject("Cake") { Layer = Gameplay.LayerDisk };
+        rim.Transform.Position = new Vector3(0, 0.5f, 6f);
+        rim.AddComponent<SphereCollider>().Radius = 1f;
+        var side = Place(0.9f, 6f, 0.9f);
+        Assert.False(side.standing);
+        Assert.False(side._rb!.IsKinematic);
+        var top = Place(0.1f, 6f, 1.5f);                       // over the same cake's crown: it stands
+        Assert.True(top.standing);
+    }
+
+    [Fact]
+    public void A_candle_let_go_past_the_rim_over_the_cakes_foot_tips_over()
+    {
+        // The tier's foot, wider than its top and well below it (a flared base, a drip of icing).
+        var foot = new GameObject("Cake") { Layer = Gameplay.LayerDisk };
+        foot.Transform.Position = new Vector3(0, 0.1f, 0);
+        var ring = foot.AddComponent<CylinderCollider>();
+        ring.Radius = 2.9f;
+        ring.Height = 0.2f;
+        var piece = Place(2.7f, 0f, 0.2f);
+        Assert.False(piece.standing);
+        Assert.Equal(0, _step._countCandlesToLight);
     }
 
     [Fact]

@@ -158,4 +158,24 @@ public class DeveloperPanelTests : FrameworkTest
         }
         finally { Config.MAGNET_FORCE = saved; }
     }
+
+    [Fact]
+    public void The_level_picker_lists_level_numbers_with_the_players_level_chosen_and_built_without_overlaps()
+    {
+        Profile.Instance!.Level = 7;
+        var canvas = Engine.UI.UiBuilder.Canvas("Play");
+        var debug = DeveloperPanels.Build(canvas.Transform, always: true);
+        Step(2);
+        var picker = debug.GetComponentInChildren<LevelSelect>(true)!.dropdown!;
+        Assert.Equal(AssetManager.LevelList.Count, picker.Options.Count);
+        Assert.Equal("1", picker.Options[0]);
+        Assert.Equal("7", picker.Options[picker.Value]);           // the entry shown is the level played
+        // The label and the drop-down of one row side by side, both inside the panel.
+        var label = debug.Transform.Find("Debug")!.Find("LevelLabel")!.GameObject.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds;
+        var box = picker.RectTransform.ScreenBounds;
+        var panel = debug.Transform.Find("Debug")!.GameObject.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds;
+        Assert.True(label.Width > 0 && box.Width > 0, "the panel was not laid out");
+        Assert.True(label.XMax <= box.X, $"label {label} runs into the drop-down {box}");
+        foreach (var r in new[] { label, box }) Assert.True(r.X >= panel.X && r.XMax <= panel.XMax, $"{r} outside the panel {panel}");
+    }
 }

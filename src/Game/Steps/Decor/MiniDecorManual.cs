@@ -34,6 +34,8 @@ public class MiniDecorManual : DecorationStep
     /// <summary>Height of the lighter's tip over the cake top.</summary>
     public const float LighterHeight = 0.42f;
     public const float DefaultScoreDistance = 0.35f;
+    /// <summary>How far under the top's plane a piece may still stand (a dome, a soft edge).</summary>
+    public const float TopTolerance = 0.25f;
 
     // ---- level data ----
     [Authored(MinCount = 1, MaxCount = Gameplay.OptionButtonCount)]
@@ -447,7 +449,9 @@ public class MiniDecorManual : DecorationStep
         posToScore = p;
         // The piece's own box must not answer its stand check.
         if (piece._box != null) piece._box.Enabled = false;
-        bool stands = piece.CheckCorrect(out var ground);
+        // Standing means on the top: a piece that found the cake's foot past the rim would wait there, below
+        // the lighter's reach, and the step could never end.
+        bool stands = piece.CheckCorrect(out var ground) && Display.Transform.InverseTransformPoint(ground.Point).Y > -TopTolerance;
         if (piece._box != null) piece._box.Enabled = true;
         if (stands)
         {

@@ -11,6 +11,9 @@ namespace Pavo;
 /// </summary>
 public sealed class MiniDecorObj : Behaviour, ITriggerHandler
 {
+    /// <summary>The least upward lean of the cake's surface under a piece that stands (cos 45°).</summary>
+    public const float MinStandUp = 0.7f;
+
     public Transform? baseTf;
     public Vector3 basePos, baseRot;
     public TypeMini typeMini;
@@ -94,8 +97,10 @@ public sealed class MiniDecorObj : Behaviour, ITriggerHandler
     /// the last answer.</summary>
     public bool CheckCorrect(out RaycastHit hit)
     {
+        // Only the cake's top holds a piece up: on its side or its rounded edge a candle would stand below the
+        // lighter's reach and never let the step end.
         if (Physics.Raycast(new Ray(Transform.Position, -Transform.Up), out hit, CheckGround.Reach, _layerMask))
-            b = MiniDecorManual.IsCake(hit.Collider);
+            b = MiniDecorManual.IsCake(hit.Collider) && hit.Normal.Y >= MinStandUp;
         return b;
     }
 
