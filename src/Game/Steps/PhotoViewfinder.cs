@@ -105,7 +105,7 @@ public sealed class PhotoViewfinder : Behaviour
         dot.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30, 30), new Vector2(48, 0), new Vector2(0.5f, 0.5f));
         dot.TweenAlpha(0.25f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetRealtime().SetLink(dot.GameObject);
         var title = UiBuilder.Label(cap.Transform, "Text", "", 40f, T.Text, bold: true).Localized("PHOTO_TITLE");
-        title.BestFit = true; title.MaxSize = 40; title.MinSize = 24;
+        title.BestFit = true; title.MaxSize = 40; title.MinSize = 22; title.Wrap = false;
         title.RaycastTarget = false;
         title.RectTransform.Stretch(76, 0, 20, 0);
 

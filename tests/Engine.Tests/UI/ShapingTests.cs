@@ -113,6 +113,17 @@ public class ShapingTests : UiTestBase
         Assert.True(t.PreferredSize.X <= 400.5f);
     }
 
+    [Theory]
+    [InlineData(150, 1, 33f)]   // one line at 33 costs less than a fifth of 40: taken
+    [InlineData(100, 2, 40f)]   // one line would need 22: two lines at full size
+    public void Best_fit_takes_one_line_when_it_costs_little(float width, int lines, float size)
+    {
+        var t = Label("aaaa bbbb", new Vector2(width, 200), 40, Font.Placeholder(advance: 0.5f));
+        t.BestFit = true; t.MinSize = 10; t.MaxSize = 40;
+        Assert.Equal(lines, t.LineCount);
+        Assert.Equal(size, t.ResolvedFontSize);
+    }
+
     [Fact]
     public void A_word_too_long_for_its_box_shrinks_rather_than_breaking()
     {
