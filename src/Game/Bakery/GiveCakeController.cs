@@ -27,6 +27,7 @@ public class GiveCakeController : Scene
     private string _lastClientName = "";
     private Coroutine? _routine;
     private Tween _walkLater, _dropTurn, _dropFall;
+    private GameObject? _standIn;
 
     public Clients? Client => _client.IsAlive() ? _client : null;
     public string LastClientName => _lastClientName;
@@ -45,6 +46,15 @@ public class GiveCakeController : Scene
         base.Init(data);
         _dirty?.GameObject.SetActive(false);
         Begin();
+    }
+
+    // The start-up stand-in scene (its table, camera and light) sits at the park's origin; the play brings it
+    // back as it goes, so it is kept off for as long as the park is up.
+    protected override void OnEnable() => _standIn = GameObject.Find(GameplayScene.PlaceholderRoot);
+
+    protected override void Update()
+    {
+        if (_standIn != null && _standIn.ActiveSelf) _standIn.SetActive(false);
     }
 
     protected override void OnDisable()

@@ -133,6 +133,20 @@ public class ClientsTests : FrameworkTest
     }
 
     [Fact]
+    public void A_good_cake_cleared_from_the_counter_as_the_box_is_taken_still_pleases()
+    {
+        var level = new GameObject("Finished").AddComponent<Level>();
+        typeof(Level).GetProperty(nameof(Level.Match))!.SetValue(level, 0.9f); // as the play would have scored it
+        Gameplay.Level = level;
+        var c = NewClient();
+        GameObject.Destroy(level.GameObject); // the counter clears the boxed cake in the same moment
+        c.TakeCake(new GameObject("Box").Transform);
+        Assert.All(c.PositiveEmitters, e => Assert.True(e.Bursting));
+        Assert.All(c.NagetiveEmitters, e => Assert.False(e.Bursting));
+        Gameplay.Level = null;
+    }
+
+    [Fact]
     public void An_unknown_customer_loads_as_nothing_with_a_log_line()
     {
         Assert.Null(ClientTemplates.Load("Nobody", null));

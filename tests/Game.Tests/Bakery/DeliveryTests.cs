@@ -101,6 +101,18 @@ public class DeliveryTests : ResultScreenTest
     }
 
     [Fact]
+    public void The_start_up_stand_in_scene_stays_out_of_the_park()
+    {
+        var standIn = new GameObject(GameplayScene.PlaceholderRoot);
+        Open("Camille");
+        Step();
+        Assert.False(standIn.ActiveSelf);
+        standIn.SetActive(true); // the play brings it back as it goes
+        Step();
+        Assert.False(standIn.ActiveSelf);
+    }
+
+    [Fact]
     public void Closing_the_delivery_takes_the_customer_and_the_eaten_cake_away()
     {
         var scene = Open("Greg");

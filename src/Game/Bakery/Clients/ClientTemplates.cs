@@ -14,6 +14,8 @@ public static class ClientTemplates
     public const string Folder = "Clients/";
     /// <summary>How big a carried cake (or its box) looks against its own size.</summary>
     public const float CarriedScale = 0.5f;
+    /// <summary>The receiver holds the cake on its lap a little smaller, so its face shows over the cake.</summary>
+    public const float ReceiverHoldScale = 0.42f;
 
     private sealed class Registered { }
 
@@ -88,7 +90,7 @@ public static class ClientTemplates
         var r = f.Root.AddComponent<Receiver>();
         r.animator = animator;
         r.face = face;
-        r.cakeTransform = Holder(f, look, "CakeHold", new Vector3(0, 1.02f, 0.55f));
+        r.cakeTransform = Holder(f, look, "CakeHold", new Vector3(0, 0.66f, 0.62f), ReceiverHoldScale);
         CharacterBuilder.MergeParts(f.Rig.Parent!);
         return r;
     }
@@ -104,12 +106,12 @@ public static class ClientTemplates
     }
 
     // A holder in the rig (so it moves with the body) whose world size is CarriedScale whatever the figure's build.
-    private static Transform Holder(CharacterBuilder.Figure f, ClientLook look, string name, Vector3 at)
+    private static Transform Holder(CharacterBuilder.Figure f, ClientLook look, string name, Vector3 at, float size = CarriedScale)
     {
         var t = new GameObject(name, f.Rig).Transform;
         t.LocalPosition = at;
         var s = f.Rig.Parent!.LocalScale;
-        t.LocalScale = new Vector3(CarriedScale / s.X, CarriedScale / s.Y, CarriedScale / s.Z);
+        t.LocalScale = new Vector3(size / s.X, size / s.Y, size / s.Z);
         return t;
     }
 }

@@ -115,9 +115,13 @@ public sealed class Clients : Behaviour
 
     public static bool IsPleased(float match) => match > HappyMatch;
 
+    /// <summary>The finished level's match. Read from the level itself even when it is already on its way
+    /// out (the counter clears the boxed cake in the same moment the customer takes the box).</summary>
+    public static float FinishedMatch => ResultLevel.Override?.Match ?? (Gameplay.Level is { } level ? level.Match : 0f);
+
     public void TakeCake(Transform cake)
     {
-        if (IsPleased(ResultLevel.Current?.Match ?? 0f)) PlayPositiveFX();
+        if (IsPleased(FinishedMatch)) PlayPositiveFX();
         else PlayNegativeFX();
         if (cakeTransform == null) return;
         cake.SetParent(cakeTransform, true);

@@ -68,8 +68,15 @@ public class SprinkleAuto : SprinkleStep
         _guideline = NewGuide(Poly);
         // Pieces are made while the level loads: enough for the held option's whole run.
         bool placed = (Surface?.Radius ?? 0) > 0;
+        int pieces = 0;
         foreach (var o in opts)
-            if (o.spacing > 0) o.Prewarm(o.count * ((int)(Poly.Length / o.spacing) + 2), placed);
+        {
+            if (o.spacing <= 0) continue;
+            int n = o.count * ((int)(Poly.Length / o.spacing) + 2);
+            o.Prewarm(n, placed);
+            pieces += n;
+        }
+        ReservePileContacts(pieces);
         PrepareBottleFills();
     }
 
