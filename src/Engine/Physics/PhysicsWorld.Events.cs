@@ -97,9 +97,28 @@ public sealed partial class PhysicsWorld
 
     private static long Key(Collider a, Collider b) => ((long)a.Serial << 32) | (uint)b.Serial;
 
+    /// <summary>Contact records made in all, for tests and figures (each costs an allocation the first time).</summary>
+    internal int PairsMade { get; private set; }
+
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> touching pairs at once (a level that drops a few hundred pieces calls
+    /// this while it loads), so the contacts of a growing pile are kept without allocating in the frames they form.
+    /// </summary>
+    public void ReserveContacts(int pairs)
+    {
+        if (pairs <= 0) return;
+        _contactPairs.EnsureCapacity(pairs);
+        _keyScratch.EnsureCapacity(pairs);
+        if (_events.Capacity < pairs) _events.Capacity = pairs;
+        // Each pair reports up to four points per step.
+        lock (_recorder.Records) if (_recorder.Records.Capacity < pairs * 4) _recorder.Records.Capacity = pairs * 4;
+        for (int n = _pairPool.Count + _contactPairs.Count + _triggerPairs.Count; n < pairs; n++) { _pairPool.Push(new Pair()); PairsMade++; }
+    }
+
     private Pair RentPair(Collider a, Collider b)
     {
-        var p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+        if (_pairPool.Count == 0) { _pairPool.Push(new Pair()); PairsMade++; }
+        var p = _pairPool.Pop();
         p.A = a; p.B = b; p.PointCount = 0; p.Stamp = 0; p.RelativeVelocity = default;
         return p;
     }

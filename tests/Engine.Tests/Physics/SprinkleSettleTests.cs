@@ -52,6 +52,21 @@ public class SprinkleSettleTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_pile_forms_on_reserved_contacts_without_making_new_ones()
+    {
+        const float radius = 2.5f, height = 1f;
+        var tier = BuildTier(radius, height);
+        var landed = tier.AddComponent<Recorder>();
+        PhysicsWorld.WarmUp();
+        World.ReserveContacts(1500);
+        int made = World.PairsMade;
+        DropPieces(300, radius, height, seed: 11);
+        Step(150);
+        Assert.True(landed.Enter >= 250, $"only {landed.Enter} pieces reached the tier");
+        Assert.Equal(made, World.PairsMade);
+    }
+
+    [Fact]
     public void FiveHundredPiecesComeToRestOnTheTier()
     {
         const float radius = 2.5f, height = 1f;

@@ -78,7 +78,14 @@ public class SprinkleManual : SprinkleStep, IBonusStep
             _solutions = ExpectedCounts(_paths, opts);
             // Pieces are made while the level loads: a strew then only takes them from the pool.
             bool placed = (Surface?.Radius ?? 0) > 0;
-            for (int i = 0; i < opts.Length; i++) opts[i].Prewarm(_solutions[i] + _solutions[i] / 4 + 3 * opts[i].count, placed);
+            int pieces = 0;
+            for (int i = 0; i < opts.Length; i++)
+            {
+                int made = _solutions[i] + _solutions[i] / 4 + 3 * opts[i].count;
+                opts[i].Prewarm(made, placed);
+                pieces += made;
+            }
+            ReservePileContacts(pieces);
             _guides.Clear();
             foreach (var p in _paths) _guides.Add(NewGuide(p.Poly));
             PrepareBottleFills();

@@ -72,6 +72,13 @@ public abstract class SprinkleStep : DecorationStep
         foreach (var o in Options) o.PrepareFill(skin);
     }
 
+    /// <summary>With physical pieces, room for the contacts of <paramref name="pieces"/> pieces in a pile (the cake or
+    /// table and a couple of neighbours each), made while the level loads.</summary>
+    protected void ReservePileContacts(int pieces)
+    {
+        if (physicsEnabled && pieces > 0) Engine.Physics.PhysicsWorld.Of(Runtime.Current).ReserveContacts(pieces * 3);
+    }
+
     protected void BeginOptions()
     {
         var display = (Display ?? GameObject).Transform;
