@@ -17,18 +17,25 @@ public sealed partial class PlayBot
     public const int GalleryDrags = 4;
 
     private int _galleryLookedAt;
+    private int _homeFrames;
+    /// <summary>The level count at the last visit the bot shopped for upgrades (one stage per visit).</summary>
+    private int _upgradeVisit = -1;
     private int _galleryDrags;
     private bool _upgradeViewSeen, _upgradeBought;
 
-    /// <summary>Upgrades and the gallery while the bakery's home waits for a tap; true while the bot is busy there.</summary>
+    /// <summary>Upgrades and the gallery while the bakery's home waits for a tap (after a moment's look at the
+    /// order, which is also when the screen tour takes its pictures); true while the bot is busy there.</summary>
     private bool OnBakeryErrands(UIBakery bakery)
     {
         var gallery = Gallery.Instance;
         if (gallery != null && gallery.IsActiveAndEnabled) { OnGallery(gallery); return true; }
         if (bakery.upgradeAreaController is not UpgradeAreaController area || area.panel == null) return false;
         if (area.panel.GameObject.ActiveInHierarchy) { OnUpgradeView(area.panel); return true; }
-        if (area.CanUpgradeAny && TapNow(bakery.sideButtons?.upgradeButton))
+        _homeFrames = bakery.TapPromptShown && bakery.CheckStart ? _homeFrames + 1 : 0;
+        if (_homeFrames < BakeryLook) return _homeFrames > 0;
+        if (_upgradeVisit != LevelsDone && area.CanUpgradeAny && TapNow(bakery.sideButtons?.upgradeButton))
         {
+            _upgradeVisit = LevelsDone;
             Log.Info("Play bot: opening the bakery upgrades");
             _upgradeViewSeen = false;
             _upgradeBought = false;

@@ -49,7 +49,8 @@ public class UnlockItem : Scene
         }
     }
 
-    protected override void Update()
+    // After the tweens of the frame, so the label shows the fill as drawn.
+    protected override void LateUpdate()
     {
         if (completeBar != null) UnlockRateText?.SetNumber((long)(completeBar.FillAmount * 100f), null, UpgradeTexts.Unlocked);
     }
@@ -76,6 +77,13 @@ public class UnlockItem : Scene
     private void BuildLayout()
     {
         var T = UiTheme.Default;
+        // The item's picture is rendered from its model: this screen brings its own soft light for it.
+        var sun = new GameObject("Light", Transform);
+        sun.Transform.Rotation = MathX.Euler(-40f, -30f, 0f);
+        var light = sun.AddComponent<Engine.Rendering.Light>();
+        light.Color = Color.FromHex("FFF4EA");
+        light.Intensity = 0.75f;
+        light.Ambient = new Color(0.52f, 0.47f, 0.5f);
         canvas = UiBuilder.Canvas("UI", 0, Transform);
         var t = canvas.Transform;
         FrameworkLook.Backdrop(t);
