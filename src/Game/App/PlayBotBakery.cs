@@ -42,10 +42,22 @@ public sealed partial class PlayBot
             return;
         }
         if (!bakery.TapPromptShown || !bakery.CheckStart) return;
+        // A look at the next order (the customer in, the bubble open) before the tap.
+        if (bakery.Client is { Walking: true } or { Turning: true }) return;
+        if (!ReferenceEquals(_orderSeen, bakery) || _orderSeenRequest != bakery.RequestCount)
+        {
+            _orderSeen = bakery;
+            _orderSeenRequest = bakery.RequestCount;
+            _wait = BakeryLook;
+            return;
+        }
         var sm = SceneManager.Instance;
         if (sm != null && (sm.CurrentAction != null || sm.QueuedActions > 0)) return;
         if (_touch!.Tap(bakery.touchArea?.Transform)) _wait = 30;
     }
+
+    private UIBakery? _orderSeen;
+    private int _orderSeenRequest;
 
     /// <summary>Taps a button once it has fully popped in and can be pressed.</summary>
     private void TapIfShown(Button? button)

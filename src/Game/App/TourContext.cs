@@ -69,8 +69,19 @@ public sealed class TourContext
 
     public bool NoPopup => SceneManager.Instance?.VisiblePopups is not { Count: > 0 };
 
+    /// <summary>The bakery screen, when it is up.</summary>
+    public UIBakery? Bakery => UIBakery.Instance is { IsActiveAndEnabled: true } b ? b : null;
+
+    /// <summary>The bakery with nothing over its counter (no calendar, no quests): its own moments show.</summary>
+    public UIBakery? BakeryCounter => Bakery is { } b && b.dailyRewardUi is not { GameObject.ActiveSelf: true } && b.sideButtons?.QuestsOpen != true ? b : null;
+
+    /// <summary>The bakery's home: the next customer in at the counter with its request, nothing over it.</summary>
+    public bool BakeryHome => BakeryCounter is { HomeShown: true } b && b.Client is not { Walking: true } && b.Client is not { Turning: true }
+        && !Playing && Idle && NoPopup && Gift == null && Room == null && UIShop.Instance is not { IsActiveAndEnabled: true };
+
     /// <summary>The bakery between levels, the next customer in and the tap prompt fully shown.</summary>
-    public bool BakeryReady => UIBakery.Instance is { IsActiveAndEnabled: true, HomeShown: true, TapPromptShown: true } && !Playing && Idle && NoPopup && Gift == null && Room == null && UIShop.Instance == null;
+    public bool BakeryReady => UIBakery.Instance is { IsActiveAndEnabled: true, HomeShown: true, TapPromptShown: true } b
+        && b.Client is not { Walking: true } && b.Client is not { Turning: true } && !Playing && Idle && NoPopup && Gift == null && Room == null && UIShop.Instance == null;
 
     public void PressBack() => Touch.Script.PressKey(Key.Escape);
 

@@ -97,6 +97,17 @@ public static class TourStops
         });
     }
 
+    /// <summary>Brings in the VIP customer due at this level as the next customer.</summary>
+    private static void OfferVip(TourContext c)
+    {
+        if (Profile.Instance is not { } p || c.Bakery is not { } b) return;
+        int i = Array.IndexOf(AssetManager.VipLevelIndices, p.Level);
+        if (i < 0) return;
+        p.VipLevel = i + 1;
+        if (AssetManager.Instance is { } a) a.ClientName = "";
+        b.NextClient();
+    }
+
     /// <summary>Opens the upgrade view with coins for everything left and presses the purchase buttons one after
     /// another, so the picture shows every stage in the room.</summary>
     private static void BuyEveryUpgrade(TourContext c)
@@ -136,7 +147,19 @@ public static class TourStops
         new("exit-popup", c => c.Level == 1 && c.Step is PhotoManual && c.NoPopup) { Open = c => c.PressBack(), Settle = 30 },
         new("level1-photo", c => c.Level == 1 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level1-result", c => c.Played == 1 && c.Shows(SceneID.Result) && c.Idle) { Settle = 300, Hold = true },
+        new("bakery-daily-rewards", c => c.Bakery?.dailyRewardUi is { GameObject.ActiveSelf: true } && c.Idle) { Settle = 30, Hold = true },
+        new("bakery-happy-customer", c => c.BakeryCounter is { ReceiveStep: 2 }) { Settle = 40 },
+        new("bakery-cake-into-box", c => c.BakeryCounter is { ReceiveStep: 4 }) { Settle = 14 },
+        new("bakery-item-unlocked", c => c.BakeryCounter?.popupUnlockItem is { ActiveSelf: true } p && p.Transform.LocalScale.X > 0.98f) { Settle = 8 },
         new("bakery", c => c.BakeryReady) { Settle = 20, Hold = true },
+        new("bakery-angry-customer", c => c.BakeryHome && c.Level >= 5 && c.Bakery!.TapPromptShown)
+            { Open = c => c.Bakery?.Client?.Angry(), Close = c => c.Bakery?.Client?.Idle(), Settle = 45 },
+        new("bakery-tip-popup", c => c.BakeryCounter is { PopupTipOff: false }) { Settle = 140, Hold = true },
+        new("bakery-tip-coins", c => c.BakeryCounter is { RewardingGems: true }) { Settle = 48 },
+        // The plan's level 10 is where the third VIP customer is due: the tour lets that customer in and
+        // sends it away again, so the planned levels stay as they are.
+        new("bakery-vip-offer", c => c.BakeryHome && c.Level == AssetManager.VipLevelIndices[2] && c.Bakery!.TapPromptShown)
+            { Open = OfferVip, Close = c => c.Bakery?.OnClickNotks(), Settle = 240 },
         new("rating-popup", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Rate), Settle = 30 },
         new("privacy-policy", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.privacyPolicyButton), Settle = 70 },
         new("terms-of-use", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.termOfUseButton), Settle = 70 },

@@ -13,7 +13,27 @@ namespace Kestrova;
 /// </summary>
 public static class BakeryArt
 {
-    private sealed class Cache { public readonly Dictionary<string, Texture2D> Textures = new(); }
+    private sealed class Cache
+    {
+        public readonly Dictionary<string, Texture2D> Textures = new();
+        public readonly Dictionary<Color, Material> Lit = new();
+    }
+
+    /// <summary>One lit material per colour for the room's props (fewer material changes when drawing).</summary>
+    private static Material Lit(Color c)
+    {
+        var cache = Runtime.Current.GetOrAddService(_ => new Cache());
+        if (!cache.Lit.TryGetValue(c, out var m)) cache.Lit[c] = m = Material.Create("Lit", c);
+        return m;
+    }
+
+    /// <summary>A small prop against the wall: it takes the light but casts no shadow of its own.</summary>
+    private static MeshRenderer Prop(Transform parent, string name, Mesh mesh, Material material, Vector3 at, int layer)
+    {
+        var r = Part(parent, name, mesh, material, at, layer);
+        r.CastShadows = false;
+        return r;
+    }
 
     private static Color C(string hex) => Color.FromHex(hex);
 
@@ -124,27 +144,27 @@ public static class BakeryArt
             case 0:
             {
                 float r = 0.13f + (float)rng.NextDouble() * 0.05f, hgt = 0.34f + (float)rng.NextDouble() * 0.2f;
-                var glass = Material.Create("Lit", Color.LerpUnclamped(col, Color.White, 0.5f));
+                var glass = Lit(Color.LerpUnclamped(col, Color.White, 0.5f));
                 glass.SetFloat("_Rim", 0.45f);
-                Part(parent, "Jar", MeshFactory.Cylinder(r, hgt, 24), glass, at + new Vector3(r, hgt * 0.5f, 0f), layer);
-                Part(parent, "JarLid", MeshFactory.Cylinder(r * 0.9f, 0.07f, 24), Material.Create("Lit", C("E8C0AE")), at + new Vector3(r, hgt + 0.035f, 0f), layer);
+                Prop(parent, "Jar", MeshFactory.Cylinder(r, hgt, 24), glass, at + new Vector3(r, hgt * 0.5f, 0f), layer);
+                Prop(parent, "JarLid", MeshFactory.Cylinder(r * 0.9f, 0.07f, 24), Lit(C("E8C0AE")), at + new Vector3(r, hgt + 0.035f, 0f), layer);
                 return r * 2f;
             }
             case 1:
             {
                 float r = 0.22f;
-                Part(parent, "Cake", MeshFactory.Cylinder(r, 0.2f, 28), Material.Create("Lit", col), at + new Vector3(r, 0.1f, 0f), layer);
-                Part(parent, "CakeTop", MeshFactory.Cylinder(r * 0.72f, 0.16f, 28), Material.Create("Lit", Color.LerpUnclamped(col, Color.White, 0.45f)), at + new Vector3(r, 0.28f, 0f), layer);
-                Part(parent, "Cherry", MeshFactory.Sphere(0.05f, 12, 6), Material.Create("Lit", C("E8657E")), at + new Vector3(r, 0.4f, 0f), layer);
+                Prop(parent, "Cake", MeshFactory.Cylinder(r, 0.2f, 28), Lit(col), at + new Vector3(r, 0.1f, 0f), layer);
+                Prop(parent, "CakeTop", MeshFactory.Cylinder(r * 0.72f, 0.16f, 28), Lit(Color.LerpUnclamped(col, Color.White, 0.45f)), at + new Vector3(r, 0.28f, 0f), layer);
+                Prop(parent, "Cherry", MeshFactory.Sphere(0.05f, 12, 6), Lit(C("E8657E")), at + new Vector3(r, 0.4f, 0f), layer);
                 return r * 2f;
             }
             default:
             {
                 float r = 0.2f;
-                var plate = Material.Create("Lit", C("FFFFFF"));
-                Part(parent, "StandFoot", MeshFactory.Cylinder(0.05f, 0.14f, 12), plate, at + new Vector3(r, 0.07f, 0f), layer);
-                Part(parent, "StandPlate", MeshFactory.Cylinder(r, 0.03f, 28), plate, at + new Vector3(r, 0.15f, 0f), layer);
-                Part(parent, "Bun", MeshFactory.Sphere(0.14f, 16, 8), Material.Create("Lit", col), at + new Vector3(r, 0.22f, 0f), layer).Transform.LocalScale = new Vector3(1f, 0.6f, 1f);
+                var plate = Lit(C("FFFFFF"));
+                Prop(parent, "StandFoot", MeshFactory.Cylinder(0.05f, 0.14f, 12), plate, at + new Vector3(r, 0.07f, 0f), layer);
+                Prop(parent, "StandPlate", MeshFactory.Cylinder(r, 0.03f, 28), plate, at + new Vector3(r, 0.15f, 0f), layer);
+                Prop(parent, "Bun", MeshFactory.Sphere(0.14f, 16, 8), Lit(col), at + new Vector3(r, 0.22f, 0f), layer).Transform.LocalScale = new Vector3(1f, 0.6f, 1f);
                 return r * 2f;
             }
         }
@@ -153,12 +173,12 @@ public static class BakeryArt
     /// <summary>A layer cake under a glass dome on a stand.</summary>
     public static void CakeDome(Transform parent, Vector3 at, int layer)
     {
-        var plate = Material.Create("Lit", C("FFFFFF"));
+        var plate = Lit(C("FFFFFF"));
         Part(parent, "DomeFoot", MeshFactory.Cylinder(0.12f, 0.18f, 20), plate, at + new Vector3(0f, 0.09f, 0f), layer);
         Part(parent, "DomePlate", MeshFactory.Cylinder(0.5f, 0.05f, 40), plate, at + new Vector3(0f, 0.2f, 0f), layer);
-        Part(parent, "DomeCake", MeshFactory.Cylinder(0.34f, 0.3f, 36), Material.Create("Lit", C("F7C6D4")), at + new Vector3(0f, 0.38f, 0f), layer);
-        Part(parent, "DomeCream", MeshFactory.Torus(0.3f, 0.05f, 36, 8), Material.Create("Lit", C("FFFFFF")), at + new Vector3(0f, 0.53f, 0f), layer);
-        Part(parent, "DomeBerry", MeshFactory.Sphere(0.06f, 12, 6), Material.Create("Lit", C("E8657E")), at + new Vector3(0f, 0.58f, 0f), layer);
+        Part(parent, "DomeCake", MeshFactory.Cylinder(0.34f, 0.3f, 36), Lit(C("F7C6D4")), at + new Vector3(0f, 0.38f, 0f), layer);
+        Part(parent, "DomeCream", MeshFactory.Torus(0.3f, 0.05f, 36, 8), Lit(C("FFFFFF")), at + new Vector3(0f, 0.53f, 0f), layer);
+        Part(parent, "DomeBerry", MeshFactory.Sphere(0.06f, 12, 6), Lit(C("E8657E")), at + new Vector3(0f, 0.58f, 0f), layer);
         var glass = Material.Create("UnlitTransparent", new Color(1f, 1f, 1f, 0.22f));
         glass.Name = "glass dome";
         var dome = Part(parent, "Dome", MeshFactory.Sphere(0.46f, 32, 16), glass, at + new Vector3(0f, 0.4f, 0f), layer);
@@ -170,13 +190,13 @@ public static class BakeryArt
     /// <summary>A tray of three cupcakes with swirls of frosting.</summary>
     public static void CupcakeTray(Transform parent, Vector3 at, int layer)
     {
-        Part(parent, "Tray", MeshFactory.RoundedBox(new Vector3(1.0f, 0.05f, 0.5f), 0.02f), Material.Create("Lit", C("FFFFFF")), at + new Vector3(0f, 0.025f, 0f), layer);
+        Part(parent, "Tray", MeshFactory.RoundedBox(new Vector3(1.0f, 0.05f, 0.5f), 0.02f), Lit(C("FFFFFF")), at + new Vector3(0f, 0.025f, 0f), layer);
         for (int i = 0; i < 3; i++)
         {
             var x = at + new Vector3(-0.32f + i * 0.32f, 0.05f, 0f);
-            Part(parent, "Case" + i, MeshFactory.Cylinder(0.12f, 0.16f, 18), Material.Create("Lit", C(Pastels[i * 2 % Pastels.Length])), x + new Vector3(0f, 0.08f, 0f), layer);
-            Part(parent, "Frosting" + i, MeshFactory.Cone(0.14f, 0.2f, 18), Material.Create("Lit", C("FFF4F7")), x + new Vector3(0f, 0.16f, 0f), layer);
-            Part(parent, "Sprinkle" + i, MeshFactory.Sphere(0.035f, 10, 5), Material.Create("Lit", C("E8657E")), x + new Vector3(0f, 0.37f, 0f), layer);
+            Part(parent, "Case" + i, MeshFactory.Cylinder(0.12f, 0.16f, 18), Lit(C(Pastels[i * 2 % Pastels.Length])), x + new Vector3(0f, 0.08f, 0f), layer);
+            Part(parent, "Frosting" + i, MeshFactory.Cone(0.14f, 0.2f, 18), Lit(C("FFF4F7")), x + new Vector3(0f, 0.16f, 0f), layer);
+            Part(parent, "Sprinkle" + i, MeshFactory.Sphere(0.035f, 10, 5), Lit(C("E8657E")), x + new Vector3(0f, 0.37f, 0f), layer);
         }
     }
 
@@ -186,7 +206,7 @@ public static class BakeryArt
         var jar = new GameObject("tipJar", parent) { Layer = layer };
         jar.Transform.LocalPosition = at;
         var j = jar.Transform;
-        var gold = Material.Create("Lit", C("F6C85A"));
+        var gold = Lit(C("F6C85A"));
         gold.SetFloat("_Rim", 0.4f);
         for (int i = 0; i < 5; i++)
         {
@@ -197,18 +217,18 @@ public static class BakeryArt
         glass.Name = "tip jar glass";
         var body = Part(j, "Glass", MeshFactory.Cylinder(0.22f, 0.46f, 28), glass, new Vector3(0f, 0.23f, 0f), layer);
         body.CastShadows = false;
-        Part(j, "Ribbon", MeshFactory.Torus(0.225f, 0.025f, 28, 6), Material.Create("Lit", C("F59AB4")), new Vector3(0f, 0.36f, 0f), layer);
-        Part(j, "Lid", MeshFactory.Cylinder(0.2f, 0.06f, 28), Material.Create("Lit", C("E8C0AE")), new Vector3(0f, 0.49f, 0f), layer);
+        Part(j, "Ribbon", MeshFactory.Torus(0.225f, 0.025f, 28, 6), Lit(C("F59AB4")), new Vector3(0f, 0.36f, 0f), layer);
+        Part(j, "Lid", MeshFactory.Cylinder(0.2f, 0.06f, 28), Lit(C("E8C0AE")), new Vector3(0f, 0.49f, 0f), layer);
         return jar;
     }
 
     /// <summary>A small pastel till with a paper roll.</summary>
     public static void Register(Transform parent, Vector3 at, int layer)
     {
-        var body = Material.Create("Lit", C("B9DDF2"));
+        var body = Lit(C("B9DDF2"));
         Part(parent, "Till", MeshFactory.RoundedBox(new Vector3(0.7f, 0.34f, 0.5f), 0.08f), body, at + new Vector3(0f, 0.17f, 0f), layer);
-        var screen = Part(parent, "TillScreen", MeshFactory.RoundedBox(new Vector3(0.5f, 0.26f, 0.06f), 0.04f), Material.Create("Lit", C("FFFFFF")), at + new Vector3(0f, 0.46f, -0.1f), layer);
+        var screen = Part(parent, "TillScreen", MeshFactory.RoundedBox(new Vector3(0.5f, 0.26f, 0.06f), 0.04f), Lit(C("FFFFFF")), at + new Vector3(0f, 0.46f, -0.1f), layer);
         screen.Transform.LocalRotation = MathX.Euler(-15f, 0f, 0f);
-        Part(parent, "TillKeys", MeshFactory.RoundedBox(new Vector3(0.5f, 0.04f, 0.24f), 0.02f), Material.Create("Lit", C("FCE3EB")), at + new Vector3(0f, 0.35f, 0.1f), layer);
+        Part(parent, "TillKeys", MeshFactory.RoundedBox(new Vector3(0.5f, 0.04f, 0.24f), 0.02f), Lit(C("FCE3EB")), at + new Vector3(0f, 0.35f, 0.1f), layer);
     }
 }

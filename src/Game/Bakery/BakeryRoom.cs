@@ -124,12 +124,6 @@ public sealed class BakeryRoom : Behaviour
         var paper = Lit("bakery wallpaper", Color.White, BakeryArt.Wallpaper());
         var back = Part(root.Transform, "Back", MeshFactory.Quad(14f, 8f), paper, new Vector3(0f, 4f, -4f), LayerRoom);
         back.CastShadows = false;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var wall = Part(root.Transform, side < 0 ? "Left" : "Right", MeshFactory.Quad(14f, 8f), paper, new Vector3(side * 5f, 4f, 3f), LayerRoom);
-            wall.Transform.LocalRotation = MathX.Euler(0f, -side * 90f, 0f);
-            wall.CastShadows = false;
-        }
         // A skirting board and a dado rail round the back wall.
         var trim = Lit("bakery trim", C("FFF8F2"));
         Part(root.Transform, "Skirting", MeshFactory.RoundedBox(new Vector3(14f, 0.28f, 0.08f), 0.03f), trim, new Vector3(0f, 0.14f, -3.96f), LayerRoom).CastShadows = false;
@@ -186,6 +180,8 @@ public sealed class BakeryRoom : Behaviour
         minute.Transform.LocalRotation = MathX.Euler(0f, 0f, -90f);
         var sign = Part(r, "Sign", MeshFactory.RoundedBox(new Vector3(1.5f, 0.8f, 0.06f), 0.1f), Lit("bakery sign", Color.White, BakeryArt.CakeSign()), new Vector3(2.75f, 6.2f, -3.93f), LayerRoom);
         sign.CastShadows = false;
+        // Dozens of still pieces on the wall: drawn as a few joined meshes.
+        StaticBatching.Combine(r);
     }
 
     private void BuildCounter(Transform t)
@@ -203,11 +199,14 @@ public sealed class BakeryRoom : Behaviour
         spot.Transform.LocalPosition = new Vector3(0f, CounterTop, CounterZ + 0.25f);
         cakeTransform = spot.Transform;
 
-        // A cake dome on the left, a cupcake tray, and the tip jar on the right.
-        BakeryArt.CakeDome(r, new Vector3(-1.3f, CounterTop, CounterZ - 0.15f), LayerRoom);
-        BakeryArt.CupcakeTray(r, new Vector3(-2.55f, CounterTop, CounterZ + 0.05f), LayerRoom);
+        // A cake dome on the left, a cupcake tray, the till, and the tip jar on the right (shown and hidden
+        // with the side buttons, so it is not joined with the still props).
+        var props = new GameObject("CounterProps", r) { Layer = LayerRoom }.Transform;
+        BakeryArt.CakeDome(props, new Vector3(-1.3f, CounterTop, CounterZ - 0.15f), LayerRoom);
+        BakeryArt.CupcakeTray(props, new Vector3(-2.55f, CounterTop, CounterZ + 0.05f), LayerRoom);
+        BakeryArt.Register(props, new Vector3(2.4f, CounterTop, CounterZ - 0.1f), LayerRoom);
+        StaticBatching.Combine(props);
         tipJar = BakeryArt.TipJar(r, new Vector3(1.3f, CounterTop, CounterZ - 0.05f), LayerRoom);
-        BakeryArt.Register(r, new Vector3(2.4f, CounterTop, CounterZ - 0.1f), LayerRoom);
     }
 
     private void BuildPreviewRig(Transform t)

@@ -48,7 +48,39 @@ public class BakerySideButtons : Behaviour
     }
 
     /// <summary>Top of the columns, below the coin bar and the day counter.</summary>
-    public const float ColumnTop = -330f, RowStep = 200f;
+    public const float ColumnTop = -390f, RowStep = 200f;
+
+    private static readonly Slot[] Left = { Slot.Shop, Slot.Upgrade, Slot.Gallery };
+    private static readonly Slot[] Right = { Slot.Quests, Slot.DailyRewards };
+
+    /// <summary>The shown buttons of each column close up from the top (rows of hidden ones stay free).</summary>
+    private void Relayout()
+    {
+        Stack(Left, 100f, 0f);
+        Stack(Right, -100f, 1f);
+    }
+
+    private void Stack(Slot[] column, float x, float anchorX)
+    {
+        int row = 0;
+        foreach (var slot in column)
+        {
+            var b = buttons[(int)slot];
+            if (b == null || !b.GameObject.ActiveSelf) continue;
+            b.RectTransform.Place(new Vector2(anchorX, 1), new Vector2(136, 136), new Vector2(x, ColumnTop - row++ * RowStep), new Vector2(0.5f, 0.5f));
+        }
+    }
+
+    /// <summary>Rows the right column's buttons take (the tip jar's button goes below them).</summary>
+    public int RightRows
+    {
+        get
+        {
+            int n = 0;
+            foreach (var slot in Right) if (Shown(slot)) n++;
+            return n;
+        }
+    }
 
     private void Make(Slot slot, Transform parent, Pictograms.Kind icon, Color face, Color shade, string label, bool left, int row)
     {
@@ -82,7 +114,13 @@ public class BakerySideButtons : Behaviour
 
     protected override void OnEnable() => RefreshBadge();
 
-    public void Show(Slot slot, bool shown) => buttons[(int)slot]?.GameObject.SetActive(shown);
+    public void Show(Slot slot, bool shown)
+    {
+        var b = buttons[(int)slot];
+        if (b == null || b.GameObject.ActiveSelf == shown) return;
+        b.GameObject.SetActive(shown);
+        Relayout();
+    }
 
     public bool Shown(Slot slot) => buttons[(int)slot] is { } b && b.GameObject.ActiveSelf;
 

@@ -234,7 +234,7 @@ public partial class UIBakery
         var size = new Vector2(860, 900);
         var card = UiBuilder.Panel(veilHost.Transform, "Card", T.Panel, size, 64);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), size, new Vector2(0, 40));
-        RewardLook.TitleRibbon(card.Transform, BakeryTexts.TipTitle, T.Primary, T.PrimaryDark, new Vector2(700, 140), 60);
+        RewardLook.TitleRibbon(card.Transform, BakeryTexts.TipTitle, T.Primary, T.PrimaryDark, new Vector2(760, 140), 60).Wrap = false;
         var jarGlow = UiBuilder.Image(card.Transform, "Glow", SpriteFactory.Circle(128), Color.FromHex("FFF3C4"));
         jarGlow.RaycastTarget = false;
         jarGlow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(330, 330), new Vector2(0, -150), new Vector2(0.5f, 1));
@@ -257,7 +257,7 @@ public partial class UIBakery
         var size = new Vector2(820, 860);
         var card = UiBuilder.Panel(host.Transform, "Card", T.Panel, size, 64);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), size, new Vector2(0, 60));
-        RewardLook.TitleRibbon(card.Transform, BakeryTexts.ItemUnlocked, T.Secondary, T.SecondaryDark, new Vector2(720, 140), 60);
+        RewardLook.TitleRibbon(card.Transform, BakeryTexts.ItemUnlocked, T.Secondary, T.SecondaryDark, new Vector2(760, 140), 60).Wrap = false;
         var glow = UiBuilder.Image(card.Transform, "Glow", SpriteFactory.Circle(128), Color.FromHex("FFF1F5"));
         glow.RaycastTarget = false;
         glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(500, 500), new Vector2(0, 10));

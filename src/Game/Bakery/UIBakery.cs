@@ -93,6 +93,8 @@ public partial class UIBakery : Scene
     public int ReceiveStep { get; private set; }
     /// <summary>The next customer has walked in and the home is showing (tap or VIP offer awaited).</summary>
     public bool HomeShown { get; private set; }
+    /// <summary>Customers who have come in with a request since the screen opened.</summary>
+    public int RequestCount { get; private set; }
     /// <summary>The next level's target picture has been rendered for the bubble.</summary>
     public bool RequestReady { get; private set; }
     /// <summary>The level the next customer asks for is a VIP level.</summary>
@@ -411,12 +413,16 @@ public partial class UIBakery : Scene
     {
         HomeShown = false;
         RequestReady = false;
+        RequestCount++;
         float started = Time.UnscaledTime;
         var pictures = PlayPictures.Current;
         if (Gameplay.PreviewLevel.IsAlive()) GameObject.Destroy(Gameplay.PreviewLevel!.GameObject);
         Gameplay.PreviewLevel = null;
         var template = PlayableLevel.Next();
+        // Building the preview turns the shadows off (the picture is taken without them); the room keeps its own.
+        bool shadows = Graphics.ShadowsEnabled;
         Level? preview = template != null ? pictures.BuildPreviewLevel(template, Assets?.Transform) : null;
+        Graphics.ShadowsEnabled = shadows;
         yield return WaitForEndOfFrame.Instance;
         if (preview != null && preview.IsAlive() && previewCamera != null)
         {
@@ -449,7 +455,7 @@ public partial class UIBakery : Scene
         {
             _bubbleTexture?.Dispose();
             _bubbleTexture = null;
-            if (free && preview?.FreeStyleTexture is Texture2D freeTex) _client.SetPreview(freeTex);
+            if (free && preview?.FreeStyleTexture is { } freeTex) _client.SetPreview(freeTex);
             else if (Gameplay.CorrectTexture is { } correct)
             {
                 _bubbleTexture = Gameplay.ToTexture2D(correct);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Game.Tests.Rewards;
@@ -418,5 +419,32 @@ public class DailyRewardTests : BakeryScreenTest
             _now = _now.Date.AddDays(1).AddMinutes(5 + day); // the next calendar day, less than 24 h later
         }
         Assert.Equal(1, DailyRewardCalendar.NextDay);
+    }
+}
+
+public class BakeryUpgradeViewTests : BakeryScreenTest
+{
+    [Fact]
+    public void The_upgrade_view_moves_the_camera_hides_the_counter_and_comes_back()
+    {
+        var b = OpenBakery(level: 3, withCake: false);
+        StepUntil(() => b.HomeShown);
+        b.OnClickCloseDailyRewardButton();
+        var cam = b.room!.camera!.Transform;
+        b.OnClickUpgrade();
+        Assert.False(b.UpgradeOff);
+        Assert.False(b.oderTable!.ActiveSelf);
+        Assert.False(b.initUi!.ActiveSelf);
+        Assert.Equal(BakeryRoom.LayerHidden, b.Client!.GameObject.Layer);
+        Step(65);
+        Assert.True(Vector3.Distance(b.room.upgradeCamPos!.LocalPosition, cam.LocalPosition) < 1e-3f);
+
+        b.OnBackButtonPressed(); // the back key leaves the upgrade view first
+        Assert.True(b.UpgradeOff);
+        Assert.True(b.initUi!.ActiveSelf);
+        Step(65);
+        Assert.True(Vector3.Distance(b.room.initCamPos!.LocalPosition, cam.LocalPosition) < 1e-3f);
+        Assert.True(b.oderTable!.ActiveSelf);
+        Assert.Equal(BakeryRoom.LayerClient, b.Client!.GameObject.Layer);
     }
 }

@@ -160,4 +160,28 @@ public partial class AutoplayEndToEndTests : FrameworkTest
         Assert.Equal(run.Levels.Sum(l => l.Coins) - 200 - UpgradeSpend(save), save.nCoins);
         Assert.Equal(200, save.moneyCurrentSpendOnShop);
     }
+
+    [Fact]
+    public void CorrectBot_GoesThroughTheBakeryAfterEveryLevel_WithDaysTipsAndVipCustomers()
+    {
+        string dir = Path.Combine(DataDir, "bakery");
+        // Thirteen normal levels and the three VIP levels met on the way.
+        var run = PlayGame(dir, "--headless", "--autoplay", "16", "--bot", "correct", "--ads", "instant");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Out}\n{run.Err}");
+        Assert.DoesNotContain("[ERROR]", run.Out + run.Err);
+        Assert.DoesNotContain("xception", run.Out + run.Err);
+        Assert.Equal(13, run.Levels.Count(l => !l.Vip));
+        Assert.Equal(3, run.Levels.Count(l => l.Vip));
+        var save = ReadSave(dir);
+        // A new day starts with the cakes received at levels 5, 9 and 13; the triple tip at level 5 raised
+        // the tip; the VIP customers were served.
+        Assert.True(save.dayCount >= 3, $"dayCount {save.dayCount}\n{run.Out}");
+        Assert.True(save.tipMoney > 100, $"tipMoney {save.tipMoney}\n{run.Out}");
+        Assert.True(save.vipLevel >= 2, $"vipLevel {save.vipLevel}\n{run.Out}");
+        Assert.Contains("vip 1 match", run.Out);
+        // The tip is paid on top of level 4's payout (received at level 5).
+        var fourth = run.Levels.Single(l => !l.Vip && l.Level == 4);
+        Assert.Equal(ResultRules.CoinReward(fourth.Match) + 300, fourth.Coins);
+    }
 }
