@@ -23,9 +23,9 @@ dotnet src/Game/bin/Release/net10.0/CakeStudio.dll --write-icon "$icon"
 
 for rid in "${rids[@]}"; do
   case "$rid" in
-    linux-*) native=libraylib.so; exe=CakeStudio; archive=tar ;;
-    osx-*)   native=libraylib.dylib; exe=CakeStudio; archive=tar ;;
-    win-*)   native=raylib.dll; exe=CakeStudio.exe; archive=zip ;;
+    linux-*) natives="libraylib.so libSkiaSharp.so libHarfBuzzSharp.so"; exe=CakeStudio; archive=tar ;;
+    osx-*)   natives="libraylib.dylib libSkiaSharp.dylib libHarfBuzzSharp.dylib"; exe=CakeStudio; archive=tar ;;
+    win-*)   natives="raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll"; exe=CakeStudio.exe; archive=zip ;;
     *) echo "package.sh: unknown platform '$rid' (linux-x64, win-x64, osx-arm64 ...)" >&2; exit 2 ;;
   esac
   name="CakeStudio-$version-$rid"
@@ -36,7 +36,9 @@ for rid in "${rids[@]}"; do
     echo "package.sh: publishing for $rid failed (is the runtime pack Microsoft.NETCore.App.Runtime.$rid in the package source?)" >&2
     exit 1
   fi
-  for need in "$exe" "$native" content/Levels; do
+  # Native libraries bring their debug symbols along (over 100 MB on Windows); players need none.
+  find "$out" -name '*.pdb' -delete
+  for need in "$exe" $natives content/Levels; do
     [ -e "$out/$need" ] || { echo "package.sh: $name lacks $need" >&2; exit 1; }
   done
 

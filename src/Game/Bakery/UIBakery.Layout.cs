@@ -81,7 +81,7 @@ public partial class UIBakery
         panel.RectTransform.Place(new Vector2(1, 1), size, new Vector2(-28, -150), new Vector2(1, 1));
         panel.RaycastTarget = false;
         daily = panel.GameObject;
-        _day = UiBuilder.Label(panel.Transform, "Day", BakeryTexts.DayLabel + "1", 46, Ink, bold: true, rectSize: new Vector2(380, 60));
+        _day = UiBuilder.Label(panel.Transform, "Day", BakeryTexts.DayCounter(1), 46, Ink, bold: true, rectSize: new Vector2(380, 60));
         _day.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(380, 60), new Vector2(0, -12), new Vector2(0.5f, 1));
         var dots = UiBuilder.Node(panel.Transform, "boxProgressDots", new Vector2(260, 50));
         dots.Place(new Vector2(0.5f, 0), new Vector2(260, 50), new Vector2(0, 26), new Vector2(0.5f, 0));
