@@ -50,6 +50,9 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
         r.World = this;
         r.WorldIndex = _renderers.Count;
         _renderers.Add(r);
+        // A pass lists each renderer at most once: room for all of them is made as they join (pooled pieces join
+        // while a level loads), not when they first come into view.
+        if (_items.Length < _renderers.Count) Array.Resize(ref _items, Math.Max(_items.Length * 2, _renderers.Count));
     }
 
     public void Remove(Renderer r)

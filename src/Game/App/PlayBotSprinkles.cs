@@ -202,7 +202,9 @@ public sealed partial class PlayBot
         var path = step.Path;
         if (path == null || path.Sections.Length == 0 || step.OptionCount == 0) return;
         float at = step.CurrentPosition.Offset;
-        var expected = step.GetOptions(at + SwitchLead);
+        // The shaker stands still while nothing is held, so a switch costs nothing: made just at the boundary
+        // (one frame's run ahead), not early as for the bag, whose stroke keeps going.
+        var expected = step.GetOptions(at + Config.DrawSpeed / 60f);
         int want = Correct ? (expected.Length > 0 ? expected[0] : 0) : Math.Max(0, WrongOption(expected, step.OptionCount));
         if (_touch!.IsDown && _heldOption != want) { _touch.Lift(); _heldOption = -1; _wait = 1; return; }
         if (!_touch.IsDown)

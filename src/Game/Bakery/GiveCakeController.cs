@@ -82,6 +82,10 @@ public class GiveCakeController : Scene
         // The play's own photo camera and light came along with the cake: the park has its own.
         foreach (var cam in level.GetComponentsInChildren<Camera>(true)) cam.Enabled = false;
         foreach (var light in level.GetComponentsInChildren<Light>(true)) light.Enabled = false;
+        // The cake is finished and seen from the side in the air: its glaze stays as poured, nothing of the pour
+        // hanging below it.
+        foreach (var glaze in level.GetComponentsInChildren<FillColorSurface>(true)) glaze.TuckUnpoured();
+        foreach (var blob in level.GetComponentsInChildren<FillBrushElement>(true)) blob.Enabled = false;
         SceneManager.Instance?.HideLoading();
         if (_client.IsAlive() && _client!.cakeTransform != null)
         {

@@ -61,6 +61,9 @@ public class Polyline
         Length = 0;
     }
 
+    /// <summary>Measures the length again after <see cref="Points"/> was edited in place.</summary>
+    public void Remeasure() => Length = Measure(CollectionsMarshal.AsSpan(Points));
+
     /// <summary>The position <paramref name="delta"/> further along than <paramref name="position"/>, clamped to the
     /// end. Zero-length segments are stepped over.</summary>
     public PolylinePosition Advance(float delta, PolylinePosition position)

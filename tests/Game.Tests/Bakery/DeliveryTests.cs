@@ -16,6 +16,7 @@ public class DeliveryTests : ResultScreenTest
         _cake = new GameObject("FinishedLevel");
         _ = new GameObject("Tier", _cake.Transform) { Layer = 7 };
         new GameObject("PhotoCamera", _cake.Transform).AddComponent<Camera>();
+        new GameObject("Glaze", _cake.Transform).AddComponent<FillColorSurface>();
         ResultLevel.Override = new ResultLevelInfo { Match = 0.8f, FreeStyle = true, LevelObject = _cake };
         AssetManager.Instance!.ClientName = client;
         M.OpenScene(SceneID.GiveCake, null);
@@ -51,6 +52,7 @@ public class DeliveryTests : ResultScreenTest
         Assert.Same(client.cakeTransform, _cake.Transform.Parent);
         Assert.Equal(0, _cake.Transform.Find("Tier")!.GameObject.Layer);
         Assert.False(_cake.GetComponentInChildren<Camera>(true)!.Enabled); // only the park's camera draws the scene
+        Assert.False(_cake.GetComponentInChildren<FillColorSurface>(true)!.Enabled); // the poured glaze stays as poured
         Assert.Equal(GiveCakePark.ClientStart, client.Transform.LocalPosition);
         Assert.False(scene._dirty!.GameObject.ActiveSelf);
         Assert.Equal(ClientClips.Idle0, receiver.animator!.CurrentStateName);

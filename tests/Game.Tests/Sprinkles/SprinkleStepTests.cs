@@ -220,6 +220,32 @@ public class SprinkleStepTests : FrameworkTest
         Assert.Equal(35, step.Options[0].Amount);
     }
 
+    [Fact]
+    public void Switching_options_as_the_next_automatic_step_takes_over_runs_its_path_from_the_start()
+    {
+        // Two automatic steps in a row on one surface: the outer wants option 0, the inner option 1.
+        var surface = new GameObject("Top").AddComponent<CakeSurface>();
+        var outer = Build<SprinkleAuto>(3f, 2, false, new[] { 0 });
+        var inner = Build<SprinkleAuto>(3f, 2, false, new[] { 1 });
+        outer.Transform.SetParent(surface.Transform, false);
+        inner.Transform.SetParent(surface.Transform, false);
+        surface.Init(false, false, _context);
+        surface.Begin(null, null);
+        _play.OptionOn(0);
+        Frames(outer, 90);
+        Assert.True(outer.Finished);
+        surface.FinishStep();                                   // option 0 still held: it carries on into the inner
+        Assert.True(inner.IsOptionActive(0));
+        // The player swaps to the inner's option during the pause at the end.
+        _play.OptionOff(0);
+        _play.OptionOn(1);
+        Assert.Equal(0f, inner.CurrentPosition.Offset);
+        Frames(inner, 90);
+        Assert.True(inner.Finished);
+        Assert.Equal(1f, inner.GetScore(), 2);
+        Assert.Equal(35, inner.Options[1].Amount);              // the whole inner ring strewn, every 0.4
+    }
+
     [Theory]
     // A stretch of 2.5 samples rounds to 2 (half to even), then 7 samples of a half match.
     [InlineData(new[] { 0f, 0.75f, 2.85f }, 0.55f)]

@@ -94,10 +94,10 @@ public static class ClientClips
         .Rotate(LegR, (0f, Zero), (0.42f, new Vector3(-20, 0, 8)), (0.68f, Zero), (0.9f, Zero))
         .Rotate(Head, (0f, new Vector3(-6, 0, 0)), (0.42f, new Vector3(-14, 0, 0)), (0.9f, new Vector3(-6, 0, 0)));
 
-    /// <summary>Fists on the hips, a stomp of one foot, a shake of the head.</summary>
+    /// <summary>Arms folded tight, a stomp of one foot, a shake of the head.</summary>
     private static AnimationClip Stomp() => new AnimationClip(Angry, AnimationWrap.Loop)
-        .Rotate(ArmL, (0f, new Vector3(-12, 0, -42)), (1.1f, new Vector3(-12, 0, -42)))
-        .Rotate(ArmR, (0f, new Vector3(-12, 0, 42)), (1.1f, new Vector3(-12, 0, 42)))
+        .Rotate(ArmL, (0f, new Vector3(-58, 0, 34)), (0.38f, new Vector3(-62, 0, 36)), (1.1f, new Vector3(-58, 0, 34)))
+        .Rotate(ArmR, (0f, new Vector3(-66, 0, -32)), (0.38f, new Vector3(-70, 0, -34)), (1.1f, new Vector3(-66, 0, -32)))
         .Rotate(LegR, (0f, Zero), (0.25f, new Vector3(-38, 0, 4)), (0.38f, Zero), (1.1f, Zero))
         .Move(Rig, (0f, Zero), (0.25f, new Vector3(0, 0.03f, 0)), (0.38f, new Vector3(0, -0.015f, 0)), (0.5f, Zero), (1.1f, Zero))
         .Scale(Rig, (0f, One), (0.38f, One), (0.44f, new Vector3(1.05f, 0.94f, 1.05f)), (0.6f, One), (1.1f, One))

@@ -18,13 +18,14 @@ public sealed class SprinkleBottlePreview : Behaviour, IShopPreview
     public const float SpeedShare = 0.45f;
     public const float Again = 1.8f;
 
-    /// <summary>The kinds the shaker may pour: bright, and each plainly different from the others.</summary>
+    /// <summary>The kinds the shaker may pour: bright, and each plainly different from the others; a ring of
+    /// about a hundred pieces at most, which the software renderer still draws within the frame.</summary>
     public static readonly SprinkleOption[] Kinds =
     {
-        new() { pieces = new[] { SprinklePieceKind.Jimmies }, colors = Colors("FF7FA8", "FFD36E", "8FD9F2", "A8E6A1", "C9A7F5"), size = new Vector2(0.09f, 0.13f), spacing = 0.12f, radius = 0.3f, count = 4 },
-        new() { pieces = new[] { SprinklePieceKind.Pearls }, colors = Colors("FFFFFF", "FFE3EC", "F5D38A"), size = new Vector2(0.1f, 0.15f), spacing = 0.14f, radius = 0.26f, count = 3 },
+        new() { pieces = new[] { SprinklePieceKind.Jimmies }, colors = Colors("FF7FA8", "FFD36E", "8FD9F2", "A8E6A1", "C9A7F5"), size = new Vector2(0.09f, 0.13f), spacing = 0.14f, radius = 0.3f, count = 3 },
+        new() { pieces = new[] { SprinklePieceKind.Pearls }, colors = Colors("FFFFFF", "FFE3EC", "F5D38A"), size = new Vector2(0.1f, 0.15f), spacing = 0.16f, radius = 0.26f, count = 3 },
         new() { pieces = new[] { SprinklePieceKind.Stars, SprinklePieceKind.Hearts }, colors = Colors("FF6F91", "FFC75F", "F9F871"), size = new Vector2(0.13f, 0.18f), spacing = 0.16f, radius = 0.28f, count = 2 },
-        new() { pieces = new[] { SprinklePieceKind.Confetti, SprinklePieceKind.Nonpareils }, colors = Colors("FF9AA2", "FFDAC1", "B5EAD7", "C7CEEA"), size = new Vector2(0.1f, 0.15f), spacing = 0.12f, radius = 0.3f, count = 4 },
+        new() { pieces = new[] { SprinklePieceKind.Confetti, SprinklePieceKind.Nonpareils }, colors = Colors("FF9AA2", "FFDAC1", "B5EAD7", "C7CEEA"), size = new Vector2(0.1f, 0.15f), spacing = 0.14f, radius = 0.3f, count = 3 },
     };
 
     public ShopPreviewStage? stage;

@@ -188,6 +188,21 @@ public class FillColorSurface : Behaviour
         if (normals) _mesh.RecalculateNormals();
     }
 
+    /// <summary>
+    /// For a finished cake shown away from the table: stops the pour and tucks the unpoured ground, which waits
+    /// far below the cake while pouring, just under the cake's top, so nothing hangs below the cake.
+    /// </summary>
+    public void TuckUnpoured()
+    {
+        Enabled = false;
+        if (_mesh == null || _shown.Length == 0) return;
+        float limit = UnfillDepth * 0.5f;
+        for (int k = 0; k < _shown.Length; k++)
+            if (_shown[k].Y <= limit) _shown[k].Y = EdgeDepth;
+        _mesh.SetPositions(_shown);
+        _mesh.RecalculateBounds();
+    }
+
     /// <summary>How far below the cake the glaze's edge ends.</summary>
     public const float EdgeDepth = -0.06f;
 

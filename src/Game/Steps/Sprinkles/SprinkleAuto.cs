@@ -27,6 +27,7 @@ public class SprinkleAuto : SprinkleStep
     private readonly List<int[]> _userOptions = new();
     private Action<int>? _optionOn, _optionOff;
     private Action? _restart;
+    private Tween _restartCall;
 
     public override Gameplay.PlayType? Kind => Gameplay.PlayType.SprinkleAuto;
     public SprinklePath? Path => _path;
@@ -115,7 +116,7 @@ public class SprinkleAuto : SprinkleStep
             if (prev.IsOptionActive(i)) { OptionOn(i); any = true; }
         if (!any) return;
         _currentPosition = Poly.LastPosition;
-        Tween.DelayedCall(KeepGoingDelay, _restart!, realtime: true).SetLink(GameObject);
+        _restartCall = Tween.DelayedCall(KeepGoingDelay, _restart!, realtime: true).SetLink(GameObject);
     }
 
     /// <summary>An option button went down: its shaker joins and strews from where the run is.</summary>
@@ -123,6 +124,14 @@ public class SprinkleAuto : SprinkleStep
     {
         var opts = Options;
         if (index < 0 || index >= opts.Length || _active[index] != null) return;
+        // Pressed while carried options wait at the end: the run starts over now, as it was about to, instead
+        // of this option starting at the end and the step ending with nothing strewn.
+        if (_restartCall.IsActive())
+        {
+            _restartCall.Kill();
+            _restartCall = default;
+            _restart!();
+        }
         for (int i = 0; i < _inactive.Length; i++)
         {
             _inactive[i]?.HideCharacter();

@@ -28,6 +28,7 @@ public class SprinkleManual : SprinkleStep, IBonusStep
     private Vector2 _currentPosition, _touchPos;
     private bool _pressed, _touched, _finished;
     private readonly Polyline _poly = new();
+    private const int TrailCapacity = 4096;
     private Polyline _correctPoly = new();
     private int _correctPathIndex = -1;
     private int[] _solutions = Array.Empty<int>();
@@ -86,6 +87,8 @@ public class SprinkleManual : SprinkleStep, IBonusStep
                 pieces += made;
             }
             ReservePileContacts(pieces);
+            // The finger's trail: room for a long session of shaking, made now rather than doubled while it grows.
+            _poly.Points.EnsureCapacity(TrailCapacity);
             _guides.Clear();
             foreach (var p in _paths) _guides.Add(NewGuide(p.Poly));
             PrepareBottleFills();
@@ -312,15 +315,8 @@ public class SprinkleManual : SprinkleStep, IBonusStep
         if (i < 0) return;
         int s = Math.Max(0, i - _clearRadius);
         points.RemoveRange(s, Math.Min(2 * _clearRadius, points.Count - s));
-        Rebuild(_correctPoly);
-    }
-
-    // The polyline's length follows its points.
-    private static void Rebuild(Polyline poly)
-    {
-        var copy = poly.Points.ToArray();
-        poly.Clear();
-        foreach (var p in copy) poly.AddPoint(new Vector3(p, 0));
+        // The polyline's length follows its points (measured in place: a copy each time allocated in play).
+        _correctPoly.Remeasure();
     }
 
     private void UpdateFreeProgress()
