@@ -79,13 +79,8 @@ public class GiveCakeController : Scene
         if (level == null) return;
         level.SetLayerRecursively(0);
         DestroyLooseSprinkles(level);
-        // The play's own photo camera and light came along with the cake: the park has its own.
-        foreach (var cam in level.GetComponentsInChildren<Camera>(true)) cam.Enabled = false;
-        foreach (var light in level.GetComponentsInChildren<Light>(true)) light.Enabled = false;
-        // The cake is finished and seen from the side in the air: its glaze stays as poured, nothing of the pour
-        // hanging below it.
-        foreach (var glaze in level.GetComponentsInChildren<FillColorSurface>(true)) glaze.TuckUnpoured();
-        foreach (var blob in level.GetComponentsInChildren<FillBrushElement>(true)) blob.Enabled = false;
+        // The park has its own camera and light; the cake is seen from the side in the air.
+        FinishedCakeDisplay.Prepare(level);
         SceneManager.Instance?.HideLoading();
         if (_client.IsAlive() && _client!.cakeTransform != null)
         {

@@ -237,6 +237,8 @@ public partial class UIBakery : Scene
         level.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
         level.Transform.LocalEulerAngles = Vector3.Zero;
         ResultLevel.DestroyLooseSprinkles?.Invoke();
+        // Before the box is fitted to it: a fill cake's unpoured ground would count in its size.
+        FinishedCakeDisplay.Prepare(level.GameObject);
         int look = Runtime.Current.Random.Range(1, CakeBoxModel.TextureCount + 1);
         var tex = Resources.Load<Texture2D>(CakeBoxModel.TexturesFolder + look.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (tex != null && _boxParts != null)
