@@ -9,10 +9,12 @@ command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_pkgs+=(libgl1-mesa-dri)
 ldconfig -p 2>/dev/null | grep -q libGL.so.1 || need_pkgs+=(libgl1)
 ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need_pkgs+=(libasound2)
-fc-list 2>/dev/null | grep -qi "DejaVuSans.ttf" || need_pkgs+=(fonts-dejavu-core fontconfig)
+# The font list is read once: grep -q ending a pipe early would fail the pipe under pipefail.
+fonts="$(fc-list 2>/dev/null || true)"
+grep -qi "DejaVuSans.ttf" <<<"$fonts" || need_pkgs+=(fonts-dejavu-core fontconfig)
 # Thai, Arabic, Korean, Chinese and Japanese interface texts.
-fc-list 2>/dev/null | grep -qi "NotoSansThai" || need_pkgs+=(fonts-noto-core)
-fc-list 2>/dev/null | grep -qi "NotoSansCJK" || need_pkgs+=(fonts-noto-cjk)
+grep -qi "NotoSansThai" <<<"$fonts" || need_pkgs+=(fonts-noto-core)
+grep -qi "NotoSansCJK" <<<"$fonts" || need_pkgs+=(fonts-noto-cjk)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ]; then
     echo "test.sh: installing ${need_pkgs[*]}"

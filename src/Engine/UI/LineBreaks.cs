@@ -4,7 +4,8 @@ namespace Engine.UI;
 /// Where a line may break, for the scripts of the interface: after spaces and zero-width spaces (Thai writes
 /// no spaces between words, so Thai texts mark their word breaks with U+200B), between Chinese and Japanese
 /// characters except before closing punctuation and small kana or after opening brackets, and after a hyphen
-/// inside a word. Korean breaks at its spaces. Allocation-free.
+/// inside a word. A run of katakana is a word (a loan word such as "プライバシーポリシー"): it is not broken inside,
+/// so a label too narrow for it shrinks instead. Korean breaks at its spaces. Allocation-free.
 /// </summary>
 public static class LineBreaks
 {
@@ -22,11 +23,14 @@ public static class LineBreaks
             if (cur == ' ' || cur == ZeroWidthSpace || Bidi.IsMark(cur) || cur == '\n') ok = false;
             else if (prev == ' ' || prev == ZeroWidthSpace) ok = true;
             else if (prev == '-' && i >= 2 && char.IsLetter((char)Math.Min(cps[i - 2], 0xFFFF)) && IsLetterish(cur)) ok = true;
+            else if (IsKatakana(prev) && IsKatakana(cur)) ok = false;
             else if (IsIdeographic(prev) || IsIdeographic(cur)) ok = !NoLineStart(cur) && !NoLineEnd(prev);
             else ok = false;
             breakBefore[i] = ok;
         }
     }
+
+    private static bool IsKatakana(int cp) => (cp >= 0x30A0 && cp <= 0x30FF) || (cp >= 0x31F0 && cp <= 0x31FF) || (cp >= 0xFF66 && cp <= 0xFF9F);
 
     private static bool IsLetterish(int cp) => cp < 0x10000 && char.IsLetter((char)cp);
 

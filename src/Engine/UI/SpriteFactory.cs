@@ -4,7 +4,7 @@ using PixelImage = Engine.Rendering.Image;
 
 namespace Engine.UI;
 
-public enum IconKind { Gear, Home, Close, Play, Lock, Sound, SoundOff, Vibration, Check, Arrow, Star, Heart, Plus, Minus, Pause, Back }
+public enum IconKind { Gear, Home, Close, Play, Lock, Sound, SoundOff, Vibration, Check, Arrow, Star, Heart, Plus, Minus, Pause, Back, Globe }
 
 /// <summary>
 /// Generated pictures for the soft, rounded interface: shapes drawn from signed distances with one pixel
@@ -262,6 +262,18 @@ public static class SpriteFactory
                 float wave2 = Intersect(MathF.Abs(Circle(p, new(-0.1f, 0), 0.74f)) - T * 0.45f, -(p.X - 0.3f));
                 float cut = MathF.Abs(p.Y) - MathF.Abs(p.X + 0.1f) * 0.95f; // keep the waves inside a wedge
                 return Union(d, Intersect(Union(wave1, wave2), cut));
+            }
+            case IconKind.Globe:
+            {
+                // A ring with the equator, two parallels and a meridian ellipse.
+                const float w = 0.055f;
+                float ring = MathF.Abs(Circle(p, Vector2.Zero, 0.68f)) - w;
+                var q = new Vector2(p.X / 0.42f, p.Y);
+                float meridian = (MathF.Abs(q.Length() - 0.68f) - w / 0.42f) * 0.42f;
+                float inside = Circle(p, Vector2.Zero, 0.66f);
+                float lines = Union(MathF.Abs(p.Y) - w, MathF.Abs(MathF.Abs(p.Y) - 0.36f) - w * 0.9f);
+                float axis = MathF.Abs(p.X) - w;
+                return Union(ring, Intersect(Union(Union(meridian, lines), axis), inside));
             }
             case IconKind.Vibration:
             {

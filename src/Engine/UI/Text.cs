@@ -197,7 +197,8 @@ public sealed class Text : Graphic
 
     // ---- layout -------------------------------------------------------------------------------------------
 
-    /// <summary>The paragraph runs right to left (valid after layout); left and right alignment swap for it.</summary>
+    /// <summary>The paragraph runs right to left (its first strong letter is Arabic or Hebrew). Alignment stays as
+    /// authored: the screens are not mirrored, so a label keeps its place beside its icon.</summary>
     public bool IsRightToLeft { get { Layout(RasterScale()); return _shaped.RightToLeft; } }
 
     private void Layout(float canvasScale)
@@ -230,20 +231,49 @@ public sealed class Text : Graphic
         float size = _fontSize;
         if (_bestFit)
         {
-            int lo = (int)MathF.Ceiling(_minSize), hi = (int)MathF.Floor(_maxSize), best = lo;
-            while (lo <= hi)
+            size = FitSize(font, rect, _wrap);
+            // A short label reads better on one line a little smaller than on two lines: take one line when it
+            // costs at most a fifth of the size.
+            if (_wrap && BreakLines(font, size, rect.Width, out _, out _) > 0 && _lineCount > 1 && !HasLineFeed())
             {
-                int mid = (lo + hi) / 2;
-                float h = BreakLines(font, mid, rect.Width, out bool brokeWord, out float w);
-                if (h <= rect.Height + 0.01f && !brokeWord && (_wrap || w <= rect.Width + 0.01f)) { best = mid; lo = mid + 1; }
-                else hi = mid - 1;
+                float single = FitSize(font, rect, wrap: false);
+                if (single >= size * 0.8f) { size = single; _singleLine = true; }
             }
-            size = best;
         }
         _resolvedSize = size;
+        bool wrapSaved = _wrap;
+        if (_singleLine) _wrap = false;
         float blockH = BreakLines(font, size, rect.Width, out _, out float maxW);
+        _wrap = wrapSaved;
+        _singleLine = false;
         _preferred = new Vector2(maxW, blockH);
         PlaceGlyphs(font, font.RasterSize(size * canvasScale), size, rect, blockH);
+    }
+
+    private bool _singleLine;
+
+    /// <summary>The largest whole size between the limits at which the text fits the rectangle without breaking
+    /// a word (the smallest when none does).</summary>
+    private float FitSize(Font font, Rect rect, bool wrap)
+    {
+        bool saved = _wrap;
+        _wrap = wrap;
+        int lo = (int)MathF.Ceiling(_minSize), hi = (int)MathF.Floor(_maxSize), best = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            float h = BreakLines(font, mid, rect.Width, out bool brokeWord, out float w);
+            if (h <= rect.Height + 0.01f && !brokeWord && (_wrap || w <= rect.Width + 0.01f)) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        _wrap = saved;
+        return best;
+    }
+
+    private bool HasLineFeed()
+    {
+        for (int i = 0; i < _count; i++) if (_cps[i] == '\n') return true;
+        return false;
     }
 
     /// <summary>Splits the shaped glyphs into lines at <paramref name="size"/>; returns the block height.
@@ -314,7 +344,6 @@ public sealed class Text : Graphic
         float em = size * font.EmScale;
         float lineH = size * font.LineHeight * _lineSpacing;
         int col = (int)_alignment % 3, row = (int)_alignment / 3;
-        if (_shaped.RightToLeft && col != 1) col = 2 - col;
         float top = row switch
         {
             0 => rect.YMax,

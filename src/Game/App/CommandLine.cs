@@ -42,6 +42,8 @@ public sealed class CommandLine
     public string? WriteIcon { get; private set; }
     /// <summary>The interface language for this run ("--lang ja"), whatever the system or the settings say.</summary>
     public Language? Lang { get; private set; }
+    /// <summary>"--lang qps": English texts in ⟦ ⟧, to find texts that do not come from the table.</summary>
+    public bool PseudoLanguage { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
@@ -116,7 +118,8 @@ public sealed class CommandLine
                 case "--lang":
                     var code = Next();
                     if (code == null) break;
-                    if (Languages.TryParse(code, out var lang)) c.Lang = lang;
+                    if (code == Localization.PseudoCode) c.PseudoLanguage = true;
+                    else if (Languages.TryParse(code, out var lang)) c.Lang = lang;
                     else c.Error = $"--lang: unknown language '{code}' (one of {string.Join(", ", Languages.All.Select(Languages.Code))})";
                     break;
                 case "--content":

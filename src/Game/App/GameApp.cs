@@ -11,6 +11,7 @@ public static class GameApp
         GameOptions.Current.InstantAds = cmd.Ads == "instant" || cmd.Tour != null;
         GameOptions.Current.Developer = cmd.Dev;
         GameOptions.Current.ForcedLanguage = cmd.Lang;
+        GameOptions.Current.PseudoLanguage = cmd.PseudoLanguage;
         Log.Info($"Cake Studio starting; data folder {runtime.DataFolder.Path}");
         LoadingWarmup.Begin(runtime);
         GameScenes.RegisterAll(runtime);

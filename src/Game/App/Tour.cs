@@ -177,6 +177,7 @@ public sealed class Tour : Behaviour
         if (IsBlank(img)) { Fault($"{Path.GetFileName(_shot)} is blank"); return; }
         Taken++;
         Log.Info($"Tour: {Path.GetFileName(_shot)}");
+        if (Localization.Instance is { IsPseudo: true }) CheckTexts(Path.GetFileName(_shot));
     }
 
     /// <summary>True when nearly every pixel has the same colour (an empty or covered frame).</summary>
@@ -201,6 +202,29 @@ public sealed class Tour : Behaviour
         _phase = Phase.Waiting;
         _frames = 0;
     }
+
+    private readonly List<Engine.UI.Text> _texts = new();
+    private readonly HashSet<string> _untranslated = new(StringComparer.Ordinal);
+
+    /// <summary>In the pseudo-language every shown text with letters must come from the translation table
+    /// (carry its ⟦ ⟧); the game's name and the languages' own names are the exceptions. Each other text is a fault, named once.</summary>
+    private void CheckTexts(string picture)
+    {
+        _texts.Clear();
+        Runtime.Current.Scenes.FindObjectsOfType(_texts);
+        foreach (var t in _texts)
+        {
+            if (!t.IsActiveAndEnabled || t.Color.A <= 0.01f) continue;
+            var v = t.Value;
+            if (!v.Any(char.IsLetter) || v.Contains(Localization.PseudoOpen) || v.Trim() == FrameworkLook.GameName || IsLanguageName(v)) continue;
+            if (_untranslated.Add(v)) Fault($"{picture}: text not from the table: \"{v.Replace("\n", "\\n")}\" ({NodePath(t.Transform)})");
+        }
+    }
+
+    // The language list shows each language in its own name, whatever the interface's language.
+    private static bool IsLanguageName(string v) => Languages.All.Any(l => Languages.NativeName(l) == v);
+
+    private static string NodePath(Transform t) => t.Parent == null ? t.GameObject.Name : NodePath(t.Parent) + "/" + t.GameObject.Name;
 
     private void Fault(string text)
     {

@@ -3,8 +3,8 @@ namespace Pavo;
 /// <summary>The bakery screen's visible texts, through the localization table.</summary>
 public static class BakeryTexts
 {
-    /// <summary>The day counter's label, followed by the day number (the game's own fixed wording).</summary>
-    public const string DayLabel = "场景 ";
+    /// <summary>The day counter: "Day {0}".</summary>
+    public static string DayCounter(int day) => Localization.Format("BAKERY_DAY_COUNTER", day);
     public static string TapToPlay => Localization.Get("BAKERY_TAP_TO_PLAY");
     public static string NextItem => Localization.Get("BAKERY_NEXT_ITEM");
     public static string ItemUnlocked => Localization.Get("BAKERY_ITEM_UNLOCKED");

@@ -81,7 +81,8 @@ public class Gallery : PopupTemplate
     private void BuildLayout()
     {
         var T = UiTheme.Default;
-        var content = PopupLook.Card(this, "MY CAKES", new Vector2(980, 1500), out backButton);
+        var content = PopupLook.Card(this, Localization.Get("GALLERY_TITLE"), new Vector2(980, 1500), out backButton);
+        UILocalization.Bind(canvas!.Transform, "Animated/Card/Header/Title", "GALLERY_TITLE");
         var c = content.Transform;
         var scroll = UiBuilder.ScrollView(c, "List", new Vector2(880, 1330), out var list);
         scroll.RectTransform.Stretch();
@@ -107,7 +108,7 @@ public class Gallery : PopupTemplate
         view.padding = 40f;
         scollView = view;
 
-        emptyText = UiBuilder.Label(c, "Empty", "Your finished cakes will be shown here", 48, T.TextMuted, bold: true, rectSize: new Vector2(800, 200));
+        emptyText = UiBuilder.Label(c, "Empty", "", 48, T.TextMuted, bold: true, rectSize: new Vector2(800, 200)).Localized("GALLERY_EMPTY");
         emptyText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 200), Vector2.Zero);
         emptyText.Wrap = true;
     }

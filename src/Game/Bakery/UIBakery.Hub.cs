@@ -110,7 +110,7 @@ public partial class UIBakery
     public void ShowDaily()
     {
         daily?.SetActive(true);
-        if (_day != null) _day.Value = BakeryTexts.DayLabel + ((P?.DayCount ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+        if (_day != null) _day.Value = BakeryTexts.DayCounter((P?.DayCount ?? 0) + 1);
     }
 
     public void UpdateDaily()

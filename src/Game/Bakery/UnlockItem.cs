@@ -52,7 +52,7 @@ public class UnlockItem : Scene
     // After the tweens of the frame, so the label shows the fill as drawn.
     protected override void LateUpdate()
     {
-        if (completeBar != null) UnlockRateText?.SetNumber((long)(completeBar.FillAmount * 100f), null, UpgradeTexts.Unlocked);
+        if (completeBar != null) UnlockRateText?.SetNumber(UpgradeTexts.Unlocked, (long)(completeBar.FillAmount * 100f));
     }
 
     public override void OnBackButtonPressed() => Close();
@@ -109,7 +109,7 @@ public class UnlockItem : Scene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         completeBar = fill;
-        UnlockRateText = UiBuilder.Label(card.Transform, "Rate", "100" + UpgradeTexts.Unlocked, 52, T.Text, bold: true, rectSize: new Vector2(700, 80));
+        UnlockRateText = UiBuilder.Label(card.Transform, "Rate", Localization.Format(UpgradeTexts.Unlocked, 100), 52, T.Text, bold: true, rectSize: new Vector2(700, 80));
         UnlockRateText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 70), new Vector2(0.5f, 0));
 
         closeButton = UiBuilder.PrimaryButton(t, "Continue", Localization.Get(UpgradeTexts.Continue), new Vector2(520, 170));

@@ -179,7 +179,7 @@ public sealed class AssetManager : Singleton<AssetManager>
             }
             var name = isVip ? $"VIP level {vip}" : $"Level {level}";
             Log.Warning($"{name} ('{path}') cannot be played; going on with the next level.");
-            skipped?.Add(name);
+            skipped?.Add(isVip ? Localization.Format("PLAY_VIP_LEVEL_NAME", vip) : Localization.Format("PLAY_LEVEL_NAME", level));
             if (isVip) vip++;
             else if (level < int.MaxValue) level++;
             else break;

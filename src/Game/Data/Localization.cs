@@ -18,6 +18,11 @@ public sealed class Localization : Singleton<Localization>
     /// <summary>Set to 1 once the player picked a language in the settings: their choice then wins at start-up.</summary>
     public const string LANGUAGE_CHOSEN_KEY = "LANGUAGE_CHOSEN";
 
+    /// <summary>The pseudo-language code for <c>--lang</c>: English texts in ⟦ ⟧, so a text that does not come
+    /// from the table stands out on screen (and to the tour's check).</summary>
+    public const string PseudoCode = "qps";
+    public const char PseudoOpen = '⟦', PseudoClose = '⟧';
+
     public Dictionary<string, string?[]> dict = new(StringComparer.Ordinal);
     public Language language = Language.English;
     public bool Initialized;
@@ -44,6 +49,22 @@ public sealed class Localization : Singleton<Localization>
         }
     }
 
+    /// <summary>The parts of the key's translation before and after its "{0}" ("" and the whole text when it has
+    /// none); kept per language, so counters that show it every frame allocate nothing.</summary>
+    public static void Affixes(string key, out string prefix, out string suffix)
+    {
+        var loc = IsShuttingDown ? null : Instance;
+        if (loc == null) { prefix = ""; suffix = ""; return; }
+        var text = loc.Lookup(key);
+        if (loc._affixes.TryGetValue(key, out var known) && ReferenceEquals(known.Text, text)) { prefix = known.Prefix; suffix = known.Suffix; return; }
+        int at = text.IndexOf("{0}", StringComparison.Ordinal);
+        prefix = at < 0 ? text : text[..at];
+        suffix = at < 0 ? "" : text[(at + 3)..];
+        loc._affixes[key] = (text, prefix, suffix);
+    }
+
+    private readonly Dictionary<string, (string Text, string Prefix, string Suffix)> _affixes = new(StringComparer.Ordinal);
+
     /// <summary>The current language (loads the table first).</summary>
     public static Language Current
     {
@@ -61,7 +82,11 @@ public sealed class Localization : Singleton<Localization>
     {
         language = newLanguage;
         Prefs.SetInt(LANGUAGE_KEY, (int)newLanguage);
+        ShowIn(newLanguage);
     }
+
+    // Chinese characters take the forms of the language (Japanese, Simplified or Traditional).
+    private static void ShowIn(Language l) => Engine.UI.Fonts.PreferredLanguage = Languages.Code(l);
 
     /// <summary>The player's pick in the settings: current at once, kept for the next start, and announced on
     /// the bus so shown texts change.</summary>
@@ -85,9 +110,23 @@ public sealed class Localization : Singleton<Localization>
     {
         EnsureInit();
         if (key == null || !dict.TryGetValue(key, out var slots)) return "";
+        if (_pseudo != null) return _pseudo.TryGetValue(key, out var p) ? p : "";
         int i = (int)language;
         return (uint)i < (uint)slots.Length ? slots[i] ?? "" : "";
     }
+
+    private Dictionary<string, string>? _pseudo;
+
+    /// <summary>Shows every text as its English one in ⟦ ⟧ (<c>--lang qps</c>); made once, so lookups still allocate nothing.</summary>
+    public void UsePseudoLanguage()
+    {
+        EnsureInit();
+        _pseudo = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, slots) in dict)
+            _pseudo[key] = slots.Length > 0 && !string.IsNullOrEmpty(slots[0]) ? PseudoOpen + slots[0] + PseudoClose : "";
+    }
+
+    public bool IsPseudo => _pseudo != null;
 
     private void EnsureInit()
     {
@@ -96,6 +135,7 @@ public sealed class Localization : Singleton<Localization>
         if (asset == null) Log.Warning($"The translation table '{AssetManager.TablesFolder + LOCALIZATION_FILE}' is missing; interface texts are empty.");
         var options = GameOptions.Current;
         Init(asset?.Text ?? "", options.SystemLanguage?.Invoke() ?? SystemLanguage.Current(), options.ForcedLanguage);
+        if (options.PseudoLanguage) UsePseudoLanguage();
     }
 
     /// <summary>Loads <paramref name="table"/> and picks the language: <paramref name="forced"/> for this run
@@ -113,7 +153,7 @@ public sealed class Localization : Singleton<Localization>
         foreach (var l in Languages.All)
             if (systemLanguage.Contains(l.ToString(), StringComparison.Ordinal)) SetLanguage(l);
         if (Languages.IsDefined(stored)) SetLanguage((Language)stored);
-        if (forced is { } f) language = f;
+        if (forced is { } f) { language = f; ShowIn(f); }
         Initialized = true;
     }
 

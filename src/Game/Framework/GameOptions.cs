@@ -41,6 +41,9 @@ public sealed class GameOptions
     /// <summary>The interface language for this run whatever the system or the player chose ("--lang"); not stored.</summary>
     public Language? ForcedLanguage { get; set; }
 
+    /// <summary>Every text shown as its English one in ⟦ ⟧ ("--lang qps"): untranslated texts stand out.</summary>
+    public bool PseudoLanguage { get; set; }
+
     /// <summary>The system language's English name ("Japanese"); unset, the operating system is asked.</summary>
     public Func<string>? SystemLanguage { get; set; }
 }

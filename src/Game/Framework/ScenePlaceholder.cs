@@ -23,7 +23,7 @@ public static class ScenePlaceholder
             card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 560));
             var label = UiBuilder.Label(card.Transform, "Title", title, 84, T.PrimaryDark, bold: true, rectSize: new Vector2(760, 130));
             label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 130), new Vector2(0, 40));
-            var hint = UiBuilder.Label(card.Transform, "Hint", "Back to close", 44, T.TextMuted, rectSize: new Vector2(760, 80));
+            var hint = UiBuilder.Label(card.Transform, "Hint", Localization.Get("PLACEHOLDER_BACK"), 44, T.TextMuted, rectSize: new Vector2(760, 80));
             hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 80), new Vector2(0, -90));
             return canvas;
         }

@@ -21,13 +21,13 @@ public sealed class PublisherCards : IAdPresenter
 
     private static UiTheme T => UiTheme.Default;
 
-    // Made-up products for the cards, so each looks like a little advertisement.
+    // Made-up products for the cards, so each looks like a little advertisement (keys of the translation table).
     private static readonly (string Title, string Line, string Art)[] Products =
     {
-        ("Sprinkle Street Bakery", "Fresh cupcakes every morning!", "FFB3C7"),
-        ("Minty Milkshakes", "Cool, creamy, and extra tall.", "9EE6D2"),
-        ("Lemon Drop Candy Co.", "Sour first, sweet forever.", "FFE38F"),
-        ("Blueberry Bites", "Tiny pies, huge smiles.", "A9C4FF"),
+        ("AD_BRAND_BAKERY", "AD_PROMO_CUPCAKES", "FFB3C7"),
+        ("AD_BRAND_MILKSHAKES", "AD_PROMO_MILKSHAKES", "9EE6D2"),
+        ("AD_BRAND_CANDY", "AD_PROMO_CANDY", "FFE38F"),
+        ("AD_BRAND_PIES", "AD_PROMO_PIES", "A9C4FF"),
     };
 
     private int _productIndex;
@@ -38,8 +38,8 @@ public sealed class PublisherCards : IAdPresenter
     public void ShowInterstitial(string place, Action closed)
     {
         var card = Open("Interstitial", place);
-        Art(card, "Advertisement");
-        var button = UiBuilder.PrimaryButton(card.Panel, "Continue", "Continue", new Vector2(560, 150));
+        Art(card, "AD_HEADER");
+        var button = UiBuilder.PrimaryButton(card.Panel, "Continue", Localization.Get("AD_CONTINUE"), new Vector2(560, 150));
         button.RectTransform().Place(new Vector2(0.5f, 0), new Vector2(560, 150), new Vector2(0, 70), new Vector2(0.5f, 0));
         button.Interactable = false;
         var label = button.GetComponentInChildren<Text>()!;
@@ -47,8 +47,8 @@ public sealed class PublisherCards : IAdPresenter
         card.Ticked = t =>
         {
             int left = (int)MathF.Ceiling(InterstitialContinueDelay - t);
-            if (left > 0) { if (left != shown) label.SetNumber(shown = left, "Continue in "); return; }
-            if (!button.Interactable) { button.Interactable = true; label.Value = "Continue"; }
+            if (left > 0) { if (left != shown) label.SetNumber("AD_CONTINUE_IN", shown = left); return; }
+            if (!button.Interactable) { button.Interactable = true; label.Value = Localization.Get("AD_CONTINUE"); }
         };
         button.OnClick.AddListener(() => Close(card, closed));
     }
@@ -56,7 +56,7 @@ public sealed class PublisherCards : IAdPresenter
     public void ShowRewardedVideo(string place, Action<bool> finished)
     {
         var card = Open("RewardedVideo", place);
-        Art(card, "Rewarded video");
+        Art(card, "AD_VIDEO_HEADER");
         var barBack = UiBuilder.Image(card.Panel, "BarBack", SpriteFactory.RoundedRect(30), T.Track);
         barBack.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 60), new Vector2(0, 190), new Vector2(0.5f, 0));
         // The bar grows by its anchor, so its rounded ends keep their shape.
@@ -82,12 +82,12 @@ public sealed class PublisherCards : IAdPresenter
             int left = (int)MathF.Ceiling(RewardedSeconds - t);
             if (left > 0)
             {
-                if (left != shown) info.SetNumber(shown = left, "Reward in ", " s");
+                if (left != shown) info.SetNumber("AD_REWARD_IN", shown = left);
                 return;
             }
             if (done) { if (t >= RewardedSeconds + 0.6f) Close(card, () => finished(true)); return; }
             done = true;
-            info.Value = "Reward earned!";
+            info.Value = Localization.Get("AD_REWARD_EARNED");
             close.GameObject.SetActive(false);
         };
     }
@@ -95,7 +95,7 @@ public sealed class PublisherCards : IAdPresenter
     public void ShowRatingPrompt(Action<bool> closed)
     {
         var card = Open("RatingPrompt", "rating", DialogHeight);
-        Title(card, "Enjoying Cake Studio?", "Tell us with a few stars!");
+        Title(card, Localization.Format("AD_RATE_TITLE", FrameworkLook.GameName), Localization.Get("AD_RATE_LINE"));
         var stars = UiBuilder.Node(card.Panel, "Stars", new Vector2(700, 140));
         stars.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 140), new Vector2(0, -20));
         for (int i = 0; i < 5; i++)
@@ -103,10 +103,10 @@ public sealed class PublisherCards : IAdPresenter
             var s = UiBuilder.Image(stars.Transform, "Star" + i, SpriteFactory.Star(128), T.Butter, new Vector2(120, 120));
             s.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(10 + i * 140, 0), new Vector2(0, 0.5f));
         }
-        var rate = UiBuilder.PrimaryButton(card.Panel, "Rate", "Rate", new Vector2(340, 140));
+        var rate = UiBuilder.PrimaryButton(card.Panel, "Rate", Localization.Get("AD_RATE"), new Vector2(340, 140));
         rate.RectTransform().Place(new Vector2(0.5f, 0), new Vector2(340, 140), new Vector2(190, 70), new Vector2(0.5f, 0));
         rate.OnClick.AddListener(() => Close(card, () => closed(true)));
-        var later = UiBuilder.SecondaryButton(card.Panel, "NotNow", "Not now", new Vector2(340, 140));
+        var later = UiBuilder.SecondaryButton(card.Panel, "NotNow", Localization.Get("AD_NOT_NOW"), new Vector2(340, 140));
         later.RectTransform().Place(new Vector2(0.5f, 0), new Vector2(340, 140), new Vector2(-190, 70), new Vector2(0.5f, 0));
         later.OnClick.AddListener(() => Close(card, () => closed(false)));
     }
@@ -114,14 +114,15 @@ public sealed class PublisherCards : IAdPresenter
     public void ShowPrivacySettings(ConsentState current, Action<ConsentState> closed)
     {
         var card = Open("PrivacySettings", "privacy", DialogHeight);
-        Title(card, "Privacy settings", "Cake Studio keeps its ads and statistics on this device.");
+        Title(card, Localization.Get("AD_PRIVACY_TITLE"), Localization.Format("AD_PRIVACY_LINE", FrameworkLook.GameName));
         var row = UiBuilder.Node(card.Panel, "Row", new Vector2(760, 120));
         row.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, -20));
-        var label = UiBuilder.Label(row.Transform, "Label", "Personalised ads", 50, T.Text, align: TextAnchor.MiddleLeft, rectSize: new Vector2(540, 100));
+        var label = UiBuilder.Label(row.Transform, "Label", Localization.Get("AD_PERSONALISED"), 50, T.Text, align: TextAnchor.MiddleLeft, rectSize: new Vector2(540, 100));
+        label.BestFit = true; label.MaxSize = 50; label.MinSize = 28;
         label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(540, 100), Vector2.Zero, new Vector2(0, 0.5f));
         var toggle = UiBuilder.Switch(row.Transform, "Consent", current == ConsentState.Granted);
         toggle.RectTransform().Place(new Vector2(1, 0.5f), new Vector2(170, 92), Vector2.Zero, new Vector2(1, 0.5f));
-        var save = UiBuilder.PrimaryButton(card.Panel, "Save", "Save", new Vector2(480, 140));
+        var save = UiBuilder.PrimaryButton(card.Panel, "Save", Localization.Get("AD_SAVE"), new Vector2(480, 140));
         save.RectTransform().Place(new Vector2(0.5f, 0), new Vector2(480, 140), new Vector2(0, 70), new Vector2(0.5f, 0));
         save.OnClick.AddListener(() => Close(card, () => closed(toggle.IsOn ? ConsentState.Granted : ConsentState.Denied)));
     }
@@ -157,10 +158,10 @@ public sealed class PublisherCards : IAdPresenter
         report();
     }
 
-    private void Art(PublisherCard card, string header)
+    private void Art(PublisherCard card, string headerKey)
     {
         var p = Products[_productIndex++ % Products.Length];
-        var head = UiBuilder.Label(card.Panel, "Header", header, 40, T.TextMuted, bold: true, rectSize: new Vector2(600, 70));
+        var head = UiBuilder.Label(card.Panel, "Header", Localization.Get(headerKey), 40, T.TextMuted, bold: true, rectSize: new Vector2(600, 70));
         head.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 70), new Vector2(0, -40), new Vector2(0.5f, 1));
         var art = UiBuilder.Image(card.Panel, "Art", SpriteFactory.RoundedRect(60), Color.FromHex(p.Art), new Vector2(760, 560));
         art.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(760, 560), new Vector2(0, -130), new Vector2(0.5f, 1));
@@ -179,12 +180,13 @@ public sealed class PublisherCards : IAdPresenter
         var cherry = UiBuilder.Image(art.Transform, "Cherry", SpriteFactory.Circle(128), Color.FromHex("E8485F"), new Vector2(80, 80));
         cherry.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(80, 80), new Vector2(0, y + 5), new Vector2(0.5f, 0));
         cherry.RaycastTarget = false;
-        var title = UiBuilder.Label(card.Panel, "Title", p.Title, 60, T.PrimaryDark, bold: true, rectSize: new Vector2(820, 90));
+        var title = UiBuilder.Label(card.Panel, "Title", Localization.Get(p.Title), 60, T.PrimaryDark, bold: true, rectSize: new Vector2(820, 90));
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(820, 90), new Vector2(0, -715), new Vector2(0.5f, 1));
         title.BestFit = true;
         title.MinSize = 36;
         title.MaxSize = 60;
-        var line = UiBuilder.Label(card.Panel, "Line", p.Line, 44, T.Text, rectSize: new Vector2(820, 70));
+        var line = UiBuilder.Label(card.Panel, "Line", Localization.Get(p.Line), 44, T.Text, rectSize: new Vector2(820, 70));
+        line.BestFit = true; line.MaxSize = 44; line.MinSize = 26;
         line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(820, 70), new Vector2(0, -810), new Vector2(0.5f, 1));
     }
 
@@ -192,7 +194,9 @@ public sealed class PublisherCards : IAdPresenter
     {
         var t = UiBuilder.Label(card.Panel, "Title", title, 66, T.PrimaryDark, bold: true, rectSize: new Vector2(820, 110));
         t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(820, 110), new Vector2(0, -70), new Vector2(0.5f, 1));
+        t.BestFit = true; t.MaxSize = 66; t.MinSize = 36;
         var l = UiBuilder.Label(card.Panel, "Line", line, 44, T.Text, rectSize: new Vector2(780, 160));
+        l.BestFit = true; l.MaxSize = 44; l.MinSize = 26;
         l.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(780, 160), new Vector2(0, -190), new Vector2(0.5f, 1));
         l.Wrap = true;
     }

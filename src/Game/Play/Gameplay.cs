@@ -253,7 +253,7 @@ public partial class Gameplay : Behaviour, IPlayController
         {
             // Which file is being played is for developers only.
             levelName.GameObject.SetActive(GameOptions.Current.Developer);
-            levelName.Value = $"Level {playerLevel}\n{go.Name}";
+            levelName.Value = Localization.Format("PLAY_LEVEL_NAME", playerLevel) + "\n" + go.Name;
         }
         pastryBag?.SetActive(true);
         // The jug waits beside the stand only in levels that pour.

@@ -184,7 +184,8 @@ public static class GameplayLayout
         var hint = UiBuilder.Panel(card.Transform, "TapHint", T.Primary, new Vector2(150, 54), 27, shadow: false);
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(150, 54), new Vector2(0, -8), new Vector2(0.5f, 0.5f));
         hint.RaycastTarget = false;
-        var hintText = UiBuilder.Label(hint.Transform, "Text", "Target", 30f, T.TextLight, bold: true);
+        var hintText = UiBuilder.Label(hint.Transform, "Text", "", 30f, T.TextLight, bold: true).Localized("PLAY_TARGET");
+        hintText.BestFit = true; hintText.MaxSize = 30; hintText.MinSize = 18;
         hintText.RectTransform.Stretch();
         var cardButton = card.GameObject.AddComponent<Button>();
         cardButton.OnClick.AddListener(gp.OnClickPreview);
@@ -238,7 +239,8 @@ public static class GameplayLayout
         var arrow = UiBuilder.Image(put.Transform, "Arrow", SpriteFactory.Arrow(96), T.Primary, new Vector2(70, 70));
         arrow.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(75, 0), new Vector2(0.5f, 0.5f));
         arrow.Transform.LocalRotation = MathX.Euler(0, 0, -90f);
-        var putText = UiBuilder.Label(put.Transform, "Text", "Drag the layer down onto the cake", 36f, T.Text, bold: true);
+        var putText = UiBuilder.Label(put.Transform, "Text", "", 36f, T.Text, bold: true).Localized("PLAY_PUT_LAYER");
+        putText.BestFit = true; putText.MaxSize = 36; putText.MinSize = 22;
         putText.RectTransform.Stretch(110, 0, 24, 0);
         gp.putLayerTutorial = put.GameObject;
         put.GameObject.SetActive(false);
@@ -248,6 +250,7 @@ public static class GameplayLayout
         suggest.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(620, 96), new Vector2(0, 380));
         suggest.RaycastTarget = false;
         var suggestText = UiBuilder.Label(suggest.Transform, "Text", "", 38f, T.Text, bold: true);
+        suggestText.BestFit = true; suggestText.MaxSize = 38; suggestText.MinSize = 22;
         suggestText.RectTransform.Stretch(20, 0, 20, 0);
         gp.textSuggest = suggest.GameObject;
         gp.suggestText = suggestText;
@@ -285,7 +288,7 @@ public static class GameplayLayout
         gp.opBg = gp.optionsBG;
 
         // Complete and undo buttons above the option bar; the photo button in the middle.
-        var done = UiBuilder.PrimaryButton(c, "CompleteButton", "Done", new Vector2(300, 130), SpriteFactory.Check(96));
+        var done = UiBuilder.PrimaryButton(c, "CompleteButton", Localization.Get("PLAY_DONE"), new Vector2(300, 130), SpriteFactory.Check(96)).Localized("PLAY_DONE");
         done.RectTransform.Place(new Vector2(1, 0), new Vector2(300, 130), new Vector2(-40, 340));
         done.OnClick.AddListener(gp.FinishManual);
         done.IsMainButton = true;
@@ -296,7 +299,7 @@ public static class GameplayLayout
         undo.OnClick.AddListener(gp.Undo);
         gp.undoButton = undo.GameObject;
         undo.GameObject.SetActive(false);
-        var photo = UiBuilder.Button(c, "PhotoButton", "Photo", T.Accent, T.AccentDark, new Vector2(360, 150), SpriteFactory.Icon(IconKind.Star, 96));
+        var photo = UiBuilder.Button(c, "PhotoButton", Localization.Get("PLAY_PHOTO"), T.Accent, T.AccentDark, new Vector2(360, 150), SpriteFactory.Icon(IconKind.Star, 96)).Localized("PLAY_PHOTO");
         photo.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(360, 150), new Vector2(0, 120));
         photo.OnClick.AddListener(gp.TakePhoto);
         photo.IsMainButton = true;
@@ -307,11 +310,11 @@ public static class GameplayLayout
         // button, and the sign that invites the first touch of a step.
         string[] cards =
         {
-            "Hold the glowing colours to pipe!",
-            "Hold the sprinkles the cake needs!",
-            "Pick a sprinkle, then shake over the cake",
-            "Hold both glowing colours to twist them!",
-            "Follow the dashed line with the target's colour",
+            "TUTORIAL_AUTO_PIPING",
+            "TUTORIAL_AUTO_SPRINKLES",
+            "TUTORIAL_MANUAL_SPRINKLES",
+            "TUTORIAL_TWIST",
+            "TUTORIAL_MANUAL_PIPING",
         };
         var tutorials = new GameObject[cards.Length];
         for (int i = 0; i < cards.Length; i++) tutorials[i] = Tutorial.Create(c, "Tutorial" + i, cards[i], i).GameObject;
@@ -321,7 +324,7 @@ public static class GameplayLayout
         var focus = FocusTutorial.Create(c);
         focus.GameObject.SetActive(false);
         gp.focusTutorial = focus.GameObject;
-        var sign = TutorialSign.Create(c, "HOLD AND DRAG TO DECORATE");
+        var sign = TutorialSign.Create(c, "TUTORIAL_HOLD_DRAG");
         gp.tutorialSign = sign;
 
         // Development controls (hidden): level select with restart, skip, next and prev.
@@ -373,7 +376,7 @@ public sealed class ProgressLabel : Behaviour
         if (layer == _layer && step == _step && steps == _steps && layers == _layers) return;
         _layer = layer; _step = step; _steps = steps; _layers = layers;
         text.Value = layers > 1
-            ? $"Layer {layer + 1}/{layers} \u00b7 Step {step + 1}/{Math.Max(steps, 1)}"
-            : $"Step {step + 1}/{Math.Max(steps, 1)}";
+            ? Localization.Format("PLAY_LAYER_STEP", layer + 1, layers, step + 1, Math.Max(steps, 1))
+            : Localization.Format("PLAY_STEP", step + 1, Math.Max(steps, 1));
     }
 }

@@ -13,12 +13,12 @@ public static class PlayableLevel
     {
         var skipped = new List<string>(1);
         var template = AssetManager.GetLevel(skipped);
-        if (template == null) Toast.Show("No level can be played");
+        if (template == null) Toast.Show(Localization.Get("PLAY_NO_LEVEL"));
         else if (skipped.Count > 0) Toast.Show(Notice(skipped));
         return template;
     }
 
     public static string Notice(IReadOnlyList<string> skipped) => skipped.Count == 1
-        ? $"{skipped[0]} could not be loaded and was skipped"
-        : $"{skipped.Count} levels could not be loaded and were skipped";
+        ? Localization.Format("PLAY_LEVEL_SKIPPED", skipped[0])
+        : Localization.Format("PLAY_LEVELS_SKIPPED", skipped.Count);
 }

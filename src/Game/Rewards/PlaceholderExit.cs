@@ -28,7 +28,7 @@ public sealed class PlaceholderExit
     /// <summary>A Continue button at the bottom of the placeholder screen.</summary>
     public void AddContinueButton(Canvas canvas)
     {
-        var button = UiBuilder.PrimaryButton(canvas.Transform, "Continue", "CONTINUE", new Vector2(560, 170));
+        var button = UiBuilder.PrimaryButton(canvas.Transform, "Continue", Localization.Get("COMMON_CONTINUE"), new Vector2(560, 170));
         button.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560, 170), new Vector2(0, 260), new Vector2(0.5f, 0f));
         button.OnClick.AddListener(Close);
     }

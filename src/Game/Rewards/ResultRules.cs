@@ -8,9 +8,10 @@ public static class ResultRules
     public const int Multiplier = 3;
     public const int GiftDotCount = 6;
 
-    public static readonly string[] LowCompliments = { "TRY HARDER", "TRY BETTER" };
-    public static readonly string[] MidCompliments = { "COOL", "THAT WAS GOOD" };
-    public static readonly string[] HighCompliments = { "AWESOME", "PERFECT", "MARVELOUS" };
+    // Keys of the translation table.
+    public static readonly string[] LowCompliments = { "RESULT_TRY_HARDER", "RESULT_TRY_BETTER" };
+    public static readonly string[] MidCompliments = { "RESULT_COOL", "RESULT_GOOD" };
+    public static readonly string[] HighCompliments = { "RESULT_AWESOME", "RESULT_PERFECT", "RESULT_MARVELOUS" };
 
     /// <summary>The integer part of the match in percent, clamped to 5..100 first.</summary>
     public static int CoinReward(float match)
@@ -35,11 +36,11 @@ public static class ResultRules
     public static string[] ComplimentGroup(int score) =>
         score <= 34 ? LowCompliments : score <= 67 ? MidCompliments : HighCompliments;
 
-    /// <summary>A compliment drawn uniformly from the score's group.</summary>
+    /// <summary>A compliment drawn uniformly from the score's group, in the interface's language.</summary>
     public static string Compliment(int score)
     {
         var group = ComplimentGroup(score);
-        return group[Engine.Rng.Range(0, group.Length)];
+        return Localization.Get(group[Engine.Rng.Range(0, group.Length)]);
     }
 
     /// <summary>The current dot of the gift progress: (level - 2) mod rate with the sign of the dividend, so a

@@ -55,7 +55,8 @@ public partial class UIResult
             starsOld[i] = star;
         }
 
-        complementTextOld = UiBuilder.Label(root, "Compliment", "AWESOME", 118, T.PrimaryDark, bold: true, rectSize: new Vector2(1000, 160));
+        complementTextOld = UiBuilder.Label(root, "Compliment", "", 118, T.PrimaryDark, bold: true, rectSize: new Vector2(1000, 160));
+        complementTextOld.BestFit = true; complementTextOld.MaxSize = 118; complementTextOld.MinSize = 60; complementTextOld.Wrap = false;
         complementTextOld.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1000, 160), new Vector2(0, -410));
         complementTextOld.OutlineWidth = 7;
         complementTextOld.OutlineColor = Color.White;
@@ -69,9 +70,9 @@ public partial class UIResult
         // The two pictures.
         var card = UiBuilder.Panel(root, "Pictures", T.Panel, new Vector2(980, 520));
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, 520), new Vector2(0, 100));
-        (leftFrame, leftImage) = PictureFrame(card.Transform, "Target", "TARGET", new Vector2(-238, -10), 410, T.Sky);
-        (rightFrameOld, rightImageOld) = PictureFrame(card.Transform, "Yours", "YOUR CAKE", new Vector2(238, -10), 410, T.Primary);
-        (freeStyleFrame, freeStyleImage) = PictureFrame(card.Transform, "FreeStyle", "YOUR CAKE", new Vector2(0, -10), 440, T.Primary);
+        (leftFrame, leftImage) = PictureFrame(card.Transform, "Target", "RESULT_TARGET", new Vector2(-238, -10), 410, T.Sky);
+        (rightFrameOld, rightImageOld) = PictureFrame(card.Transform, "Yours", "RESULT_YOUR_CAKE", new Vector2(238, -10), 410, T.Primary);
+        (freeStyleFrame, freeStyleImage) = PictureFrame(card.Transform, "FreeStyle", "RESULT_YOUR_CAKE", new Vector2(0, -10), 440, T.Primary);
         var vs = UiBuilder.Image(card.Transform, "Versus", SpriteFactory.Circle(128), T.Butter);
         vs.RaycastTarget = false;
         vs.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, -10));
@@ -81,7 +82,8 @@ public partial class UIResult
         vsIcon.RectTransform.Stretch(22, 22, 22, 22);
 
         // The match bar.
-        var barLabel = UiBuilder.Label(root, "MatchLabel", "MATCH", 50, T.TextMuted, bold: true, TextAnchor.MiddleLeft, new Vector2(300, 70));
+        var barLabel = UiBuilder.Label(root, "MatchLabel", "", 50, T.TextMuted, bold: true, TextAnchor.MiddleLeft, new Vector2(300, 70)).Localized("RESULT_MATCH");
+        barLabel.BestFit = true; barLabel.MaxSize = 50; barLabel.MinSize = 28;
         barLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 70), new Vector2(-310, -205));
         scoreRateText = UiBuilder.Label(root, "Percent", "0%", 64, T.Text, bold: true, TextAnchor.MiddleRight, new Vector2(300, 80));
         scoreRateText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(310, -205));
@@ -156,17 +158,17 @@ public partial class UIResult
         times.RectTransform.Place(new Vector2(0, 1), new Vector2(120, 70), new Vector2(10, 0), new Vector2(0.5f, 0.5f));
         times.Transform.LocalRotation = MathX.Euler(0, 0, 10f);
         UiBuilder.AddShadow(times, 8f, new Vector2(0, -4));
-        var xLabel = UiBuilder.Label(times.Transform, "Label", "x3", 52, T.TextLight, bold: true);
+        var xLabel = UiBuilder.Label(times.Transform, "Label", "×3", 52, T.TextLight, bold: true);
         xLabel.RectTransform.Stretch();
         xLabel.OutlineWidth = 3; xLabel.OutlineColor = Color.FromHex("E0A93A");
-        notAd = UiBuilder.Label(root, "NoAd", "No video right now, try again soon", 40, T.TextMuted, rectSize: new Vector2(800, 60)).GameObject;
+        notAd = UiBuilder.Label(root, "NoAd", "", 40, T.TextMuted, rectSize: new Vector2(800, 60)).Localized("RESULT_NO_VIDEO").GameObject;
         notAd.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(800, 60), new Vector2(0, 365));
         notAd.SetActive(false);
         buttonClaimRvAnim = xcoinButton.GameObject.AddComponent<RVButtonChecker>();
         buttonClaimRvAnim.button = xcoinButton;
         buttonClaimRvAnim.textAdNotAvailable = notAd;
 
-        nextButton = UiBuilder.PrimaryButton(root, "NextButton", "NEXT", new Vector2(460, 150), SpriteFactory.Icon(IconKind.Arrow));
+        nextButton = UiBuilder.PrimaryButton(root, "NextButton", Localization.Get("RESULT_NEXT"), new Vector2(460, 150), SpriteFactory.Icon(IconKind.Arrow)).Localized("RESULT_NEXT");
         nextButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(460, 150), new Vector2(90, 40));
         nextButton.IsMainButton = true;
         restartButton = UiBuilder.IconButton(root, "ReplayButton", IconKind.Back, T.Accent, T.AccentDark, 140);
@@ -185,7 +187,7 @@ public partial class UIResult
         coinTarget = UIGlobal.instance?.coinAnimTarget?.GameObject;
     }
 
-    private static (GameObject Frame, RawImage Image) PictureFrame(Transform parent, string name, string caption, Vector2 pos, float size, Color tag)
+    private static (GameObject Frame, RawImage Image) PictureFrame(Transform parent, string name, string captionKey, Vector2 pos, float size, Color tag)
     {
         var frame = UiBuilder.Image(parent, name + "Frame", SpriteFactory.RoundedRect(40), T.Track);
         frame.RaycastTarget = false;
@@ -198,7 +200,7 @@ public partial class UIResult
         label.RaycastTarget = false;
         label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(260, 64), new Vector2(0, 8), new Vector2(0.5f, 0.5f));
         UiBuilder.AddShadow(label, 8f, new Vector2(0, -4));
-        var text = UiBuilder.Label(label.Transform, "Caption", caption, 36, T.TextLight, bold: true);
+        var text = UiBuilder.Label(label.Transform, "Caption", "", 36, T.TextLight, bold: true).Localized(captionKey);
         text.RectTransform.Stretch(10, 0, 10, 0);
         text.BestFit = true; text.MaxSize = 36; text.MinSize = 20;
         return (frame.GameObject, pic);

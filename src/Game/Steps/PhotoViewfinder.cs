@@ -104,7 +104,8 @@ public sealed class PhotoViewfinder : Behaviour
         dot.RaycastTarget = false;
         dot.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30, 30), new Vector2(48, 0), new Vector2(0.5f, 0.5f));
         dot.TweenAlpha(0.25f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetRealtime().SetLink(dot.GameObject);
-        var title = UiBuilder.Label(cap.Transform, "Text", "Photo time!", 40f, T.Text, bold: true);
+        var title = UiBuilder.Label(cap.Transform, "Text", "", 40f, T.Text, bold: true).Localized("PHOTO_TITLE");
+        title.BestFit = true; title.MaxSize = 40; title.MinSize = 22; title.Wrap = false;
         title.RaycastTarget = false;
         title.RectTransform.Stretch(76, 0, 20, 0);
 
@@ -120,7 +121,8 @@ public sealed class PhotoViewfinder : Behaviour
             arrow.RectTransform.Place(new Vector2(i, 0.5f), new Vector2(54, 54), new Vector2(i == 0 ? 48 : -48, 0), new Vector2(0.5f, 0.5f));
             if (i == 0) arrow.Transform.LocalRotation = MathX.Euler(0, 0, 180f);
         }
-        var hintText = UiBuilder.Label(hint.Transform, "Text", "Drag to turn the cake", 38f, T.Text, bold: true);
+        var hintText = UiBuilder.Label(hint.Transform, "Text", "", 38f, T.Text, bold: true).Localized("PHOTO_DRAG_HINT");
+        hintText.BestFit = true; hintText.MaxSize = 38; hintText.MinSize = 22;
         hintText.RaycastTarget = false;
         hintText.RectTransform.Stretch(84, 0, 84, 0);
         Hint = hint.GameObject;

@@ -38,13 +38,13 @@ public class TestStep : DecorationStep
         if (preview) ShowDots(dots);
     }
 
-    public const string TapHint = "Tap the cake to decorate";
+    public const string TapHintKey = "PLAY_TAP_HINT";
 
     public override void Begin()
     {
         BeginCount++;
         FramesRun = 0;
-        if (finishOnTap) Play?.ShowSuggest(TapHint);
+        if (finishOnTap) Play?.ShowSuggest(Localization.Get(TapHintKey));
     }
 
     public override void DoFrame()

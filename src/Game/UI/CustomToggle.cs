@@ -37,7 +37,8 @@ public class CustomToggle : Behaviour
         offKnob.RaycastTarget = false;
         offKnob.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(knob, knob), new Vector2(9, 0), new Vector2(0, 0.5f));
         UiBuilder.AddShadow(offKnob, 6f, new Vector2(0, -3));
-        var offText = UiBuilder.Label(offLook.Transform, "Text", "OFF", 34, T.TextMuted, bold: true);
+        var offText = UiBuilder.Label(offLook.Transform, "Text", "", 34, T.TextMuted, bold: true).Localized("COMMON_OFF");
+        offText.BestFit = true; offText.MaxSize = 34; offText.MinSize = 20;
         offText.RectTransform.Stretch(knob + 10, 0, 8, 0);
 
         var onLook = UiBuilder.Image(rt.Transform, "On", SpriteFactory.RoundedRect(50), T.Secondary);
@@ -47,7 +48,8 @@ public class CustomToggle : Behaviour
         onKnob.RaycastTarget = false;
         onKnob.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(knob, knob), new Vector2(-9, 0), new Vector2(1, 0.5f));
         UiBuilder.AddShadow(onKnob, 6f, new Vector2(0, -3));
-        var onText = UiBuilder.Label(onLook.Transform, "Text", "ON", 34, T.TextLight, bold: true);
+        var onText = UiBuilder.Label(onLook.Transform, "Text", "", 34, T.TextLight, bold: true).Localized("COMMON_ON");
+        onText.BestFit = true; onText.MaxSize = 34; onText.MinSize = 20;
         onText.RectTransform.Stretch(8, 0, knob + 10, 0);
 
         var button = rt.GameObject.AddComponent<Button>();

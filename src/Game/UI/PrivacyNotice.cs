@@ -19,31 +19,15 @@ public sealed class PrivacyNotice : Behaviour
     public bool IsOpen => GameObject.ActiveSelf;
     public Page Shown { get; private set; }
 
-    public const string PrivacyTitle = "PRIVACY";
-    public const string TermsTitle = "TERMS";
-
     /// <summary>The privacy text, naming the folder this run keeps its files in.</summary>
-    public static string PrivacyText(string dataFolder) =>
-        "Everything stays on this computer. The game has no account, no server and no tracking: " +
-        "nothing you do is sent anywhere.\n\n" +
-        "What is kept, in " + dataFolder + ":\n" +
-        "• save.dat (and its backup save.dat.bak): your level, coins, keys, skins, pets, bakery and quests, " +
-        "encrypted so it is not changed by accident.\n" +
-        "• The settings: sound, vibration and a few counters.\n" +
-        "• Pictures of the cakes you keep in the gallery.\n\n" +
-        "The advertisements are the game's own cards: no advertiser sees you. " +
-        "Delete the folder to remove everything.";
+    public static string PrivacyText(string dataFolder) => Localization.Format("PRIVACY_TEXT", dataFolder);
 
-    public const string TermsText =
-        "Cake Studio is a game to enjoy for free. Coins, skins, pets and upgrades exist only inside the game: " +
-        "they cannot be bought with real money, sold or exchanged.\n\n" +
-        "Your progress is yours and lives only on this computer; keep a copy of the data folder if you " +
-        "want to move it. The game comes as it is, and we do our best to keep your cakes safe.";
+    public static string TermsText => Localization.Format("TERMS_TEXT", FrameworkLook.GameName);
 
     public void Show(Page page)
     {
         Shown = page;
-        if (titleText != null) titleText.Value = page == Page.Privacy ? PrivacyTitle : TermsTitle;
+        if (titleText != null) titleText.Value = Localization.Get(page == Page.Privacy ? "PRIVACY_TITLE" : "TERMS_TITLE");
         if (bodyText != null) bodyText.Value = page == Page.Privacy ? PrivacyText(Runtime.Current.DataFolder.Path) : TermsText;
         GameObject.SetActive(true);
         SoundManager.Instance?.PlaySFX("click");
@@ -57,7 +41,7 @@ public sealed class PrivacyNotice : Behaviour
         var T = UiTheme.Default;
         PrivacyNotice? notice = null;
         var size = new Vector2(900, 1000);
-        var root = UiBuilder.Modal(parent, "PrivacyNotice", PrivacyTitle, size, out var content, () => notice?.Hide());
+        var root = UiBuilder.Modal(parent, "PrivacyNotice", Localization.Get("PRIVACY_TITLE"), size, out var content, () => notice?.Hide());
         notice = root.GameObject.AddComponent<PrivacyNotice>();
         notice.titleText = root.Transform.Find("Card/Header/Title")?.GameObject.GetComponent<Text>();
         var body = UiBuilder.Label(content.Transform, "Body", "", 38, T.Text, align: TextAnchor.UpperLeft, rectSize: new Vector2(820, 840));

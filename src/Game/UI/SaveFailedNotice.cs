@@ -13,7 +13,7 @@ namespace Pavo;
 /// </summary>
 public sealed class SaveFailedNotice : Behaviour
 {
-    public const string Message = "Progress could not be saved";
+    public const string MessageKey = "SAVE_FAILED";
     /// <summary>Above the loading cover: the player must see it whatever is open.</summary>
     public const int SortOrder = FrameworkLook.LoadingShieldSort + 50;
     /// <summary>Real seconds the pill stays up each time it is shown.</summary>
@@ -56,7 +56,7 @@ public sealed class SaveFailedNotice : Behaviour
         var canvas = UiBuilder.Canvas("SaveFailedCanvas", SortOrder, Transform);
         var t = UiTheme.Default;
 
-        _pill = NoticePill.Create(canvas.Transform, "Pill", Message, PillFromTop, 620).Transform.Parent!.GameObject;
+        _pill = NoticePill.Create(canvas.Transform, "Pill", Localization.Get(MessageKey), PillFromTop, 620).Transform.Parent!.GameObject;
 
         var badge = UiBuilder.Image(canvas.Transform, "Badge", SpriteFactory.Circle(), t.PrimaryDark, new Vector2(64, 64));
         badge.RectTransform.Place(new Vector2(0f, 0f), new Vector2(64, 64), new Vector2(18, 18));

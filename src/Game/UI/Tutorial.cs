@@ -134,7 +134,7 @@ public class Tutorial : Behaviour
     /// A card in the game's look, with the children the option bar places: "Button1", "Hand1", "Button2",
     /// "Hand2" and "Text". Built inactive; the option bar shows it.
     /// </summary>
-    public static Tutorial Create(Transform parent, string name, string text, int index)
+    public static Tutorial Create(Transform parent, string name, string textKey, int index)
     {
         var T = UiTheme.Default;
         var root = UiBuilder.Node(parent, name).Stretch();
@@ -147,7 +147,7 @@ public class Tutorial : Behaviour
         var bubble = UiBuilder.Panel(t, "Text", Color.White, new Vector2(760, 150), 60);
         bubble.RaycastTarget = false;
         bubble.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 150), new Vector2(0, 200));
-        var label = UiBuilder.Label(bubble.Transform, "Label", text, 50, T.Text, bold: true);
+        var label = UiBuilder.Label(bubble.Transform, "Label", "", 50, T.Text, bold: true).Localized(textKey);
         label.RectTransform.Stretch(30, 10, 30, 10);
         label.BestFit = true; label.MaxSize = 50; label.MinSize = 28;
 

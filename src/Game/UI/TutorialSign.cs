@@ -29,7 +29,7 @@ public class TutorialSign : Behaviour
     public bool Showing => fillTutorial != null && fillTutorial.ActiveSelf;
 
     /// <summary>A sign in the game's look: a hand sweeping over a pulsing "HOLD AND DRAG" bubble, hidden until started.</summary>
-    public static TutorialSign Create(Transform parent, string text = "HOLD TO DECORATE!")
+    public static TutorialSign Create(Transform parent, string textKey = "TUTORIAL_HOLD_DRAG")
     {
         var T = UiTheme.Default;
         var root = UiBuilder.Node(parent, "TutorialSign").Stretch();
@@ -38,7 +38,7 @@ public class TutorialSign : Behaviour
         var bubble = UiBuilder.Panel(invite.Transform, "Bubble", Color.White.WithAlpha(0.95f), new Vector2(760, 130), 64);
         bubble.RaycastTarget = false;
         bubble.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 130), new Vector2(0, 0));
-        var label = UiBuilder.Label(bubble.Transform, "Text", text, 48, T.PrimaryDark, bold: true);
+        var label = UiBuilder.Label(bubble.Transform, "Text", "", 48, T.PrimaryDark, bold: true).Localized(textKey);
         label.RectTransform.Stretch(30, 8, 30, 8);
         label.Wrap = false; label.BestFit = true; label.MaxSize = 48; label.MinSize = 26;
         bubble.GameObject.AddComponent<TextAnimation>();

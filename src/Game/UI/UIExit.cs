@@ -26,16 +26,18 @@ public class UIExit : PopupTemplate
     private void BuildLayout()
     {
         var T = UiTheme.Default;
-        var content = PopupLook.Card(this, "LEAVING?", new Vector2(860, 760), out var close);
+        var content = PopupLook.Card(this, Localization.Get("EXIT_TITLE"), new Vector2(860, 760), out var close);
+        UILocalization.Bind(canvas!.Transform, "Animated/Card/Header/Title", "EXIT_TITLE");
         close?.OnClick.AddListener(Back);
         var c = content.Transform;
         var cake = FrameworkLook.CakeIcon(c, 0f, 0.42f);
         cake.Place(new Vector2(0.5f, 1), cake.SizeDelta, new Vector2(0, 10), new Vector2(0.5f, 1));
-        var ask = UiBuilder.Label(c, "Ask", "The cakes will miss you!\nQuit the game?", 48, T.Text, bold: true, rectSize: new Vector2(740, 150));
+        var ask = UiBuilder.Label(c, "Ask", "", 48, T.Text, bold: true, rectSize: new Vector2(740, 150)).Localized("EXIT_ASK");
+        ask.BestFit = true; ask.MaxSize = 48; ask.MinSize = 30;
         ask.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(740, 150), new Vector2(0, -235), new Vector2(0.5f, 1));
-        backButton = UiBuilder.SecondaryButton(c, "Stay", "STAY", new Vector2(340, 140));
+        backButton = UiBuilder.SecondaryButton(c, "Stay", Localization.Get("EXIT_STAY"), new Vector2(340, 140)).Localized("EXIT_STAY");
         backButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(340, 140), new Vector2(-185, 20));
-        exitButton = UiBuilder.PrimaryButton(c, "Quit", "QUIT", new Vector2(340, 140));
+        exitButton = UiBuilder.PrimaryButton(c, "Quit", Localization.Get("EXIT_QUIT"), new Vector2(340, 140)).Localized("EXIT_QUIT");
         exitButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(340, 140), new Vector2(185, 20));
         // White reads poorly on these pastel faces.
         UiBuilder.DarkLabel(backButton);

@@ -23,7 +23,7 @@ public class UIHome : Scene
 
     private void Refresh()
     {
-        levelText?.SetNumber(Profile.Instance?.Level ?? 1, "LEVEL ");
+        levelText?.SetNumber("COMMON_LEVEL", Profile.Instance?.Level ?? 1);
         settingsGO?.SetActive(true);
     }
 
@@ -61,7 +61,8 @@ public class UIHome : Scene
         pill.RaycastTarget = false;
         pill.RectTransform.Place(new Vector2(0, 1), new Vector2(290, 104), LevelPillTop, new Vector2(0, 1));
         _levelPill = pill.RectTransform;
-        levelText = UiBuilder.Label(pill.Transform, "Text", "LEVEL 1", 54, T.PrimaryDark, bold: true);
+        levelText = UiBuilder.Label(pill.Transform, "Text", "", 54, T.PrimaryDark, bold: true);
+        levelText.BestFit = true; levelText.MaxSize = 54; levelText.MinSize = 26; levelText.Wrap = false;
         levelText.RectTransform.Stretch(16, 0, 16, 0);
         var gear = UiBuilder.IconButton(root, "Settings", IconKind.Gear, T.Accent, T.AccentDark, 124);
         gear.RectTransform.Place(new Vector2(1, 1), new Vector2(124, 124), new Vector2(-36, -36), new Vector2(1, 1));

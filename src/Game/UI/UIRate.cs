@@ -55,15 +55,17 @@ public class UIRate : PopupTemplate
     private void BuildLayout()
     {
         var T = UiTheme.Default;
-        var content = PopupLook.Card(this, "RATE US", new Vector2(880, 720), out closeButton);
+        var content = PopupLook.Card(this, Localization.Get("RATE_TITLE"), new Vector2(880, 720), out closeButton);
+        UILocalization.Bind(canvas!.Transform, "Animated/Card/Header/Title", "RATE_TITLE");
         var c = content.Transform;
-        var ask = UiBuilder.Label(c, "Ask", "Enjoying your bakery?\nTell us how sweet it is!", 50, T.Text, bold: true, rectSize: new Vector2(760, 170));
+        var ask = UiBuilder.Label(c, "Ask", "", 50, T.Text, bold: true, rectSize: new Vector2(760, 170)).Localized("RATE_ASK");
+        ask.BestFit = true; ask.MaxSize = 50; ask.MinSize = 30;
         ask.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(760, 170), new Vector2(0, -20), new Vector2(0.5f, 1));
         (int count, string label, Color face, Color bottom)[] choices =
         {
-            (1, "MEH", T.Sky, Color.FromHex("64A8E8")),
-            (3, "GOOD", T.Accent, T.AccentDark),
-            (5, "LOVE IT", T.Primary, T.PrimaryDark),
+            (1, "RATE_MEH", T.Sky, Color.FromHex("64A8E8")),
+            (3, "RATE_GOOD", T.Accent, T.AccentDark),
+            (5, "RATE_LOVE", T.Primary, T.PrimaryDark),
         };
         for (int i = 0; i < choices.Length; i++)
         {
@@ -80,12 +82,12 @@ public class UIRate : PopupTemplate
                 star.RaycastTarget = false;
                 star.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2((s - (count - 1) / 2f) * spacing, 40));
             }
-            var text = UiBuilder.Label(f, "Label", label, 46, T.TextLight, bold: true, rectSize: new Vector2(220, 70));
+            var text = UiBuilder.Label(f, "Label", "", 46, T.TextLight, bold: true, rectSize: new Vector2(220, 70)).Localized(label);
             text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(220, 70), new Vector2(0, 30));
             text.BestFit = true; text.MaxSize = 46; text.MinSize = 26;
             buttons.Add(b);
         }
-        var thanks = UiBuilder.SecondaryButton(c, "Thanks", "THANK YOU!", new Vector2(560, 160), SpriteFactory.Icon(IconKind.Heart));
+        var thanks = UiBuilder.SecondaryButton(c, "Thanks", Localization.Get("RATE_THANKS"), new Vector2(560, 160), SpriteFactory.Icon(IconKind.Heart)).Localized("RATE_THANKS");
         thanks.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(560, 160), new Vector2(0, 110));
         thankButton = thanks.GameObject;
         thankButton.SetActive(false);

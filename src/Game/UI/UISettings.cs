@@ -22,6 +22,8 @@ public class UISettings : PopupTemplate
     public Button? privacyPolicyButton;
     public Button? termOfUseButton;
     public Button? closeButton;
+    /// <summary>The interface languages, each in its own name; a pick is kept for the next start.</summary>
+    public Dropdown? languageDropdown;
     public PrivacyNotice? privacyNotice;
     /// <summary>The next switch change may report an analytics event.</summary>
     public bool vibrateCheck = true;
@@ -35,7 +37,35 @@ public class UISettings : PopupTemplate
         termOfUseButton?.OnClick.AddListener(() => privacyNotice?.Show(PrivacyNotice.Page.Terms));
         sfxToggle?.Button?.OnClick.AddListener(ToggleSfx);
         vibrateToggle?.Button?.OnClick.AddListener(ToogleVibration);
-        closeButton?.OnClick.AddListener(Close);
+        closeButton?.OnClick.AddListener(CloseSettings);
+        languageDropdown?.OnValueChanged.AddListener(i => ChooseLanguage(Languages.All[Math.Clamp(i, 0, Languages.All.Length - 1)]));
+    }
+
+    private bool _languageChanged;
+
+    /// <summary>Makes <paramref name="language"/> the interface's: shown texts change at once, the choice wins at
+    /// the next start; the bakery behind is built again in it when the popup closes.</summary>
+    public void ChooseLanguage(Language language)
+    {
+        var loc = Localization.Instance;
+        if (loc == null || Localization.Current == language) return;
+        loc.ChooseLanguage(language);
+        _languageChanged = true;
+        SoundManager.Instance?.PlaySFX("click");
+        Analytics.Instance?.LogEvent("settings_language_" + Languages.Code(language));
+    }
+
+    private void CloseSettings()
+    {
+        Close();
+        if (!_languageChanged) return;
+        _languageChanged = false;
+        // Screens built from the table in the old language: the bakery is rebuilt (nothing in progress there);
+        // a level in play keeps its place, its labels follow the change.
+        var m = SceneManager.Instance;
+        if (m == null) return;
+        foreach (var scene in m.VisibleScenes)
+            if (scene.id == SceneID.UIBakery) { m.ReloadScene(SceneID.UIBakery, null); break; }
     }
 
     public override void Init(object? data)
@@ -47,6 +77,7 @@ public class UISettings : PopupTemplate
         privacyPolicyButton?.GameObject.SetActive(!answered);
         termOfUseButton?.GameObject.SetActive(!answered);
         privacyNotice?.Hide();
+        languageDropdown?.SetValueWithoutNotify((int)Localization.Current);
         var pref = Preference.Instance;
         ShowSfx(pref?.SfxOn ?? true);
         vibrateToggle?.Set(pref?.VibrationOn ?? true);
@@ -60,8 +91,9 @@ public class UISettings : PopupTemplate
 
     public override void OnBackButtonPressed()
     {
-        if (privacyNotice != null && privacyNotice.IsOpen) privacyNotice.Hide();
-        else Close();
+        if (languageDropdown != null && languageDropdown.IsExpanded) languageDropdown.Hide();
+        else if (privacyNotice != null && privacyNotice.IsOpen) privacyNotice.Hide();
+        else CloseSettings();
     }
 
     public void ToogleVibration()
@@ -92,7 +124,7 @@ public class UISettings : PopupTemplate
 
     private void BuildLayout()
     {
-        var content = PopupLook.Card(this, Localization.Get("SETTINGS_TITLE"), new Vector2(880, 750), out closeButton);
+        var content = PopupLook.Card(this, Localization.Get("SETTINGS_TITLE"), new Vector2(880, 900), out closeButton);
         UILocalization.Bind(canvas!.Transform, "Animated/Card/Header/Title", "SETTINGS_TITLE");
         var c = content.Transform;
         var sound = PopupLook.Row(c, "Sound", Localization.Get("SETTINGS_SOUND"), IconKind.Sound, -10, 780);
@@ -105,6 +137,13 @@ public class UISettings : PopupTemplate
         vibrateToggle = CustomToggle.Create(c.Find("Vibration")!, "Switch");
         vibrateToggle.RectTransform().Place(new Vector2(1, 0.5f), new Vector2(190, 100), new Vector2(-24, 0), new Vector2(1, 0.5f));
 
+        var language = PopupLook.Row(c, "Language", Localization.Get("SETTINGS_LANGUAGE"), IconKind.Globe, -310, 780);
+        var languageLabel = UILocalization.Bind(language.Transform, "Label", "SETTINGS_LANGUAGE");
+        languageLabel?.text?.RectTransform.Stretch(145, 0, 390, 0);
+        if (languageLabel?.text is { } ll) { ll.BestFit = true; ll.MaxSize = 52; ll.MinSize = 30; }
+        languageDropdown = UiBuilder.Dropdown(language.Transform, "Choice", Languages.All.Select(Languages.NativeName), (int)Localization.Current, new Vector2(350, 100));
+        languageDropdown.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(350, 100), new Vector2(-24, 0), new Vector2(1, 0.5f));
+        languageDropdown.FontSize = 42f;
         privacySettingsButton = UiBuilder.SecondaryButton(c, "PrivacySettings", Localization.Get("SETTINGS_PRIVACY"), new Vector2(640, 140));
         UILocalization.Bind(privacySettingsButton.Transform, "Face/Label", "SETTINGS_PRIVACY");
         privacySettingsButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(640, 140), new Vector2(0, 110));

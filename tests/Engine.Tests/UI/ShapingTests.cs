@@ -90,7 +90,9 @@ public class ShapingTests : UiTestBase
     [InlineData("一二三四五六", 4, "一二三四|五六")]              // Chinese breaks between any two characters
     [InlineData("一二三。四", 3, "一二|三。四")]                  // a full stop never starts a line
     [InlineData("一二「三四", 3, "一二|「三四")]                  // an opening bracket never ends one
-    [InlineData("キケーキ", 2, "キ|ケー|キ")]                     // nor does the long-vowel mark start one
+    [InlineData("あいーう", 2, "あ|いー|う")]                     // nor does the long-vowel mark start one
+    [InlineData("ケーキとパイ", 4, "ケーキと|パイ")]               // a katakana word stays whole
+    [InlineData("あプライ", 3, "あ|プライ")]                       // and moves to the next line whole
     [InlineData("aaaa bbbb", 6, "aaaa |bbbb")]                  // spaces
     [InlineData("ยินดี\u200Bต้อนรับ", 7, "ยินดี\u200B|ต้อนรับ")] // Thai breaks at the zero-width spaces it carries
     public void Lines_break_where_the_script_allows(string text, int glyphsPerLine, string expected)
@@ -109,6 +111,17 @@ public class ShapingTests : UiTestBase
         Assert.True(t.ResolvedFontSize >= 50, $"shrank to {t.ResolvedFontSize}");
         Assert.False(t.Shaped.HadMissing);
         Assert.True(t.PreferredSize.X <= 400.5f);
+    }
+
+    [Theory]
+    [InlineData(150, 1, 33f)]   // one line at 33 costs less than a fifth of 40: taken
+    [InlineData(100, 2, 40f)]   // one line would need 22: two lines at full size
+    public void Best_fit_takes_one_line_when_it_costs_little(float width, int lines, float size)
+    {
+        var t = Label("aaaa bbbb", new Vector2(width, 200), 40, Font.Placeholder(advance: 0.5f));
+        t.BestFit = true; t.MinSize = 10; t.MaxSize = 40;
+        Assert.Equal(lines, t.LineCount);
+        Assert.Equal(size, t.ResolvedFontSize);
     }
 
     [Fact]

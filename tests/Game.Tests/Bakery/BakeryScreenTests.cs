@@ -230,7 +230,7 @@ public class BakeryReceiveTests : BakeryScreenTest
             if (!b.PopupTipOff) b.HidePopUpTip();
             return b.ReceiveStep >= 11 && b.HomeShown;
         }, 1500);
-        Assert.Equal(BakeryTexts.DayLabel + (3 + added), b._day!.Value);
+        Assert.Equal("Day " + (3 + added), b._day!.Value);
     }
 
     [Fact]

@@ -21,10 +21,10 @@ public class UnlockItemTests : FrameworkTest
         Step(30); // half-way through the second
         float fill = screen.completeBar.FillAmount;
         Assert.InRange(fill, 0.05f, 0.95f);
-        Assert.Equal((int)(fill * 100f) + UpgradeTexts.Unlocked, screen.UnlockRateText!.Value);
+        Assert.Equal((int)(fill * 100f) + "% Unlocked", screen.UnlockRateText!.Value);
         Step(40);
         Assert.Equal(0f, screen.completeBar.FillAmount);
-        Assert.Equal("0" + UpgradeTexts.Unlocked, screen.UnlockRateText.Value);
+        Assert.Equal("0% Unlocked", screen.UnlockRateText.Value);
 
         screen.OnBackButtonPressed();
         screen.Close(); // a second press while leaving does nothing more

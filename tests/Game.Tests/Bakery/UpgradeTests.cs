@@ -215,7 +215,7 @@ public class UpgradePanelTests : FrameworkTest
         Assert.True(button.GameObject.ActiveSelf);
         Assert.False(button.Interactable);
         Assert.Equal("50", TextOf(button.GameObject, "TextGem"));
-        Assert.Equal(UpgradeTexts.Level + "1", TextOf(panel.upgradeItem, "Level"));
+        Assert.Equal("Level 1", TextOf(panel.upgradeItem, "Level"));
         Assert.False(panel.upgradeItemNoti!.ActiveSelf);
         Assert.False(panel.upgradeItemAnim!.Running);
 
@@ -242,7 +242,7 @@ public class UpgradePanelTests : FrameworkTest
         panel.OnClickUpgradeItemsButton();
         Assert.Equal(150, P.CoinAmount);
         Assert.Equal(1, DailyQuestProgress.Progress(P, DailyQuest.UpgradeBakery));
-        Assert.Equal(UpgradeTexts.Level + "2", TextOf(panel.upgradeItem, "Level"));
+        Assert.Equal("Level 2", TextOf(panel.upgradeItem, "Level"));
         Assert.Equal("100", TextOf(panel.upgradeItemButton.GameObject, "TextGem"));
 
         panel.OnClickUpgradeItemsButton();
@@ -250,7 +250,7 @@ public class UpgradePanelTests : FrameworkTest
         Assert.Equal(2, DailyQuestProgress.Progress(P, DailyQuest.UpgradeBakery));
         Assert.False(panel.upgradeItemButton.GameObject.ActiveSelf);
         Assert.False(panel.upgradeItemNoti.ActiveSelf);
-        Assert.Equal(UpgradeTexts.Level + "2", TextOf(panel.upgradeItem, "Level"));
+        Assert.Equal("Level 2", TextOf(panel.upgradeItem, "Level"));
         Assert.True(area.UpgradeItemMax);
 
         panel.OnClickUpgradeItemsButton(); // nothing left: no coins taken
@@ -290,6 +290,6 @@ public class UpgradePanelTests : FrameworkTest
         panel.OnClickUpgradeWallButton();
         Assert.False(panel.wall0.ActiveSelf);
         Assert.True(panel.floor0!.ActiveSelf);
-        Assert.Equal(UpgradeTexts.Level + "1", TextOf(panel.upgradeWall, "Level"));
+        Assert.Equal("Level 1", TextOf(panel.upgradeWall, "Level"));
     }
 }

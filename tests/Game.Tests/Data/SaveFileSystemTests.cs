@@ -113,7 +113,7 @@ public class SaveFileSystemTests : DataTest
         p.CoinAmount = 7;
         Step(5);
         Assert.True(SaveFailedNotice.Instance!.PillShowing); // in words first
-        Assert.Equal("Progress could not be saved", SaveFailedNotice.Message);
+        Assert.Equal("Progress could not be saved", Localization.Get(SaveFailedNotice.MessageKey));
         Step(60 * 20);
         Assert.Single(LogLines.Lines, l => l.Message.Contains("could not be written"));
         Assert.True(p.SaveFailing);

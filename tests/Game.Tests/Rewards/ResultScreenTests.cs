@@ -29,12 +29,12 @@ public class ResultRulesTests
     public void Stars_light_at_40_and_80_percent(int percent, int stars) => Assert.Equal(stars, ResultRules.StarsFor(percent));
 
     [Theory]
-    [InlineData(2, "TRY HARDER|TRY BETTER")]
-    [InlineData(34, "TRY HARDER|TRY BETTER")]
-    [InlineData(35, "COOL|THAT WAS GOOD")]
-    [InlineData(67, "COOL|THAT WAS GOOD")]
-    [InlineData(68, "AWESOME|PERFECT|MARVELOUS")]
-    [InlineData(101, "AWESOME|PERFECT|MARVELOUS")]
+    [InlineData(2, "RESULT_TRY_HARDER|RESULT_TRY_BETTER")]
+    [InlineData(34, "RESULT_TRY_HARDER|RESULT_TRY_BETTER")]
+    [InlineData(35, "RESULT_COOL|RESULT_GOOD")]
+    [InlineData(67, "RESULT_COOL|RESULT_GOOD")]
+    [InlineData(68, "RESULT_AWESOME|RESULT_PERFECT|RESULT_MARVELOUS")]
+    [InlineData(101, "RESULT_AWESOME|RESULT_PERFECT|RESULT_MARVELOUS")]
     public void Compliment_groups_split_at_34_and_67(int score, string group) =>
         Assert.Equal(group, string.Join("|", ResultRules.ComplimentGroup(score)));
 
@@ -95,7 +95,7 @@ public class ResultScreenPayoutTests : ResultScreenTest
         var low = Open(0.02f);
         Assert.Equal("2%", low.scoreRateText!.Value);
         Assert.Equal(new[] { true, false, false }, low.starsOld.Select(s => s.GameObject.ActiveSelf));
-        Assert.Contains(low.complementTextOld!.Value, ResultRules.LowCompliments);
+        Assert.Contains(low.complementTextOld!.Value, ResultRules.LowCompliments.Select(Localization.Get));
         Assert.Contains("level_4_star_0", Events);
     }
 

@@ -77,13 +77,13 @@ public class SettingsPopupTests : ScreensTest
 
         s.privacyPolicyButton!.OnClick.Invoke();
         Assert.True(notice.IsOpen);
-        Assert.Equal(PrivacyNotice.PrivacyTitle, notice.titleText!.Value);
+        Assert.Equal("PRIVACY", notice.titleText!.Value);
         Assert.Contains(Rt.DataFolder.Path, notice.bodyText!.Value);       // where the files are
         Assert.Contains("save.dat", notice.bodyText.Value);                // what is kept
         Assert.Contains("nothing you do is sent anywhere", notice.bodyText.Value);
 
         s.termOfUseButton!.OnClick.Invoke();
-        Assert.Equal(PrivacyNotice.TermsTitle, notice.titleText.Value);
+        Assert.Equal("TERMS", notice.titleText.Value);
         Assert.Equal(PrivacyNotice.TermsText, notice.bodyText.Value);
         Assert.DoesNotContain(LogLines.Lines, l => l.Message.StartsWith("Would open"));
 

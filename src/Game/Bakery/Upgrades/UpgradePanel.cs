@@ -82,7 +82,7 @@ public class UpgradePanel : Behaviour
             anim?.Stop();
             button?.GameObject.SetActive(false);
             done?.SetActive(true);
-            levelText?.SetNumber(k, UpgradeTexts.Level);
+            levelText?.SetNumber(UpgradeTexts.Level, k);
         }
         else
         {
@@ -93,7 +93,7 @@ public class UpgradePanel : Behaviour
             if (can) anim?.Play(); else anim?.Stop();
             if (button != null) button.Interactable = can;
             priceText?.SetNumber(can ? track.Price : track.NextPrice);
-            levelText?.SetNumber(k + 1, UpgradeTexts.Level);
+            levelText?.SetNumber(UpgradeTexts.Level, k + 1);
         }
         RefreshPicture(track);
     }
@@ -186,7 +186,7 @@ public class UpgradePanel : Behaviour
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
 
-        var level = UiBuilder.Label(ct, "Level", UpgradeTexts.Level + "1", 38, T.Text, bold: true, rectSize: new Vector2(290, 50));
+        var level = UiBuilder.Label(ct, "Level", Pavo.Localization.Format(UpgradeTexts.Level, 1), 38, T.Text, bold: true, rectSize: new Vector2(290, 50));
         level.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(290, 50), new Vector2(0, -236), new Vector2(0.5f, 1));
 
         // A label-less button centres its icon; a placeholder label puts the coin on the left and is the price.

@@ -1,12 +1,12 @@
 namespace Kestrova;
 
-/// <summary>The upgrade screens' texts: the two the game shows as they are, and the keys of the translated ones.</summary>
+/// <summary>The upgrade screens' texts: keys of the translation table.</summary>
 public static class UpgradeTexts
 {
-    /// <summary>Put before the track's level number.</summary>
-    public const string Level = "等级 ";
-    /// <summary>After the unlock percentage.</summary>
-    public const string Unlocked = "% Unlocked";
+    /// <summary>The track's level, a "{0}" pattern: <c>text.SetNumber(Level, n)</c>.</summary>
+    public const string Level = "UPGRADE_LEVEL";
+    /// <summary>The unlock bar's percentage, a "{0}%" pattern.</summary>
+    public const string Unlocked = "UPGRADE_UNLOCKED";
 
     public const string Items = "UPGRADE_DECOR";
     public const string Walls = "UPGRADE_WALLS";

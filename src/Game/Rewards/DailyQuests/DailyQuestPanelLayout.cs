@@ -14,12 +14,12 @@ public static class DailyQuestPanelLayout
 
     private static readonly (Pictograms.Kind Icon, Color Tint, string Text)[] Rows =
     {
-        (Pictograms.Kind.Bag, Color.FromHex("FF8FAB"), "Spend {0} coins in the shop"),
-        (Pictograms.Kind.Coins, Color.FromHex("F5B83D"), "Earn {0} coins"),
-        (Pictograms.Kind.House, Color.FromHex("7FD6C2"), "Upgrade your bakery {0}×"),
-        (Pictograms.Kind.Crown, Color.FromHex("B9A6F5"), "Bake {0} VIP cake"),
-        (Pictograms.Kind.Drop, Color.FromHex("8FCBFF"), "Pour {0} mirror glazes"),
-        (Pictograms.Kind.Candle, Color.FromHex("FFA07A"), "Light the candles {0}×"),
+        (Pictograms.Kind.Bag, Color.FromHex("FF8FAB"), "QUESTS_SPEND"),
+        (Pictograms.Kind.Coins, Color.FromHex("F5B83D"), "QUESTS_EARN"),
+        (Pictograms.Kind.House, Color.FromHex("7FD6C2"), "QUESTS_UPGRADE"),
+        (Pictograms.Kind.Crown, Color.FromHex("B9A6F5"), "QUESTS_VIP"),
+        (Pictograms.Kind.Drop, Color.FromHex("8FCBFF"), "QUESTS_MIRROR"),
+        (Pictograms.Kind.Candle, Color.FromHex("FFA07A"), "QUESTS_CANDLES"),
     };
 
     public const int SortOrder = 420;
@@ -40,7 +40,8 @@ public static class DailyQuestPanelLayout
         var header = UiBuilder.Image(card.Transform, "Header", SpriteFactory.RoundedRect(T.Radius), T.Primary);
         header.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(size.X - 160, 130), new Vector2(0, 40), new Vector2(0.5f, 0.5f));
         UiBuilder.AddShadow(header, 12f, new Vector2(0, -8));
-        var title = UiBuilder.Label(header.Transform, "Title", "DAILY QUESTS", 64, T.TextLight, bold: true);
+        var title = UiBuilder.Label(header.Transform, "Title", "", 64, T.TextLight, bold: true).Localized("QUESTS_TITLE");
+        title.BestFit = true; title.MaxSize = 64; title.MinSize = 34; title.Wrap = false;
         title.RectTransform.Stretch(30, 0, 30, 0);
         title.ShadowOffset = new Vector2(0, -4);
         title.ShadowColor = T.PrimaryDark.WithAlpha(0.6f);
@@ -53,7 +54,8 @@ public static class DailyQuestPanelLayout
 
         var dueRow = UiBuilder.Node(card.Transform, "Due");
         dueRow.Place(new Vector2(0.5f, 1), new Vector2(760, 70), new Vector2(0, -140), new Vector2(0.5f, 0.5f));
-        var dueLabel = UiBuilder.Label(dueRow.Transform, "Label", "New quests in", 42, T.TextMuted, bold: true, TextAnchor.MiddleRight);
+        var dueLabel = UiBuilder.Label(dueRow.Transform, "Label", "", 42, T.TextMuted, bold: true, TextAnchor.MiddleRight).Localized("QUESTS_NEW_IN");
+        dueLabel.BestFit = true; dueLabel.MaxSize = 42; dueLabel.MinSize = 24;
         dueLabel.RectTransform.Stretch(0, 0, 300, 0);
         m.textTimeDue = UiBuilder.Label(dueRow.Transform, "Time", "24:00:00", 46, T.AccentDark, bold: true, TextAnchor.MiddleLeft);
         m.textTimeDue.RectTransform.Stretch(480, 0, 0, 0);
@@ -82,12 +84,12 @@ public static class DailyQuestPanelLayout
             0 => m.moneySpendOnShopGoal, 1 => m.moneyEarnGoal, 2 => m.upgradeBakeryTimeGoal,
             3 => m.playVipLevelTimeGoal, 4 => m.useMirrorGlazeTimeGoal, _ => m.litTheCandlesTimeGoal,
         };
-        var desc = UiBuilder.Label(rt, "Description", string.Format(text, goal), 44, T.Text, bold: true, TextAnchor.MiddleLeft);
+        var desc = UiBuilder.Label(rt, "Description", Localization.Format(text, goal), 44, T.Text, bold: true, TextAnchor.MiddleLeft);
         desc.RectTransform.Place(new Vector2(0, 1), new Vector2(470, 70), new Vector2(190, -22), new Vector2(0, 1));
         desc.BestFit = true; desc.MaxSize = 44; desc.MinSize = 28;
         m.description[i] = desc.GameObject;
 
-        var done = UiBuilder.Label(rt, "Tomorrow", "Done! Back tomorrow", 40, T.SecondaryDark, bold: true, TextAnchor.MiddleLeft);
+        var done = UiBuilder.Label(rt, "Tomorrow", "", 40, T.SecondaryDark, bold: true, TextAnchor.MiddleLeft).Localized("QUESTS_DONE");
         done.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(500, 80), new Vector2(190, 0), new Vector2(0, 0.5f));
         done.BestFit = true; done.MaxSize = 40; done.MinSize = 26;
         done.GameObject.SetActive(false);
@@ -121,7 +123,7 @@ public static class DailyQuestPanelLayout
         m.gemRewardQ[i] = coin.Transform;
 
         // Where the bar was: a reached quest trades its bar for the claim button.
-        var claim = UiBuilder.SecondaryButton(rt, "Claim", "CLAIM", new Vector2(300, 96));
+        var claim = UiBuilder.SecondaryButton(rt, "Claim", Localization.Get("QUESTS_CLAIM"), new Vector2(300, 96)).Localized("QUESTS_CLAIM");
         claim.RectTransform.Place(new Vector2(0, 0), new Vector2(300, 92), new Vector2(190, 8), new Vector2(0, 0));
         claim.GameObject.SetActive(false);
         m.quest[i] = claim;

@@ -47,7 +47,7 @@ public partial class GiftScene
         var root = canvas.Transform;
         stage.ShowOn(root);
 
-        RewardLook.TitleRibbon(root, "A GIFT FOR YOU!", T.Primary, T.PrimaryDark, new Vector2(820, 150), -150);
+        RewardLook.TitleRibbon(root, Localization.Get("GIFT_TITLE"), T.Primary, T.PrimaryDark, new Vector2(820, 150), -150).Localized("GIFT_TITLE");
 
         prizeName = UiBuilder.Label(root, "PrizeName", "", 64, T.PrimaryDark, bold: true, rectSize: new Vector2(1000, 100));
         prizeName.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1000, 100), new Vector2(0, 560));
@@ -67,15 +67,17 @@ public partial class GiftScene
 
         var congrats = UiBuilder.Image(root, "Congrats", SpriteFactory.RoundedRect(40), T.Butter);
         congrats.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(620, 130), new Vector2(0, 320));
-        var cLabel = UiBuilder.Label(congrats.Transform, "Label", "IT'S YOURS!", 70, T.TextLight, bold: true);
+        var cLabel = UiBuilder.Label(congrats.Transform, "Label", "", 70, T.TextLight, bold: true).Localized("GIFT_YOURS");
+        cLabel.BestFit = true; cLabel.MaxSize = 70; cLabel.MinSize = 36; cLabel.Wrap = false;
         cLabel.RectTransform.Stretch();
         cLabel.OutlineWidth = 4;
         cLabel.OutlineColor = Color.FromHex("E0A93A");
         congrats.GameObject.SetActive(false);
         congratsAnim = congrats.GameObject;
 
-        openButton = RewardLook.VideoButton(root, "Claim", "CLAIM", new Vector2(620, 170), new Vector2(0, 300));
-        nextButton = PopupLook.Link(root, "NoThanks", "No, thanks", new Vector2(0.5f, 0), new Vector2(360, 100), new Vector2(0, 150));
+        openButton = RewardLook.VideoButton(root, "Claim", Localization.Get("GIFT_CLAIM"), new Vector2(620, 170), new Vector2(0, 300)).Localized("GIFT_CLAIM");
+        nextButton = PopupLook.Link(root, "NoThanks", Localization.Get("COMMON_NO_THANKS"), new Vector2(0.5f, 0), new Vector2(360, 100), new Vector2(0, 150));
+        UILocalization.Bind(nextButton.Transform, "Label", "COMMON_NO_THANKS");
 
         confettiBlastRainbow = UiBuilder.Node(root, "Confetti").Stretch().Transform;
 

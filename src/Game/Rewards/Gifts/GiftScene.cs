@@ -100,7 +100,7 @@ public partial class GiftScene : Scene
         if (prize.type == GiftItemType.Gem)
         {
             if (gemText != null) gemText.Value = "$" + prize.gem;
-            if (prizeName != null) prizeName.Value = prize.gem + " COINS";
+            if (prizeName != null) prizeName.Value = Localization.Format("GIFT_COINS", prize.gem);
             return;
         }
         var entry = GiftPrizes.Entry(prize);
@@ -116,11 +116,11 @@ public partial class GiftScene : Scene
 
     public static string KindTitle(GiftItemType kind) => kind switch
     {
-        GiftItemType.IcingBag => "NEW PASTRY BAG",
-        GiftItemType.SprinkleCup => "NEW SPRINKLE SHAKER",
-        GiftItemType.GlazeCup => "NEW GLAZE JUG",
-        GiftItemType.Pet => "NEW PET",
-        _ => "A SURPRISE",
+        GiftItemType.IcingBag => Localization.Get("GIFT_NEW_BAG"),
+        GiftItemType.SprinkleCup => Localization.Get("GIFT_NEW_SHAKER"),
+        GiftItemType.GlazeCup => Localization.Get("GIFT_NEW_JUG"),
+        GiftItemType.Pet => Localization.Get("GIFT_NEW_PET"),
+        _ => Localization.Get("GIFT_SURPRISE"),
     };
 
     /// <summary>Puts the skin's own model on the turntable (what the shop's preview would show).</summary>

@@ -18,7 +18,7 @@ public partial class UIChestRoom
         var root = canvas.Transform;
         stage.ShowOn(root);
 
-        RewardLook.TitleRibbon(root, "CHEST ROOM", T.Accent, T.AccentDark, new Vector2(720, 140), -190);
+        RewardLook.TitleRibbon(root, Localization.Get("CHEST_TITLE"), T.Accent, T.AccentDark, new Vector2(720, 140), -190).Localized("CHEST_TITLE");
 
         BuildBestPrize(root);
 
@@ -38,7 +38,7 @@ public partial class UIChestRoom
     {
         var card = UiBuilder.Panel(root, "BestPrize", Color.White, new Vector2(640, 200), 60);
         card.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(640, 200), new Vector2(0, -360), new Vector2(0.5f, 1));
-        var label = UiBuilder.Label(card.Transform, "Label", "BEST PRIZE", 52, T.AccentDark, bold: true, TextAnchor.MiddleLeft);
+        var label = UiBuilder.Label(card.Transform, "Label", "", 52, T.AccentDark, bold: true, TextAnchor.MiddleLeft).Localized("CHEST_BEST_PRIZE");
         label.RectTransform.Stretch(50, 0, 300, 0);
         var slot = UiBuilder.Image(card.Transform, "Slot", SpriteFactory.RoundedRect(40), T.Track);
         slot.RaycastTarget = false;
@@ -93,7 +93,8 @@ public partial class UIChestRoom
         var tag = UiBuilder.Image(frame.Transform, "Tag", SpriteFactory.RoundedRect(30), Gold);
         tag.RaycastTarget = false;
         tag.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(170, 64), new Vector2(0, 10), new Vector2(0.5f, 0.5f));
-        var tagText = UiBuilder.Label(tag.Transform, "Label", "BEST!", 40, T.TextLight, bold: true);
+        var tagText = UiBuilder.Label(tag.Transform, "Label", "", 40, T.TextLight, bold: true).Localized("CHEST_BEST_TAG");
+        tagText.BestFit = true; tagText.MaxSize = 40; tagText.MinSize = 22; tagText.Wrap = false;
         tagText.RectTransform.Stretch();
         tagText.OutlineWidth = 3; tagText.OutlineColor = Color.FromHex("E0A93A");
         view.bestGroup = frame.GameObject;
@@ -152,14 +153,15 @@ public partial class UIChestRoom
         extraKeysNote.GameObject.SetActive(false);
 
         var ad = UiBuilder.Node(root, "WatchAd").Stretch();
-        watchButton = RewardLook.VideoButton(ad.Transform, "MoreKeys", "+3 KEYS", new Vector2(620, 170), new Vector2(0, 260));
-        noThankButton = PopupLook.Link(ad.Transform, "NoThanks", "No, thanks", new Vector2(0.5f, 0), new Vector2(360, 100), new Vector2(0, 120));
+        watchButton = RewardLook.VideoButton(ad.Transform, "MoreKeys", Localization.Get("CHEST_MORE_KEYS"), new Vector2(620, 170), new Vector2(0, 260)).Localized("CHEST_MORE_KEYS");
+        noThankButton = PopupLook.Link(ad.Transform, "NoThanks", Localization.Get("COMMON_NO_THANKS"), new Vector2(0.5f, 0), new Vector2(360, 100), new Vector2(0, 120));
+        UILocalization.Bind(noThankButton.Transform, "Label", "COMMON_NO_THANKS");
         noThankButton.GameObject.SetActive(false);
         watchAdsGroup = ad.GameObject;
         ad.GameObject.SetActive(false);
 
         var done = UiBuilder.Node(root, "Close").Stretch();
-        closeButton = UiBuilder.PrimaryButton(done.Transform, "Continue", "CONTINUE", new Vector2(560, 170), SpriteFactory.Icon(IconKind.Arrow));
+        closeButton = UiBuilder.PrimaryButton(done.Transform, "Continue", Localization.Get("COMMON_CONTINUE"), new Vector2(560, 170), SpriteFactory.Icon(IconKind.Arrow)).Localized("COMMON_CONTINUE");
         closeButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(560, 170), new Vector2(0, 210));
         closeGroup = done.GameObject;
         done.GameObject.SetActive(false);

@@ -75,7 +75,7 @@ public partial class UIChestRoom : Scene
         if (extraKeysNote != null)
         {
             extraKeysNote.GameObject.SetActive(held > ChestRoomRules.KeysPerVisit);
-            extraKeysNote.Value = $"You hold {held} keys: a visit opens with 3, the others go with the first chest";
+            extraKeysNote.Value = Localization.Format("CHEST_EXTRA_KEYS", held);
         }
         UIGlobal.ShowCoinInfo();
         noThankButton?.GameObject.SetActive(false);

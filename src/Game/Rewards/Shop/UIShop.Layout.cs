@@ -19,7 +19,7 @@ public partial class UIShop
         canvas = UiBuilder.Canvas("UI", 0, Transform);
         var root = canvas.Transform;
         FrameworkLook.Backdrop(root);
-        RewardLook.TitleRibbon(root, "SHOP", T.Primary, T.PrimaryDark, new Vector2(480, 130), -170);
+        RewardLook.TitleRibbon(root, Localization.Get("SHOP_TITLE"), T.Primary, T.PrimaryDark, new Vector2(480, 130), -170).Localized("SHOP_TITLE");
         closeButton = UiBuilder.IconButton(root, "Close", IconKind.Close, T.Primary, T.PrimaryDark, 120);
         closeButton.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-36, -40), new Vector2(1, 1));
 
@@ -160,7 +160,7 @@ public partial class UIShop
         tick.RectTransform.Stretch(14, 14, 14, 14);
         view.selectedIcon = check.GameObject;
 
-        var use = UiBuilder.Button(card.Transform, "Use", "USE", T.Accent, T.AccentDark, new Vector2(150, 70), fontSize: 40);
+        var use = UiBuilder.Button(card.Transform, "Use", Localization.Get("SHOP_USE"), T.Accent, T.AccentDark, new Vector2(150, 70), fontSize: 40).Localized("SHOP_USE");
         use.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 70), new Vector2(0, 12));
         view.selectButton = use;
 
@@ -172,7 +172,7 @@ public partial class UIShop
         var b = UiBuilder.Button(root, "Unlock", "", T.Secondary, T.SecondaryDark, new Vector2(640, 160));
         b.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(640, 160), new Vector2(0, 60));
         var face = b.Transform.Find("Face")!;
-        var label = UiBuilder.Label(face, "Label", "UNLOCK", 60, T.TextLight, bold: true, TextAnchor.MiddleLeft);
+        var label = UiBuilder.Label(face, "Label", "", 60, T.TextLight, bold: true, TextAnchor.MiddleLeft).Localized("SHOP_UNLOCK");
         label.RectTransform.Stretch(40, 0, 250, 0);
         label.BestFit = true; label.MaxSize = 60; label.MinSize = 30;
         label.ShadowOffset = new Vector2(0, -4); label.ShadowColor = T.SecondaryDark.WithAlpha(0.8f);

@@ -157,7 +157,7 @@ public partial class UIShop : Scene
         {
             int missing = price - (P?.CoinAmount ?? 0);
             shortText.GameObject.SetActive(!affordable && missing > 0);
-            if (missing > 0) shortText.SetNumber(missing, "Need ", " more coins");
+            if (missing > 0) shortText.SetNumber("SHOP_NEED_COINS", missing);
         }
     }
 

@@ -46,6 +46,9 @@ public static class StencilMasks
     /// <summary>How much of the point (u round the tier, v up the side) the stencil lets through, 0 to 1.</summary>
     public static float Coverage(string name, float u, float v)
     {
+        // u runs round the tier the other way from how a reader's eye moves over its side, so the word is laid
+        // mirrored in u to read left to right (and each letter the right way round) on the cake.
+        if (name == "letters") u = 1f - u;
         // Each motif cell is square on the side of a standard tier (circumference ≈ 3 × the band's height × repeats).
         float cu = u * Repeats, cell = MathF.Floor(cu);
         var p = new Vector2((cu - cell - 0.5f) * 2f, (v - 0.5f) * 2f);
@@ -123,8 +126,8 @@ public static class StencilMasks
         int cx = (int)MathF.Floor(gx), cy = (int)MathF.Floor(gy);
         if (cx < 0 || cx > 4 || cy < 0 || cy > 6) return 1f;
         if (g[cy][cx] != '#') return 1f;
-        // Rounded blocks: distance inside the block, negative.
+        // Solid blocks that join their neighbours into whole strokes (a gap between them read as a mosaic).
         float fx = gx - cx - 0.5f, fy = gy - cy - 0.5f;
-        return (MathF.Max(MathF.Abs(fx), MathF.Abs(fy)) - 0.48f) * 0.2f;
+        return (MathF.Max(MathF.Abs(fx), MathF.Abs(fy)) - 0.52f) * 0.2f;
     }
 }
