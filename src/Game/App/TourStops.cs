@@ -172,17 +172,17 @@ public static class TourStops
         new("chest-room-three-opened", c => c.Shows(SceneID.ChestRoom) && c.Room is { _openCount: 3 } && c.Idle) { Settle = 50, Hold = true },
         new("level4-auto-piping", c => c.Level == 4 && c.Step is StrokeAuto && !c.Twisted && c.PipingProgress > 0.45f),
         new("shop-bags", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true }) { Settle = 70, Hold = true },
+        // From the bot's tap on unlock through the list's scroll to just after the purchase, its highlight still
+        // growing. Listed before the other tabs: a moment settling here keeps them from opening over it.
+        new("shop-unlock", c => c.Shows(SceneID.Shop) && UIShop.Instance is { _active: true } s
+                && (s.Unlocking || Array.Exists(s.Views(s.OpenTab), v => v.FocusEff is { ActiveSelf: true })))
+            { Settle = 44, Hold = true },
         new("shop-jugs", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
             { Open = c => UIShop.Instance?.ShowGlazeToolTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
         new("shop-shakers", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
             { Open = c => UIShop.Instance?.ShowSprinkleBottleTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 200 },
         new("shop-pets", c => c.Shows(SceneID.Shop) && c.Idle && UIShop.Instance is { _active: true, Unlocking: false })
             { Open = c => UIShop.Instance?.ShowPetTab(), Close = c => UIShop.Instance?.ShowPastryBagTab(), Settle = 70 },
-        // From the bot's tap on unlock through the list's scroll (0.5 s) and the pause (0.3 s) to just after the
-        // purchase, its highlight still growing.
-        new("shop-unlock", c => c.Shows(SceneID.Shop) && UIShop.Instance is { _active: true } s
-                && (s.Unlocking || Array.Exists(s.Views(s.OpenTab), v => v.FocusEff is { ActiveSelf: true })))
-            { Settle = 62, Hold = true },
         new("level5-fill-pouring", c => c.Level == 5 && c.Step is FillManual && c.Touch.IsDown) { Settle = 45 },
         new("level5-photo", c => c.Level == 5 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
         new("level8-twisted-piping", c => c.Level == 8 && c.Step is StrokeAuto && c.Twisted && c.PipingProgress > 0.45f),

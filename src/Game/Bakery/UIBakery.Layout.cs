@@ -204,11 +204,11 @@ public partial class UIBakery
 
     private void BuildVip(Transform root)
     {
-        var node = UiBuilder.Node(root, "vipUI", new Vector2(900, 520));
-        node.Place(new Vector2(0.5f, 0), new Vector2(900, 520), new Vector2(0, 120), new Vector2(0.5f, 0));
+        var node = UiBuilder.Node(root, "vipUI", new Vector2(900, 600));
+        node.Place(new Vector2(0.5f, 0), new Vector2(900, 600), new Vector2(0, 100), new Vector2(0.5f, 0));
         vipUI = node.GameObject;
-        var card = UiBuilder.Panel(node.Transform, "Card", new Color(1f, 1f, 1f, 0.96f), new Vector2(860, 420), 56);
-        card.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(860, 420), Vector2.Zero, new Vector2(0.5f, 0));
+        var card = UiBuilder.Panel(node.Transform, "Card", new Color(1f, 1f, 1f, 0.96f), new Vector2(860, 500), 56);
+        card.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(860, 500), Vector2.Zero, new Vector2(0.5f, 0));
         var ribbon = UiBuilder.Image(card.Transform, "Ribbon", SpriteFactory.RoundedRect(T.Radius), Color.FromHex("B9A6F5"));
         ribbon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(560, 120), new Vector2(0, 30), new Vector2(0.5f, 0.5f));
         UiBuilder.AddShadow(ribbon, 12f, new Vector2(0, -8));

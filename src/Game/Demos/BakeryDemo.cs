@@ -47,3 +47,14 @@ public sealed class BakeryHomeDemo : IDemo
 {
     public void Build(Runtime runtime) => BakeryDemo.Open(runtime, level: 6, withCake: false);
 }
+
+/// <summary>A VIP customer at the counter offering its special cake for a video (the first VIP level is due).</summary>
+[Demo("bakery-vip", "a VIP customer at the counter offering its special cake for a video")]
+public sealed class BakeryVipDemo : IDemo
+{
+    public void Build(Runtime runtime)
+    {
+        if (Profile.Instance is { } p) p.VipLevel = 1;
+        BakeryDemo.Open(runtime, level: AssetManager.VipLevelIndices[0], withCake: false);
+    }
+}

@@ -26,7 +26,7 @@ public static class BakeryUpgradeStages
     }
 
     /// <summary>The chandelier's glass drops hang down to about this height, inside the upgrade view.</summary>
-    public const float ChandelierBottom = 6.75f;
+    public const float ChandelierBottom = 6.1f;
 
     /// <summary>The furniture in purchase order, placed where the upgrade view sees it and clear of the counter
     /// and of the customers' way in along the back of the counter: the oven and the display case by the back
