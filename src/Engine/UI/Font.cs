@@ -287,6 +287,20 @@ public sealed class Font
         AtlasGeneration++;
     }
 
+    /// <summary>Drops every glyph and frees the atlas pages' memory and textures (a face no text uses any more);
+    /// glyphs asked for later are made again.</summary>
+    public void ReleaseGlyphs()
+    {
+        if (Face == null) return;
+        _glyphs.Clear();
+        _sizesStarted.Clear();
+        foreach (var p in _pages) p.Texture.Dispose();
+        foreach (var p in _spare) p.Texture.Dispose();
+        _pages.Clear();
+        _spare.Clear();
+        AtlasGeneration++;
+    }
+
     /// <summary>
     /// Makes <paramref name="pages"/> atlas pages ahead of need and creates their GPU textures now (while loading),
     /// so a screen that brings many new glyphs only writes into existing pages instead of creating them mid-frame.

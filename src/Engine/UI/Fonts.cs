@@ -44,8 +44,14 @@ public static class Fonts
             value ??= "";
             if (value == _preferred) return;
             _preferred = value;
-            var drop = ScriptFaces.Keys.Where(k => k.Script is "ja" or "zh-cn" or "zh-tw" or "ko").ToList();
-            foreach (var k in drop) ScriptFaces.Remove(k);
+            // The Chinese, Japanese and Korean faces found so far go, with their glyph pages: switching languages
+            // keeps one set in memory, not one per language seen.
+            var drop = ScriptFaces.Where(k => k.Key.Script is "ja" or "zh-cn" or "zh-tw" or "ko").ToList();
+            foreach (var (k, font) in drop)
+            {
+                ScriptFaces.Remove(k);
+                if (font != null && !ScriptFaces.ContainsValue(font)) font.ReleaseGlyphs();
+            }
             _regular?.ForgetFoundFallbacks();
             if (!ReferenceEquals(_bold, _regular)) _bold?.ForgetFoundFallbacks();
         }

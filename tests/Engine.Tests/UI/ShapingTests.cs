@@ -146,6 +146,28 @@ public class ShapingTests : UiTestBase
     }
 
     [Fact]
+    public void Changing_the_preferred_language_frees_the_chinese_faces_pages()
+    {
+        string saved = Fonts.PreferredLanguage;
+        try
+        {
+            Fonts.PreferredLanguage = "zh-Hans";
+            var t = Label("蛋糕", new Vector2(600, 200), 60, System());
+            var han = t.Shaped.Glyphs[0].Font!;
+            Assert.NotSame(System(), han);
+            Assert.True(han.PageCount > 0);
+            Fonts.PreferredLanguage = "ja";
+            Assert.Equal(0, han.PageCount);
+            Assert.Equal(0, han.PreparedPageCount);
+            Step();
+            // Shaped again with the Japanese face.
+            Assert.NotSame(han, t.Shaped.Glyphs[0].Font);
+            Assert.False(t.Shaped.HadMissing);
+        }
+        finally { Fonts.PreferredLanguage = saved; }
+    }
+
+    [Fact]
     public void Glyph_pages_stay_within_their_budget_and_texts_lay_out_again_after_a_drop()
     {
         int saved = Font.MaxPages;
