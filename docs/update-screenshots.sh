@@ -5,7 +5,8 @@
 # xdotool; pass them as FULLSCREEN=... TOAST=... (PNG files) to include them.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-keep=(level1-manual-piping level5-fill-pouring level8-twisted-piping level10-result bakery shop-bags)
+keep=(level1-manual-piping level5-fill-pouring level8-twisted-piping mirror-glaze-running candles-lit level10-result
+  bakery shop-bags)
 dotnet build src/Game -c Release -nologo -v quiet -clp:NoSummary
 tour="$(mktemp -d)"
 trap 'rm -rf "$tour"' EXIT
