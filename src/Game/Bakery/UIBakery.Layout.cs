@@ -155,15 +155,7 @@ public partial class UIBakery
         var badge = UiBuilder.Image(panel.Transform, "IconBadge", SpriteFactory.Circle(128), Color.FromHex("FFF1F5"));
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(90, 8));
-        for (int i = 0; i < item.Length; i++)
-        {
-            var icon = UiBuilder.Image(badge.Transform, "Item" + i, ShowcaseItemArt.Icon(i), Color.White);
-            icon.RaycastTarget = false;
-            icon.PreserveAspect = true;
-            icon.RectTransform.Stretch(6, 6, 6, 6);
-            icon.GameObject.SetActive(false);
-            item[i] = icon;
-        }
+        ShowcaseIcons(item, badge.Transform, "Item", 6);
         var caption = UiBuilder.Label(panel.Transform, "Caption", BakeryTexts.NextItem, 36, T.TextMuted, bold: true, TextAnchor.MiddleLeft, new Vector2(560, 50));
         caption.RectTransform.Place(new Vector2(0, 1), new Vector2(560, 50), new Vector2(200, -22), new Vector2(0, 1));
         caption.RaycastTarget = false;
@@ -261,15 +253,7 @@ public partial class UIBakery
         var glow = UiBuilder.Image(card.Transform, "Glow", SpriteFactory.Circle(128), Color.FromHex("FFF1F5"));
         glow.RaycastTarget = false;
         glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(500, 500), new Vector2(0, 10));
-        for (int i = 0; i < popupItem.Length; i++)
-        {
-            var big = UiBuilder.Image(glow.Transform, "PopupItem" + i, ShowcaseItemArt.Icon(i), Color.White);
-            big.RaycastTarget = false;
-            big.PreserveAspect = true;
-            big.RectTransform.Stretch(30, 30, 30, 30);
-            big.GameObject.SetActive(false);
-            popupItem[i] = big;
-        }
+        ShowcaseIcons(popupItem, glow.Transform, "PopupItem", 30);
         popupItemName = Outlined(card.Transform, "Name", BakeryTexts.ShowcaseItem(0), 64, Ink, new Vector2(760, 100));
         popupItemName.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 100), new Vector2(0, 60));
         popupUnlockItem.SetActive(false);
@@ -278,5 +262,19 @@ public partial class UIBakery
         ParticlePresets.UIConfettiBurst(fx.Transform, new Vector2(0, 500));
         unlockFx = fx.GameObject;
         unlockFx.SetActive(false);
+    }
+
+    /// <summary>One hidden picture per showcase item, filling <paramref name="parent"/> less the inset.</summary>
+    private static void ShowcaseIcons(UiImage?[] into, Transform parent, string prefix, float inset)
+    {
+        for (int i = 0; i < into.Length; i++)
+        {
+            var icon = UiBuilder.Image(parent, prefix + i, ShowcaseItemArt.Icon(i), Color.White);
+            icon.RaycastTarget = false;
+            icon.PreserveAspect = true;
+            icon.RectTransform.Stretch(inset, inset, inset, inset);
+            icon.GameObject.SetActive(false);
+            into[i] = icon;
+        }
     }
 }
