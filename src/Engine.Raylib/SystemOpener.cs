@@ -6,8 +6,9 @@ namespace Engine.Backend.Raylib;
 /// <summary>
 /// Hands a web address or a local file to the system's opener (the browser, the image viewer). Nothing goes
 /// through a command shell, so nothing in a name can become a command: on Linux and macOS the opener program
-/// gets the target as its one argument; on Windows the target goes to the shell's open action directly, since
-/// explorer.exe reads commas in its argument as separators and a user folder such as "Smith, Jo" would break.
+/// gets the target as its one argument; on Windows the target goes to the system's open action for its file
+/// type directly, not through explorer.exe, whose own command-line syntax reads a comma in an unquoted argument
+/// as a separator (a user folder such as "Smith,Jo").
 /// Only documents are opened (pictures and text), never anything the system would run.
 /// </summary>
 internal static class SystemOpener

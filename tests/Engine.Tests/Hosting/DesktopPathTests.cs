@@ -89,7 +89,7 @@ public class DesktopPathTests
     [Fact]
     public void Windows_opens_the_file_itself_so_commas_in_a_user_folder_are_no_separators()
     {
-        const string path = "C:\\Users\\Smith, Jo\\AppData\\Roaming\\CakeStudio\\Gallery\\Piping01.png";
+        const string path = "C:\\Users\\Smith,Jo\\AppData\\Roaming\\CakeStudio\\Gallery\\Piping01.png";
         var psi = SystemOpener.Command(DesktopSystem.Windows, path);
         Assert.Equal(path, psi.FileName);
         Assert.True(psi.UseShellExecute);
