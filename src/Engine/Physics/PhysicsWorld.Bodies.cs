@@ -217,13 +217,26 @@ public sealed partial class PhysicsWorld
             var r = t.Rotation;
             if (p != b.SyncedPosition || r != b.SyncedRotation)
             {
+                if (b.QueryOnly) { b.PosePending = true; _posesPending = true; continue; }
                 b.J.Position = p.ToJScaled();
                 b.J.Orientation = r.ToJ();
                 b.SyncedPosition = p;
                 b.SyncedRotation = r;
+                b.PosePending = false;
                 if (b.Owner != null) Wake(b);
             }
         }
+    }
+
+    private bool _posesPending;
+
+    /// <summary>Pushes the poses held back for query-only mesh bodies; sphere and overlap queries call it.</summary>
+    private void PushPendingPoses()
+    {
+        if (!_posesPending) return;
+        _posesPending = false;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].PosePending) _bodies[i].PushPose();
     }
 
     /// <summary>Writes moving bodies' poses to their transforms after a step.</summary>
