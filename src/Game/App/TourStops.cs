@@ -160,6 +160,7 @@ public static class TourStops
         // sends it away again, so the planned levels stay as they are.
         new("bakery-vip-offer", c => c.BakeryHome && c.Level == AssetManager.VipLevelIndices[2] && c.Bakery!.TapPromptShown)
             { Open = OfferVip, Close = c => c.Bakery?.OnClickNotks(), Settle = 240 },
+        new("paused", c => c.BakeryReady) { Open = c => PausedOverlay.Ensure(Runtime.Current).Show(true), Close = c => PausedOverlay.Instance?.Show(false), Settle = 10 },
         new("rating-popup", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Rate), Settle = 30 },
         new("privacy-policy", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.privacyPolicyButton), Settle = 70 },
         new("terms-of-use", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.termOfUseButton), Settle = 70 },
