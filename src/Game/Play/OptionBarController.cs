@@ -289,6 +289,7 @@ public sealed class OptionBarController
             Show(b.Check, i == 0);
             Show(b.VideoBadge, false);
         }
+        RefreshLayout();
         if (!IsFreeStyle || wathchedFillManualReward) return;
         optionAds = optionAd;
         ShowVideoBadge(PlayType.FillManual, optionAd);
@@ -405,6 +406,7 @@ public sealed class OptionBarController
             if (options[i].Icon != null) SetPicture(b.Icon, options[i].Icon, Color.White);
             Show(b.Check, i == 0);
         }
+        RefreshLayout();
         _gp.ClearPressHandlers();
     }
 
@@ -438,6 +440,7 @@ public sealed class OptionBarController
             Show(b.Check, i == 0);
             Show(b.VideoBadge, IsFreeStyle && i == optionAd);
         }
+        RefreshLayout();
         _gp.ClearPressHandlers();
     }
 
@@ -445,6 +448,7 @@ public sealed class OptionBarController
     {
         RenderPictures(options, _gp.miniDecorPreviewCamera, 4, _listSprite);
         for (int i = 0; i < Gameplay.OptionButtonCount; i++) OptionButton(PlayType.MiniDecorManual, i)?.Show(i < options.Count);
+        RefreshLayout();
     }
 
     public void SelectMiniDecorManualOption(int i)
@@ -458,6 +462,7 @@ public sealed class OptionBarController
         _gp.Play();
         _gp.OnOptionSelected(indexDecorOption);
         for (int i = 0; i < Gameplay.OptionButtonCount; i++) OptionButton(PlayType.MiniDecorManual, i)?.Show(i == indexDecorOption);
+        RefreshLayout();
     }
 
     public void ShowCakeSurfaceManualOptions(IReadOnlyList<ISurfaceOption> options, bool mirror, bool stencil, bool glitter, int optionAd)
