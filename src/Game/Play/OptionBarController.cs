@@ -490,6 +490,7 @@ public sealed class OptionBarController
             SetPicture(b.Icon, new Sprite(_listSpriteSurface[i], name: "surface " + i), Color.White);
             Show(b.VideoBadge, IsFreeStyle && i == optionAd);
         }
+        RefreshLayout();
         _gp.ClearPressHandlers();
         // Two looks: the big card asks which one, over the bar.
         if (options.Count == 2 && _gp.chooseCakePanel is { } card)

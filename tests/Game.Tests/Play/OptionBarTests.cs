@@ -122,7 +122,13 @@ public sealed class OptionBarTests : FrameworkTest
     public static TheoryData<PlayType, int> Rows => new()
     {
         { PlayType.FillManual, 3 }, { PlayType.FillManual, 2 }, { PlayType.BigDecorManual, 3 }, { PlayType.MiniDecorManual, 1 }, { PlayType.MiniDecorManual, 2 },
+        { PlayType.SurfaceSelect, 2 }, { PlayType.SurfaceSelect, 3 },
     };
+
+    private sealed class Look : ISurfaceOption
+    {
+        public GameObject? MakeSurfacePreview(Camera camera, bool mirror, bool stencil, bool glitter) => null;
+    }
 
     [Theory]
     [MemberData(nameof(Rows))]
@@ -132,6 +138,7 @@ public sealed class OptionBarTests : FrameworkTest
         {
             case PlayType.FillManual: _gp.ShowFillManualOptions(Fills(count), -1); break;
             case PlayType.BigDecorManual: _gp.ShowBigDecorManualOptions(Enumerable.Range(0, count).Select(_ => (IIconOption)new Decor()).ToArray()); break;
+            case PlayType.SurfaceSelect: _gp.ShowCakeSurfaceManualOptions(Enumerable.Range(0, count).Select(_ => (ISurfaceOption)new Look()).ToArray(), false, false, false, -1); break;
             default: _gp.ShowMiniDecorManualOptions(Enumerable.Range(0, count).Select(_ => (IPreviewOption)new Sprinkle()).ToArray(), 3, out _, -1); break;
         }
         var xs = Enumerable.Range(0, count).Select(i => Button(type, i).Rect.AnchoredPosition.X).ToArray();
