@@ -528,9 +528,17 @@ public sealed class OptionBarController
         previewPic = _gp.PreviewImage;
     }
 
-    public GameObject? ShowStencilUI() => SetCurrentType(PlayType.StencilManual);
+    public GameObject? ShowStencilUI() => ShowPickerPanel(PlayType.StencilManual);
 
-    public GameObject? ShowMirrorGlazeUI() => SetCurrentType(PlayType.MirrorGlaze);
+    public GameObject? ShowMirrorGlazeUI() => ShowPickerPanel(PlayType.MirrorGlaze);
+
+    // A tool's own picker has set which of its buttons show: centre them and fit the background.
+    private GameObject? ShowPickerPanel(PlayType type)
+    {
+        var panel = SetCurrentType(type);
+        RefreshLayout();
+        return panel;
+    }
 
     private static void RenderPictures(IReadOnlyList<IPreviewOption> options, Camera? cam, float scale, List<RenderTexture> into)
     {

@@ -122,7 +122,7 @@ public sealed class OptionBarTests : FrameworkTest
     public static TheoryData<PlayType, int> Rows => new()
     {
         { PlayType.FillManual, 3 }, { PlayType.FillManual, 2 }, { PlayType.BigDecorManual, 3 }, { PlayType.MiniDecorManual, 1 }, { PlayType.MiniDecorManual, 2 },
-        { PlayType.SurfaceSelect, 2 }, { PlayType.SurfaceSelect, 3 },
+        { PlayType.SurfaceSelect, 2 }, { PlayType.SurfaceSelect, 3 }, { PlayType.MirrorGlaze, 2 }, { PlayType.MirrorGlaze, 4 },
     };
 
     private sealed class Look : ISurfaceOption
@@ -138,6 +138,9 @@ public sealed class OptionBarTests : FrameworkTest
         {
             case PlayType.FillManual: _gp.ShowFillManualOptions(Fills(count), -1); break;
             case PlayType.BigDecorManual: _gp.ShowBigDecorManualOptions(Enumerable.Range(0, count).Select(_ => (IIconOption)new Decor()).ToArray()); break;
+            case PlayType.MirrorGlaze:
+                _view.Panel(type).GameObject.GetComponent<MirrorGlazeUI>()!.Show(Enumerable.Range(0, count).Select(_ => new MirrorGlazeOption()).ToArray(), 0, -1, false);
+                break;
             case PlayType.SurfaceSelect: _gp.ShowCakeSurfaceManualOptions(Enumerable.Range(0, count).Select(_ => (ISurfaceOption)new Look()).ToArray(), false, false, false, -1); break;
             default: _gp.ShowMiniDecorManualOptions(Enumerable.Range(0, count).Select(_ => (IPreviewOption)new Sprinkle()).ToArray(), 3, out _, -1); break;
         }
