@@ -251,7 +251,7 @@ public sealed class Runtime
         long t2 = Stopwatch.GetTimestamp();
         _allocTrace?.EndFrame(Stats.SteadyMarked);
         Stats.Record(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-            GC.GetAllocatedBytesForCurrentThread() - allocStart);
+            GC.GetAllocatedBytesForCurrentThread() - allocStart, Rendering.Graphics.Stats.DrawCalls);
         // This frame still ran, so a touch cut off by the focus loss reached every reader as cancelled.
         if (PauseWhenInactive && !Platform.IsActive) SetSuspended(true);
     }
