@@ -11,7 +11,7 @@ namespace Pavo;
 /// </summary>
 public sealed class PausedOverlay : Behaviour
 {
-    public const string TitleKey = "PAUSED", HintKey = "PAUSED_HINT";
+    public const string TitleKey = "PAUSE_TITLE", HintKey = "PAUSE_HINT";
     /// <summary>Above every screen, cover and notice.</summary>
     public const int SortOrder = SaveFailedNotice.SortOrder + 50;
     public static readonly Color Dim = new(0.18f, 0.09f, 0.16f, 0.58f);
