@@ -239,7 +239,7 @@ public sealed class Runtime
         Prefs.FlushIfDirty();
 
         long t1 = Stopwatch.GetTimestamp();
-        _allocTrace?.EndUpdate(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+        _allocTrace?.EndUpdate(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Clock.FrameCount, Stats.SteadyMarked);
         if (!Platform.IsHeadless || Options.DrawWhenHeadless)
         {
             Platform.BeginDraw();

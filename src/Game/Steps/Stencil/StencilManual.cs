@@ -148,6 +148,9 @@ public class StencilManual : DecorationStep
             return;
         }
         SetFill(0);
+        // Each pattern is drawn pixel by pixel the first time it is asked for (a few ms): draw the options' now, while
+        // the level loads, so picking one in play only swaps textures.
+        foreach (var o in options) if (o.mask != null) StencilMasks.Mask(o.mask);
         if (_cake.cakeMesh != null)
         {
             var go = new GameObject(ColliderName, r.Transform);
