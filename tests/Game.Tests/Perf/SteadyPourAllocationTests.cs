@@ -30,6 +30,32 @@ public sealed class SteadyPourAllocationTests : IDisposable
         Gameplay.Level?.CurrentLayer?.CurrentSurface?.CurrentStep is FillManual { Finished: false } fill &&
         fill.Carafe?.Stream is { Pouring: true };
 
+    private static bool Emitting(Gameplay? play) =>
+        play is { Playing: true } && Gameplay.Level?.CurrentLayer?.CurrentSurface?.CurrentStep is FillManual { Finished: false } fill &&
+        fill.Carafe?.Stream is { Emitting: true };
+
+    [Fact]
+    public void ThePoursFirstFramesAllocateNothing()
+    {
+        // The stream's drops and tube, and the glaze's first update, were made when the jug came out.
+        GameApp.Start(_rt, CommandLine.Parse(new[] { "--headless", "--autoplay", "1", "--bot", "correct", "--ads", "instant", "--level", "3" }));
+        Gameplay? play = null;
+        for (int i = 0; i < 4000 && !Emitting(play); i++)
+        {
+            _rt.Step(1f / 60f);
+            play ??= _rt.Scenes.FindObjectOfType<Gameplay>();
+        }
+        Assert.True(Emitting(play), "the bot never poured");
+        var allocating = new List<string>();
+        for (int i = 0; i < 40 && Emitting(play); i++)
+        {
+            _rt.Step(1f / 60f);
+            long bytes = _rt.Stats.LastFrameAllocatedBytes;
+            if (bytes > 0) allocating.Add($"frame {i}: {bytes} B");
+        }
+        Assert.True(allocating.Count <= 1, string.Join(", ", allocating));
+    }
+
     [Fact]
     public void PouringFrames_AllocateNothing()
     {
