@@ -28,17 +28,8 @@ public sealed class SteadyStencilTests : HeadlessGameTest
         }
         Assert.True(painting >= 5, "the bot never sprayed");
 
-        var allocating = new List<string>();
-        int measured = 0;
         float angle = stencil!.Angle;
-        for (int i = 0; i < 400; i++)
-        {
-            Rt.Step(1f / 60f);
-            if (Step() is not { CurrentState: StencilManual.State.Paint }) break;
-            measured++;
-            long bytes = Rt.Stats.LastFrameAllocatedBytes;
-            if (bytes > 0) allocating.Add($"frame {Time.FrameCount}: {bytes} B");
-        }
+        var (measured, allocating) = AllocatingFrames.While(Rt, 400, () => Step() is { CurrentState: StencilManual.State.Paint });
         Assert.True(measured >= 40, $"only {measured} spraying frames were measured");
         Assert.True(stencil.Angle > angle + 30, "the tier did not turn");
         Assert.True(allocating.Count * 50 <= measured, $"{allocating.Count} of {measured} spraying frames allocated: {string.Join(", ", allocating)}");
