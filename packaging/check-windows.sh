@@ -119,11 +119,13 @@ printf '#!/bin/sh\nprintf "%%s\\n" "$#" "$@" > "%s/opened.txt"\n' "$out" > "$out
 chmod +x "$out/bin/xdg-open"
 PATH="$out/bin:$PATH" wine "$exe" >"$out/gallery.log" 2>&1 &
 sleep 25
-read -r wx wy < <(sed -n 's/.*"x":\(-\?[0-9]*\),"y":\(-\?[0-9]*\).*/\1 \2/p' "$data/window.json")
-# In the 540 x 960 window: the "Cakes" side button, then the first card's magnifier.
-xdotool mousemove $((wx + 50)) $((wy + 394)) click 1; sleep 4
+read -r wx wy ww < <(sed -n 's/.*"x":\(-\?[0-9]*\),"y":\(-\?[0-9]*\),"width":\([0-9]*\).*/\1 \2 \3/p' "$data/window.json")
+# Where in a 540-wide window (the first window is fitted to the screen, so scale): the "Cakes" side button,
+# then the first card's magnifier.
+at() { xdotool mousemove $((wx + $1 * ww / 540)) $((wy + $2 * ww / 540)) click 1; sleep 4; }
+at 50 394
 import -window root "$out/gallery.png" 2>/dev/null
-xdotool mousemove $((wx + 234)) $((wy + 357)) click 1; sleep 4
+at 234 357
 if [ -f "$out/opened.txt" ] && [ "$(head -1 "$out/opened.txt")" = 1 ] && grep -q 'Zo%C3%AB%20Smith,%20Jr/AppData/Roaming/CakeStudio/.*\.png' "$out/opened.txt"; then
   pass "gallery picture handed over as one argument: $(sed -n 2p "$out/opened.txt")"
 else fail "gallery picture not opened ($(cat "$out/opened.txt" 2>/dev/null | tr '\n' ' '); see $out/gallery.png)"; fi
