@@ -30,12 +30,13 @@ fail() { echo "check-windows: FAIL: $*"; failed=1; }
 pass() { echo "check-windows: ok: $*"; }
 
 # One virtual screen for the whole check: wine keeps its server (and so its display) between runs.
-display=:$((80 + RANDOM % 100))
-Xvfb "$display" -screen 0 1280x1024x24 >/dev/null 2>&1 &
+# Xvfb picks a free display number itself and tells it on a file descriptor.
+Xvfb -displayfd 3 -screen 0 1280x1024x24 3>"$out/display" >/dev/null 2>&1 &
 xvfb=$!
 trap 'wineserver -k >/dev/null 2>&1; kill $xvfb 2>/dev/null' EXIT
-export DISPLAY="$display"
-sleep 1
+for _ in $(seq 50); do [ -s "$out/display" ] && break; sleep 0.2; done
+[ -s "$out/display" ] || { echo "check-windows: Xvfb did not start" >&2; exit 2; }
+export DISPLAY=":$(head -1 "$out/display")"
 wineboot -i >"$out/wineboot.log" 2>&1
 drive="$WINEPREFIX/drive_c"
 user='Zoë Smith, Jr'
