@@ -6,9 +6,11 @@ using Pavo;
 namespace Kestrova;
 
 /// <summary>
-/// The gallery's pictures, read and decoded off the main thread and kept once loaded. A picture that fails to
-/// load is logged and asked for again the next time its row shows. Only plain names are read, straight from the
-/// data folder: a name with a path in it (from a damaged or edited save) is refused.
+/// The gallery's pictures, read and decoded off the main thread and kept while they are in use: past
+/// <see cref="Capacity"/> the least recently shown one is let go (a long gallery would otherwise keep a megabyte per
+/// cake ever made), and closing the gallery lets go of all of them. A picture that fails to load is logged and asked
+/// for again the next time its row shows. Only plain names are read, straight from the data folder: a name with a
+/// path in it (from a damaged or edited save) is refused.
 /// </summary>
 public sealed class GalleryPictures
 {
@@ -17,6 +19,14 @@ public sealed class GalleryPictures
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(string Name, Image? Image, string? Error)> _done = new();
     private readonly Dictionary<string, List<Action<Texture2D>>> _waiting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _lastUse = new(StringComparer.Ordinal);
+    private long _uses;
+
+    /// <summary>Pictures kept at most: a few screenfuls of rows, so scrolling back is instant.</summary>
+    public const int Capacity = 24;
+
+    /// <summary>Raised with a picture's name when its texture is let go (disposed).</summary>
+    public event Action<string>? Released;
 
     public GalleryPictures(string folder) { _folder = folder; }
 
@@ -29,7 +39,7 @@ public sealed class GalleryPictures
     /// <summary>The picture when loaded; otherwise starts loading it and calls <paramref name="ready"/> when it is.</summary>
     public Texture2D? Get(string name, Action<Texture2D>? ready)
     {
-        if (_loaded.TryGetValue(name, out var t)) return t;
+        if (_loaded.TryGetValue(name, out var t)) { Touch(name); return t; }
         if (!IsPlainName(name))
         {
             Log.Warning($"Gallery: '{name}' is not a picture name; it is not read.");
@@ -66,7 +76,33 @@ public sealed class GalleryPictures
             }
             var tex = new Texture2D(r.Image) { Name = "gallery " + r.Name };
             _loaded[r.Name] = tex;
+            Touch(r.Name);
+            TrimTo(Capacity);
             if (callbacks != null) foreach (var c in callbacks) c(tex);
+        }
+    }
+
+    /// <summary>Marks a picture as just shown, so it is the last to be let go.</summary>
+    public void Touch(string name)
+    {
+        if (_loaded.ContainsKey(name)) _lastUse[name] = ++_uses;
+    }
+
+    /// <summary>Lets go of every loaded picture (the gallery closed); they load again when shown.</summary>
+    public void ReleaseAll() => TrimTo(0);
+
+    private void TrimTo(int keep)
+    {
+        while (_loaded.Count > keep)
+        {
+            string? oldest = null;
+            long oldestUse = long.MaxValue;
+            foreach (var (name, use) in _lastUse)
+                if (use < oldestUse) { oldest = name; oldestUse = use; }
+            if (oldest == null) break;
+            _lastUse.Remove(oldest);
+            if (_loaded.Remove(oldest, out var tex)) tex.Dispose();
+            Released?.Invoke(oldest);
         }
     }
 
