@@ -50,7 +50,8 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     private readonly Dictionary<uint, TextureData> _textures = new();
     private readonly Dictionary<uint, (uint Color, uint Depth, int Width, int Height)> _targets = new();
     private readonly Dictionary<uint, ShaderProgram> _programs = new();
-    private readonly Dictionary<uint, Mesh> _meshes = new();
+    // Weakly: like a real GPU buffer, an upload must not keep its mesh alive.
+    private readonly Dictionary<uint, WeakReference<Mesh>> _meshes = new();
 
     public GpuResourceCounts Counts { get; } = new();
     private uint _nextId = 1;
@@ -190,7 +191,7 @@ internal sealed class RecordingRenderDevice : IRenderDevice
             gpu.Vao = _nextId++;
             Counts.MeshCreated(0);
         }
-        _meshes[gpu.Vao] = mesh;
+        _meshes[gpu.Vao] = new WeakReference<Mesh>(mesh);
         gpu.Indexed = mesh.UsesIndexBuffer;
         gpu.VertexCapacity = mesh.VertexCount;
         gpu.IndexCapacity = mesh.IndexCount;
@@ -287,7 +288,7 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     {
         if (gpu.Vao == 0) return;
         var p = _program;
-        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", _meshes.GetValueOrDefault(gpu.Vao), _blend, _depthTest, _depthWrite, _cull,
+        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", _meshes.TryGetValue(gpu.Vao, out var uploaded) && uploaded.TryGetTarget(out var drawn) ? drawn : null, _blend, _depthTest, _depthWrite, _cull,
             _singleCover, _depthBias, p == null ? new Dictionary<string, object>() : new Dictionary<string, object>(p.Values, StringComparer.Ordinal)));
     }
 

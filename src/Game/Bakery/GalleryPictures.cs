@@ -7,8 +7,8 @@ namespace Kestrova;
 
 /// <summary>
 /// The gallery's pictures, read and decoded off the main thread and kept while they are in use: past
-/// <see cref="Capacity"/> the least recently shown one is let go (a long gallery would otherwise keep a megabyte per
-/// cake ever made), and closing the gallery lets go of all of them. A picture that fails to load is logged and asked
+/// <see cref="BudgetBytes"/> of pixels the least recently shown ones are let go (a long gallery would otherwise keep a
+/// megabyte per cake ever made), and closing the gallery lets go of all of them. A picture that fails to load is logged and asked
 /// for again the next time its row shows. Only plain names are read, straight from the data folder: a name with a
 /// path in it (from a damaged or edited save) is refused.
 /// </summary>
@@ -22,13 +22,19 @@ public sealed class GalleryPictures
     private readonly Dictionary<string, long> _lastUse = new(StringComparer.Ordinal);
     private long _uses;
 
-    /// <summary>Pictures kept at most: a few screenfuls of rows, so scrolling back is instant.</summary>
-    public const int Capacity = 24;
+    /// <summary>Pixels kept at most by default: a few screenfuls of full-size pictures, so scrolling back is instant.</summary>
+    public const long BudgetBytes = 32L << 20;
+    private long _bytes;
+
+    /// <summary>Bytes of the pictures kept now.</summary>
+    public long Bytes => _bytes;
 
     /// <summary>Raised with a picture's name when its texture is let go (disposed).</summary>
     public event Action<string>? Released;
 
-    public GalleryPictures(string folder) { _folder = folder; }
+    private readonly long _budget;
+
+    public GalleryPictures(string folder, long budgetBytes = BudgetBytes) { _folder = folder; _budget = budgetBytes; }
 
     public int Loaded => _loaded.Count;
     public bool Busy => _pending.Count > 0;
@@ -75,9 +81,11 @@ public sealed class GalleryPictures
                 continue;
             }
             var tex = new Texture2D(r.Image) { Name = "gallery " + r.Name };
+            if (_loaded.Remove(r.Name, out var old)) { _bytes -= SizeOf(old); old.Dispose(); }
             _loaded[r.Name] = tex;
+            _bytes += SizeOf(tex);
             Touch(r.Name);
-            TrimTo(Capacity);
+            TrimTo(_budget);
             if (callbacks != null) foreach (var c in callbacks) c(tex);
         }
     }
@@ -91,9 +99,11 @@ public sealed class GalleryPictures
     /// <summary>Lets go of every loaded picture (the gallery closed); they load again when shown.</summary>
     public void ReleaseAll() => TrimTo(0);
 
-    private void TrimTo(int keep)
+    private static long SizeOf(Texture2D t) => 4L * t.Width * t.Height;
+
+    private void TrimTo(long keepBytes)
     {
-        while (_loaded.Count > keep)
+        while (_loaded.Count > 0 && _bytes > keepBytes)
         {
             string? oldest = null;
             long oldestUse = long.MaxValue;
@@ -101,7 +111,7 @@ public sealed class GalleryPictures
                 if (use < oldestUse) { oldest = name; oldestUse = use; }
             if (oldest == null) break;
             _lastUse.Remove(oldest);
-            if (_loaded.Remove(oldest, out var tex)) tex.Dispose();
+            if (_loaded.Remove(oldest, out var tex)) { _bytes -= SizeOf(tex); tex.Dispose(); }
             Released?.Invoke(oldest);
         }
     }
