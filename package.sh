@@ -2,7 +2,9 @@
 # Builds the download packages of Cake Studio: for each platform a self-contained, precompiled (ReadyToRun)
 # single folder with the game, the .NET runtime, the content folder, the native libraries and a short readme,
 # archived under dist/ (tar.gz for Linux and macOS, zip for Windows). The Linux package also carries a
-# .desktop entry and the icon. Needs only the .NET SDK; the runtime packs restore like any other package.
+# .desktop entry and the icon; the Windows program carries the icon and its manifest; on macOS the game is an
+# application bundle (CakeStudio.app: program and libraries in Contents/MacOS, content and icon in
+# Contents/Resources). Needs only the .NET SDK; the runtime packs restore like any other package.
 #   ./package.sh                 all three: linux-x64, win-x64, osx-arm64
 #   ./package.sh linux-x64       only the ones named
 set -euo pipefail
@@ -20,6 +22,8 @@ mkdir -p "$stage"
 dotnet build src/Game -c Release -nologo -v quiet -clp:NoSummary
 icon="$stage/cakestudio.png"
 dotnet src/Game/bin/Release/net10.0/CakeStudio.dll --write-icon "$icon"
+dotnet src/Game/bin/Release/net10.0/CakeStudio.dll --write-icon "$stage/CakeStudio.ico"
+dotnet src/Game/bin/Release/net10.0/CakeStudio.dll --write-icon "$stage/CakeStudio.icns"
 
 for rid in "${rids[@]}"; do
   case "$rid" in
@@ -30,16 +34,23 @@ for rid in "${rids[@]}"; do
   esac
   name="CakeStudio-$version-$rid"
   out="$stage/$name"
+  # Where the program goes: the package folder itself, or the bundle's Contents/MacOS on macOS.
+  bin="$out"
+  extra=()
+  case "$rid" in
+    osx-*) bin="$out/CakeStudio.app/Contents/MacOS" ;;
+    win-*) extra=("-p:ApplicationIcon=$PWD/$stage/CakeStudio.ico") ;;
+  esac
   echo "package.sh: $name"
   if ! dotnet publish src/Game -c Release -nologo -v quiet -r "$rid" --self-contained true \
-      -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -o "$out"; then
+      -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false "${extra[@]}" -o "$bin"; then
     echo "package.sh: publishing for $rid failed (is the runtime pack Microsoft.NETCore.App.Runtime.$rid in the package source?)" >&2
     exit 1
   fi
   # Native libraries bring their debug symbols along (over 100 MB on Windows); players need none.
   find "$out" -name '*.pdb' -delete
   for need in "$exe" $natives content/Levels; do
-    [ -e "$out/$need" ] || { echo "package.sh: $name lacks $need" >&2; exit 1; }
+    [ -e "$bin/$need" ] || { echo "package.sh: $name lacks $need" >&2; exit 1; }
   done
 
   sed -e "s/@VERSION@/$version/g" -e "s/@PLATFORM@/$rid/g" packaging/README.txt > "$out/README.txt"
@@ -50,7 +61,20 @@ for rid in "${rids[@]}"; do
       cp packaging/linux/install-desktop-entry.sh "$out/install-desktop-entry.sh"
       chmod +x "$out/$exe" "$out/install-desktop-entry.sh"
       ;;
-    osx-*) chmod +x "$out/$exe" ;;
+    osx-*)
+      # Code in Contents/MacOS, data in Contents/Resources: signing (even the ad-hoc signing an unsigned download
+      # needs on Apple silicon) treats everything in MacOS as code.
+      contents="$out/CakeStudio.app/Contents"
+      mkdir -p "$contents/Resources"
+      mv "$bin/content" "$contents/Resources/content"
+      cp "$stage/CakeStudio.icns" "$contents/Resources/CakeStudio.icns"
+      sed -e "s/@VERSION@/$version/g" packaging/macos/Info.plist > "$contents/Info.plist"
+      printf 'APPL????' > "$contents/PkgInfo"
+      chmod +x "$bin/$exe"
+      for need in Info.plist PkgInfo MacOS/CakeStudio Resources/CakeStudio.icns Resources/content/Levels; do
+        [ -e "$contents/$need" ] || { echo "package.sh: $name lacks CakeStudio.app/Contents/$need" >&2; exit 1; }
+      done
+      ;;
   esac
 
   rm -f "dist/$name.tar.gz" "dist/$name.zip"

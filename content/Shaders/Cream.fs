@@ -1,5 +1,6 @@
 #version 330
 // @queue 2000
+// @instancing on
 // Piped cream: soft wrapped light, a wide satin sheen with a small wet highlight on it, light scattered
 // inside the cream in the shadows, optional glitter flecks, and _Bright for the end-of-step flash.
 #include "Lighting.glsl"

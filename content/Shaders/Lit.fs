@@ -1,5 +1,6 @@
 #version 330
 // @queue 2000
+// @instancing on
 // Soft pastel lighting: wrapped diffuse (shadow sides stay light), ambient, a faint rim.
 #include "Lighting.glsl"
 

@@ -508,6 +508,51 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.DisableVertexArray();
     }
 
+    // Copies' data go to a buffer no earlier draw of the frame reads: rewriting one a queued draw still
+    // needs would make a software rasteriser finish everything drawn so far first.
+    private readonly List<(uint Id, int Bytes)> _instanceBuffers = new();
+    private int _nextInstanceBuffer;
+    private const int MaxInstanceBuffers = 64;
+
+    public void DrawMeshInstanced(in GpuMesh gpu, int indexStart, int indexCount, ReadOnlySpan<InstanceData> instances)
+    {
+        if (gpu.Vao == 0 || instances.IsEmpty) return;
+        int bytes = instances.Length * sizeof(InstanceData);
+        uint vbo = InstanceBuffer(bytes);
+        if (vbo == 0 || !Rlgl.EnableVertexArray(gpu.Vao)) return;
+        Rlgl.EnableVertexBuffer(vbo);
+        fixed (InstanceData* p = instances) Rlgl.UpdateVertexBuffer(vbo, p, bytes, 0);
+        for (uint k = 0; k < 5; k++)
+        {
+            uint loc = InstanceData.FirstLocation + k;
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(InstanceData), (int)(k * 16));
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        if (gpu.Indexed) Rlgl.DrawVertexArrayElementsInstanced(indexStart, indexCount, null, instances.Length);
+        else Rlgl.DrawVertexArrayInstanced(indexStart, indexCount, instances.Length);
+        // Plain draws of this mesh read no copies.
+        for (uint k = 0; k < 5; k++) Rlgl.DisableVertexAttribute(InstanceData.FirstLocation + k);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    private uint InstanceBuffer(int bytes)
+    {
+        int i = _nextInstanceBuffer;
+        _nextInstanceBuffer = (_nextInstanceBuffer + 1) % MaxInstanceBuffers;
+        if (i == _instanceBuffers.Count) _instanceBuffers.Add((0, 0));
+        var (id, size) = _instanceBuffers[i];
+        if (size < bytes)
+        {
+            if (id != 0) Rlgl.UnloadVertexBuffer(id);
+            size = Math.Max(bytes, size * 2);
+            id = Rlgl.LoadVertexBuffer(null, size, true);
+            _instanceBuffers[i] = (id, size);
+        }
+        return id;
+    }
+
     public void BeginSingleCover(int vx, int vy, int vw, int vh)
     {
         RaylibGl.Load();
@@ -589,7 +634,11 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void Finish() { RaylibGl.Load(); RaylibGl.Finish(); }
 
     /// <summary>Called by the platform at the start of each frame, after BeginDrawing.</summary>
-    public void BeginFrame() => Graphics.BeginFrame(this);
+    public void BeginFrame()
+    {
+        _nextInstanceBuffer = 0; // last frame's draws are done
+        Graphics.BeginFrame(this);
+    }
 
     /// <summary>Called by the platform before the frame is presented (and before a screenshot is read).</summary>
     public void EndFrame() => Graphics.EndFrame(this);

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Backend.Raylib;
+using Engine.Rendering;
 using Engine.Storage;
 using Pavo.App;
 using Pavo.Demos;
@@ -10,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.JoinParent();
         var cmd = CommandLine.Parse(args);
         if (cmd.Error != null)
         {
@@ -137,7 +139,19 @@ public static class Program
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            CakeIcon.Create(256).SavePng(path);
+            // The extension picks the container: a Windows .ico, a macOS .icns, else one 256-pixel PNG.
+            switch (Path.GetExtension(path).ToLowerInvariant())
+            {
+                case ".ico":
+                    AtomicFile.WriteAllBytes(path, IconContainer.EncodeIco(new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(CakeIcon.Create).ToArray()));
+                    break;
+                case ".icns":
+                    AtomicFile.WriteAllBytes(path, IconContainer.EncodeIcns(IconContainer.IcnsSides.Select(CakeIcon.Create).ToArray()));
+                    break;
+                default:
+                    CakeIcon.Create(256).SavePng(path);
+                    break;
+            }
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,7 +13,10 @@ internal sealed class AllocationTrace
     private readonly Dictionary<(Type, string), (int Frames, double Ms)> _slow = new();
     private long _frames;
 
-    public static bool Enabled { get; set; } = Environment.GetEnvironmentVariable("CAKE_ALLOC_TRACE") == "1";
+    public static bool Enabled { get; set; } = Environment.GetEnvironmentVariable("CAKE_ALLOC_TRACE") is "1" or "jit";
+    /// <summary>CAKE_ALLOC_TRACE=jit also names the methods compiled while steady frames run (the listener costs
+    /// time and allocates itself, so the other figures are rougher then).</summary>
+    public static bool NameJitted { get; } = Environment.GetEnvironmentVariable("CAKE_ALLOC_TRACE") == "jit";
 
     private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
 
@@ -29,15 +32,33 @@ internal sealed class AllocationTrace
         if (bytes > 0) _frame[key] = _frame.GetValueOrDefault(key) + bytes;
     }
 
-    /// <summary>Ends a frame's update: when it was slow, its costliest source is counted.</summary>
-    public void EndUpdate(double updateMs)
+    private const int WorstKept = 16;
+    private readonly List<(long Frame, double Ms, bool Steady, int Gcs, long Jitted, string Top)> _worst = new();
+    private int _gcSeen = GC.CollectionCount(0);
+    private long _jitSeen = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+
+    /// <summary>Ends a frame's update: when it was slow, its costliest source is counted, and the slowest frames
+    /// are kept with their three costliest sources, the collections and the methods compiled while they ran.</summary>
+    public void EndUpdate(double updateMs, long frame, bool steady)
     {
+        int gcs = GC.CollectionCount(0);
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         if (updateMs > FrameStats.SlowUpdateMs && _frameMs.Count > 0)
         {
             var worst = _frameMs.MaxBy(e => e.Value);
             var (frames, ms) = _slow.GetValueOrDefault(worst.Key);
             _slow[worst.Key] = (frames + 1, ms + worst.Value);
+            if (_worst.Count < WorstKept || updateMs > _worst[^1].Ms)
+            {
+                var top = string.Join(", ", _frameMs.OrderByDescending(e => e.Value).Take(3)
+                    .Select(e => FormattableString.Invariant($"{e.Key.Item1.Name} {e.Key.Item2} {e.Value:0.0}")));
+                _worst.Add((frame, updateMs, steady, gcs - _gcSeen, jitted - _jitSeen, top));
+                _worst.Sort(static (a, b) => b.Ms.CompareTo(a.Ms));
+                if (_worst.Count > WorstKept) _worst.RemoveAt(_worst.Count - 1);
+            }
         }
+        _gcSeen = gcs;
+        _jitSeen = jitted;
         _frameMs.Clear();
     }
 
@@ -65,6 +86,9 @@ internal sealed class AllocationTrace
             yield return FormattableString.Invariant($"alloc trace: {type.FullName} {phase} {bytes} B ({bytes / (double)Math.Max(1, _frames):0.#} B/frame)");
         foreach (var ((type, phase), (frames, ms)) in _slow.OrderByDescending(e => e.Value.Frames).Take(20))
             yield return FormattableString.Invariant($"slow trace: {type.FullName} {phase} costliest in {frames} slow updates, {ms / frames:0.0} ms each");
+        foreach (var w in _worst)
+            yield return FormattableString.Invariant(
+                $"worst frame: {w.Frame} {w.Ms:0.0} ms{(w.Steady ? " steady" : "")} gc0 {w.Gcs} jitted {w.Jitted}: {w.Top}");
     }
 }
 
@@ -76,18 +100,33 @@ internal sealed class AllocationTypeSampler : System.Diagnostics.Tracing.EventLi
 
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
+        // 0x1: allocation ticks; 0x10: methods compiled, named so JIT left in play frames can be found.
         if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)(AllocationTrace.NameJitted ? 0x11 : 0x1));
     }
 
     protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
     {
-        if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null || !Steady) return;
+        if (e.EventName == null || e.Payload == null || !Steady) return;
+        if (e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal))
+        {
+            int ns = e.PayloadNames!.IndexOf("MethodNamespace"), name = e.PayloadNames.IndexOf("MethodName"), flags = e.PayloadNames.IndexOf("MethodFlags");
+            // Bits 7-9 of the flags carry the tier; 4 is a tier-1 recompile, done off the main thread.
+            uint f = flags >= 0 && e.Payload[flags] is uint u ? u : 0;
+            if (((f >> 7) & 7) == 4) return;
+            string method = $"{(ns >= 0 ? e.Payload[ns] : "?")}::{(name >= 0 ? e.Payload[name] : "?")}";
+            _jitted.AddOrUpdate(method, 1, (_, v) => v + 1);
+            return;
+        }
+        if (!e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
         int ti = e.PayloadNames!.IndexOf("TypeName");
         string type = ti >= 0 ? e.Payload[ti]?.ToString() ?? "?" : "?";
         _bytes.AddOrUpdate(type, 100_000, (_, v) => v + 100_000);
     }
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _jitted = new();
+
     public IEnumerable<string> Report() =>
-        _bytes.OrderByDescending(kv => kv.Value).Take(25).Select(kv => $"alloc types: {kv.Key} ~{kv.Value} B");
+        _bytes.OrderByDescending(kv => kv.Value).Take(25).Select(kv => $"alloc types: {kv.Key} ~{kv.Value} B")
+            .Concat(_jitted.OrderBy(kv => kv.Key, StringComparer.Ordinal).Take(60).Select(kv => $"jitted in play: {kv.Key}"));
 }

@@ -16,6 +16,7 @@ public sealed class FrameStats
     private readonly float[] _update = new float[Capacity];
     private readonly float[] _draw = new float[Capacity];
     private readonly long[] _alloc = new long[Capacity];
+    private readonly float[] _drawCalls = new float[Capacity];
     private readonly float[] _steadyUpdate = new float[Capacity];
     private int _count, _steadyCount;
     private bool _steadyMarked;
@@ -42,7 +43,7 @@ public sealed class FrameStats
     /// <summary>The player can act from this frame on; only the first call counts.</summary>
     public void MarkReady() => ReadyMs ??= MillisecondsSinceProcessStart();
 
-    internal void Record(double updateMs, double drawMs, long allocatedBytes)
+    internal void Record(double updateMs, double drawMs, long allocatedBytes, int drawCalls = 0)
     {
         TotalFrames++;
         LastFrameAllocatedBytes = allocatedBytes;
@@ -59,12 +60,16 @@ public sealed class FrameStats
         _update[i] = (float)updateMs;
         _draw[i] = (float)drawMs;
         _alloc[i] = allocatedBytes;
+        _drawCalls[i] = drawCalls;
         _count++;
     }
 
     public int Samples => Math.Min(_count, Capacity);
 
     public double Percentile(bool draw, double p) => Percentile(draw ? _draw : _update, Samples, p);
+
+    /// <summary>Percentile of the GPU draw calls per frame (meshes, shadow casters, filter passes).</summary>
+    public double DrawCallPercentile(double p) => Percentile(_drawCalls, Samples, p);
 
     /// <summary>Update-time percentile over the frames marked steady.</summary>
     public double SteadyUpdatePercentile(double p) => Percentile(_steadyUpdate, Math.Min(_steadyCount, Capacity), p);
@@ -101,6 +106,7 @@ public sealed class FrameStats
     {
         FormattableString.Invariant($"stats update_ms p50 {Percentile(false, 50):0.###} p99 {Percentile(false, 99):0.###}"),
         FormattableString.Invariant($"stats draw_ms p50 {Percentile(true, 50):0.###} p99 {Percentile(true, 99):0.###}"),
+        FormattableString.Invariant($"stats draw_calls p50 {DrawCallPercentile(50):0} p99 {DrawCallPercentile(99):0}"),
         FormattableString.Invariant($"stats alloc_bytes_per_frame {MeanAllocatedBytes():0.#}"),
         FormattableString.Invariant($"stats play_alloc_bytes_per_frame {MeanSteadyAllocatedBytes():0.#}"),
         FormattableString.Invariant($"stats play_frames {SteadyFrames}"),

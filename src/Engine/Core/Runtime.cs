@@ -230,7 +230,7 @@ public sealed class Runtime
         Prefs.FlushIfDirty();
 
         long t1 = Stopwatch.GetTimestamp();
-        _allocTrace?.EndUpdate(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+        _allocTrace?.EndUpdate(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Clock.FrameCount, Stats.SteadyMarked);
         if (!Platform.IsHeadless || Options.DrawWhenHeadless)
         {
             Platform.BeginDraw();
@@ -242,7 +242,7 @@ public sealed class Runtime
         long t2 = Stopwatch.GetTimestamp();
         _allocTrace?.EndFrame(Stats.SteadyMarked);
         Stats.Record(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-            GC.GetAllocatedBytesForCurrentThread() - allocStart);
+            GC.GetAllocatedBytesForCurrentThread() - allocStart, Rendering.Graphics.Stats.DrawCalls);
         // This frame still ran, so a touch cut off by the focus loss reached every reader as cancelled.
         if (PauseWhenInactive && !Platform.IsActive) SetSuspended(true);
     }

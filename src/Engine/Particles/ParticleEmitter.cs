@@ -114,6 +114,17 @@ public sealed class ParticleEmitter : Behaviour, ISlotted
         ResetBursts();
     }
 
+    /// <summary>Makes this a one-shot effect: no steady stream, only <paramref name="bursts"/>, over one cycle of
+    /// <paramref name="duration"/> seconds that does not loop (<see cref="Play"/> runs it again).</summary>
+    public void MakeOneShot(float duration, params ReadOnlySpan<ParticleBurst> bursts)
+    {
+        RateOverTime = 0f;
+        Duration = duration;
+        Looping = false;
+        Bursts.Clear();
+        foreach (var b in bursts) Bursts.Add(b);
+    }
+
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {

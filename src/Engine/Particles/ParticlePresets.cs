@@ -70,10 +70,7 @@ public static class ParticlePresets
     /// <summary>One burst of confetti in every direction (plays once; call Play again to repeat).</summary>
     public static ParticleEmitter ConfettiBlast(Vector3 position, Transform? parent = null) => Make("ConfettiBlast", parent, position, e =>
     {
-        e.RateOverTime = 0f;
-        e.Duration = 2.5f;
-        e.Looping = false;
-        e.Bursts.Add(new ParticleBurst(0f, 120, 160));
+        e.MakeOneShot(2.5f, new ParticleBurst(0f, 120, 160));
         e.StartLifetime = new MinMaxCurve(1.8f, 2.4f);
         e.StartSpeed = new MinMaxCurve(3f, 6f);
         e.StartSize = new MinMaxCurve(0.1f, 0.18f);
@@ -133,10 +130,7 @@ public static class ParticlePresets
     /// <summary>Four quick spurts of spinning gold coins under gravity (plays once).</summary>
     public static ParticleEmitter Coins(Vector3 position, Transform? parent = null) => Make("Coins", parent, position, e =>
     {
-        e.RateOverTime = 0f;
-        e.Duration = 1.6f;
-        e.Looping = false;
-        e.Bursts.Add(new ParticleBurst(0f, 6, 6, cycles: 4, interval: 0.12f));
+        e.MakeOneShot(1.6f, new ParticleBurst(0f, 6, 6, cycles: 4, interval: 0.12f));
         e.StartLifetime = 1.4f;
         e.StartSpeed = new MinMaxCurve(4f, 5.5f);
         e.StartSize = 0.22f;
@@ -152,10 +146,7 @@ public static class ParticlePresets
     /// <summary>A firework of stretched sparks (plays once, additive).</summary>
     public static ParticleEmitter Streaks(Vector3 position, Transform? parent = null) => Make("Streaks", parent, position, e =>
     {
-        e.RateOverTime = 0f;
-        e.Duration = 1.8f;
-        e.Looping = false;
-        e.Bursts.Add(new ParticleBurst(0f, 40, 50));
+        e.MakeOneShot(1.8f, new ParticleBurst(0f, 40, 50));
         e.StartLifetime = new MinMaxCurve(0.7f, 1.1f);
         e.StartSpeed = new MinMaxCurve(3f, 5f);
         e.StartSize = 0.12f;
@@ -242,10 +233,7 @@ public static class ParticlePresets
     /// <summary>A burst of tumbling confetti on a canvas (plays once; <see cref="ParticleEmitter.Play"/> repeats it).</summary>
     public static ParticleEmitter UIConfettiBurst(Transform parent, Vector2 position) => MakeUI("UIConfetti", parent, position, e =>
     {
-        e.RateOverTime = 0f;
-        e.Duration = 2.5f;
-        e.Looping = false;
-        e.Bursts.Add(new ParticleBurst(0f, 70, 90));
+        e.MakeOneShot(2.5f, new ParticleBurst(0f, 70, 90));
         e.StartLifetime = new MinMaxCurve(1.6f, 2.2f);
         e.StartSpeed = new MinMaxCurve(900f, 1500f);
         e.StartSize = new MinMaxCurve(22f, 34f);
@@ -261,10 +249,7 @@ public static class ParticlePresets
     /// <summary>A ring of twinkles around a point of the interface (plays once), for a chosen item or an opened prize.</summary>
     public static ParticleEmitter UISparkleBurst(Transform parent, Vector2 position) => MakeUI("UISparkles", parent, position, e =>
     {
-        e.RateOverTime = 0f;
-        e.Duration = 1f;
-        e.Looping = false;
-        e.Bursts.Add(new ParticleBurst(0f, 12, 16));
+        e.MakeOneShot(1f, new ParticleBurst(0f, 12, 16));
         e.StartLifetime = new MinMaxCurve(0.5f, 0.9f);
         e.StartSpeed = new MinMaxCurve(120f, 320f);
         e.StartSize = new MinMaxCurve(40f, 80f);

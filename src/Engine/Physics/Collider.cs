@@ -68,14 +68,38 @@ public abstract class Collider : Behaviour
     /// <paramref name="offset"/> place this object relative to the body, <paramref name="scale"/> is its world scale.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale);
 
+    /// <summary>Changes the shapes built before to what <see cref="BuildShapes"/> would make now, in place, so a
+    /// pooled piece scaled on reuse makes no new shapes; false when they cannot be changed so (then they are built
+    /// again).</summary>
+    internal virtual bool Reshape(List<RigidBodyShape> shapes, Quaternion rotation, Vector3 offset, Vector3 scale) => false;
+
     /// <summary>Wraps a shape centred at <paramref name="localCenter"/> (this object's unscaled axes, already scaled).</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Quaternion rotation, Vector3 offset, Vector3 localCenter, Quaternion? extra = null)
     {
-        var rot = extra.HasValue ? rotation * extra.Value : rotation;
-        var t = offset + Vector3.Transform(localCenter, rotation);
-        bool identity = MathF.Abs(rot.W) > 0.999999f && t.LengthSquared() < 1e-14f;
-        if (identity) return shape;
+        if (!Placement(rotation, offset, localCenter, extra, out var t, out var rot)) return shape;
         return new TransformedShape(shape, t.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+    }
+
+    /// <summary>Moves a shape made by <see cref="Place"/> to a new placement; false when the placement now needs
+    /// a wrapper it lacks, or no longer needs the one it has.</summary>
+    internal static bool Replace(RigidBodyShape placed, Quaternion rotation, Vector3 offset, Vector3 localCenter, Quaternion? extra = null)
+    {
+        bool wrapped = Placement(rotation, offset, localCenter, extra, out var t, out var rot);
+        if (placed is not TransformedShape ts) return !wrapped;
+        if (!wrapped) return false;
+        ts.Translation = t.ToJ();
+        ts.Transformation = JMatrix.CreateFromQuaternion(rot.ToJ());
+        return true;
+    }
+
+    /// <summary>The shape inside a placement wrapper, or the shape itself.</summary>
+    internal static RigidBodyShape Inner(RigidBodyShape shape) => shape is TransformedShape ts ? ts.OriginalShape : shape;
+
+    private static bool Placement(Quaternion rotation, Vector3 offset, Vector3 localCenter, Quaternion? extra, out Vector3 t, out Quaternion rot)
+    {
+        rot = extra.HasValue ? rotation * extra.Value : rotation;
+        t = offset + Vector3.Transform(localCenter, rotation);
+        return !(MathF.Abs(rot.W) > 0.999999f && t.LengthSquared() < 1e-14f);
     }
 
     /// <summary>Casts a ray against this collider alone (it must be enabled and in the world).</summary>
@@ -127,6 +151,14 @@ public sealed class BoxCollider : Collider
         var box = new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z));
         into.Add(Place(box, rotation, offset, _center * scale));
     }
+
+    internal override bool Reshape(List<RigidBodyShape> shapes, Quaternion rotation, Vector3 offset, Vector3 scale)
+    {
+        if (shapes.Count != 1 || Inner(shapes[0]) is not BoxShape box || !Replace(shapes[0], rotation, offset, _center * scale)) return false;
+        var s = Abs(_size * scale);
+        box.Size = new JVector(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        return true;
+    }
 }
 
 public sealed class SphereCollider : Collider
@@ -141,6 +173,13 @@ public sealed class SphereCollider : Collider
     {
         var sphere = new SphereShape(Positive(_radius * MaxAbs(scale)));
         into.Add(Place(sphere, rotation, offset, _center * scale));
+    }
+
+    internal override bool Reshape(List<RigidBodyShape> shapes, Quaternion rotation, Vector3 offset, Vector3 scale)
+    {
+        if (shapes.Count != 1 || Inner(shapes[0]) is not SphereShape sphere || !Replace(shapes[0], rotation, offset, _center * scale)) return false;
+        sphere.Radius = Positive(_radius * MaxAbs(scale));
+        return true;
     }
 }
 

@@ -29,6 +29,23 @@ internal sealed class PhysicsBody
     public Quaternion SyncedRotation;
     public bool MassDirty;
     public int Index = -1;
+    /// <summary>The transform moved but the Jitter pose was not pushed yet (a query-only mesh body, see
+    /// <see cref="QueryOnly"/>); sphere and overlap queries push it before they look.</summary>
+    public bool PosePending;
+
+    /// <summary>A static body whose colliders are all query-only meshes: nothing collides with it and rays use our
+    /// own triangle test, so only sphere and overlap queries read its Jitter pose. Moving one pushes every triangle
+    /// into Jitter's tree (a few thousand for a cake tier, about 9 ms), so the push waits until such a query asks.</summary>
+    public bool QueryOnly
+    {
+        get
+        {
+            if (Owner != null || Colliders.Count == 0) return false;
+            for (int i = 0; i < Colliders.Count; i++)
+                if (Colliders[i] is not MeshCollider { QueryOnly: true }) return false;
+            return true;
+        }
+    }
 
     public bool IsStatic => Owner == null;
 
@@ -40,6 +57,7 @@ internal sealed class PhysicsBody
         J.Orientation = r.ToJ();
         SyncedPosition = p;
         SyncedRotation = r;
+        PosePending = false;
     }
 
     public void RecomputeMass()

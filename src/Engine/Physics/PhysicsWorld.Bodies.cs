@@ -158,6 +158,11 @@ public sealed partial class PhysicsWorld
             _owners[s] = c;
             body.J.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
+        ListTrigger(c);
+    }
+
+    private void ListTrigger(Collider c)
+    {
         // Shapes are built whenever a collider joins a body (its own, or one that adopts it) and after it changes,
         // so this is where it joins or leaves the triggers: a flag set just before a body adopts the collider
         // would otherwise be lost with the pending rebuild the adoption makes unnecessary.
@@ -169,9 +174,34 @@ public sealed partial class PhysicsWorld
     private void RebuildShapes(Collider c)
     {
         if (c.Body == null) return;
+        if (ReshapeInPlace(c)) return;
         RemoveShapes(c);
         BuildShapes(c);
         c.Body.MassDirty = true;
+    }
+
+    /// <summary>Brings a collider's shapes to its new size, scale or placement without making new ones (a pooled
+    /// piece rescaled each time it is strewn would otherwise make a shape each time).</summary>
+    private bool ReshapeInPlace(Collider c)
+    {
+        var body = c.Body!;
+        if (c.Shapes.Count == 0) return false;
+        RelativePose(c, body, out var rot, out var offset, out var scale);
+        bool done;
+        try { done = c.Reshape(c.Shapes, rot, offset * JitterConvert.Scale, scale * JitterConvert.Scale); }
+        catch (ArgumentException) { done = false; }
+        if (!done) return false;
+        c.BuiltRotation = rot; c.BuiltOffset = offset; c.BuiltScale = scale;
+        c.ShapeDirty = false;
+        foreach (var s in c.Shapes)
+        {
+            s.UpdateWorldBoundingBox();
+            _world.DynamicTree.Update(s);
+        }
+        ListTrigger(c);
+        body.MassDirty = true;
+        if (body.Owner is { IsKinematic: false }) Wake(body);
+        return true;
     }
 
     /// <summary>Where a collider's object sits in its body's frame (unscaled), and its world scale.</summary>
@@ -217,13 +247,26 @@ public sealed partial class PhysicsWorld
             var r = t.Rotation;
             if (p != b.SyncedPosition || r != b.SyncedRotation)
             {
+                if (b.QueryOnly) { b.PosePending = true; _posesPending = true; continue; }
                 b.J.Position = p.ToJScaled();
                 b.J.Orientation = r.ToJ();
                 b.SyncedPosition = p;
                 b.SyncedRotation = r;
+                b.PosePending = false;
                 if (b.Owner != null) Wake(b);
             }
         }
+    }
+
+    private bool _posesPending;
+
+    /// <summary>Pushes the poses held back for query-only mesh bodies; sphere and overlap queries call it.</summary>
+    private void PushPendingPoses()
+    {
+        if (!_posesPending) return;
+        _posesPending = false;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].PosePending) _bodies[i].PushPose();
     }
 
     /// <summary>Writes moving bodies' poses to their transforms after a step.</summary>

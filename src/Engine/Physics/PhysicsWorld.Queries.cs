@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!(radius > 0) || !(maxDistance >= 0)) return false;
         SyncIfNeeded();
+        PushPendingPoses();
         _qMask = layerMask; _qTriggers = HitTriggers(triggers);
         var dir = new Ray(origin, direction).Direction;
         var o = origin.ToJScaled(); var d = dir.ToJ();
@@ -155,6 +156,7 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!(radius > 0)) return 0;
         SyncIfNeeded();
+        PushPendingPoses();
         _qMask = layerMask; _qTriggers = HitTriggers(triggers);
         var box = new JBoundingBox((center - new Vector3(radius)).ToJScaled(), (center + new Vector3(radius)).ToJScaled());
         _candidates.Clear();

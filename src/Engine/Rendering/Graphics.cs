@@ -54,6 +54,10 @@ public static class Graphics
     /// pass smooths their edges into the window (the interface is drawn after it, unfiltered).</summary>
     public static bool EdgeSmoothing { get => Settings.EdgeSmoothing; set => Settings.EdgeSmoothing = value; }
 
+    /// <summary>Many copies of one mesh whose materials differ only in colour (sprinkles, coins) draw in one
+    /// instanced call, in the camera and in the shadow map; off draws each copy on its own (for comparison).</summary>
+    public static bool Instancing { get => Settings.Instancing; set => Settings.Instancing = value; }
+
     /// <summary>Ambient light when the scene has no <see cref="Light"/>.</summary>
     public static Color DefaultAmbient { get => Settings.DefaultAmbient; set => Settings.DefaultAmbient = value; }
 
@@ -110,6 +114,8 @@ public sealed class RenderStats
     public int Quads2D { get; internal set; }
     public int CamerasRendered { get; internal set; }
     public int RenderersCulled { get; internal set; }
+    /// <summary>Copies drawn through instanced calls (each such call counts once in <see cref="DrawCalls"/>).</summary>
+    public int InstancedCopies { get; internal set; }
 
-    internal void Reset() { DrawCalls = 0; Quads2D = 0; CamerasRendered = 0; RenderersCulled = 0; }
+    internal void Reset() { DrawCalls = 0; Quads2D = 0; CamerasRendered = 0; RenderersCulled = 0; InstancedCopies = 0; }
 }

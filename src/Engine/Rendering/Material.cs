@@ -140,6 +140,34 @@ public sealed class Material
 
     // ---- internals ---------------------------------------------------------------------------------------
 
+    /// <summary>The colour the shader receives as <c>_Color</c>: the property, else the shader's default.</summary>
+    internal Vector4 ColorVector
+    {
+        get { int i = IndexOf(ColorId); return i >= 0 ? _props[i].Value : DefaultOf(ColorId); }
+    }
+
+    /// <summary>True when two materials draw alike apart from <c>_Color</c>: same shader, render state and every
+    /// other property (textures by reference); copies of one material tinted per object qualify.</summary>
+    internal static bool SameBesidesColor(Material a, Material b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a._shader != b._shader || a.RenderQueue != b.RenderQueue || a.Blend != b.Blend || a.ZWrite != b.ZWrite
+            || a.ZTest != b.ZTest || a.Cull != b.Cull) return false;
+        int na = 0;
+        for (int i = 0; i < a._count; i++)
+        {
+            ref var p = ref a._props[i];
+            if (p.Id == ColorId) continue;
+            na++;
+            int j = b.IndexOf(p.Id);
+            if (j < 0) return false;
+            ref var q = ref b._props[j];
+            if (q.Kind != p.Kind || q.Value != p.Value || !ReferenceEquals(q.Texture, p.Texture)) return false;
+        }
+        int nb = b._count - (b.IndexOf(ColorId) >= 0 ? 1 : 0);
+        return na == nb;
+    }
+
     private int? Find(int id)
     {
         for (int i = 0; i < _count; i++) if (_props[i].Id == id) return i;

@@ -24,6 +24,8 @@ public sealed class Mesh : IDisposable
     internal MeshDirty Dirty = MeshDirty.All;
     /// <summary>Counts uploads that changed the shape (positions or triangles); a cached shadow map compares it.</summary>
     internal int ShapeVersion;
+    // Links the draws of one pass that use this mesh, so copies can be drawn instanced (see RenderWorld).
+    internal int BatchStamp, BatchTail;
 
     [Flags]
     internal enum MeshDirty { None = 0, Positions = 1, Normals = 2, Uvs = 4, Colors = 8, Indices = 16, All = 31 }

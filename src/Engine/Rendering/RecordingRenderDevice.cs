@@ -27,6 +27,8 @@ internal sealed class RecordingRenderDevice : IRenderDevice
         /// <summary>The object's world matrix (the <c>matModel</c> uniform), identity when the shader has none.</summary>
         public Matrix4x4 Model => Uniforms.TryGetValue("matModel", out var m) && m is Matrix4x4 mm ? mm : Matrix4x4.Identity;
         public Vector3 Position => Model.Translation;
+        /// <summary>For an instanced draw, each copy's world matrix and colour; null for a plain draw.</summary>
+        public InstanceData[]? Instances { get; init; }
         /// <summary>The texture id bound to a sampler, 0 when none.</summary>
         public uint TextureOf(string sampler) => Uniforms.TryGetValue(sampler, out var t) && t is uint id ? id : 0;
     }
@@ -290,6 +292,15 @@ internal sealed class RecordingRenderDevice : IRenderDevice
         var p = _program;
         Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", _meshes.TryGetValue(gpu.Vao, out var uploaded) && uploaded.TryGetTarget(out var drawn) ? drawn : null, _blend, _depthTest, _depthWrite, _cull,
             _singleCover, _depthBias, p == null ? new Dictionary<string, object>() : new Dictionary<string, object>(p.Values, StringComparer.Ordinal)));
+    }
+
+    public void DrawMeshInstanced(in GpuMesh gpu, int indexStart, int indexCount, ReadOnlySpan<InstanceData> instances)
+    {
+        if (gpu.Vao == 0 || instances.IsEmpty) return;
+        var p = _program;
+        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", _meshes.GetValueOrDefault(gpu.Vao), _blend, _depthTest, _depthWrite, _cull,
+            _singleCover, _depthBias, p == null ? new Dictionary<string, object>() : new Dictionary<string, object>(p.Values, StringComparer.Ordinal))
+        { Instances = instances.ToArray() });
     }
 
     public void BeginSingleCover(int vx, int vy, int vw, int vh) { _singleCover = true; Events.Add("cover on"); }

@@ -15,6 +15,18 @@ internal struct GpuMesh
     public bool Indexed;
 }
 
+/// <summary>One copy of an instanced draw: its world matrix (row-vector, as System.Numerics keeps it, which is
+/// column-major for GL) and its colour. 80 bytes, the layout the instanced vertex stages read.</summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+internal struct InstanceData
+{
+    public Matrix4x4 World;
+    public Vector4 Color;
+
+    /// <summary>First vertex attribute location of the per-copy data: the matrix takes four, the colour the fifth.</summary>
+    public const int FirstLocation = 10;
+}
+
 
 /// <summary>
 /// What the renderer needs from the GPU. The raylib backend implements it, and <see cref="RecordingRenderDevice"/>
@@ -83,6 +95,9 @@ internal interface IRenderDevice
     void SetUniformTexture(int location, int unit, uint texture);
     void SetRenderState(BlendMode blend, bool depthTest, bool depthWrite, CullMode cull);
     void DrawMesh(in GpuMesh gpu, int indexStart, int indexCount);
+    /// <summary>Draws the mesh once per entry of <paramref name="instances"/> in one call; the bound shader reads
+    /// each copy's matrix and colour from the attributes at <see cref="InstanceData.FirstLocation"/>.</summary>
+    void DrawMeshInstanced(in GpuMesh gpu, int indexStart, int indexCount, ReadOnlySpan<InstanceData> instances);
     /// <summary>Pushes depth written from now on slightly away (slope-scaled), so a shadow map does not shadow
     /// the very surfaces that wrote it.</summary>
     void SetDepthBias(bool enabled);

@@ -22,4 +22,6 @@ public sealed class RenderSettings
     public float ShadowStrength { get; set; } = 0.7f;
     /// <summary>The game view's edges smoothed by a filter pass instead of multisampling.</summary>
     public bool EdgeSmoothing { get; set; }
+    /// <summary>Copies of one mesh in materials that differ only in colour draw in one instanced call.</summary>
+    public bool Instancing { get; set; } = true;
 }

@@ -151,6 +151,7 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
         DrawProfile.Begin();
         Collect(cam, viewProj, view);
         SortItems();
+        bool batches = LinkBatches();
         DrawProfile.End("collect+upload");
 
         var light = MainLight;
@@ -201,8 +202,10 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
                 DrawShadows(dev, cam, frame, light!);
                 shadowsDone = true; lastShader = null; lastMaterial = null;
             }
+            if (batches && _batchTaken[i]) continue; // drawn with an earlier copy of its mesh
             if (DrawProfile.Detail) DrawProfile.Begin();
-            DrawOne(dev, ref it, frame, ref lastShader, ref lastMaterial);
+            if (!batches || _batchNext[i] < 0 || !DrawBatch(dev, i, frame, ref lastShader, ref lastMaterial))
+                DrawOne(dev, ref it, frame, ref lastShader, ref lastMaterial);
             if (DrawProfile.Detail) DrawProfile.End(it.Renderer.GameObject.Name);
         }
         if (!shadowsDone) DrawShadows(dev, cam, frame, light!);
@@ -326,6 +329,98 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
         SetObjectUniforms(dev, shader, it.World, f);
         dev.DrawMesh(it.Mesh.Gpu, 0, it.Mesh.Gpu.DrawCount);
         Graphics.Stats.DrawCalls++;
+    }
+
+    // ---- instancing -------------------------------------------------------------------------------------
+
+    private int[] _batchNext = new int[256];
+    private bool[] _batchTaken = new bool[256];
+    private int[] _batchMembers = new int[256];
+    private InstanceData[] _instances = new InstanceData[256];
+    private static int _batchStamp; // global: meshes are shared between runtimes
+
+    /// <summary>Chains each opaque draw to the next one of the same mesh whose shader has an instanced form;
+    /// false when there is no pair to draw together.</summary>
+    private bool LinkBatches()
+    {
+        if (!Graphics.Instancing || _itemCount < 2) return false;
+        if (_batchNext.Length < _itemCount)
+        {
+            int n = Math.Max(_itemCount, _batchNext.Length * 2);
+            _batchNext = new int[n]; _batchTaken = new bool[n]; _batchMembers = new int[n]; _instances = new InstanceData[n];
+        }
+        int stamp = ++_batchStamp;
+        bool any = false;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            _batchNext[i] = -1;
+            _batchTaken[i] = false;
+            ref var it = ref _items[i];
+            var m = it.Material;
+            // Depth-tested opaque draws may go in any order; blended or untested ones keep theirs.
+            if (it.Queue >= RenderQueues.TransparentStart || !m.Shader.SupportsInstancing || !m.ZTest || m.Blend != BlendMode.Opaque) continue;
+            var mesh = it.Mesh;
+            if (mesh.BatchStamp == stamp) { _batchNext[mesh.BatchTail] = i; any = true; }
+            mesh.BatchStamp = stamp;
+            mesh.BatchTail = i;
+        }
+        return any;
+    }
+
+    /// <summary>Draws item <paramref name="head"/> together with the later copies of its mesh whose materials
+    /// differ from its own only in colour, in one instanced call, and marks them drawn. False (nothing drawn)
+    /// when no copy qualifies or the instanced shader is unavailable.</summary>
+    private bool DrawBatch(IRenderDevice dev, int head, in FrameUniforms f, ref Shader? lastShader, ref Material? lastMaterial)
+    {
+        int n = GatherBatch(head);
+        if (n < 2) return false;
+        ref var first = ref _items[head];
+        var mat = first.Material;
+        var shader = mat.Shader.Instanced;
+        if (shader == null) return false;
+        dev.SetRenderState(mat.Blend, mat.ZTest, mat.ZWrite, mat.Cull);
+        if (!shader.Bind(dev)) return false;
+        if (shader.FrameStamp != f.Stamp) { SetFrameUniforms(dev, shader, f); shader.FrameStamp = f.Stamp; }
+        SetMaterialUniforms(dev, shader, mat);
+        // Each copy's colour rides with it.
+        foreach (var u in shader.MaterialUniforms)
+            if (u.PropertyId == Material.ColorId) dev.SetUniform(u.Location, Vector4.One);
+        lastShader = shader;
+        lastMaterial = null;
+        FillInstances(n);
+        dev.DrawMeshInstanced(first.Mesh.Gpu, 0, first.Mesh.Gpu.DrawCount, _instances.AsSpan(0, n));
+        Graphics.Stats.DrawCalls++;
+        Graphics.Stats.InstancedCopies += n;
+        return true;
+    }
+
+    /// <summary>Lists <paramref name="head"/> and its later copies that can join it in <see cref="_batchMembers"/>; returns how many.</summary>
+    private int GatherBatch(int head)
+    {
+        ref var first = ref _items[head];
+        var mat = first.Material;
+        int n = 0;
+        _batchMembers[n++] = head;
+        for (int j = _batchNext[head]; j >= 0; j = _batchNext[j])
+        {
+            if (_batchTaken[j]) continue;
+            ref var o = ref _items[j];
+            if (o.Queue == first.Queue && o.Order == first.Order && Material.SameBesidesColor(mat, o.Material)) _batchMembers[n++] = j;
+        }
+        return n;
+    }
+
+    /// <summary>Each listed copy's matrix and colour, and marks it drawn.</summary>
+    private void FillInstances(int n)
+    {
+        for (int k = 0; k < n; k++)
+        {
+            int m = _batchMembers[k];
+            ref var it = ref _items[m];
+            _batchTaken[m] = true;
+            var r = it.Renderer;
+            _instances[k] = new InstanceData { World = it.World, Color = r.HasColorOverride ? r.ColorOverride.ToVector4() : it.Material.ColorVector };
+        }
     }
 
     /// <summary>Uploads a material's textures before any shader is bound (uploads may flush raylib's batch).</summary>
@@ -493,6 +588,25 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
         }
         _itemCount = 0;
         return n;
+    }
+
+    /// <summary>As <see cref="CullAndSort"/>, then the copies of one mesh grouped as they would be drawn;
+    /// returns the draw calls the view would make.</summary>
+    internal int CullSortAndBatch(Camera cam)
+    {
+        var view = cam.ViewMatrix;
+        Collect(cam, view * cam.ProjectionMatrix, view);
+        SortItems();
+        bool batches = LinkBatches();
+        int draws = 0;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            if (batches && _batchTaken[i]) continue;
+            if (batches && _batchNext[i] >= 0) { int n = GatherBatch(i); if (n >= 2) FillInstances(n); }
+            draws++;
+        }
+        ReleaseItems();
+        return draws;
     }
 
     internal struct DrawItem

@@ -26,6 +26,11 @@ public enum UniformType { Float, Vec2, Vec3, Vec4, Mat4, Sampler2D, Int, Other }
 /// Header directives in the fragment file set the material defaults: <c>// @queue 3000</c>,
 /// <c>// @blend alpha|additive|multiply|opaque</c>, <c>// @zwrite off</c>, <c>// @ztest off</c>, <c>// @cull off|front|back</c>.
 /// </para>
+/// <para>
+/// <c>// @instancing on</c> says the shader also compiles with <c>INSTANCED</c> defined, reading each copy's world matrix
+/// (<c>instanceWorld</c>) and colour (<c>instanceColor</c>, standing in for <c>_Color</c>) from vertex attributes, as
+/// LitVertex.glsl does. The renderer then draws many copies of one mesh whose materials differ only in colour in one call.
+/// </para>
 /// </summary>
 public sealed class Shader : IDisposable
 {
@@ -68,6 +73,29 @@ public sealed class Shader : IDisposable
     public bool ZWrite { get; private set; } = true;
     public bool ZTest { get; private set; } = true;
     public CullMode Cull { get; private set; } = CullMode.Back;
+    /// <summary>The shader has an instanced form (<c>// @instancing on</c>).</summary>
+    public bool SupportsInstancing { get; private set; }
+    private readonly bool _isInstancedForm;
+    private Shader? _instanced;
+
+    /// <summary>The instanced form of this shader (INSTANCED defined), made on first use; null when it has none.</summary>
+    internal Shader? Instanced => SupportsInstancing && !_isInstancedForm
+        ? _instanced ??= new Shader(Name + " instanced", WithDefine(VertexSource, "INSTANCED"), WithDefine(FragmentSource, "INSTANCED"), instancedForm: true)
+        : null;
+
+    private Shader(string name, string vertexSource, string fragmentSource, bool instancedForm) : this(name, vertexSource, fragmentSource)
+    {
+        _isInstancedForm = instancedForm;
+    }
+
+    /// <summary>The source with <c>#define NAME 1</c> right after its <c>#version</c> line (or first, without one).</summary>
+    internal static string WithDefine(string source, string define)
+    {
+        int v = source.IndexOf("#version", StringComparison.Ordinal);
+        int at = v < 0 ? 0 : source.IndexOf('\n', v) + 1;
+        if (v >= 0 && at == 0) { source += "\n"; at = source.Length; }
+        return source.Insert(at, "#define " + define + " 1\n");
+    }
     public IReadOnlyList<Uniform> Uniforms => _uniforms;
     internal Uniform[] MaterialUniforms = Array.Empty<Uniform>();
     private readonly List<Uniform> _uniforms = new();
@@ -150,6 +178,7 @@ public sealed class Shader : IDisposable
                 case "zwrite": ZWrite = val != "off"; break;
                 case "ztest": ZTest = val != "off"; break;
                 case "cull": Cull = val switch { "off" => CullMode.Off, "front" => CullMode.Front, _ => CullMode.Back }; break;
+                case "instancing": SupportsInstancing = val == "on"; break;
             }
         }
     }
@@ -181,6 +210,7 @@ public sealed class Shader : IDisposable
 
     public void Dispose()
     {
+        _instanced?.Dispose();
         if (_device != null && _device == Graphics.Device && _id != 0) _device.DestroyShader(_id);
         _id = 0;
         _device = null;

@@ -178,11 +178,14 @@ internal sealed class ShadowMapPass
         _depthShader ??= new Shader("ShadowDepth",
             "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nvoid main(){ gl_Position = mvp * vec4(vertexPosition, 1.0); }\n",
             "#version 330\nvoid main(){ }\n");
+        bool batches = LinkBatches();
         if (_depthShader.Bind(dev))
         {
             for (int i = 0; i < _casterCount; i++)
             {
+                if (batches && _taken[i]) continue;
                 ref var c = ref _casters[i];
+                if (batches && _next[i] >= 0 && DrawBatch(dev, i)) { _depthShader.Bind(dev); continue; }
                 dev.SetUniform(_depthShader.LocMvp, c.World * _lightViewProj);
                 dev.DrawMesh(c.Mesh.Gpu, 0, c.Mesh.Gpu.DrawCount);
                 Graphics.Stats.DrawCalls++;
@@ -193,6 +196,61 @@ internal sealed class ShadowMapPass
         dev.End3D();
         ReleaseCasters();
         DrawProfile.End("shadow map");
+    }
+
+    // ---- copies of one mesh (sprinkles) go in one instanced call ----------------------------------------------
+
+    private static Shader? _instancedDepthShader;
+    private static int _batchStamp;
+    private int[] _next = new int[64];
+    private bool[] _taken = new bool[64];
+    private InstanceData[] _instances = new InstanceData[64];
+
+    /// <summary>Chains each caster to the next one with the same mesh; false when no mesh is cast twice.</summary>
+    private bool LinkBatches()
+    {
+        if (!Graphics.Instancing || _casterCount < 2) return false;
+        if (_next.Length < _casterCount)
+        {
+            int n = Math.Max(_casterCount, _next.Length * 2);
+            _next = new int[n]; _taken = new bool[n]; _instances = new InstanceData[n];
+        }
+        // Its own stamps: the camera's pass links the same meshes after this one.
+        int stamp = --_batchStamp;
+        bool any = false;
+        for (int i = 0; i < _casterCount; i++)
+        {
+            _next[i] = -1;
+            _taken[i] = false;
+            var mesh = _casters[i].Mesh;
+            if (mesh.BatchStamp == stamp) { _next[mesh.BatchTail] = i; any = true; }
+            mesh.BatchStamp = stamp;
+            mesh.BatchTail = i;
+        }
+        return any;
+    }
+
+    /// <summary>Casts caster <paramref name="head"/> and every later caster of its mesh in one instanced call;
+    /// false when the instanced program is unavailable. Leaves the instanced program bound.</summary>
+    private bool DrawBatch(IRenderDevice dev, int head)
+    {
+        _instancedDepthShader ??= new Shader("ShadowDepth instanced",
+            "#version 330\nin vec3 vertexPosition;\nlayout(location = " + InstanceData.FirstLocation + ") in mat4 instanceWorld;\nuniform mat4 mvp;\n"
+            + "void main(){ gl_Position = mvp * (instanceWorld * vec4(vertexPosition, 1.0)); }\n",
+            "#version 330\nvoid main(){ }\n");
+        if (!_instancedDepthShader.Bind(dev)) return false;
+        int n = 0;
+        for (int j = head; j >= 0; j = _next[j])
+        {
+            _taken[j] = true;
+            _instances[n++] = new InstanceData { World = _casters[j].World, Color = Vector4.One };
+        }
+        dev.SetUniform(_instancedDepthShader.LocMvp, _lightViewProj);
+        var gpu = _casters[head].Mesh.Gpu;
+        dev.DrawMeshInstanced(gpu, 0, gpu.DrawCount, _instances.AsSpan(0, n));
+        Graphics.Stats.DrawCalls++;
+        Graphics.Stats.InstancedCopies += n;
+        return true;
     }
 
     // Let go of this frame's meshes; the drawn list keeps the map's own until it is redrawn.

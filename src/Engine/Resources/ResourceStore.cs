@@ -161,7 +161,10 @@ public sealed class ResourceStore
                 return Path.Combine(dir.FullName, "content");
         }
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        return Directory.Exists(beside) ? beside : null;
+        if (Directory.Exists(beside)) return beside;
+        // A macOS application bundle keeps the program in Contents/MacOS and its data in Contents/Resources.
+        var bundled = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "content"));
+        return Directory.Exists(bundled) ? bundled : null;
     }
 }
 

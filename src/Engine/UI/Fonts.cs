@@ -5,12 +5,12 @@ namespace Engine.UI;
 /// <summary>
 /// Finds the system's fonts. The regular and bold faces come from, in order: the path set in
 /// <see cref="RegularPath"/>/<see cref="BoldPath"/>, the environment variables CAKE_FONT and CAKE_FONT_BOLD,
-/// then the usual places on Linux (DejaVu Sans, Noto, Liberation), Windows (Segoe UI, Arial) and macOS
-/// (Helvetica, Arial). When none is found a warning names the paths tried and the interface uses raylib's
+/// then the system's usual places (<see cref="FontLocations"/>: DejaVu Sans, Noto or Liberation on Linux, Segoe UI
+/// or Arial in the Windows font folders, Arial or Helvetica on macOS). When none is found a warning names the paths tried and the interface uses raylib's
 /// built-in font (with a window) or a metrics-only stand-in (headless).
 /// Letters those faces lack (Thai, Korean, Chinese, Japanese …) come from a face found for their script the
-/// first time one is needed: through fontconfig on Linux, from the system's font folder on Windows and
-/// macOS; Chinese characters follow <see cref="PreferredLanguage"/> (Japanese, Simplified or Traditional
+/// first time one is needed: through fontconfig on Linux, from the system's known files (on Windows in its font
+/// folders) elsewhere or when fontconfig finds none; Chinese characters follow <see cref="PreferredLanguage"/> (Japanese, Simplified or Traditional
 /// forms). A script with no face says so once, in one line, and draws as '?'. Fonts are process-wide.
 /// </summary>
 public static class Fonts
@@ -19,6 +19,7 @@ public static class Fonts
     public const string BoldVariable = "CAKE_FONT_BOLD";
 
     private static Font? _regular, _bold, _builtIn;
+    private static bool _noRegularFile, _noBoldFile;
     private static readonly Dictionary<(string, int), Font?> Loaded = new();
     private static readonly Dictionary<(bool Bold, string Script), Font?> ScriptFaces = new();
     private static string _preferred = "";
@@ -57,63 +58,54 @@ public static class Fonts
         }
     }
 
-    public static readonly string[] RegularCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/liberation/LiberationSans-Regular.ttf",
-        "C:\\Windows\\Fonts\\segoeui.ttf",
-        "C:\\Windows\\Fonts\\arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
-        "/System/Library/Fonts/Helvetica.ttc",
-    };
+    private static string[]? _regularCandidates, _boldCandidates;
+    private static IReadOnlyList<string>? _windowsFolders;
+    private static IReadOnlyList<string> WindowsFolders => _windowsFolders ??= FontLocations.WindowsFontFolders();
 
-    public static readonly string[] BoldCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
-        "C:\\Windows\\Fonts\\segoeuib.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-    };
+    /// <summary>The files tried, in order, for the regular face on this system.</summary>
+    public static string[] RegularCandidates => _regularCandidates ??= FontLocations.Faces(DesktopSystems.Current, false, WindowsFolders);
 
-    // Files to try per script where there is no fontconfig (Windows, macOS) or it finds nothing: path, face index.
-    private static readonly Dictionary<string, (string, int)[]> ScriptCandidates = new()
-    {
-        ["th"] = new[] { ("/usr/share/fonts/truetype/noto/NotoSansThai-Regular.ttf", 0), ("/usr/share/fonts/truetype/tlwg/Loma.ttf", 0),
-            ("C:\\Windows\\Fonts\\LeelawUI.ttf", 0), ("C:\\Windows\\Fonts\\tahoma.ttf", 0), ("/System/Library/Fonts/Supplemental/Thonburi.ttc", 0), ("/System/Library/Fonts/Thonburi.ttc", 0) },
-        ["ar"] = new[] { ("/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf", 0), ("C:\\Windows\\Fonts\\segoeui.ttf", 0),
-            ("C:\\Windows\\Fonts\\tahoma.ttf", 0), ("/System/Library/Fonts/GeezaPro.ttc", 0), ("/System/Library/Fonts/Supplemental/GeezaPro.ttc", 0) },
-        ["ko"] = new[] { ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 1), ("C:\\Windows\\Fonts\\malgun.ttf", 0), ("/System/Library/Fonts/AppleSDGothicNeo.ttc", 0) },
-        ["ja"] = new[] { ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 0), ("C:\\Windows\\Fonts\\YuGothM.ttc", 0), ("C:\\Windows\\Fonts\\meiryo.ttc", 0),
-            ("/System/Library/Fonts/ヒラギノ角ゴシック W3.ttc", 0), ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0) },
-        ["zh-cn"] = new[] { ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2), ("C:\\Windows\\Fonts\\msyh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 0),
-            ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0) },
-        ["zh-tw"] = new[] { ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 3), ("C:\\Windows\\Fonts\\msjh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 1),
-            ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0) },
-    };
+    /// <summary>The files tried, in order, for the bold face on this system.</summary>
+    public static string[] BoldCandidates => _boldCandidates ??= FontLocations.Faces(DesktopSystems.Current, true, WindowsFolders);
 
     /// <summary>The regular face.</summary>
-    public static Font Regular => _regular ??= Resolve(RegularPath, RegularVariable, RegularCandidates, "regular");
+    public static Font Regular
+    {
+        get
+        {
+            if (_regular != null) return _regular;
+            if (!_noRegularFile)
+            {
+                if (Resolve(RegularPath, RegularVariable, RegularCandidates, "regular") is { } found) return _regular = found;
+                _noRegularFile = true;
+            }
+            // No font file: the backend's built-in font, which exists only once there is a window. Until then a
+            // metrics-only stand-in is handed out but not kept, so texts made after the window opens can be read.
+            var builtIn = BuiltIn();
+            if (!builtIn.IsPlaceholder) _regular = builtIn;
+            return builtIn;
+        }
+    }
 
     /// <summary>The bold face (the regular one when no bold face is found).</summary>
-    public static Font Bold => _bold ??= ResolveBold();
+    public static Font Bold
+    {
+        get
+        {
+            if (_bold != null) return _bold;
+            if (!_noBoldFile)
+            {
+                if (ResolveBold() is { } found) return _bold = found;
+                _noBoldFile = true;
+            }
+            var regular = Regular;
+            if (!regular.IsPlaceholder) _bold = regular;
+            return regular;
+        }
+    }
 
     /// <summary>Forgets the chosen faces (after changing a path setting).</summary>
-    public static void Reset() { _regular = null; _bold = null; ScriptFaces.Clear(); }
+    public static void Reset() { _regular = null; _bold = null; _noRegularFile = _noBoldFile = false; ScriptFaces.Clear(); }
 
     /// <summary>Loads face <paramref name="index"/> of a font file; null (with a warning) when it is missing or unreadable.</summary>
     public static Font? Load(string path, int index = 0)
@@ -164,7 +156,7 @@ public static class Fonts
         if (hit is { } h) found = Load(h.Path, h.Index);
         if (found != null && !found.Covers(cp)) found = null;
         if (found == null)
-            foreach (var (path, index) in ScriptCandidates.TryGetValue(script, out var list) ? list : Array.Empty<(string, int)>())
+            foreach (var (path, index) in FontLocations.Script(DesktopSystems.Current, script, WindowsFolders))
             {
                 if (!File.Exists(path)) continue;
                 var f = Load(path, index);
@@ -172,7 +164,7 @@ public static class Fonts
             }
         if (found == null && bold) found = FindFallback(Regular, cp);
         if (found == null && !bold)
-            Log.Warning($"No font for script '{script}' (U+{cp:X4}) was found; its letters draw as '?'. On Debian and Ubuntu: apt-get install fonts-noto-core fonts-noto-cjk.");
+            Log.Warning($"No font for script '{script}' (U+{cp:X4}) was found; its letters draw as '?'. {FontLocations.MissingScriptHint(DesktopSystems.Current)}");
         ScriptFaces[(bold, script)] = found;
         return found;
     }
@@ -195,24 +187,26 @@ public static class Fonts
         return null;
     }
 
-    private static Font ResolveBold()
+    /// <summary>The bold face's file, or null (said once) when bold texts are to use the regular face.</summary>
+    private static Font? ResolveBold()
     {
         var explicitPath = BoldPath ?? Environment.GetEnvironmentVariable(BoldVariable);
         // A chosen regular face without a chosen bold one: keep to one family rather than mixing.
         if (string.IsNullOrEmpty(explicitPath) && !string.IsNullOrEmpty(RegularPath ?? Environment.GetEnvironmentVariable(RegularVariable)))
-            return Regular;
+            return null;
         var f = TryResolve(explicitPath, BoldCandidates);
         if (f != null) return f;
         Log.Info("No bold font found; bold texts use the regular face.");
-        return Regular;
+        return null;
     }
 
-    private static Font Resolve(string? setting, string variable, string[] candidates, string what)
+    /// <summary>The face's file, or null (with a warning naming the paths tried) when there is none.</summary>
+    private static Font? Resolve(string? setting, string variable, string[] candidates, string what)
     {
         var f = TryResolve(setting ?? Environment.GetEnvironmentVariable(variable), candidates);
         if (f != null) return f;
         Log.Warning($"No {what} TrueType font found (set {variable} to a .ttf file; tried {string.Join(", ", candidates)}); using the built-in font.");
-        return BuiltIn();
+        return null;
     }
 
     private static Font? TryResolve(string? explicitPath, string[] candidates)

@@ -20,8 +20,7 @@ public sealed class BakeryDemo : IDemo
         GameScenes.RegisterAll(runtime);
         PlaceholderScene.Build();
         PlayContent.Ensure(runtime);
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         GameOptions.Current.InstantAds = true;
         if (Profile.Instance is { } p) p.Level = level;
         // Today's reward is taken, so the calendar stays closed over the counter.

@@ -24,15 +24,11 @@ public sealed class BottlesDemo : IDemo
         var root = new GameObject("BottlesDemo");
         var cam = DemoStage.Camera(root.Transform, new Vector3(0, -0.2f, 15.2f), new Vector3(0, -0.45f, 0), "F7E6EC", 40f);
         DemoStage.Sun(root.Transform, new Vector3(-40f, -28f, 0f), intensity: 0.8f, ambient: new Color(0.52f, 0.48f, 0.52f));
-        var wall = MeshRenderer.Create("Wall", MeshFactory.Quad(30, 26), Material.Create("Lit", Color.FromHex("FBE3EA")), root.Transform);
-        wall.Transform.LocalPosition = new Vector3(0, 2, -4);
-        wall.CastShadows = false;
+        DemoStage.Wall(root.Transform, 30, 26, back: 4);
 
         var catalogue = BottleSkinFactory.Catalogue();
         var canvas = UiBuilder.Canvas("BottleLabels", 0, root.Transform);
-        var title = UiBuilder.Panel(canvas.Transform, "Title", new Color(1, 1, 1, 0.92f), new Vector2(680, 110), 55);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(680, 110), new Vector2(0, -90));
-        UiBuilder.Label(title.Transform, "Text", "Sprinkle Shakers", 60f, UiTheme.Default.Text, bold: true).RectTransform.Stretch();
+        DemoStage.Title(canvas, "Sprinkle Shakers", 680);
 
         var wood = Material.Create("Lit", Color.FromHex("F2D7B3"));
         const int perRow = 3;

@@ -12,8 +12,7 @@ public sealed class ChestRoomDemo : IDemo
         GameScenes.RegisterAll(runtime);
         PipingContent.Ensure(runtime);
         PlaceholderScene.Build();
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         if (Profile.Instance is { } p) p.KeyAmount = 3;
         m.OpenScene(SceneID.ChestRoom, null, SceneOpenType.Additive);
         int[] taps = { 4, 0, 8 };

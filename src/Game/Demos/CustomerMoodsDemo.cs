@@ -19,8 +19,7 @@ public sealed class CustomerMoodsDemo : IDemo
         DemoStage.Sun(root.Transform, new Vector3(-40f, -25f, 0f), intensity: 0.85f, ambient: new Color(0.52f, 0.48f, 0.52f));
         var wall = MeshRenderer.Create("Wall", MeshFactory.Quad(40f, 24f), Material.Create("Unlit", Color.FromHex("FBE3EA")), root.Transform);
         wall.Transform.LocalPosition = new Vector3(0, 8f, -6f);
-        var floor = MeshRenderer.Create("Floor", MeshFactory.RoundedBox(new Vector3(30f, 0.4f, 14f), 0.12f), Material.Create("Lit", Color.FromHex("F6E2B8")), root.Transform);
-        floor.Transform.LocalPosition = new Vector3(0, -0.2f, 0f);
+        DemoStage.Floor(root.Transform, new Vector3(30f, 0.4f, 14f), 0.12f);
         var counter = MeshRenderer.Create("Counter", MeshFactory.RoundedBox(new Vector3(12f, 1.5f, 1.6f), 0.25f), Material.Create("Lit", Color.FromHex("F3B7C8")), root.Transform);
         counter.Transform.LocalPosition = new Vector3(0, 0.75f, 3.2f);
         var top = MeshRenderer.Create("CounterTop", MeshFactory.RoundedBox(new Vector3(12.4f, 0.25f, 1.9f), 0.1f), Material.Create("Lit", Color.FromHex("FFF6EC")), root.Transform);

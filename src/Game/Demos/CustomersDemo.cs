@@ -16,8 +16,7 @@ public sealed class CustomersDemo : IDemo
         var root = new GameObject("CustomersDemo");
         DemoStage.Camera(root.Transform, new Vector3(0, 25f, 31f), new Vector3(0, 2.2f, -8.5f), "FCEFF4", 38f);
         DemoStage.Sun(root.Transform, new Vector3(-45f, -30f, 0f), intensity: 0.8f, ambient: new Color(0.5f, 0.47f, 0.5f));
-        var floor = MeshRenderer.Create("Floor", MeshFactory.RoundedBox(new Vector3(24f, 0.4f, 34f), 0.12f), Material.Create("Lit", Color.FromHex("F6E2B8")), root.Transform);
-        floor.Transform.LocalPosition = new Vector3(0, -0.2f, -9f);
+        DemoStage.Floor(root.Transform, new Vector3(24f, 0.4f, 34f), 0.12f, new Vector2(0, -9f));
         var names = ClientLooks.Regulars.Concat(ClientLooks.Vips).ToArray();
         var picture = ResultDemo.RenderCake(new[] { "FFB3C7", "FFF1DA", "B9E6D8" }, cherry: true, seed: 3, size: 256);
         for (int i = 0; i < names.Length; i++)

@@ -16,9 +16,7 @@ public sealed class DecorDemo : IDemo
         var root = new GameObject("DecorDemo");
         DemoStage.Camera(root.Transform, new Vector3(0, 6.2f, 8.4f), new Vector3(0, 1.3f, 0), "F7E6EC", 42f);
         DemoStage.Sun(root.Transform, new Vector3(-45f, -30f, 0f), intensity: 0.8f, ambient: new Color(0.5f, 0.46f, 0.5f));
-        var wall = MeshRenderer.Create("Wall", MeshFactory.Quad(30, 16), Material.Create("Lit", Color.FromHex("FBE3EA")), root.Transform);
-        wall.Transform.LocalPosition = new Vector3(0, 2, -5);
-        wall.CastShadows = false;
+        DemoStage.Wall(root.Transform, 30, 16, back: 5);
         DemoStage.TableAndTier(root.Transform, 2.2f, 1.1f, "FFF1E6");
 
         // The small pieces on a ring, the candles lit with the four kinds of fire in turn.

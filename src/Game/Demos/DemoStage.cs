@@ -43,6 +43,41 @@ public static class DemoStage
         return tier;
     }
 
+    /// <summary>The game's scene manager with its splash already gone, for sandboxes that open the game's screens.</summary>
+    public static SceneManager Scenes()
+    {
+        var m = new GameObject("GameManager").AddComponent<SceneManager>();
+        m.HideSplash();
+        return m;
+    }
+
+    /// <summary>The warm wooden floor a crowd of characters stands on: a rounded slab of <paramref name="size"/>
+    /// whose top is at y = 0, centred at (<paramref name="centre"/>.X, <paramref name="centre"/>.Y) across the floor.</summary>
+    public static MeshRenderer Floor(Transform parent, Vector3 size, float roundness, Vector2 centre = default)
+    {
+        var floor = MeshRenderer.Create("Floor", MeshFactory.RoundedBox(size, roundness), Material.Create("Lit", Color.FromHex("F6E2B8")), parent);
+        floor.Transform.LocalPosition = new Vector3(centre.X, -size.Y / 2, centre.Y);
+        return floor;
+    }
+
+    /// <summary>The pink back wall behind a showcase, standing <paramref name="back"/> units behind the origin.</summary>
+    public static MeshRenderer Wall(Transform parent, float width, float height, float back)
+    {
+        var wall = MeshRenderer.Create("Wall", MeshFactory.Quad(width, height), Material.Create("Lit", Color.FromHex("FBE3EA")), parent);
+        wall.Transform.LocalPosition = new Vector3(0, 2, -back);
+        wall.CastShadows = false;
+        return wall;
+    }
+
+    /// <summary>A showcase's name in a white pill at the top of the screen.</summary>
+    public static void Title(Canvas canvas, string text, float width)
+    {
+        var size = new Vector2(width, 110);
+        var title = UiBuilder.Panel(canvas.Transform, "Title", new Color(1, 1, 1, 0.92f), size, 55);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), size, new Vector2(0, -90));
+        UiBuilder.Label(title.Transform, "Text", text, 60f, UiTheme.Default.Text, bold: true).RectTransform.Stretch();
+    }
+
     /// <summary>A white name pill that stays just below <paramref name="spot"/> on screen.</summary>
     public static void SpotLabel(Canvas canvas, Camera cam, Transform spot, string id, string text, Vector2 size, float fontSize, Vector3 below, float drop)
     {

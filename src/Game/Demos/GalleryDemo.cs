@@ -17,8 +17,7 @@ public sealed class GalleryDemo : IDemo
     public void Build(Runtime runtime)
     {
         GameScenes.RegisterAll(runtime);
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         var p = Profile.Instance;
         if (p != null)
             for (int i = 0; i < Looks.Length; i++)

@@ -13,8 +13,7 @@ public sealed class GalleryScrollDemo : IDemo
     public void Build(Runtime runtime)
     {
         GameScenes.RegisterAll(runtime);
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         var p = Profile.Instance;
         if (p != null)
         {

@@ -12,8 +12,7 @@ public sealed class GiftDemo : IDemo
         GameScenes.RegisterAll(runtime);
         PipingContent.Ensure(runtime);
         PlaceholderScene.Build();
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         m.OpenScene(SceneID.Gift, null, SceneOpenType.Additive);
         Log.Info("gift demo: the gift screen");
     }

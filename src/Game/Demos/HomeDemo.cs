@@ -12,8 +12,7 @@ public sealed class HomeDemo : IDemo
     {
         GameScenes.RegisterAll(runtime);
         PlaceholderScene.Build();
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         var profile = Profile.Instance;
         if (profile != null)
         {

@@ -16,15 +16,11 @@ public sealed class JugsDemo : IDemo
         var root = new GameObject("JugsDemo");
         var cam = DemoStage.Camera(root.Transform, new Vector3(0, 1.6f, 12.5f), new Vector3(0, 0.1f, 0), "F7E6EC", 40f);
         DemoStage.Sun(root.Transform, new Vector3(-42f, -30f, 0f), intensity: 0.78f, ambient: new Color(0.5f, 0.46f, 0.5f));
-        var wall = MeshRenderer.Create("Wall", MeshFactory.Quad(30, 16), Material.Create("Lit", Color.FromHex("FBE3EA")), root.Transform);
-        wall.Transform.LocalPosition = new Vector3(0, 2, -4);
-        wall.CastShadows = false;
+        DemoStage.Wall(root.Transform, 30, 16, back: 4);
 
         var catalogue = CarafeSkinFactory.Catalogue();
         var canvas = UiBuilder.Canvas("JugsLabels", 0, root.Transform);
-        var title = UiBuilder.Panel(canvas.Transform, "Title", new Color(1, 1, 1, 0.92f), new Vector2(620, 110), 55);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(620, 110), new Vector2(0, -90));
-        UiBuilder.Label(title.Transform, "Text", "Glaze Jugs", 60f, UiTheme.Default.Text, bold: true).RectTransform.Stretch();
+        DemoStage.Title(canvas, "Glaze Jugs", 620);
 
         var wood = Material.Create("Lit", Color.FromHex("F2D7B3"));
         for (int row = 0; row < (catalogue.Count + 2) / 3; row++)

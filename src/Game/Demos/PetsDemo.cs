@@ -15,8 +15,7 @@ public sealed class PetsDemo : IDemo
         var root = new GameObject("PetsDemo");
         DemoStage.Camera(root.Transform, new Vector3(0, 5.2f, 9.6f), new Vector3(0, 0.2f, -1.6f), "FCEFF4", 36f);
         DemoStage.Sun(root.Transform, new Vector3(-45f, -30f, 0f), intensity: 0.8f, ambient: new Color(0.5f, 0.47f, 0.5f));
-        var floor = MeshRenderer.Create("Floor", MeshFactory.RoundedBox(new Vector3(12f, 0.2f, 9f), 0.08f), Material.Create("Lit", Color.FromHex("F6E2B8")), root.Transform);
-        floor.Transform.LocalPosition = new Vector3(0, -0.1f, -1.6f);
+        DemoStage.Floor(root.Transform, new Vector3(12f, 0.2f, 9f), 0.08f, new Vector2(0, -1.6f));
         var pets = PetContent.Catalogue();
         for (int i = 0; i < pets.Count; i++)
         {

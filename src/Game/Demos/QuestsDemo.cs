@@ -13,8 +13,7 @@ public sealed class QuestsDemo : IDemo
     {
         GameScenes.RegisterAll(runtime);
         PlaceholderScene.Build();
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         var p = Profile.Instance;
         if (p != null)
         {

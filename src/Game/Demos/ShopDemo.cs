@@ -12,8 +12,7 @@ public sealed class ShopDemo : IDemo
     {
         GameScenes.RegisterAll(runtime);
         PipingContent.Ensure(runtime);
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         if (Profile.Instance is { } p && p.CoinAmount < 1000) p.CoinAmount = 2400;
         m.OpenScene(SceneID.Shop, null, SceneOpenType.Additive);
         string? tab = Environment.GetEnvironmentVariable("CAKE_SHOP_DEMO_TAB");

@@ -9,8 +9,7 @@ public sealed class UnlockItemDemo : IDemo
     public void Build(Runtime runtime)
     {
         GameScenes.RegisterAll(runtime);
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         m.OpenScene(SceneID.UnlockItem, null, SceneOpenType.Additive);
     }
 }

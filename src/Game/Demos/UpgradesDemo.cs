@@ -12,8 +12,7 @@ public sealed class UpgradesDemo : IDemo
     public void Build(Runtime runtime)
     {
         GameScenes.RegisterAll(runtime);
-        var m = new GameObject("GameManager").AddComponent<SceneManager>();
-        m.HideSplash();
+        var m = DemoStage.Scenes();
         if (Profile.Instance is { } p) p.CoinAmount = 5000;
         m.OpenScene(SceneID.UIBakery, true, SceneOpenType.Additive);
         var buyer = new GameObject("UpgradeBuyer").AddComponent<Buyer>();

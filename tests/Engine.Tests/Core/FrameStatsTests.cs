@@ -71,4 +71,17 @@ public class FrameStatsTests : TestRuntime
         Assert.Contains("stats ready_ms none", stats.Report());
         Assert.Contains(stats.Report(), l => l.StartsWith("stats peak_mb ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Draw_call_percentiles_leave_out_the_warmup()
+    {
+        var stats = new FrameStats { WarmupFrames = 2 };
+        // The warm-up's loading frames draw a lot; then 98 frames of 40 calls and two of 300.
+        stats.Record(1, 1, 0, 5000);
+        stats.Record(1, 1, 0, 5000);
+        for (int i = 0; i < 100; i++) stats.Record(1, 1, 0, i is 50 or 70 ? 300 : 40);
+        Assert.Equal(40, stats.DrawCallPercentile(50));
+        Assert.Equal(300, stats.DrawCallPercentile(99));
+        Assert.Contains("stats draw_calls p50 40 p99 300", stats.Report());
+    }
 }

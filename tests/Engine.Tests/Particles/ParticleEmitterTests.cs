@@ -39,6 +39,23 @@ public class ParticleEmitterTests : TestRuntime
     }
 
     [Fact]
+    public void A_one_shot_effect_drops_its_stream_and_old_bursts_and_plays_its_own_once()
+    {
+        var e = Emitter(x =>
+        {
+            x.RateOverTime = 50f;
+            x.Bursts.Add(new ParticleBurst(0f, 100));
+            x.MakeOneShot(0.5f, new ParticleBurst(0f, 6), new ParticleBurst(0.25f, 4));
+        });
+        Step(60, Dt);
+        Assert.Equal(10, e.ParticleCount);
+        Assert.False(e.IsEmitting);
+        e.Play();
+        Step(60, Dt);
+        Assert.Equal(20, e.ParticleCount);
+    }
+
+    [Fact]
     public void A_looping_burst_repeats_each_cycle()
     {
         var e = Emitter(x => { x.Duration = 0.5f; x.StartLifetime = 0.2f; x.Bursts.Add(new ParticleBurst(0.1f, 8)); });

@@ -110,6 +110,39 @@ public class ColliderTests : PhysicsFixture
         Assert.Equal(y + 1.5f, hit.Point.Y, 3);
     }
 
+    // A collider changed after it joined the world: its top (a ray from straight above) and what rests on it follow,
+    // whether its shape is changed in place or, where the placement needs another wrapper, built again.
+    public static TheoryData<string, Func<GameObject, Collider>, Action<GameObject, Collider>, float, bool> Changes => new()
+    {
+        { "box scaled", g => g.AddComponent<BoxCollider>(), (g, _) => g.Transform.LocalScale = new Vector3(2), 1f, true },
+        { "box resized", g => g.AddComponent<BoxCollider>(), (_, c) => ((BoxCollider)c).Size = new Vector3(1, 3, 1), 1.5f, true },
+        { "off-centre box moved", g => { var c = g.AddComponent<BoxCollider>(); c.Center = new Vector3(0, 0.5f, 0); return c; },
+            (_, c) => ((BoxCollider)c).Center = new Vector3(0, 1.5f, 0), 2f, true },
+        { "centred box moved off centre", g => g.AddComponent<BoxCollider>(), (_, c) => ((BoxCollider)c).Center = new Vector3(0, 1, 0), 1.5f, false },
+        { "sphere scaled", g => g.AddComponent<SphereCollider>(), (g, _) => g.Transform.LocalScale = new Vector3(3), 1.5f, true },
+        { "child box turned", g => new GameObject("Child", g.Transform).AddComponent<BoxCollider>(),
+            (_, c) => c.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4), MathF.Sqrt(0.5f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AChangedColliderIsWhereItsNewSettingsSay(string name, Func<GameObject, Collider> make, Action<GameObject, Collider> change, float top, bool sameShape)
+    {
+        var go = new GameObject(name);
+        var col = make(go);
+        Step(1);
+        var before = col.Shapes[0];
+        change(go, col);
+        Step(1);
+        Assert.Equal(sameShape, ReferenceEquals(before, col.Shapes[0]));
+        Assert.True(World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f), name);
+        Assert.Equal(col, hit.Collider);
+        Assert.Equal(top, hit.Point.Y, 2);
+        var probe = Box("Probe", new Vector3(0, top + 0.6f, 0), new Vector3(0.4f), dynamic: true);
+        Step(120);
+        Assert.Equal(top + 0.2f, probe.Transform.Position.Y, 1);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0.1f)]
     [InlineData(0.9f, 0.8f, 2f)]

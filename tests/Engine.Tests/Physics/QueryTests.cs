@@ -118,6 +118,34 @@ public class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void AQueryOnlyMeshThatTurnsEveryFrameIsFoundWhereItIsNowByEveryQuery()
+    {
+        // A turning cake tier: the Jitter pose of its triangles is only pushed when a sphere or overlap query asks.
+        var cake = MeshGround("Cake", 2, layer: Cake, queryOnly: true);
+        var body = cake.GetComponent<MeshCollider>()!.Body!;
+        var origin = body.J.Position;
+        for (int i = 1; i <= 10; i++)
+        {
+            cake.Transform.Position = new Vector3(i, 0, 0);
+            cake.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.3f);
+            Step();
+        }
+        Assert.Equal(origin, body.J.Position);
+
+        Assert.True(World.Raycast(new Vector3(10, 3, 0), -Vector3.UnitY, out var ray, 10f, 1 << Cake));
+        Assert.Equal(3f, ray.Distance, 3);
+        Assert.False(World.SphereCast(new Vector3(0, 3, 0), 0.2f, -Vector3.UnitY, out _, 10f, 1 << Cake));
+        Assert.True(World.SphereCast(new Vector3(10, 3, 0), 0.2f, -Vector3.UnitY, out var sphere, 10f, 1 << Cake));
+        Assert.Equal(2.8f, sphere.Distance, 2);
+        Assert.Empty(World.OverlapSphere(new Vector3(0, 0, 0), 0.3f, 1 << Cake));
+
+        cake.Transform.Position = new Vector3(-4, 1, 0);
+        Step();
+        Assert.Equal("Cake", Assert.Single(World.OverlapSphere(new Vector3(-4, 1.1f, 0), 0.3f, 1 << Cake)).GameObject.Name);
+        Assert.Empty(World.OverlapSphere(new Vector3(10, 0, 0), 0.3f, 1 << Cake));
+    }
+
+    [Fact]
     public void LayerNamesAndMasks()
     {
         var layers = World.Layers;

@@ -209,6 +209,69 @@ public sealed class RecordedPassTests : IDisposable
     }
 
     [Fact]
+    public void Tinted_copies_of_one_mesh_draw_in_one_instanced_call_in_the_view_and_the_shadow_map()
+    {
+        Graphics.ShadowsEnabled = true;
+        MakeCamera();
+        MakeSun();
+        var mesh = MeshFactory.RoundedBox(new Vector3(0.2f, 0.1f, 0.1f));
+        mesh.Name = "piece";
+        var shared = Material.Create("Cream");
+        shared.SetFloat("_Gloss", 30f);
+        var colours = new[] { Color.Red, Color.Green, Color.Blue, Color.White };
+        var pieces = new List<MeshRenderer>();
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var r = MeshRenderer.Create("piece " + i, mesh, shared);
+            r.Material.Color = colours[i];
+            r.Transform.Position = new Vector3(i * 0.4f - 0.6f, 0.1f, 0);
+            r.Transform.LocalScale = new Vector3(1, 1 + i, 1);
+            pieces.Add(r);
+        }
+        // Copies that must keep a draw of their own: another gloss, a see-through one, a shader with no instanced form.
+        var glossy = MeshRenderer.Create("glossy", mesh, shared);
+        glossy.Material.SetFloat("_Gloss", 80f);
+        glossy.Transform.Position = new Vector3(0, 0.5f, 0);
+        var clear = MeshRenderer.Create("clear", mesh, Material.Create("UnlitTransparent", new Color(1, 1, 1, 0.5f)));
+        clear.Transform.Position = new Vector3(0, 0.8f, 0);
+        var flat = MeshRenderer.Create("flat", mesh, Material.Create("Unlit"));
+        flat.Transform.Position = new Vector3(0, 1.1f, 0);
+
+        Frame();
+
+        var view = _device.Draws.Where(d => d.Framebuffer == 0 && d.Mesh == mesh).ToList();
+        var batch = Assert.Single(view, d => d.Instances != null);
+        Assert.Equal("Cream instanced", batch.Shader);
+        Assert.Equal(4, batch.Instances!.Length);
+        // Each copy brings its own matrix and colour; the shared uniform colour is white so it does not tint twice.
+        var byX = batch.Instances.OrderBy(c => c.World.Translation.X).ToArray();
+        for (int i = 0; i < colours.Length; i++)
+        {
+            Assert.Equal(colours[i].ToVector4(), byX[i].Color);
+            Assert.Equal(pieces[i].Transform.LocalToWorldMatrix, byX[i].World);
+        }
+        Assert.Equal(Vector4.One, (Vector4)batch.Uniforms["_Color"]);
+        Assert.Equal(30f, (float)batch.Uniforms["_Gloss"]);
+        Assert.Equal(3, view.Count(d => d.Instances == null));
+        Assert.Contains(view, d => d.Instances == null && d.Shader == "Cream" && (float)d.Uniforms["_Gloss"] == 80f);
+
+        // The map casts the six opaque copies, whatever their shader, in one call.
+        var cast = Assert.Single(_device.Draws, d => d.Shader == "ShadowDepth instanced");
+        Assert.Equal(6, cast.Instances!.Length);
+        Assert.DoesNotContain(_device.Draws, d => d.Shader == "ShadowDepth" && d.Mesh == mesh);
+
+        Graphics.Instancing = false;
+        try
+        {
+            pieces[0].Transform.Position += Vector3.UnitX * 0.01f;
+            Frame();
+            Assert.DoesNotContain(_device.Draws, d => d.Instances != null);
+            Assert.Equal(7, _device.Draws.Count(d => d.Framebuffer == 0 && d.Mesh == mesh));
+        }
+        finally { Graphics.Instancing = true; }
+    }
+
+    [Fact]
     public void Edge_smoothing_draws_the_game_view_off_screen_and_filters_it_into_the_window_once()
     {
         Graphics.EdgeSmoothing = true;

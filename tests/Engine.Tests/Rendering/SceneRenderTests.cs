@@ -424,6 +424,57 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Instanced_copies_look_exactly_like_copies_drawn_one_by_one()
+    {
+        var camGo = new GameObject("cam");
+        camGo.Transform.Position = new Vector3(0, 3, 4);
+        camGo.Transform.LookAt(Vector3.Zero);
+        var cam = camGo.AddComponent<Camera>();
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(0.6f, -1.5f, -0.4f)));
+        MeshRenderer.Create("floor", MeshFactory.RoundedBox(new Vector3(6, 0.2f, 6), 0.02f), Material.Create("Lit", Color.White)).Transform.Position = new Vector3(0, -0.1f, 0);
+        // Turned, stretched, mirrored and flattened copies: the instanced normals and matrices must match the plain path.
+        var mesh = MeshFactory.RoundedBox(new Vector3(0.5f, 0.3f, 0.4f), 0.08f);
+        var shared = Material.Create("Lit");
+        var tints = new[] { Pink, Butter, Color.FromHex("A8D8C8"), Color.FromHex("B8B0E8"), Color.FromHex("F4B8A0") };
+        var scales = new[] { new Vector3(1, 1, 1), new Vector3(2, 0.5f, 1), new Vector3(-1, 1, 1), new Vector3(1, 1, 0.001f), new Vector3(0.7f, 2, 1.5f) };
+        for (int i = 0; i < scales.Length; i++)
+        {
+            var r = MeshRenderer.Create("copy " + i, mesh, shared);
+            r.Material.Color = tints[i];
+            r.Transform.Position = new Vector3(i * 0.7f - 1.4f, 0.4f, (i % 2) * 0.5f - 0.25f);
+            r.Transform.Rotation = MathX.Euler(20 * i, 35 * i, 10);
+            r.Transform.LocalScale = scales[i];
+        }
+        var cap = new Capture();
+        Rt.AddSystem(FramePhase.Draw, 300, cap);
+        Graphics.ShadowsEnabled = true;
+        try
+        {
+            Rt.Step(1f / 60f);
+            Assert.True(Graphics.Stats.InstancedCopies >= scales.Length * 2, "the view and the map draw the copies instanced");
+            var instanced = cap.Result!;
+            Graphics.Instancing = false;
+            Rt.Step(1f / 60f);
+            Assert.Equal(0, Graphics.Stats.InstancedCopies);
+            var plain = cap.Result!;
+            int worst = 0, differing = 0;
+            for (int y = 0; y < plain.Height; y++)
+                for (int x = 0; x < plain.Width; x++)
+                {
+                    uint a = plain.GetPixel32(x, y), b = instanced.GetPixel32(x, y);
+                    int d = 0;
+                    for (int s = 8; s < 32; s += 8) d = Math.Max(d, Math.Abs((int)((a >> s) & 0xFF) - (int)((b >> s) & 0xFF)));
+                    worst = Math.Max(worst, d);
+                    if (d > 3) differing++;
+                }
+            // Matrices multiplied on the GPU instead of the CPU may move an edge pixel, nothing more.
+            Assert.True(differing < plain.Width * plain.Height / 2000, $"{differing} pixels differ, by up to {worst}");
+        }
+        finally { Graphics.ShadowsEnabled = false; }
+    }
+
+    [Fact]
     public void Screen_points_round_trip_and_rays_hit_what_is_under_them()
     {
         using var rt = new RenderTexture(200, 100);

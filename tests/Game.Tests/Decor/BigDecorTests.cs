@@ -53,6 +53,27 @@ public class BigDecorTests : FlowTest
     }
 
     [Fact]
+    public void A_step_listens_once_however_often_it_begins_and_a_copy_listens_for_itself()
+    {
+        var step = Topper();
+        step.Begin();
+        Assert.Equal(3, _play.Listeners); // option chosen, complete, the walkable area
+        var copyGo = GameObject.Instantiate(step.GameObject, step.Transform.Parent);
+        var copy = copyGo.GetComponent<BigDecorManual>()!;
+        copy.Init(new StepContext(_play), preview: false);
+        copy.Begin();
+        Assert.Equal(6, _play.Listeners);
+
+        _play.OnOptionSelected(1);
+        Assert.Equal(1, step.iSelected);
+        Assert.Equal(1, copy.iSelected);
+        _play.FinishStep();
+        Assert.True(step.Finished);
+        Assert.True(copy.Finished);
+        Assert.Equal(0, _play.Listeners);
+    }
+
+    [Fact]
     public void Each_drag_frame_moves_the_topper_one_step_and_it_never_leaves_the_top()
     {
         var step = Topper();

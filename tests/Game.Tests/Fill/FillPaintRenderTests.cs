@@ -8,19 +8,9 @@ namespace Game.Tests.Fill;
 
 /// <summary>Fill blobs painted for real: where they land in the paint texture is where the glaze shows them.</summary>
 [Collection("PaintingGPU")]
-public sealed class FillPaintRenderTests : IDisposable
+public sealed class FillPaintRenderTests : PaintingGpuTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cake-fill-paint-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _rt;
-
-    public FillPaintRenderTests(PaintingGpuFixture gpu) =>
-        _rt = Runtime.Create(new RuntimeOptions { Platform = gpu.Platform, DataDirectory = _dir, Seed = 1 });
-
-    public void Dispose()
-    {
-        Runtime.DestroyCurrent();
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public FillPaintRenderTests(PaintingGpuFixture gpu) : base(gpu, "cake-fill-paint") { }
 
     private sealed class Owner : IFillBlobOwner
     {

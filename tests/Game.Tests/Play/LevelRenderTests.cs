@@ -7,21 +7,11 @@ namespace Game.Tests.Play;
 /// <summary>The target picture rendered for real (a window under Xvfb). Set CAKE_TEST_SHOTS to a folder to keep
 /// the pictures for a look.</summary>
 [Collection("PaintingGPU")]
-public sealed class LevelRenderTests : IDisposable
+public sealed class LevelRenderTests : PaintingGpuTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cake-level-render-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _rt;
-
-    public LevelRenderTests(PaintingGpuFixture gpu)
+    public LevelRenderTests(PaintingGpuFixture gpu) : base(gpu, "cake-level-render")
     {
-        _rt = Runtime.Create(new RuntimeOptions { Platform = gpu.Platform, DataDirectory = _dir, Seed = 1 });
         GameOptions.Current.InstantAds = true;
-    }
-
-    public void Dispose()
-    {
-        Runtime.DestroyCurrent();
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     private static bool Near(Color a, Color b, float tolerance) =>
@@ -30,8 +20,8 @@ public sealed class LevelRenderTests : IDisposable
     [Fact]
     public void TargetPicture_ShowsTheFinishedCakeOnTheStandColour()
     {
-        Pavo.Demos.PlayHarness.OpenPlay(_rt, Pavo.Demos.LevelDemo.LevelPath);
-        _rt.StepFrames(3);
+        Pavo.Demos.PlayHarness.OpenPlay(Rt, Pavo.Demos.LevelDemo.LevelPath);
+        Rt.StepFrames(3);
         var rt = Gameplay.CorrectTexture;
         Assert.NotNull(rt);
         Assert.Equal((Gameplay.PreviewSize, Gameplay.PreviewSize), (rt!.Width, rt.Height));

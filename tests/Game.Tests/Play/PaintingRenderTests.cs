@@ -1,45 +1,14 @@
 using System.Numerics;
 using Engine;
-using Engine.Backend.Raylib;
 using Engine.Rendering;
 using Pavo;
 
 namespace Game.Tests.Play;
 
-/// <summary>One real window (under Xvfb) for the painting render tests.</summary>
-public sealed class PaintingGpuFixture : IDisposable
-{
-    public RaylibPlatform Platform { get; } = new();
-
-    public PaintingGpuFixture()
-    {
-        Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "1");
-        Platform.Open(new WindowOptions { Width = 270, Height = 480, Msaa = 0, Resizable = false, Title = "painting tests" });
-        if (!Graphics.IsAvailable) throw new InvalidOperationException("No window could be opened; render tests need a display (run under xvfb-run).");
-    }
-
-    public void Dispose() => Platform.Close();
-}
-
-[CollectionDefinition("PaintingGPU", DisableParallelization = true)]
-public sealed class PaintingGpuCollection : ICollectionFixture<PaintingGpuFixture> { }
-
 [Collection("PaintingGPU")]
-public sealed class PaintingRenderTests : IDisposable
+public sealed class PaintingRenderTests : PaintingGpuTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cake-paint-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _rt;
-
-    public PaintingRenderTests(PaintingGpuFixture gpu)
-    {
-        _rt = Runtime.Create(new RuntimeOptions { Platform = gpu.Platform, DataDirectory = _dir, Seed = 1 });
-    }
-
-    public void Dispose()
-    {
-        Runtime.DestroyCurrent();
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public PaintingRenderTests(PaintingGpuFixture gpu) : base(gpu, "cake-paint-tests") { }
 
     private static uint At(Image img, int x, int y) => img.GetPixel32(x, y);
 
@@ -73,7 +42,7 @@ public sealed class PaintingRenderTests : IDisposable
     [Fact]
     public void Bake_gives_equal_bands_with_colour_zero_at_the_bottom()
     {
-        BrushTexture.RegisterTemplate(_rt);
+        BrushTexture.RegisterTemplate(Rt);
         var bt = BrushTexture.Instance!;
         Color red = Color.FromHex("FF0000"), yellow = Color.FromHex("FFEB04"), green = Color.FromHex("00FF00");
         using var three = bt.Bake(new[] { red, yellow, green })!;

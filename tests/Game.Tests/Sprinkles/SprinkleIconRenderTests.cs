@@ -8,21 +8,9 @@ namespace Game.Tests.Sprinkles;
 
 /// <summary>An option's icon rendered for real (a window under Xvfb): its pieces show on the icon's ground.</summary>
 [Collection("PaintingGPU")]
-public sealed class SprinkleIconRenderTests : IDisposable
+public sealed class SprinkleIconRenderTests : PaintingGpuTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cake-icon-render-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _rt;
-
-    public SprinkleIconRenderTests(PaintingGpuFixture gpu)
-    {
-        _rt = Runtime.Create(new RuntimeOptions { Platform = gpu.Platform, DataDirectory = _dir, Seed = 1 });
-    }
-
-    public void Dispose()
-    {
-        Runtime.DestroyCurrent();
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public SprinkleIconRenderTests(PaintingGpuFixture gpu) : base(gpu, "cake-icon-render") { }
 
     [Theory]
     [InlineData(SprinklePreviewType.Star, SprinklePieceKind.Stars)]

@@ -10,22 +10,13 @@ namespace Game.Tests.Steps;
 /// <summary>The photo's pictures rendered for real (a window under Xvfb). Set CAKE_TEST_SHOTS to a folder to
 /// keep them for a look.</summary>
 [Collection("PaintingGPU")]
-public sealed class PhotoRenderTests : IDisposable
+public sealed class PhotoRenderTests : PaintingGpuTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cake-photo-render-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _rt;
     private readonly ScriptedInput _input = new();
 
-    public PhotoRenderTests(PaintingGpuFixture gpu)
+    public PhotoRenderTests(PaintingGpuFixture gpu) : base(gpu, "cake-photo-render")
     {
-        _rt = Runtime.Create(new RuntimeOptions { Platform = gpu.Platform, DataDirectory = _dir, Seed = 1 });
         GameOptions.Current.InstantAds = true;
-    }
-
-    public void Dispose()
-    {
-        Runtime.DestroyCurrent();
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     private static float Diff(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
@@ -33,11 +24,11 @@ public sealed class PhotoRenderTests : IDisposable
     // Plays the two-tier sandbox level to its photo step, dragging the second tier down when it waits.
     private Gameplay PlayToPhoto()
     {
-        Pavo.Demos.PlayHarness.OpenPlay(_rt, Pavo.Demos.LevelDemo.LevelPath);
-        _rt.Input.Source = _input;
+        Pavo.Demos.PlayHarness.OpenPlay(Rt, Pavo.Demos.LevelDemo.LevelPath);
+        Rt.Input.Source = _input;
         for (int i = 0; i < 1500; i++)
         {
-            _rt.StepFrames(1);
+            Rt.StepFrames(1);
             var gp = Gameplay.Instance;
             if (gp != null && gp.isPhoto) return gp;
             var put = Gameplay.Level?.RunningPutLayer;
@@ -56,7 +47,7 @@ public sealed class PhotoRenderTests : IDisposable
         var top = Gameplay.Level.layers[^1].GameObject;
         top.SetActive(false);
         gp.TakePhoto();
-        for (int i = 0; i < 120 && !photo.Pictured; i++) _rt.StepFrames(1);
+        for (int i = 0; i < 120 && !photo.Pictured; i++) Rt.StepFrames(1);
         Assert.True(photo.Pictured);
         Assert.True(top.Transform.Parent!.GameObject.ActiveInHierarchy, "the level is shown again");
 

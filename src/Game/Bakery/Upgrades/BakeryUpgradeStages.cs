@@ -93,10 +93,7 @@ public static class BakeryUpgradeStages
         var e = ParticlePresets.Smoke(Vector3.Zero, fx);
         e.GameObject.Name = "Smoke";
         e.GameObject.Layer = layer;
-        e.Looping = false;
-        e.Duration = 0.5f;
-        e.RateOverTime = 0f;
-        e.Bursts.Add(new ParticleBurst(0f, 16, 20));
+        e.MakeOneShot(0.5f, new ParticleBurst(0f, 16, 20));
         e.MaxParticles = 24;
         e.StartLifetime = new MinMaxCurve(0.9f, 1.4f);
         e.StartSpeed = new MinMaxCurve(0.6f * size, 1.2f * size);
@@ -112,11 +109,7 @@ public static class BakeryUpgradeStages
         var e = ParticlePresets.Sparkles(Vector3.Zero, fx);
         e.GameObject.Name = "Sparks";
         e.GameObject.Layer = layer;
-        e.Looping = false;
-        e.Duration = 0.8f;
-        e.RateOverTime = 0f;
-        e.Bursts.Add(new ParticleBurst(0f, 14, 18));
-        e.Bursts.Add(new ParticleBurst(0.35f, 8, 10));
+        e.MakeOneShot(0.8f, new ParticleBurst(0f, 14, 18), new ParticleBurst(0.35f, 8, 10));
         e.MaxParticles = 32;
         e.StartSize = new MinMaxCurve(0.25f * size, 0.5f * size);
         e.Shape = new ParticleShape { Kind = ShapeKind.Sphere, Radius = 0.9f * size, FromShell = true };

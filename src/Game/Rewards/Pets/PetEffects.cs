@@ -52,8 +52,7 @@ public static class PetEffects
             case 0:
                 Emitter(root, new Vector3(0, 0.9f, 0), ParticleTextures.Confetti, BlendMode.Alpha, e =>
                 {
-                    e.Looping = false; e.Duration = 1.5f; e.RateOverTime = 0f;
-                    e.Bursts.Add(new ParticleBurst(0f, 40, 50));
+                    e.MakeOneShot(1.5f, new ParticleBurst(0f, 40, 50));
                     e.StartLifetime = new MinMaxCurve(1.2f, 1.8f); e.StartSpeed = new MinMaxCurve(2.2f, 3.4f); e.StartSize = new MinMaxCurve(0.07f, 0.12f);
                     e.StartColor = ColorRange.Palette(ParticlePresets.Pastels);
                     e.Gravity = new Vector3(0, -4f, 0); e.Drag = 1.2f;

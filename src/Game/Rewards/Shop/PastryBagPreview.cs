@@ -30,13 +30,8 @@ public sealed class PastryBagPreview : Behaviour, IShopPreview
     protected override void Awake()
     {
         var top = stage?.top ?? Transform;
-        var pathGo = new GameObject("Path", top) { Layer = ShopPreviewStage.Layer };
-        var bezier = pathGo.AddComponent<BezierPath>();
-        bezier.SetSvg(PathSvg);
-        _poly = new Polyline(bezier, pathGo.Transform);
-        var display = new GameObject("display", top) { Layer = ShopPreviewStage.Layer };
-        display.Transform.LocalPosition = pathGo.Transform.LocalPosition;
-        _display = display.Transform;
+        _poly = ShopPreviewStage.PathOnTop(top, PathSvg, out var display);
+        _display = display;
 
         var brushGo = new GameObject("Brush", Transform) { Layer = ShopPreviewStage.Layer };
         brush = brushGo.AddComponent<Brush>();

@@ -58,4 +58,18 @@ public sealed class ShopPreviewStage : Behaviour
         stage.top = topGo.Transform;
         return stage;
     }
+
+    /// <summary>The path a tool preview follows over the cake top (an SVG path in the top's frame), and the node
+    /// under the top where its strokes or pieces go, at the path's place.</summary>
+    public static Polyline PathOnTop(Transform top, string svg, out Transform display)
+    {
+        var pathGo = new GameObject("Path", top) { Layer = Layer };
+        var bezier = pathGo.AddComponent<BezierPath>();
+        bezier.SetSvg(svg);
+        var poly = new Polyline(bezier, pathGo.Transform);
+        var displayGo = new GameObject("display", top) { Layer = Layer };
+        displayGo.Transform.LocalPosition = pathGo.Transform.LocalPosition;
+        display = displayGo.Transform;
+        return poly;
+    }
 }

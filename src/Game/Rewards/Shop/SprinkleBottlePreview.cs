@@ -44,13 +44,8 @@ public sealed class SprinkleBottlePreview : Behaviour, IShopPreview
     protected override void Awake()
     {
         var top = stage?.top ?? Transform;
-        var pathGo = new GameObject("Path", top) { Layer = ShopPreviewStage.Layer };
-        var bezier = pathGo.AddComponent<BezierPath>();
-        bezier.SetSvg(PathSvg);
-        _poly = new Polyline(bezier, pathGo.Transform);
-        var display = new GameObject("display", top) { Layer = ShopPreviewStage.Layer };
-        display.Transform.LocalPosition = pathGo.Transform.LocalPosition;
-        _display = display.Transform;
+        _poly = ShopPreviewStage.PathOnTop(top, PathSvg, out var display);
+        _display = display;
 
         SprinkleContent.Ensure(Runtime.Current);
         options = new Sprinkles[Kinds.Length];

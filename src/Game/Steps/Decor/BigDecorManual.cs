@@ -47,9 +47,8 @@ public class BigDecorManual : DecorationStep
     public Vector3 posToScore;
     private NavAgent? _agent;
     private NavArea? _area;
-    private bool _subscribed, _placed;
-    private Action<int>? _selected;
-    private Action? _finish, _navigation;
+    private bool _placed;
+    private StepButtons? _buttons;
 
     public override int OptionCount => options.Count;
     public override int SelectedIndex => iSelected;
@@ -60,12 +59,10 @@ public class BigDecorManual : DecorationStep
 
     protected override void Awake()
     {
-        _selected = OnOptionSelected;
-        _finish = Finish;
-        _navigation = BuildArea;
+        _buttons = new StepButtons(optionSelected: OnOptionSelected, completePressed: Finish, navigationAreaNeeded: BuildArea);
     }
 
-    protected override void OnCloned(Component original) => _subscribed = false;
+    protected override void OnCloned(Component original) => _buttons = null;
 
     public override void Init(bool preview)
     {
@@ -89,13 +86,7 @@ public class BigDecorManual : DecorationStep
         _placed = false;
         TutorialSign.Instance?.StartTutorial();
         var gp = Play;
-        if (gp != null && !_subscribed)
-        {
-            gp.OptionSelected += _selected;
-            gp.CompletePressed += _finish;
-            gp.NavigationAreaNeeded += _navigation;
-            _subscribed = true;
-        }
+        _buttons?.Listen(gp);
         gp?.ShowBigDecorManualOptions(options);
         gp?.HideCompleteButton();
         if (_area == null) BuildArea();
@@ -193,17 +184,7 @@ public class BigDecorManual : DecorationStep
         _agent = null;
         Finished = true;
         Play?.HideCompleteButton();
-        Unsubscribe();
-    }
-
-    private void Unsubscribe()
-    {
-        var gp = Play;
-        if (gp == null || !_subscribed) return;
-        gp.OptionSelected -= _selected;
-        gp.CompletePressed -= _finish;
-        gp.NavigationAreaNeeded -= _navigation;
-        _subscribed = false;
+        _buttons?.Leave();
     }
 
     /// <summary>Half for the expected topper, half for its place; before the drop, the place is where it is now.</summary>

@@ -66,9 +66,8 @@ public class MiniDecorManual : DecorationStep
     public LevelStyle LevelStyle;
     private Transform? _instantiate;
     private float _endIn = -1;
-    private bool _ended, _preview, _subscribed, _snapPending;
-    private Action<int>? _selected;
-    private Action? _finish, _undo;
+    private bool _ended, _preview, _snapPending;
+    private StepButtons? _buttons;
     private readonly List<MiniDecorObj> _fallen = new();
 
     public override int OptionCount => options.Count;
@@ -86,14 +85,12 @@ public class MiniDecorManual : DecorationStep
 
     protected override void Awake()
     {
-        _selected = OnOptionSelected;
-        _finish = Finish;
-        _undo = Undo;
+        _buttons = new StepButtons(optionSelected: OnOptionSelected, completePressed: Finish, undoPressed: Undo);
     }
 
     protected override void OnCloned(Component original)
     {
-        _subscribed = false;
+        _buttons = null;
         listMiniDecor.Clear();
         ListForScore.Clear();
         _listhighlight.Clear();
@@ -244,13 +241,7 @@ public class MiniDecorManual : DecorationStep
         _endIn = -1;
         LevelStyle = GetComponentInParent<Level>(true)?.style ?? LevelStyle.Normal;
         var gp = Play;
-        if (gp != null && !_subscribed)
-        {
-            gp.OptionSelected += _selected;
-            gp.CompletePressed += _finish;
-            gp.UndoPressed += _undo;
-            _subscribed = true;
-        }
+        _buttons?.Listen(gp);
         // A solid body for the finger's ray, the stand check and the pieces that fall.
         SprinkleLanding.Ensure(GetComponentInParent<Cake>(true));
         previewPic = null;
@@ -537,17 +528,7 @@ public class MiniDecorManual : DecorationStep
         Finished = true;
         if (_candleCount > 0) Kestrova.DailyQuestProgress.Count(Kestrova.DailyQuest.LightCandles);
         Play?.HideCompleteButton();
-        Unsubscribe();
-    }
-
-    private void Unsubscribe()
-    {
-        var gp = Play;
-        if (gp == null || !_subscribed) return;
-        gp.OptionSelected -= _selected;
-        gp.CompletePressed -= _finish;
-        gp.UndoPressed -= _undo;
-        _subscribed = false;
+        _buttons?.Leave();
     }
 
     /// <summary>The complete button does nothing here: the candles end the step.</summary>

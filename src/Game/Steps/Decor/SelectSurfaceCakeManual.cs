@@ -21,9 +21,7 @@ public class SelectSurfaceCakeManual : DecorationStep
 
     public int _iSelected = -1;
     public Cake? _currentCake;
-    private bool _subscribed;
-    private Action<int>? _selected;
-    private Action? _finish;
+    private StepButtons? _buttons;
     private GameObject? _looks;
 
     public override int OptionCount => options.Count;
@@ -38,11 +36,10 @@ public class SelectSurfaceCakeManual : DecorationStep
 
     protected override void Awake()
     {
-        _selected = OnOptionSelected;
-        _finish = Finish;
+        _buttons = new StepButtons(optionSelected: OnOptionSelected, completePressed: Finish);
     }
 
-    protected override void OnCloned(Component original) => _subscribed = false;
+    protected override void OnCloned(Component original) => _buttons = null;
 
     public override void Begin()
     {
@@ -63,12 +60,7 @@ public class SelectSurfaceCakeManual : DecorationStep
             }
         }
         var gp = Play;
-        if (gp != null && !_subscribed)
-        {
-            gp.OptionSelected += _selected;
-            gp.CompletePressed += _finish;
-            _subscribed = true;
-        }
+        _buttons?.Listen(gp);
         gp?.ShowCakeSurfaceManualOptions(options, Mirror(), Stencil(), Glitter(), optionAds);
         gp?.HideCompleteButton();
         gp?.EndTutorialSign();
@@ -103,13 +95,7 @@ public class SelectSurfaceCakeManual : DecorationStep
         if (Finished || _iSelected < 0) return;
         Finished = true;
         Play?.HideCompleteButton();
-        var gp = Play;
-        if (gp != null && _subscribed)
-        {
-            gp.OptionSelected -= _selected;
-            gp.CompletePressed -= _finish;
-            _subscribed = false;
-        }
-        gp?.PreviewImage?.SetActive(true);
+        _buttons?.Leave();
+        Play?.PreviewImage?.SetActive(true);
     }
 }

@@ -67,9 +67,8 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     private bool _vfxPositiveActivated;
     private float totalDistance;
     private readonly List<Vector3> _pointsToCountProgress = new();
-    private Action<int>? _onOptionSelect;
-    private Action? _finish, _undo, _afterTilt, _unlockOption, _hideRenderCamera;
-    private bool _subscribed;
+    private StepButtons? _buttons;
+    private Action? _afterTilt, _unlockOption, _hideRenderCamera;
     private readonly FillPaintRecord _record = new();
 
     public float TransformScale => transformScale;
@@ -97,9 +96,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
 
     protected override void Awake()
     {
-        _onOptionSelect = OnOptionSelect;
-        _finish = Finish;
-        _undo = Undo;
+        _buttons = new StepButtons(optionSelected: OnOptionSelect, completePressed: Finish, undoPressed: Undo);
         _afterTilt = AfterTilt;
         _unlockOption = () => { _optionSelecting = false; _optionSelectTwen = default; };
         _hideRenderCamera = () => renderCamera?.GameObject.SetActive(false);
@@ -108,7 +105,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     protected override void OnCloned(Component original)
     {
         _optionSelectTwen = default;
-        _subscribed = false;
+        _buttons = null;
         _drawTexture = null;
     }
 
@@ -208,13 +205,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
         _currentBrushPosition = Vector2.Zero;
         _pressed = false;
         var gp = Play;
-        if (gp != null && !_subscribed)
-        {
-            gp.OptionSelected += _onOptionSelect;
-            gp.CompletePressed += _finish;
-            gp.UndoPressed += _undo;
-            _subscribed = true;
-        }
+        _buttons?.Listen(gp);
         gp?.ShowFillManualOptions(options, optionAds);
         var carafe = Carafe;
         if (carafe != null && Display != null)
@@ -240,16 +231,6 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
             totalDistance = 0;
             _pointsToCountProgress.Clear();
         }
-    }
-
-    private void Unsubscribe()
-    {
-        var gp = Play;
-        if (gp == null || !_subscribed) return;
-        gp.OptionSelected -= _onOptionSelect;
-        gp.CompletePressed -= _finish;
-        gp.UndoPressed -= _undo;
-        _subscribed = false;
     }
 
     // ---- 3. every frame ----------------------------------------------------------------------------------
@@ -447,7 +428,7 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
         if (Finished) return;
         Utils.Instance?.VibrateMedium();
         Finished = true;
-        Unsubscribe();
+        _buttons?.Leave();
         var gp = Play;
         gp?.HideOptionsUI();
         _fillScore = GetFillScore();

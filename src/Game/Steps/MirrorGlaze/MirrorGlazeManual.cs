@@ -47,9 +47,8 @@ public class MirrorGlazeManual : DecorationStep
     private bool _preview;
     private float _score = -1;
     private MirrorGlazeUI? _ui;
-    private Action<int>? _onSelected;
-    private Action? _finish, _undo, _afterTilt;
-    private bool _subscribed;
+    private StepButtons? _buttons;
+    private Action? _afterTilt;
 
     public int CorrectOption => correctOption;
     public MirrorGlazeOption? CurrentOption => _iSelected >= 0 && _iSelected < options.Count ? options[_iSelected] : null;
@@ -68,15 +67,13 @@ public class MirrorGlazeManual : DecorationStep
 
     protected override void Awake()
     {
-        _onSelected = OnOptionSelected;
-        _finish = Finish;
-        _undo = Undo;
+        _buttons = new StepButtons(optionSelected: OnOptionSelected, completePressed: Finish, undoPressed: Undo);
         _afterTilt = () => Carafe?.Stream?.Begin();
     }
 
     protected override void OnCloned(Component original)
     {
-        _subscribed = false;
+        _buttons = null;
         _liquidTexture = null;
         _collider = null;
         _ui = null;
@@ -127,13 +124,7 @@ public class MirrorGlazeManual : DecorationStep
         if (Surface != null && Surface.Radius <= 0) display.Transform.LocalRotation = MathX.Euler(-90, 0, 0);
         TutorialSign.Instance?.StartTutorial();
         var gp = Play;
-        if (gp != null && !_subscribed)
-        {
-            gp.OptionSelected += _onSelected;
-            gp.CompletePressed += _finish;
-            gp.UndoPressed += _undo;
-            _subscribed = true;
-        }
+        _buttons?.Listen(gp);
         if (_collider != null)
         {
             _collider.GameObject.SetActive(true);
@@ -291,7 +282,7 @@ public class MirrorGlazeManual : DecorationStep
         _finger.Reset();
         // The grid is shared by every mirror-glaze step: keep this one's coverage.
         _score = ScoreFor(Percent());
-        Unsubscribe();
+        _buttons?.Leave();
         DailyQuestProgress.Count(DailyQuest.UseMirrorGlaze);
         _collider?.GameObject.SetActive(false);
         var carafe = Carafe;
@@ -303,16 +294,6 @@ public class MirrorGlazeManual : DecorationStep
         gp?.HideCompleteButton();
         gp?.HideUndoButton();
         if (FreeStyle) gp?.HideLevelFreeProgress();
-    }
-
-    private void Unsubscribe()
-    {
-        var gp = Play;
-        if (gp == null || !_subscribed) return;
-        gp.OptionSelected -= _onSelected;
-        gp.CompletePressed -= _finish;
-        gp.UndoPressed -= _undo;
-        _subscribed = false;
     }
 
     public override void CompleteFX(Action action)

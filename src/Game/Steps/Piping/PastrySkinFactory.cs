@@ -310,28 +310,8 @@ public static class PastrySkinFactory
                 float a = Fract(u * 4f) < 0.5f ? 1 : 0, b = Fract(v * 4f) < 0.5f ? 1 : 0;
                 return 0.2f + 0.4f * (a + b);
             }
-            case "hearts":
-            {
-                float best = 0;
-                for (int r = 0; r < 2; r++)
-                    for (int c = 0; c < 3; c++)
-                    {
-                        float cx = (c + r * 0.5f) / 3f + 1f / 6f, cy = r * 0.5f + 0.25f;
-                        best = MathF.Max(best, Heart(Wrap(u - cx) / 0.11f, Wrap(v - cy) / 0.11f));
-                    }
-                return best;
-            }
-            case "stars":
-            {
-                float best = 0;
-                for (int r = 0; r < 2; r++)
-                    for (int c = 0; c < 3; c++)
-                    {
-                        float cx = (c + r * 0.5f) / 3f + 1f / 6f, cy = r * 0.5f + 0.25f;
-                        best = MathF.Max(best, Star(Wrap(u - cx) / 0.1f, Wrap(v - cy) / 0.1f));
-                    }
-                return best;
-            }
+            case "hearts": return Motifs(u, v, 0.11f, Heart);
+            case "stars": return Motifs(u, v, 0.1f, Star);
             case "swirl":
             {
                 float s = Fract(u * 2f + v * 1.2f + 0.12f * MathF.Sin(v * MathF.Tau * 2f));
@@ -341,6 +321,20 @@ public static class PastrySkinFactory
                 // Plain: a band round the cuff end.
                 return v > 0.86f && v < 0.97f ? 1 : 0;
         }
+    }
+
+    /// <summary>Two offset rows of three motifs per tile, each <paramref name="size"/> of the tile across; the
+    /// strongest cover of any of them.</summary>
+    private static float Motifs(float u, float v, float size, Func<float, float, float> motif)
+    {
+        float best = 0;
+        for (int r = 0; r < 2; r++)
+            for (int c = 0; c < 3; c++)
+            {
+                float cx = (c + r * 0.5f) / 3f + 1f / 6f, cy = r * 0.5f + 0.25f;
+                best = MathF.Max(best, motif(Wrap(u - cx) / size, Wrap(v - cy) / size));
+            }
+        return best;
     }
 
     private static float Heart(float x, float y)

@@ -47,12 +47,12 @@ public class StencilManual : DecorationStep
     private int _iSelected;
     private float _angle;
     private Vector2 _touchPos;
-    private bool _sheetDown, _subscribed;
+    private bool _sheetDown;
     private FirstTouch _finger;
     private StencilUI? _ui;
     private Tween _sheetTween, _turnTween;
-    private Action<int>? _onSelected;
-    private Action? _undo, _sheetLanded, _toolArrived, _afterLift, _showAgain, _turnedBack;
+    private StepButtons? _buttons;
+    private Action? _sheetLanded, _toolArrived, _afterLift, _showAgain, _turnedBack;
 
     public State CurrentState => _state;
     public float Angle => _angle;
@@ -74,8 +74,7 @@ public class StencilManual : DecorationStep
 
     protected override void Awake()
     {
-        _onSelected = OnOptionSelected;
-        _undo = Undo;
+        _buttons = new StepButtons(optionSelected: OnOptionSelected, undoPressed: Undo);
         _sheetLanded = () => { _sheetDown = true; if (_state is State.None or State.Begin) _state = State.Idle; };
         _toolArrived = () => { if (_state == State.Begin) _state = State.Idle; };
         _showAgain = ShowMask;
@@ -91,7 +90,7 @@ public class StencilManual : DecorationStep
 
     protected override void OnCloned(Component original)
     {
-        _subscribed = false;
+        _buttons = null;
         _collider = null;
         _ui = null;
         _sheetTween = _turnTween = default;
@@ -149,6 +148,9 @@ public class StencilManual : DecorationStep
             return;
         }
         SetFill(0);
+        // Each pattern is drawn pixel by pixel the first time it is asked for (a few ms): draw the options' now, while
+        // the level loads, so picking one in play only swaps textures.
+        foreach (var o in options) if (o.mask != null) StencilMasks.Mask(o.mask);
         if (_cake.cakeMesh != null)
         {
             var go = new GameObject(ColliderName, r.Transform);
@@ -179,12 +181,7 @@ public class StencilManual : DecorationStep
     {
         Finished = false;
         var gp = Play;
-        if (gp != null && !_subscribed)
-        {
-            gp.OptionSelected += _onSelected;
-            gp.UndoPressed += _undo;
-            _subscribed = true;
-        }
+        _buttons?.Listen(gp);
         _ui ??= gp?.ShowStencilUI()?.GetComponent<StencilUI>();
         if (_ui != null && _ui.controller == null) _ui.controller = gp;
         _ui?.Show(options, cakeColor, _iSelected, optionAds, FreeStyle);
@@ -315,22 +312,13 @@ public class StencilManual : DecorationStep
         if (_state == State.Finish) return;
         _state = State.Finish;
         _finger.Reset();
-        Unsubscribe();
+        _buttons?.Leave();
         Tool?.Finish(null);
         _cakeRenderer?.edge?.GameObject.SetActive(false);
         _ui?.Hide();
         Play?.HideUndoButton();
         Utils.Instance?.VibrateMedium();
         HideMask(_afterLift);
-    }
-
-    private void Unsubscribe()
-    {
-        var gp = Play;
-        if (gp == null || !_subscribed) return;
-        gp.OptionSelected -= _onSelected;
-        gp.UndoPressed -= _undo;
-        _subscribed = false;
     }
 
     public override void OnOptionSelected(int index)

@@ -1,0 +1,53 @@
+namespace Pavo;
+
+/// <summary>
+/// The controller's button events one step listens to while it is current: subscribed once however often the
+/// step begins, and all let go together from the controller they were subscribed to. A step makes its own in
+/// Awake, so a copied step gets one bound to the copy rather than sharing the original's.
+/// </summary>
+public sealed class StepButtons
+{
+    private readonly Action<int>? _pressed, _released, _selected;
+    private readonly Action? _complete, _undo, _navigation;
+    private IPlayController? _controller;
+
+    public StepButtons(Action<int>? optionSelected = null, Action? completePressed = null, Action? undoPressed = null,
+        Action? navigationAreaNeeded = null, Action<int>? optionPressed = null, Action<int>? optionReleased = null)
+    {
+        _selected = optionSelected;
+        _complete = completePressed;
+        _undo = undoPressed;
+        _navigation = navigationAreaNeeded;
+        _pressed = optionPressed;
+        _released = optionReleased;
+    }
+
+    public bool Listening => _controller != null;
+
+    /// <summary>Subscribes to <paramref name="controller"/>'s buttons; nothing while already listening or with no controller.</summary>
+    public void Listen(IPlayController? controller)
+    {
+        if (controller == null || _controller != null) return;
+        _controller = controller;
+        if (_selected != null) controller.OptionSelected += _selected;
+        if (_complete != null) controller.CompletePressed += _complete;
+        if (_undo != null) controller.UndoPressed += _undo;
+        if (_navigation != null) controller.NavigationAreaNeeded += _navigation;
+        if (_pressed != null) controller.OptionPressed += _pressed;
+        if (_released != null) controller.OptionReleased += _released;
+    }
+
+    /// <summary>Lets go of every button; nothing when not listening.</summary>
+    public void Leave()
+    {
+        var controller = _controller;
+        if (controller == null) return;
+        _controller = null;
+        if (_selected != null) controller.OptionSelected -= _selected;
+        if (_complete != null) controller.CompletePressed -= _complete;
+        if (_undo != null) controller.UndoPressed -= _undo;
+        if (_navigation != null) controller.NavigationAreaNeeded -= _navigation;
+        if (_pressed != null) controller.OptionPressed -= _pressed;
+        if (_released != null) controller.OptionReleased -= _released;
+    }
+}
