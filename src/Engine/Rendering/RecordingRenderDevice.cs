@@ -290,15 +290,17 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     {
         if (gpu.Vao == 0) return;
         var p = _program;
-        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", _meshes.TryGetValue(gpu.Vao, out var uploaded) && uploaded.TryGetTarget(out var drawn) ? drawn : null, _blend, _depthTest, _depthWrite, _cull,
+        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", DrawnMesh(gpu.Vao), _blend, _depthTest, _depthWrite, _cull,
             _singleCover, _depthBias, p == null ? new Dictionary<string, object>() : new Dictionary<string, object>(p.Values, StringComparer.Ordinal)));
     }
+
+    private Mesh? DrawnMesh(uint vao) => _meshes.TryGetValue(vao, out var uploaded) && uploaded.TryGetTarget(out var mesh) ? mesh : null;
 
     public void DrawMeshInstanced(in GpuMesh gpu, int indexStart, int indexCount, ReadOnlySpan<InstanceData> instances)
     {
         if (gpu.Vao == 0 || instances.IsEmpty) return;
         var p = _program;
-        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", _meshes.GetValueOrDefault(gpu.Vao), _blend, _depthTest, _depthWrite, _cull,
+        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", DrawnMesh(gpu.Vao), _blend, _depthTest, _depthWrite, _cull,
             _singleCover, _depthBias, p == null ? new Dictionary<string, object>() : new Dictionary<string, object>(p.Values, StringComparer.Ordinal))
         { Instances = instances.ToArray() });
     }
