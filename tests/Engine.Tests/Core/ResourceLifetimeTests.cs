@@ -163,6 +163,7 @@ public sealed class GpuCopyLifetimeTests : IDisposable
     [Fact]
     public void Meshes_textures_and_targets_nobody_disposed_give_their_gpu_copies_back_once_collected()
     {
+        MemoryTrim.Now(); // what earlier tests dropped is counted out first
         var c = _device.Counts;
         int meshes = c.Meshes, textures = c.Textures, targets = c.RenderTargets, liveMeshes = RenderResources.Meshes;
         var (kept, keptTexture) = UploadMany(10);
