@@ -346,12 +346,20 @@ internal sealed class RaylibInput : IInputSource
     {
         Array.Clear(_queuedPress);
         AltQueued = false;
+        AnyKeyPressed = false;
         for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
             if (code == (int)KeyboardKey.LeftAlt || code == (int)KeyboardKey.RightAlt) AltQueued = true;
+            // Alt+Tab back into the window is not a key meant for the game.
+            if (!IsModifier((KeyboardKey)code)) AnyKeyPressed = true;
             if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) _queuedPress[(int)FromRaylib[code]] = true;
         }
     }
+
+    public bool AnyKeyPressed { get; private set; }
+
+    private static bool IsModifier(KeyboardKey k) => k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftShift
+        or KeyboardKey.RightShift or KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
 
     /// <summary>Alt is held: Enter belongs to the fullscreen switch, not to the game.</summary>
     internal bool SwallowEnter { get; set; }

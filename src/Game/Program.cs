@@ -73,6 +73,7 @@ public static class Program
             ShowCrashMessage = cmd.Interactive,
             CrashMessage = DesktopTexts.CrashMessage,
             PauseWhenInactive = cmd.Interactive,
+            ResumeOnInput = cmd.Interactive,
         };
         host.Window.Title = AppInfo.NameAndVersion;
         host.Window.Icon = CakeIcon.Create(64);

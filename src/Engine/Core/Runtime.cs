@@ -131,9 +131,17 @@ public sealed class Runtime
     /// without focus). Off for runs nobody watches (tests, the bot), which must keep going.</summary>
     public bool PauseWhenInactive { get; set; }
 
+    /// <summary>With <see cref="PauseWhenInactive"/>: once the window is back, the pause holds until the player
+    /// clicks in it or presses a key, so nothing runs on before they are ready to play. Neither that click nor
+    /// that key reaches the game.</summary>
+    public bool ResumeOnInput { get; set; }
+
     /// <summary>While suspended a frame only polls input and redraws: no behaviour, coroutine, timer, tween
     /// or physics runs, and neither game time nor the game's real time advances.</summary>
     public bool Suspended { get; private set; }
+
+    // A press that began during the pause (the pointer was seen up first); its release resumes the game.
+    private bool _resumePointerWasUp, _resumePressHeld;
 
     /// <summary>Raised when <see cref="Suspended"/> changes (the audio pauses its voices).</summary>
     public event Action<bool>? SuspendedChanged;
@@ -142,6 +150,7 @@ public sealed class Runtime
     {
         if (Suspended == suspended) return;
         Suspended = suspended;
+        _resumePointerWasUp = _resumePressHeld = false;
         Clock.SetSuspended(suspended);
         Log.Info(suspended ? "Game paused: the window is minimised or lost focus." : "Game resumed.");
         try { SuspendedChanged?.Invoke(suspended); }
@@ -199,7 +208,7 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="unscaledDt"/> real seconds.</summary>
     public void Step(float unscaledDt)
     {
-        if (Suspended && (!PauseWhenInactive || Platform.IsActive)) SetSuspended(false);
+        if (Suspended && (!PauseWhenInactive || (Platform.IsActive && !ResumeOnInput))) SetSuspended(false);
         if (Suspended) { StepSuspended(); return; }
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
@@ -252,11 +261,27 @@ public sealed class Runtime
         // Input is not sampled: a touch begun now would reach the game with its start missing.
         Clock.Advance(0f);
         Platform.PollInput();
+        if (ResumeOnInput && Platform.IsActive && ResumeAsked()) SetSuspended(false);
         if (Platform.IsHeadless && !Options.DrawWhenHeadless) return;
         // A minimised window shows nothing; the frame still ends so the window's events are read.
         Platform.BeginDraw();
         if (!Platform.IsMinimised) TickSystems(FramePhase.Draw);
         Platform.EndDraw();
+    }
+
+    // Read straight from the source, so the click or key that resumes is used up here and never reaches the game.
+    private bool ResumeAsked()
+    {
+        if (Input.Source is not { } source) return true;
+        var sample = default(Engine.Input.InputSample);
+        source.Sample(ref sample);
+        if (sample.PointerDown) _resumePressHeld |= _resumePointerWasUp;
+        else
+        {
+            if (sample.PointerTapped || _resumePressHeld) return true;
+            _resumePointerWasUp = true;
+        }
+        return source.AnyKeyPressed;
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of a fixed delta; tests use it.</summary>

@@ -22,6 +22,8 @@ public sealed class HostOptions
     public Func<string?, (string Title, string Text)>? CrashMessage { get; set; }
     /// <summary>Suspend the game while the window is minimised or without focus.</summary>
     public bool PauseWhenInactive { get; set; }
+    /// <summary>With <see cref="PauseWhenInactive"/>: the pause lasts until a click or a key once the window is back.</summary>
+    public bool ResumeOnInput { get; set; }
 }
 
 /// <summary>
@@ -41,6 +43,7 @@ public static class GameHost
         var platform = runtime.Platform;
         bool crashed = false;
         runtime.PauseWhenInactive = options.PauseWhenInactive;
+        runtime.ResumeOnInput = options.ResumeOnInput;
         platform.Open(options.Window);
         runtime.Clock.TargetFrameRate = options.Window.TargetFps;
         runtime.Clock.RealClock = platform.IsHeadless ? null : () => platform.Now;

@@ -85,4 +85,12 @@ public sealed class ScriptedInput : IInputSource
 
     public bool WasKeyPressed(Key key) => _pressedThisFrame.Contains(key);
     public bool IsKeyDown(Key key) => _held.Contains(key) || _pressedThisFrame.Contains(key);
+    public bool AnyKeyPressed
+    {
+        get
+        {
+            foreach (var k in _pressedThisFrame) if (k is not (Key.LeftShift or Key.LeftControl)) return true;
+            return false;
+        }
+    }
 }

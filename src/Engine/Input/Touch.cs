@@ -38,6 +38,8 @@ public interface IInputSource
     /// <summary>Keys that went down since the last sample.</summary>
     bool WasKeyPressed(Key key);
     bool IsKeyDown(Key key);
+    /// <summary>A key other than a modifier went down since the last sample.</summary>
+    bool AnyKeyPressed => false;
     /// <summary>A mouse whose position counts while no button is held (hovering highlights buttons).</summary>
     bool TracksHover => false;
 }

@@ -296,6 +296,9 @@ internal sealed class RecordingRenderDevice : IRenderDevice
 
     private Mesh? DrawnMesh(uint vao) => _meshes.TryGetValue(vao, out var uploaded) && uploaded.TryGetTarget(out var mesh) ? mesh : null;
 
+    public void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int width, int height) =>
+        Events.Add($"copy depth {from.Framebuffer} -> {to.Framebuffer} {width}x{height}");
+
     public void DrawMeshInstanced(in GpuMesh gpu, int indexStart, int indexCount, ReadOnlySpan<InstanceData> instances)
     {
         if (gpu.Vao == 0 || instances.IsEmpty) return;

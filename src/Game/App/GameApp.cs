@@ -18,6 +18,7 @@ public static class GameApp
         if (cmd.Tool != null) { DeveloperTools.Start(cmd.Tool); return; }
         PlaceholderScene.Build();
         ScreenshotKey.Ensure();
+        if (cmd.Interactive) PausedOverlay.Ensure(runtime);
         // Developer start: the next normal level, before the boot object picks the first screen.
         if (cmd.Level is int startLevel && Profile.Instance is { } profile) profile.Level = startLevel;
         // A VIP level is played at its slot: the normal level it is offered at, with the VIP counter on it.

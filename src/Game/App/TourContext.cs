@@ -15,6 +15,8 @@ public sealed class TourContext
 
     /// <summary>The level number the profile is on (the one being played while a level runs).</summary>
     public int Level => Profile.Instance?.Level ?? 0;
+    /// <summary>The normal level <paramref name="level"/> is under way, not the VIP cake a customer may order at it.</summary>
+    public bool At(int level) => Level == level && Pavo.Gameplay.Level is not { type: CakeType.Vip };
     /// <summary>The level last seen under way (still the finished one on its result screen).</summary>
     public int Played { get; internal set; }
     public Gameplay? Gameplay => Pavo.Gameplay.Instance;

@@ -22,7 +22,7 @@ public static class TourStops
 
     /// <summary>The tools past the first levels are toured at their first level in the order table, so
     /// re-ordering the levels never leaves a stop waiting for a tool that is no longer there.</summary>
-    private static readonly string[] ToolsToTour = { "Sprinkle", "Mirror", "Decor", Choice, "Stencil" };
+    private static readonly string[] ToolsToTour = { "Mirror", "Decor", Choice, "Stencil" };
 
     /// <summary>The decorated level whose surface select offers two looks on the big card, then a topper.</summary>
     private const string Choice = "Decor06";
@@ -30,7 +30,7 @@ public static class TourStops
     private static int[]? s_levels;
 
     /// <summary>The levels the bot plays, ascending (the profile jumps from each result to the next).</summary>
-    public static int[] Levels => s_levels ??= PlanLevels(AssetManager.LevelList, IsFreeStyleFile);
+    public static int[] Levels => s_levels ??= PlanLevels(AssetManager.LevelList, IsFreeStyleFile, OffersSprinkleChoice);
 
     /// <summary>The first level (1-based) whose file name starts with <paramref name="tool"/>, or -1.</summary>
     public static int FirstLevelOf(string tool) => FirstLevelOf(AssetManager.LevelList, tool);
@@ -46,9 +46,12 @@ public static class TourStops
         return -1;
     }
 
-    internal static int[] PlanLevels(IReadOnlyList<string> order, Func<string, bool>? isFreeStyle = null)
+    internal static int[] PlanLevels(IReadOnlyList<string> order, Func<string, bool>? isFreeStyle = null, Func<string, bool>? offersSprinkleChoice = null)
     {
         var plan = new SortedSet<int>(FixedLevels);
+        int sprinkle = SprinkleLevel(order, offersSprinkleChoice);
+        if (sprinkle > 0) plan.Add(sprinkle);
+        else Log.Warning("Tour: no 'Sprinkle' level in the order table; its stops will not come.");
         foreach (var tool in ToolsToTour)
         {
             int level = FirstLevelOf(order, tool);
@@ -62,6 +65,14 @@ public static class TourStops
             else Log.Warning("Tour: no free-style level in the order table; the delivery stops will not come.");
         }
         return plan.ToArray();
+    }
+
+    /// <summary>The sprinkle stops come at the first level whose manual sprinkles offer two shakers or more, so
+    /// the option bar is there to see; failing that, at the first sprinkle level.</summary>
+    internal static int SprinkleLevel(IReadOnlyList<string> order, Func<string, bool>? offersSprinkleChoice)
+    {
+        int level = offersSprinkleChoice != null ? FirstLevelWhere(order, offersSprinkleChoice) : -1;
+        return level > 0 ? level : FirstLevelOf(order, "Sprinkle");
     }
 
     internal static int FirstLevelWhere(IReadOnlyList<string> order, Func<string, bool> test)
@@ -78,7 +89,30 @@ public static class TourStops
             && style.ValueKind == System.Text.Json.JsonValueKind.String && style.GetString() == nameof(LevelStyle.FreeStyle);
     }
 
-    internal static int Sprinkle => FirstLevelOf("Sprinkle");
+    private static int s_sprinkle;
+    internal static int Sprinkle => s_sprinkle != 0 ? s_sprinkle : s_sprinkle = SprinkleLevel(AssetManager.LevelList, OffersSprinkleChoice);
+
+    /// <summary>Whether the order table's entry has a manual sprinkle step with more than one shaker.</summary>
+    private static bool OffersSprinkleChoice(string entry)
+    {
+        var file = Runtime.Current.Resources.ResolveFile(AssetManager.LevelPath(entry), ".json");
+        if (file == null || LevelFiles.Read(file, out _) is not { } level || !level.TryGetProperty("layers", out var layers)
+            || layers.ValueKind != System.Text.Json.JsonValueKind.Array) return false;
+        foreach (var layer in layers.EnumerateArray())
+        {
+            if (!layer.TryGetProperty("surfaces", out var surfaces) || surfaces.ValueKind != System.Text.Json.JsonValueKind.Array) continue;
+            foreach (var surface in surfaces.EnumerateArray())
+            {
+                if (!surface.TryGetProperty("steps", out var steps) || steps.ValueKind != System.Text.Json.JsonValueKind.Array) continue;
+                foreach (var step in steps.EnumerateArray())
+                    if (step.TryGetProperty("type", out var type) && type.ValueKind == System.Text.Json.JsonValueKind.String
+                        && type.GetString() == nameof(SprinkleManual) && step.TryGetProperty("fields", out var fields)
+                        && fields.TryGetProperty("options", out var options) && options.ValueKind == System.Text.Json.JsonValueKind.Array
+                        && options.GetArrayLength() >= 2) return true;
+            }
+        }
+        return false;
+    }
     internal static int Mirror => FirstLevelOf("Mirror");
     internal static int Decor => FirstLevelOf("Decor");
     internal static int Stencil => FirstLevelOf("Stencil");
@@ -160,6 +194,7 @@ public static class TourStops
         // sends it away again, so the planned levels stay as they are.
         new("bakery-vip-offer", c => c.BakeryHome && c.Level == AssetManager.VipLevelIndices[2] && c.Bakery!.TapPromptShown)
             { Open = OfferVip, Close = c => c.Bakery?.OnClickNotks(), Settle = 240 },
+        new("paused", c => c.BakeryReady) { Open = c => PausedOverlay.Ensure(Runtime.Current).Show(true), Close = c => PausedOverlay.Instance?.Show(false), Settle = 10 },
         new("rating-popup", c => c.BakeryReady) { Open = c => c.OpenPopup(SceneID.Rate), Settle = 30 },
         new("privacy-policy", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.privacyPolicyButton), Settle = 70 },
         new("terms-of-use", c => c.BakeryReady) { Open = c => c.OpenSettingsAndTap(s => s.termOfUseButton), Settle = 70 },
@@ -198,20 +233,20 @@ public static class TourStops
         new("delivery-carrying", c => c.Delivery is { Client.Walking: true } d && d.Client!.Transform.LocalPosition.X > -5f) { Settle = 1 },
         new("delivery-eating", c => c.Delivery is { _receiver.animator: { } a } && a.IsInState(ClientClips.Eat)) { Settle = 40 },
         new("delivery-mess", c => c.Delivery is { _dirty.GameObject.ActiveSelf: true }) { Settle = 25 },
-        new("sprinkle-options", c => c.Level == Sprinkle && c.Step is SprinkleManual { Touched: false } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },
-        new("sprinkling", c => c.Level == Sprinkle && c.Step is SprinkleManual { Touched: true } s && s.Options[s.SelectedIndex].Amount > 60) { Settle = 2 },
-        new("sprinkle-photo", c => c.Level == Sprinkle && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("candles-placing", c => c.Level == Decor && c.Step is MiniDecorManual { lightTheCandles: false, _candlePlaceCount: > 0, Preview: not null } && c.Touch.IsDown) { Settle = 6 },
-        new("candles-lit", c => c.Level == Decor && c.Step is MiniDecorManual { lightTheCandles: true, EndIn: > 0f }) { Settle = 30, Hold = true },
-        new("decor-photo", c => c.Level == Decor && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("surface-select-card", c => c.Level == ChoiceLevel && c.Step is SelectSurfaceCakeManual && c.Gameplay?.chooseCakePanel is { IsActiveAndEnabled: true } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },
-        new("surface-select-chosen", c => c.Level == ChoiceLevel && c.Step is SelectSurfaceCakeManual { _iSelected: >= 0 } && c.Gameplay?.chooseCakePanel is { IsActiveAndEnabled: false }) { Settle = 25, Hold = true },
-        new("topper-drag", c => c.Level == ChoiceLevel && c.Step is BigDecorManual { _touched: true, Preview: not null } && c.Touch.IsDown) { Settle = 10 },
-        new("choice-photo", c => c.Level == ChoiceLevel && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("mirror-picker", c => c.Level == Mirror && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
-        new("mirror-glaze-running", c => c.Level == Mirror && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
-        new("mirror-photo", c => c.Level == Mirror && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("stencil-spraying", c => c.Level == Stencil && c.Step is StencilManual { CurrentState: StencilManual.State.Paint, Angle: > 150f }) { Settle = 1 },
-        new("stencil-revealed", c => c.Level == Stencil && c.Step is StrokeManual && c.Idle) { Settle = 30, Hold = true },
+        new("sprinkle-options", c => c.At(Sprinkle) && c.Step is SprinkleManual { Touched: false } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },
+        new("sprinkling", c => c.At(Sprinkle) && c.Step is SprinkleManual { Touched: true } s && s.Options[s.SelectedIndex].Amount > 60) { Settle = 2 },
+        new("sprinkle-photo", c => c.At(Sprinkle) && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("candles-placing", c => c.At(Decor) && c.Step is MiniDecorManual { lightTheCandles: false, _candlePlaceCount: > 0, Preview: not null } && c.Touch.IsDown) { Settle = 6 },
+        new("candles-lit", c => c.At(Decor) && c.Step is MiniDecorManual { lightTheCandles: true, EndIn: > 0f }) { Settle = 30, Hold = true },
+        new("decor-photo", c => c.At(Decor) && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("surface-select-card", c => c.At(ChoiceLevel) && c.Step is SelectSurfaceCakeManual && c.Gameplay?.chooseCakePanel is { IsActiveAndEnabled: true } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },
+        new("surface-select-chosen", c => c.At(ChoiceLevel) && c.Step is SelectSurfaceCakeManual { _iSelected: >= 0 } && c.Gameplay?.chooseCakePanel is { IsActiveAndEnabled: false }) { Settle = 25, Hold = true },
+        new("topper-drag", c => c.At(ChoiceLevel) && c.Step is BigDecorManual { _touched: true, Preview: not null } && c.Touch.IsDown) { Settle = 10 },
+        new("choice-photo", c => c.At(ChoiceLevel) && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("mirror-picker", c => c.At(Mirror) && c.Step is MirrorGlazeManual { UI.Shown: true } && c.Idle) { Settle = 30, Hold = true },
+        new("mirror-glaze-running", c => c.At(Mirror) && c.Step is MirrorGlazeManual && c.Touch.IsDown && MirrorGlazeManual.Percent() > 0.8f) { Settle = 20 },
+        new("mirror-photo", c => c.At(Mirror) && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
+        new("stencil-spraying", c => c.At(Stencil) && c.Step is StencilManual { CurrentState: StencilManual.State.Paint, Angle: > 150f }) { Settle = 1 },
+        new("stencil-revealed", c => c.At(Stencil) && c.Step is StrokeManual && c.Idle) { Settle = 30, Hold = true },
     };
 }

@@ -147,6 +147,9 @@ public partial class UIBakery
         tipText.GameObject.SetActive(false);
     }
 
+    // The badge stands clear of the caption and the track, with a little air between them.
+    private const float UnlockBadgeLeft = 26f, UnlockTextLeft = 206f;
+
     private void BuildUnlockBar(Transform parent)
     {
         var size = new Vector2(820, 170);
@@ -156,14 +159,14 @@ public partial class UIBakery
         unlockItem = panel.GameObject;
         var badge = UiBuilder.Image(panel.Transform, "IconBadge", SpriteFactory.Circle(128), Color.FromHex("FFF1F5"));
         badge.RaycastTarget = false;
-        badge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(90, 8));
+        badge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(UnlockBadgeLeft, 8));
         ShowcaseIcons(item, badge.Transform, "Item", 6);
         var caption = UiBuilder.Label(panel.Transform, "Caption", BakeryTexts.NextItem, 36, T.TextMuted, bold: true, TextAnchor.MiddleLeft, new Vector2(560, 50));
-        caption.RectTransform.Place(new Vector2(0, 1), new Vector2(560, 50), new Vector2(200, -22), new Vector2(0, 1));
+        caption.RectTransform.Place(new Vector2(0, 1), new Vector2(560, 50), new Vector2(UnlockTextLeft, -22), new Vector2(0, 1));
         caption.RaycastTarget = false;
         var track = UiBuilder.Image(panel.Transform, "Track", SpriteFactory.RoundedRect(30), T.Track);
         track.RaycastTarget = false;
-        track.RectTransform.Place(new Vector2(0, 0), new Vector2(570, 60), new Vector2(200, 30), new Vector2(0, 0));
+        track.RectTransform.Place(new Vector2(0, 0), new Vector2(570, 60), new Vector2(UnlockTextLeft, 30), new Vector2(0, 0));
         var fill = UiBuilder.Image(track.Transform, "Fill", SpriteFactory.RoundedRect(30), T.Primary);
         fill.RaycastTarget = false;
         fill.RectTransform.Stretch();

@@ -289,6 +289,7 @@ public sealed class OptionBarController
             Show(b.Check, i == 0);
             Show(b.VideoBadge, false);
         }
+        RefreshLayout();
         if (!IsFreeStyle || wathchedFillManualReward) return;
         optionAds = optionAd;
         ShowVideoBadge(PlayType.FillManual, optionAd);
@@ -405,6 +406,7 @@ public sealed class OptionBarController
             if (options[i].Icon != null) SetPicture(b.Icon, options[i].Icon, Color.White);
             Show(b.Check, i == 0);
         }
+        RefreshLayout();
         _gp.ClearPressHandlers();
     }
 
@@ -438,6 +440,7 @@ public sealed class OptionBarController
             Show(b.Check, i == 0);
             Show(b.VideoBadge, IsFreeStyle && i == optionAd);
         }
+        RefreshLayout();
         _gp.ClearPressHandlers();
     }
 
@@ -445,6 +448,7 @@ public sealed class OptionBarController
     {
         RenderPictures(options, _gp.miniDecorPreviewCamera, 4, _listSprite);
         for (int i = 0; i < Gameplay.OptionButtonCount; i++) OptionButton(PlayType.MiniDecorManual, i)?.Show(i < options.Count);
+        RefreshLayout();
     }
 
     public void SelectMiniDecorManualOption(int i)
@@ -458,6 +462,7 @@ public sealed class OptionBarController
         _gp.Play();
         _gp.OnOptionSelected(indexDecorOption);
         for (int i = 0; i < Gameplay.OptionButtonCount; i++) OptionButton(PlayType.MiniDecorManual, i)?.Show(i == indexDecorOption);
+        RefreshLayout();
     }
 
     public void ShowCakeSurfaceManualOptions(IReadOnlyList<ISurfaceOption> options, bool mirror, bool stencil, bool glitter, int optionAd)
@@ -485,6 +490,7 @@ public sealed class OptionBarController
             SetPicture(b.Icon, new Sprite(_listSpriteSurface[i], name: "surface " + i), Color.White);
             Show(b.VideoBadge, IsFreeStyle && i == optionAd);
         }
+        RefreshLayout();
         _gp.ClearPressHandlers();
         // Two looks: the big card asks which one, over the bar.
         if (options.Count == 2 && _gp.chooseCakePanel is { } card)
@@ -522,9 +528,17 @@ public sealed class OptionBarController
         previewPic = _gp.PreviewImage;
     }
 
-    public GameObject? ShowStencilUI() => SetCurrentType(PlayType.StencilManual);
+    public GameObject? ShowStencilUI() => ShowPickerPanel(PlayType.StencilManual);
 
-    public GameObject? ShowMirrorGlazeUI() => SetCurrentType(PlayType.MirrorGlaze);
+    public GameObject? ShowMirrorGlazeUI() => ShowPickerPanel(PlayType.MirrorGlaze);
+
+    // A tool's own picker has set which of its buttons show: centre them and fit the background.
+    private GameObject? ShowPickerPanel(PlayType type)
+    {
+        var panel = SetCurrentType(type);
+        RefreshLayout();
+        return panel;
+    }
 
     private static void RenderPictures(IReadOnlyList<IPreviewOption> options, Camera? cam, float scale, List<RenderTexture> into)
     {

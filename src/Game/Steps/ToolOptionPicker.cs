@@ -50,6 +50,8 @@ public abstract class ToolOptionPicker : Behaviour
     {
         if (Shown) return;
         if (count < 2) { Hide(); return; }
+        // The buttons first: the panel centres the ones shown as it comes up.
+        for (int k = 0; k < buttons.Count; k++) buttons[k]?.GameObject.SetActive(k < count);
         var c = controller;
         if (c != null)
         {
@@ -68,7 +70,6 @@ public abstract class ToolOptionPicker : Behaviour
         {
             var b = buttons[k];
             if (b == null) continue;
-            b.GameObject.SetActive(k < count);
             b.ShowBadge(false);
             if (k >= count) continue;
             setup(b, k);

@@ -118,4 +118,74 @@ public class SuspendTests : TestRuntime
         Assert.False(Rt.Suspended);
         Assert.Equal(10, counter.Updates);
     }
+
+    private sealed class KeyWatcher : Behaviour
+    {
+        public int Keys;
+        protected override void Update()
+        {
+            if (Engine.Input.Input.GetKeyDown(Key.Space) || Engine.Input.Input.GetKeyDown(Key.LeftShift)) Keys++;
+        }
+    }
+
+    public static TheoryData<string> ResumeGestures => new() { "click", "quick click", "key" };
+
+    [Theory]
+    [MemberData(nameof(ResumeGestures))]
+    public void With_resume_on_input_the_pause_outlasts_the_window_and_ends_on_a_click_or_key_the_game_never_sees(string gesture)
+    {
+        Rt.PauseWhenInactive = true;
+        Rt.ResumeOnInput = true;
+        var counter = new GameObject("c").AddComponent<Counter>();
+        var keys = counter.GameObject.AddComponent<KeyWatcher>();
+        var changes = new List<bool>();
+        Rt.SuspendedChanged += changes.Add;
+        Step(2);
+        Platform.Focused = false;
+        Step(5);
+        Platform.Focused = true;
+        Step(30);
+        Assert.True(Rt.Suspended, "the pause ended by itself when the window came back");
+        int updates = counter.Updates;
+
+        // A modifier alone (the Alt+Tab back) does not resume.
+        Platform.Script.PressKey(Key.LeftShift);
+        Step(3);
+        Assert.True(Rt.Suspended);
+
+        var at = new Vector2(200, 300);
+        switch (gesture)
+        {
+            case "click": Platform.Script.Press(at).Hold(3).Release(); break;
+            case "quick click": Platform.Script.QuickClick(at); break;
+            default: Platform.Script.PressKey(Key.Space); break;
+        }
+        for (int i = 0; i < 10 && Rt.Suspended; i++) Step();
+        Assert.False(Rt.Suspended);
+        Step(10);
+        Assert.True(counter.Updates > updates);
+        Assert.Empty(counter.Phases);
+        Assert.Equal(0, keys.Keys);
+        Assert.Equal(new[] { true, false }, changes);
+    }
+
+    [Fact]
+    public void A_press_held_from_before_the_pause_does_not_resume_when_it_is_let_go()
+    {
+        Rt.PauseWhenInactive = true;
+        Rt.ResumeOnInput = true;
+        Step();
+        Platform.Script.Press(new Vector2(100, 100));
+        Step();
+        Platform.Focused = false;
+        Step(2);
+        Platform.Focused = true;
+        Step(3);
+        Platform.Script.Release();
+        Step(5);
+        Assert.True(Rt.Suspended);
+        Platform.Script.Press(new Vector2(100, 100)).Release();
+        Step(3);
+        Assert.False(Rt.Suspended);
+    }
 }

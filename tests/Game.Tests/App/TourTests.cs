@@ -28,6 +28,11 @@ public class TourTests
         Assert.Equal(-1, TourStops.FirstLevelOf(order, "Candle"));
         // The first free-style order joins the plan for the delivery's stops.
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 8, 10, 12, 13, 14 }, TourStops.PlanLevels(order, e => e.StartsWith("Fill", StringComparison.Ordinal)));
+        // The sprinkle stops go to the first level that offers a choice of shakers, else to the first sprinkle level.
+        Func<string, bool> choice = e => e.EndsWith("Sprinkle02", StringComparison.Ordinal);
+        Assert.Equal(5, TourStops.SprinkleLevel(order, choice));
+        Assert.Equal(2, TourStops.SprinkleLevel(order, _ => false));
+        Assert.Equal(new[] { 1, 4, 5, 8, 10, 12, 13, 14 }, TourStops.PlanLevels(order, offersSprinkleChoice: choice));
     }
 
     private static void Paint(Image img, int x0, int y0, int x1, int y1, Color c)

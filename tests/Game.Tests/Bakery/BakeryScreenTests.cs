@@ -454,3 +454,30 @@ public class BakeryUpgradeViewTests : BakeryScreenTest
         Assert.Equal(BakeryRoom.LayerClient, b.Client!.GameObject.Layer);
     }
 }
+
+public class BakeryUnlockBarLayoutTests : BakeryScreenTest
+{
+    [Fact]
+    public void The_next_item_picture_stands_clear_of_its_caption_and_bar_inside_the_panel()
+    {
+        var b = OpenBakery(level: 2, withCake: false);
+        StepUntil(() => b.HomeShown);
+        var bar = b.unlockItem!;
+        bar.SetActive(true);
+        bar.Transform.LocalScale = Vector3.One;
+        Step();
+        Engine.UI.RectTransform Part(string name) => bar.GetComponentsInChildren<Engine.UI.RectTransform>(true).Single(r => r.GameObject.Name == name);
+        var panel = bar.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds;
+        var badge = Part("IconBadge");
+        // The picture: the badge and everything drawn on it.
+        float pictureRight = badge.GetComponentsInChildren<Engine.UI.RectTransform>(true).Max(r => r.ScreenBounds.XMax);
+        float gap = 0.01f * Screen.Width;
+        foreach (var name in new[] { "Caption", "Track" })
+        {
+            var r = Part(name).ScreenBounds;
+            Assert.True(r.X >= pictureRight + gap, $"{name} starts at {r.X:0.0}, the picture ends at {pictureRight:0.0}");
+            Assert.True(r.XMax <= panel.XMax, $"{name} runs out of the panel");
+        }
+        Assert.True(badge.ScreenBounds.X >= panel.X, "the picture runs out of the panel");
+    }
+}

@@ -85,3 +85,70 @@ public sealed class OptionKeyTests : FlowTest
         }
     }
 }
+
+public sealed class ColourTutorialTests : FlowTest
+{
+    /// <summary>A level whose second step is manual piping in colour 1 of three, as the colour tutorial's level.</summary>
+    private Gameplay PlayTutorialLevel(out StrokeManual piping)
+    {
+        var p = Profile.Instance!;
+        p.Level = 3;
+        p.VipLevel = 2;
+        p.StrokeManualSelectOptionTutorialActived = false;
+        StrokeManual? made = null;
+        var gp = StartPlay(Template(layer =>
+        {
+            AddStep<TestStep>(layer, s => s.frames = 2);
+            made = AddStep<StrokeManual>(layer, s =>
+            {
+                s.points = new List<System.Numerics.Vector2> { new(-1.5f, 0), new(1.5f, 0) };
+                s.sections = new[] { new StrokeSection { weight = 1, colors = new[] { 1 } } };
+                s.options = ColourBarStep.Colours.Select(c => new ColorOption { colors = new[] { c } }).ToArray();
+            });
+        }));
+        var surface = Gameplay.Level!.layers[0].surfaces[0];
+        for (int i = 0; i < 300 && surface.CurrentStep is not StrokeManual; i++) Step();
+        piping = (StrokeManual)surface.CurrentStep!;
+        Step(90); // the mask's hole has shrunk onto the pointed colour
+        Assert.True(gp.focusTutorial!.ActiveSelf, "the colour tutorial should point at a colour");
+        return gp;
+    }
+
+    private void TapColour(Gameplay gp, int i)
+    {
+        var rect = gp.OptionBar!.View(PlayType.StrokeManual, i)!.Rect.ScreenBounds;
+        Platform.Script.Tap(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        Step(6);
+    }
+
+    [Theory]
+    [InlineData(Engine.Input.Key.D1, 0)] // a wrong colour on its number key
+    [InlineData(Engine.Input.Key.D3, 2)]
+    [InlineData(Engine.Input.Key.D2, 1)] // the colour it points at
+    public void Any_colour_pressed_ends_the_tutorial_and_every_colour_can_be_pressed_after_it(Engine.Input.Key key, int chosen)
+    {
+        var gp = PlayTutorialLevel(out var piping);
+        Platform.Script.PressKey(key);
+        Step(2);
+        Assert.Equal(chosen, piping.SelectedIndex);
+        Assert.False(gp.focusTutorial!.ActiveSelf, "the mask stayed over the bar and the cake");
+        foreach (int i in new[] { 2, 0, 1 })
+        {
+            TapColour(gp, i);
+            Assert.Equal(i, piping.SelectedIndex);
+        }
+    }
+
+    [Fact]
+    public void Before_any_colour_is_pressed_only_the_pointed_colour_takes_a_tap()
+    {
+        var gp = PlayTutorialLevel(out var piping);
+        int before = piping.SelectedIndex;
+        TapColour(gp, 2);
+        Assert.Equal(before, piping.SelectedIndex);
+        Assert.True(gp.focusTutorial!.ActiveSelf);
+        TapColour(gp, 1);
+        Assert.Equal(1, piping.SelectedIndex);
+        Assert.False(gp.focusTutorial.ActiveSelf);
+    }
+}

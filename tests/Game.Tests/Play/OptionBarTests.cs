@@ -114,6 +114,43 @@ public sealed class OptionBarTests : FrameworkTest
         Assert.False(Shown(Button(PlayType.FillManual, 1).Check));
     }
 
+    private sealed class Decor : IIconOption
+    {
+        public Sprite? Icon => null;
+    }
+
+    public static TheoryData<PlayType, int> Rows => new()
+    {
+        { PlayType.FillManual, 3 }, { PlayType.FillManual, 2 }, { PlayType.BigDecorManual, 3 }, { PlayType.MiniDecorManual, 1 }, { PlayType.MiniDecorManual, 2 },
+        { PlayType.SurfaceSelect, 2 }, { PlayType.SurfaceSelect, 3 }, { PlayType.MirrorGlaze, 2 }, { PlayType.MirrorGlaze, 4 },
+    };
+
+    private sealed class Look : ISurfaceOption
+    {
+        public GameObject? MakeSurfacePreview(Camera camera, bool mirror, bool stencil, bool glitter) => null;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Every_bar_centres_its_buttons_and_fits_its_background_to_them(PlayType type, int count)
+    {
+        switch (type)
+        {
+            case PlayType.FillManual: _gp.ShowFillManualOptions(Fills(count), -1); break;
+            case PlayType.BigDecorManual: _gp.ShowBigDecorManualOptions(Enumerable.Range(0, count).Select(_ => (IIconOption)new Decor()).ToArray()); break;
+            case PlayType.MirrorGlaze:
+                _view.Panel(type).GameObject.GetComponent<MirrorGlazeUI>()!.Show(Enumerable.Range(0, count).Select(_ => new MirrorGlazeOption()).ToArray(), 0, -1, false);
+                break;
+            case PlayType.SurfaceSelect: _gp.ShowCakeSurfaceManualOptions(Enumerable.Range(0, count).Select(_ => (ISurfaceOption)new Look()).ToArray(), false, false, false, -1); break;
+            default: _gp.ShowMiniDecorManualOptions(Enumerable.Range(0, count).Select(_ => (IPreviewOption)new Sprinkle()).ToArray(), 3, out _, -1); break;
+        }
+        var xs = Enumerable.Range(0, count).Select(i => Button(type, i).Rect.AnchoredPosition.X).ToArray();
+        Assert.Equal(0f, xs.Sum(), 2);
+        for (int i = 1; i < count; i++) Assert.Equal(OptionBarView.ButtonSpacing, xs[i] - xs[i - 1], 2);
+        var bg = _view.Background.GetComponent<RectTransform>()!;
+        Assert.Equal(OptionBarView.ButtonSpacing * Math.Max(count, 2) + 40, bg.SizeDelta.X, 2);
+    }
+
     public static TheoryData<string> Choices => new() { "fill", "sprinkles", "minidecor", "surface" };
 
     private void Choose(string kind, int i)

@@ -18,6 +18,9 @@ public sealed class CandlesFireType : Behaviour
     public Transform? flame;
     private float _phase;
 
+    /// <summary>Height of a candle flame and the side of its glow, in the candle's units (a candle is about 0.5 tall).</summary>
+    public const float FlameHeight = 0.21f, HaloSize = 0.36f;
+
     protected override void OnEnable() => _phase = (GetHashCode() & 1023) * 0.01f;
 
     protected override void Update()
@@ -50,13 +53,21 @@ public sealed class CandlesFireType : Behaviour
     {
         var body = new GameObject("Flame", fire.Transform) { Layer = layer };
         fire.flame = body.Transform;
-        var outer = MeshRenderer.Create("Outer", DecorArt.FlameMesh(0.16f), DecorArt.Glow(Color.FromHex(blue ? "7FB2FF" : "FFB74D")), body.Transform);
+        var outer = MeshRenderer.Create("Outer", DecorArt.FlameMesh(FlameHeight), DecorArt.Glow(Color.FromHex(blue ? "7FB2FF" : "FFB74D")), body.Transform);
         outer.CastShadows = false;
         outer.GameObject.Layer = layer;
-        var inner = MeshRenderer.Create("Core", DecorArt.FlameMesh(0.09f), DecorArt.Glow(Color.FromHex(blue ? "E3F0FF" : "FFF3C4")), body.Transform);
+        var inner = MeshRenderer.Create("Core", DecorArt.FlameMesh(FlameHeight * 0.56f), DecorArt.Glow(Color.FromHex(blue ? "E3F0FF" : "FFF3C4")), body.Transform);
         inner.CastShadows = false;
         inner.GameObject.Layer = layer;
-        inner.Transform.LocalPosition = new Vector3(0, 0.01f, 0.012f);
+        inner.Transform.LocalPosition = new Vector3(0, 0.012f, 0.014f);
+        // A soft warm halo round the flame: a lit candle reads from across the table, not only its little drop.
+        var halo = new GameObject("Halo", body.Transform) { Layer = layer };
+        halo.Transform.LocalPosition = new Vector3(0, FlameHeight * 0.42f, 0);
+        var glow = halo.AddComponent<SpriteRenderer>();
+        glow.Texture = ParticleTextures.SoftDot;
+        glow.Color = (blue ? Color.FromHex("9CC4FF") : Color.FromHex("FFD27A")).WithAlpha(0.65f);
+        glow.Size = new Vector2(HaloSize, HaloSize);
+        glow.Billboard = true;
         var sparks = Emitter(fire.Transform, layer, e =>
         {
             e.RateOverTime = 10f;
@@ -70,7 +81,7 @@ public sealed class CandlesFireType : Behaviour
             e.SizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0f));
             e.MaxParticles = 16;
         }, ParticleTextures.SoftDot);
-        sparks.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        sparks.Transform.LocalPosition = new Vector3(0, FlameHeight * 0.65f, 0);
     }
 
     private static void BuildFirework(Transform parent, bool blue, int layer)

@@ -184,11 +184,10 @@ public class StrokeManual : PipingStep
     {
         if (index < 0 || index >= options.Length) return;
         var gp = Play;
-        if (IsOptionCorrect(index) && gp != null)
-        {
-            gp.focusTutorial?.SetActive(false);
-            if (CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
-        }
+        // Any colour pressed ends the colour tutorial: a wrong one (a number key gets past the mask) left the mask
+        // over the bar and the cake, and no other colour could be pressed.
+        gp?.focusTutorial?.SetActive(false);
+        if (IsOptionCorrect(index) && gp != null && CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
         StopAllCoroutines();
         if (gp != null) gp.HideTutorial();
         if (index != _iSelected)

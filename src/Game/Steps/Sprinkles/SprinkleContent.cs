@@ -60,11 +60,11 @@ public static class SprinkleContent
         holder.SetActive(false);
         var mesh = SprinklePieceMeshes.Build(kind);
         var (specular, gloss) = SprinklePieceMeshes.Finish(kind);
-        var material = Material.Create("Cream", Color.White);
+        var material = Material.Create(SprinklePieceMeshes.Shader(kind), Color.White);
         material.Name = "sprinkle " + kind;
         material.SetFloat("_Specular", specular);
         material.SetFloat("_Gloss", gloss);
-        material.SetFloat("_Wrap", 0.5f);
+        if (kind != "pearls") material.SetFloat("_Wrap", 0.5f);
         if (kind == "curls") material.Cull = CullMode.Off;
 
         var piece = Piece(holder.Transform, "Sprinkle " + kind, mesh, material, physical: true);

@@ -26,10 +26,13 @@ public static class SprinklePieceMeshes
         _ => Jimmy(),
     };
 
+    /// <summary>The shader of a kind: pearls have their own nacre, so white pearls still read on white cream.</summary>
+    public static string Shader(string kind) => kind == "pearls" ? "Pearl" : "Cream";
+
     /// <summary>Shiny kinds reflect more (pearls, crystals); chocolate is satin.</summary>
     public static (float Specular, float Gloss) Finish(string kind) => kind switch
     {
-        "pearls" => (0.9f, 60f),
+        "pearls" => (0.9f, 90f),
         "crystals" => (0.8f, 70f),
         "curls" => (0.35f, 20f),
         _ => (0.55f, 40f),
