@@ -29,8 +29,10 @@ public sealed class GpuResourceCounts
 {
     internal static readonly GpuResourceCounts None = new();
 
-    private readonly Dictionary<uint, long> _textureBytes = new();
-    private readonly Dictionary<uint, long> _targetBytes = new();
+    // Sized for a whole game's worth, so a texture or target made in a steady frame (a shadow map kept for still
+    // casters) does not grow them there.
+    private readonly Dictionary<uint, long> _textureBytes = new(1024);
+    private readonly Dictionary<uint, long> _targetBytes = new(64);
 
     public int Textures => _textureBytes.Count;
     public int RenderTargets => _targetBytes.Count;

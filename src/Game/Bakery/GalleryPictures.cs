@@ -23,7 +23,7 @@ public sealed class GalleryPictures
     private long _uses;
 
     /// <summary>Pixels kept at most by default: a few screenfuls of full-size pictures, so scrolling back is instant.</summary>
-    public const long BudgetBytes = 32L << 20;
+    public const long BudgetBytes = 16L << 20;
     private long _bytes;
 
     /// <summary>Bytes of the pictures kept now.</summary>

@@ -52,7 +52,8 @@ public sealed class RepeatedLevelMemoryTests : HeadlessGameTest
         Assert.True(last.Meshes <= first.Meshes + 50, trace);
         Assert.True(last.Textures <= first.Textures + 5, trace);
         Assert.True(last.RenderTextures <= first.RenderTextures + 2, trace);
-        Assert.True(last.Cached <= first.Cached + 1, trace);
+        // Prototypes and shaders stay cached once first used (a bought upgrade's model, say): a few, never one a play.
+        Assert.True(last.Cached <= first.Cached + 5, trace);
         Assert.True(last.Listeners <= first.Listeners, trace);
         // A level left behind costs megabytes; a few hundred kilobytes of slack cover caches that settle late.
         Assert.True(last.HeapBytes <= first.HeapBytes + (1L << 20), trace);
