@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Starts the Windows package under wine on a virtual screen and checks what a Windows player meets: the game
 # unpacked under a folder with spaces and a non-ASCII name, a user whose profile folder is "Zoë Smith, Jr",
-# the data folder in %APPDATA%, logs, the fonts from the Windows font folders (and the warning when a script has
+# the data folder in %APPDATA%, logs, one copy per data folder, the fonts from the Windows font folders (and the warning when a script has
 # none), pictures in several languages, an F12 screenshot and the window's place kept on quitting.
 # A developer's check, not part of ./test.sh (CI has no wine). Needs wine (64-bit), Xvfb, xdotool and unzip;
 # as root it installs them. Uses the newest dist/CakeStudio-*-win-x64.zip (./package.sh win-x64 makes it).
@@ -62,6 +62,16 @@ grep -q '^level 1 match' "$out/autoplay.log" && [ $rc = 0 ] && pass "autoplay: $
   || fail "autoplay exit $rc: $(tail -3 "$out/autoplay.log")"
 [ -f "$data/save.dat" ] && pass "progress saved in %APPDATA%\\CakeStudio ($data)" || fail "no save.dat in $data"
 ls "$data"/logs/run-*.log >/dev/null 2>&1 && pass "run log: $(ls "$data"/logs | head -1)" || fail "no run log in $data/logs"
+
+# One copy of the game per data folder: a second start says so and exits 1.
+wine "$exe" --headless --frames 200000 >"$out/first-copy.log" 2>&1 &
+first=$!
+sleep 8
+wine "$exe" --headless --frames 10 >"$out/second-copy.log" 2>&1
+rc=$?
+[ $rc = 1 ] && grep -q 'already running' "$out/second-copy.log" && pass "second copy: $(head -1 "$out/second-copy.log" | tr -d '\r')" \
+  || fail "second copy on the same data folder: exit $rc, $(head -2 "$out/second-copy.log")"
+kill "$first" 2>/dev/null; wineserver -k >/dev/null 2>&1; sleep 2
 
 # No Windows fonts in a fresh prefix: the game must say so and still draw (the built-in font, '?' for Thai).
 wine "$exe" --lang th --frames 120 --screenshot "C:\\users\\$user\\no-fonts.png" >"$out/no-fonts.log" 2>&1

@@ -170,6 +170,22 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         else RaylibGl.Disable(RaylibGl.PolygonOffsetFill);
     }
 
+    public void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int width, int height)
+    {
+        if (from.Framebuffer == 0 || to.Framebuffer == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+        const int DepthBufferBit = 0x100;
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to.Framebuffer);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, DepthBufferBit);
+        BindFramebuffer(_fbo);
+    }
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments; this is raylib's own signature.
+    [DllImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     public void DestroyRenderTarget(GpuRenderTarget target)
     {
         if (target.Framebuffer == 0) return;

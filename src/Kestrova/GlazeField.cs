@@ -65,6 +65,8 @@ internal sealed class GlazeField
             return;
         }
         int n = (int)total;
+        // The first update's stamps for this grid are made now, while the level loads.
+        if (_stamp.Length < n) _stamp = new int[n];
         Depth = float.IsFinite(depth) ? depth : -2000f;
         if (imgW <= 0 || imgH <= 0 || (long)imgW * imgH > pixels.Length)
         {

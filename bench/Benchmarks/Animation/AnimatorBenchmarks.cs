@@ -7,7 +7,7 @@ namespace Benchmarks.Animation;
 
 /// <summary>Customers on screen: rigs of a dozen bones, each animator cross-fading between two walk-like loops.</summary>
 [MemoryDiagnoser]
-public class AnimatorBenchmarks
+public class AnimatorBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private Animator[] _animators = [];
@@ -19,7 +19,7 @@ public class AnimatorBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _runtime = StartRuntime("cake-bench");
         string[] bones = ["Body", "Body/Head", "Body/ArmL", "Body/ArmR", "LegL", "LegR", "Body/Head/EarL", "Body/Head/EarR", "Body/ArmL/HandL", "Body/ArmR/HandR", "LegL/FootL", "LegR/FootR"];
         var walk = new AnimationClip("walk", AnimationWrap.Loop);
         var idle = new AnimationClip("idle", AnimationWrap.Loop);
@@ -54,7 +54,4 @@ public class AnimatorBenchmarks
         if (++_frame % 20 == 0) foreach (var a in _animators) a.SetTrigger(_frame % 40 == 0 ? "walk_in" : "idle_0");
         _runtime.Step(1f / 60f);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

@@ -6,7 +6,7 @@ namespace Benchmarks.Audio;
 
 /// <summary>A busy moment without a device: music plus a stream of overlapping one-shots (coin ticks, pops).</summary>
 [MemoryDiagnoser]
-public class AudioBenchmarks
+public class AudioBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private AudioSource[] _sources = [];
@@ -16,7 +16,7 @@ public class AudioBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _runtime = StartRuntime("cake-bench");
         var audio = AudioSystem.Get(_runtime);
         audio.PlayMusic(new AudioClip("Audio/music", 24f));
         _tick = new AudioClip("Audio/coin", 0.4f);
@@ -33,7 +33,4 @@ public class AudioBenchmarks
         s.PlayOneShot(_tick);
         _runtime.Step(1f / 60f);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

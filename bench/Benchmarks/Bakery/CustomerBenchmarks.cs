@@ -11,7 +11,7 @@ namespace Benchmarks.Bakery;
 /// its prototype, as each visit makes).
 /// </summary>
 [MemoryDiagnoser]
-public class CustomerBenchmarks
+public class CustomerBenchmarks : RuntimeBenchmark
 {
     private static readonly string[] Moods = { ClientClips.Idle0, ClientClips.Excited, ClientClips.Idle1, ClientClips.Angry, ClientClips.Pay0, ClientClips.WalkIn };
     private Runtime _runtime = null!;
@@ -22,7 +22,7 @@ public class CustomerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _runtime = StartRuntime("cake-bench");
         _counter = new GameObject("Counter");
         _clients = new[] { ClientTemplates.Load("Camille", _counter.Transform)!, ClientTemplates.Load("Vampire", _counter.Transform)! };
         for (int i = 0; i < _clients.Length; i++)
@@ -48,7 +48,4 @@ public class CustomerBenchmarks
         var c = ClientTemplates.Load("Martha", _counter.Transform)!;
         GameObject.DestroyImmediate(c.GameObject);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

@@ -6,7 +6,7 @@ namespace Benchmarks.Core;
 
 /// <summary>One headless frame of a scene with many behaviours and a deep hierarchy: the engine's fixed cost.</summary>
 [MemoryDiagnoser]
-public class FrameLoopBenchmarks
+public class FrameLoopBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
 
@@ -21,7 +21,7 @@ public class FrameLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _runtime = StartRuntime("cake-bench");
         var root = new GameObject("root");
         for (int i = 0; i < Behaviours; i++)
         {
@@ -34,7 +34,4 @@ public class FrameLoopBenchmarks
 
     [Benchmark]
     public void Frame() => _runtime.Step(1f / 60f);
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

@@ -12,7 +12,7 @@ namespace Benchmarks.Fill;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class GlazeSurfaceBenchmark
+public class GlazeSurfaceBenchmark : RuntimeBenchmark
 {
     private sealed class Owner : IFillSurfaceOwner
     {
@@ -49,8 +49,6 @@ public class GlazeSurfaceBenchmark
         for (int i = 0; i < 30; i++) Frame();
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 
     [Benchmark]
     public void Frame()
@@ -64,7 +62,7 @@ public class GlazeSurfaceBenchmark
 /// recycled and the 8-sided tube rebuilt in place over the steady ~15 drops.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class StreamTubeBenchmark
+public class StreamTubeBenchmark : RuntimeBenchmark
 {
     private Runtime _rt = null!;
     private CarafeStream _stream = null!;
@@ -84,8 +82,6 @@ public class StreamTubeBenchmark
         for (int i = 0; i < 120; i++) Frame();
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 
     [Benchmark]
     public void Frame()

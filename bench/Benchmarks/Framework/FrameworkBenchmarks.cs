@@ -9,7 +9,7 @@ namespace Benchmarks.Framework;
 /// bus delivering one event with listeners, the loading screen's progress step. None should allocate.
 /// </summary>
 [MemoryDiagnoser]
-public class FrameworkBenchmarks
+public class FrameworkBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private EventManager _bus = null!;
@@ -18,7 +18,7 @@ public class FrameworkBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench-fw") });
+        _runtime = StartRuntime("cake-bench-fw");
         GameScenes.RegisterAll(_runtime);
         var m = SceneManager.Instance!;
         m.OpenScene(SceneID.Home);
@@ -42,7 +42,4 @@ public class FrameworkBenchmarks
         _bus.Annouce(EventType.CoinAmountChanged, null);
         _bus.Dispatch();
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

@@ -14,7 +14,7 @@ namespace Benchmarks.MirrorGlaze;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class MirrorGlazeLiquidBenchmark
+public class MirrorGlazeLiquidBenchmark : RuntimeBenchmark
 {
     private Runtime _rt = null!;
     private Texture2D _texture = null!;
@@ -32,8 +32,6 @@ public class MirrorGlazeLiquidBenchmark
         for (int i = 0; i < 120; i++) Frame();
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 
     [Benchmark]
     public void Frame()
@@ -50,7 +48,7 @@ public class MirrorGlazeLiquidBenchmark
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class MirrorStreamLandingBenchmark
+public class MirrorStreamLandingBenchmark : RuntimeBenchmark
 {
     private Runtime _rt = null!;
     private CarafeStream _stream = null!;
@@ -81,8 +79,6 @@ public class MirrorStreamLandingBenchmark
         if (!_stream.Pouring) throw new InvalidOperationException("the stream does not land on the tier");
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 
     [Benchmark]
     public void Frame()

@@ -8,7 +8,7 @@ namespace Benchmarks.Particles;
 
 /// <summary>A dozen busy emitters (confetti, sparkles, smoke): one frame of simulation plus one camera's quads.</summary>
 [MemoryDiagnoser]
-public class ParticleBenchmarks
+public class ParticleBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private ParticleRenderer[] _renderers = [];
@@ -19,7 +19,7 @@ public class ParticleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _runtime = StartRuntime("cake-bench");
         var list = new List<ParticleRenderer>();
         for (int i = 0; i < Emitters; i++)
         {
@@ -45,7 +45,4 @@ public class ParticleBenchmarks
         _runtime.Step(1f / 60f);
         foreach (var r in _renderers) r.Build(new Vector3(0, 2, 10), Quaternion.Identity, out _);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

@@ -16,7 +16,7 @@ namespace Benchmarks.Physics;
 [MemoryDiagnoser]
 [Config(typeof(Percentiles))]
 [InvocationCount(1)] // every measured invocation starts from the same drop
-public class SprinkleBenchmarks
+public class SprinkleBenchmarks : RuntimeBenchmark
 {
     private const int Pieces = 500, DropFrames = 90;
     private Runtime _runtime = null!;
@@ -33,7 +33,7 @@ public class SprinkleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench-physics"), Seed = 1 });
+        _runtime = StartRuntime("cake-bench-physics", seed: 1);
         PhysicsWorld.WarmUp();
         _world = PhysicsWorld.Of(_runtime);
         var tier = new GameObject("Tier") { Layer = 15 };
@@ -101,9 +101,6 @@ public class SprinkleBenchmarks
     /// <summary>One frame with every piece asleep on the tier.</summary>
     [Benchmark]
     public void RestingFrame() => _runtime.Step(1f / 60f);
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }
 
 /// <summary>Aiming rays onto the tier's mesh (with uv) through the 500 resting pieces' bodies.</summary>

@@ -12,7 +12,7 @@ namespace Benchmarks.Piping;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class PipingFrameBenchmark
+public class PipingFrameBenchmark : RuntimeBenchmark
 {
     private Runtime _rt = null!;
     private StrokeDisplay _stroke = null!;
@@ -42,8 +42,6 @@ public class PipingFrameBenchmark
         for (int i = 0; i < 60; i++) Frame();
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 
     [Benchmark]
     public void Frame()

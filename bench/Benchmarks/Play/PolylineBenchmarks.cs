@@ -11,7 +11,7 @@ namespace Benchmarks.Play;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class GuidelineBenchmark
+public class GuidelineBenchmark : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private Guideline _guide = null!;
@@ -24,7 +24,7 @@ public class GuidelineBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _runtime = StartRuntime("cake-bench");
         var go = new GameObject("step");
         var path = go.AddComponent<BezierPath>();
         path.SetSvg("M -1.5 0 C -1 0.6 -0.5 -0.6 0 0 S 1 0.6 1.5 0");
@@ -36,8 +36,6 @@ public class GuidelineBenchmark
         _pos = _poly.StartPosition;
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 
     [Benchmark]
     public int RefreshGuideMesh()
@@ -65,7 +63,7 @@ public class GuidelineBenchmark
 /// <summary>A fill stroke starts a stamp every few frames: the ring is reused, nothing is made.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class PainterBenchmark
+public class PainterBenchmark : RuntimeBenchmark
 {
     private sealed class Owner : IFillPainterOwner
     {
@@ -82,13 +80,11 @@ public class PainterBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _runtime = StartRuntime("cake-bench");
         _painter = new GameObject("Painter").AddComponent<RenderCamera>();
         _painter.Init(new Owner());
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 
     [Benchmark]
     public int Stamp()

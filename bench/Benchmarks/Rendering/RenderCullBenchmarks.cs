@@ -10,7 +10,7 @@ namespace Benchmarks.Rendering;
 /// queue/depth sort, over moving objects (so matrices are recomputed). No GPU is involved.
 /// </summary>
 [MemoryDiagnoser]
-public class RenderCullBenchmarks
+public class RenderCullBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private RenderWorld _world = null!;
@@ -24,7 +24,7 @@ public class RenderCullBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench-render") });
+        _runtime = StartRuntime("cake-bench-render");
         _camera = new GameObject("cam").AddComponent<Camera>();
         _camera.Transform.Position = new Vector3(0, 6, 12);
         _camera.Transform.LookAt(Vector3.Zero);
@@ -52,7 +52,4 @@ public class RenderCullBenchmarks
         for (int i = 0; i < _moving.Length; i += 8) _moving[i].LocalRotation = q;
         return _world.CullAndSort(_camera);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

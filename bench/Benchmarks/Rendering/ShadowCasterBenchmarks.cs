@@ -10,7 +10,7 @@ namespace Benchmarks.Rendering;
 /// deciding whether the map must be redrawn, over moving objects. The recording device stands in for the GPU.
 /// </summary>
 [MemoryDiagnoser]
-public class ShadowCasterBenchmarks
+public class ShadowCasterBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private RecordingRenderDevice _device = null!;
@@ -27,7 +27,7 @@ public class ShadowCasterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench-shadows") });
+        _runtime = StartRuntime("cake-bench-shadows");
         _device = new RecordingRenderDevice();
         _camera = new GameObject("cam").AddComponent<Camera>();
         _camera.Transform.Position = new Vector3(0, 6, 12);
@@ -58,7 +58,4 @@ public class ShadowCasterBenchmarks
         _pass.Prepare(_device, _renderers, _camera, _light, 1024);
         return _pass.CasterCount;
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

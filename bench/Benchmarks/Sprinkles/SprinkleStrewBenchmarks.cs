@@ -14,7 +14,7 @@ namespace Benchmarks.Sprinkles;
 [MemoryDiagnoser]
 [MedianColumn]
 [InvocationCount(2000)]
-public class SprinkleStrewBenchmark
+public class SprinkleStrewBenchmark : RuntimeBenchmark
 {
     private Runtime _rt = null!;
     private Pavo.Sprinkles _option = null!;
@@ -54,8 +54,6 @@ public class SprinkleStrewBenchmark
         _option.Begin(_poly, _poly.StartPosition, AnimationType.None, false);
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 
     [Benchmark]
     public void StrewTen() => _option.Strew();

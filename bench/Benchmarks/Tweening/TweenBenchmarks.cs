@@ -8,7 +8,7 @@ namespace Benchmarks.Tweening;
 /// <summary>One update of 1000 running tweens (a mix of moves, rotations, scales, value tweens and
 /// sequences), and the cost of creating and finishing short tweens once the pools are warm.</summary>
 [MemoryDiagnoser]
-public class TweenBenchmarks
+public class TweenBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private TweenManager _manager = null!;
@@ -20,7 +20,7 @@ public class TweenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _runtime = StartRuntime("cake-bench");
         _manager = TweenManager.Get();
         _get = () => _value;
         _set = v => _value = v;
@@ -49,14 +49,11 @@ public class TweenBenchmarks
     /// <summary>The manager's tick alone: 1000 tweens advanced by one 60 Hz frame.</summary>
     [Benchmark]
     public void Update1000() => _manager.Tick(_runtime);
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }
 
 /// <summary>Ten short tweens made, completed and recycled by the next tick, with the pools warm.</summary>
 [MemoryDiagnoser]
-public class TweenChurnBenchmarks
+public class TweenChurnBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private TweenManager _manager = null!;
@@ -68,7 +65,7 @@ public class TweenChurnBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench") });
+        _runtime = StartRuntime("cake-bench");
         _manager = TweenManager.Get();
         _target = new GameObject("target").Transform;
         _get = () => _value;
@@ -83,7 +80,4 @@ public class TweenChurnBenchmarks
         for (int i = 0; i < 5; i++) _target.TweenLocalPosition(new Vector3(i, 0, 0), 0.1f).Kill();
         _manager.Tick(_runtime);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

@@ -11,7 +11,7 @@ namespace Benchmarks.UI;
 /// an Arabic line with a number in it, a Thai line and a Chinese sentence broken over lines with best fit.
 /// </summary>
 [MemoryDiagnoser]
-public class TextShapingBenchmarks
+public class TextShapingBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private Text _text = null!;
@@ -23,7 +23,7 @@ public class TextShapingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench-text"), DrawWhenHeadless = true });
+        _runtime = StartRuntime("cake-bench-text", drawWhenHeadless: true);
         var canvas = UiBuilder.Canvas("bench");
         (_a, _b) = Script switch
         {
@@ -44,7 +44,4 @@ public class TextShapingBenchmarks
         _text.Value = ReferenceEquals(_text.Value, _a) ? _b : _a;
         return _text.PreferredSize;
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

@@ -12,7 +12,7 @@ namespace Benchmarks.UI;
 /// changes every frame, and hit testing.
 /// </summary>
 [MemoryDiagnoser]
-public class UiBenchmarks
+public class UiBenchmarks : RuntimeBenchmark
 {
     private Runtime _runtime = null!;
     private UiSystem _ui = null!;
@@ -34,7 +34,7 @@ public class UiBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = Runtime.Create(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "cake-bench-ui"), DrawWhenHeadless = true });
+        _runtime = StartRuntime("cake-bench-ui", drawWhenHeadless: true);
         _ui = UiSystem.Get(_runtime);
         _ui.Painter = new NullPainter();
         var canvas = UiBuilder.Canvas("bench");
@@ -65,7 +65,4 @@ public class UiBenchmarks
 
     [Benchmark]
     public Graphic? Raycast() => _ui.Raycast(new Vector2(270, 480));
-
-    [GlobalCleanup]
-    public void Cleanup() => Runtime.DestroyCurrent();
 }

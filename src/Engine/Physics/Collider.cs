@@ -186,29 +186,25 @@ public sealed class SphereCollider : Collider
 /// <summary>Which local axis a capsule or cylinder runs along.</summary>
 public enum ColliderAxis { X = 0, Y = 1, Z = 2 }
 
-public sealed class CapsuleCollider : Collider
+/// <summary>A round collider that runs along one local axis: a radius across it and a height along it.</summary>
+public abstract class AxialCollider : Collider
 {
-    private float _radius = 0.5f, _height = 2f;
+    private float _radius = 0.5f, _height;
     private Vector3 _center;
     private ColliderAxis _direction = ColliderAxis.Y;
 
+    protected AxialCollider(float height) => _height = height;
+
     public float Radius { get => _radius; set { _radius = value; Changed(); } }
-    /// <summary>Total height including the rounded ends.</summary>
     public float Height { get => _height; set { _height = value; Changed(); } }
     public Vector3 Center { get => _center; set { _center = value; Changed(); } }
     public ColliderAxis Direction { get => _direction; set { _direction = value; Changed(); } }
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale)
+    /// <summary>The world scale along the axis and the largest one across it.</summary>
+    private protected void AxisScale(Vector3 scale, out float along, out float across)
     {
-        AxisScale(_direction, Abs(scale), out float along, out float across);
-        float r = Positive(_radius * across);
-        float length = MathF.Max(0f, _height * along - 2f * r);
-        into.Add(Place(new CapsuleShape(r, length), rotation, offset, _center * scale, AxisRotation(_direction)));
-    }
-
-    internal static void AxisScale(ColliderAxis axis, Vector3 s, out float along, out float across)
-    {
-        switch (axis)
+        var s = Abs(scale);
+        switch (_direction)
         {
             case ColliderAxis.X: along = s.X; across = MathF.Max(s.Y, s.Z); break;
             case ColliderAxis.Z: along = s.Z; across = MathF.Max(s.X, s.Y); break;
@@ -216,32 +212,35 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    /// <summary>Jitter's capsules and cylinders run along Y; turn them onto the chosen axis.</summary>
-    internal static Quaternion? AxisRotation(ColliderAxis axis) => axis switch
+    /// <summary>Jitter's capsules and cylinders run along Y: places one on the chosen axis.</summary>
+    private protected RigidBodyShape PlaceOnAxis(RigidBodyShape shape, Quaternion rotation, Vector3 offset, Vector3 scale) =>
+        Place(shape, rotation, offset, _center * scale, _direction switch
+        {
+            ColliderAxis.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
+            ColliderAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+            _ => null,
+        });
+}
+
+/// <summary>A capsule; <see cref="AxialCollider.Height"/> is the total height including the rounded ends.</summary>
+public sealed class CapsuleCollider() : AxialCollider(height: 2f)
+{
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale)
     {
-        ColliderAxis.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
-        ColliderAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
-        _ => null,
-    };
+        AxisScale(scale, out float along, out float across);
+        float r = Positive(Radius * across);
+        float length = MathF.Max(0f, Height * along - 2f * r);
+        into.Add(PlaceOnAxis(new CapsuleShape(r, length), rotation, offset, scale));
+    }
 }
 
 /// <summary>A solid cylinder: the convex landing shape for round cake tiers.</summary>
-public sealed class CylinderCollider : Collider
+public sealed class CylinderCollider() : AxialCollider(height: 1f)
 {
-    private float _radius = 0.5f, _height = 1f;
-    private Vector3 _center;
-    private ColliderAxis _direction = ColliderAxis.Y;
-
-    public float Radius { get => _radius; set { _radius = value; Changed(); } }
-    public float Height { get => _height; set { _height = value; Changed(); } }
-    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
-    public ColliderAxis Direction { get => _direction; set { _direction = value; Changed(); } }
-
     internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 offset, Vector3 scale)
     {
-        CapsuleCollider.AxisScale(_direction, Abs(scale), out float along, out float across);
-        var cyl = new CylinderShape(Positive(_height * along), Positive(_radius * across));
-        into.Add(Place(cyl, rotation, offset, _center * scale, CapsuleCollider.AxisRotation(_direction)));
+        AxisScale(scale, out float along, out float across);
+        into.Add(PlaceOnAxis(new CylinderShape(Positive(Height * along), Positive(Radius * across)), rotation, offset, scale));
     }
 }
 

@@ -181,6 +181,17 @@ public sealed class Mesh : IDisposable
         if (length != VertexCount) throw new ArgumentException($"Mesh '{Name}': {length} {what} for {VertexCount} vertices.");
     }
 
+    /// <summary>Makes room for <paramref name="vertices"/> vertices (positions, normals and uvs) and
+    /// <paramref name="indices"/> indices, so a dynamic mesh that grows up to that size while it is shown (a
+    /// pouring stream) makes no new arrays then.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (vertices > _positions.Length) Array.Resize(ref _positions, vertices);
+        if (vertices > _normals.Length) Array.Resize(ref _normals, vertices);
+        if (vertices > _uvs.Length) Array.Resize(ref _uvs, vertices);
+        if (indices > _indices.Length) Array.Resize(ref _indices, indices);
+    }
+
     // A dynamic mesh that grows a little every frame (a pouring stream, a growing ribbon) gets half again
     // as much room each time, so it reallocates a few times rather than every frame.
     private void EnsureCapacity<T>(ref T[] array, int count)

@@ -272,6 +272,9 @@ internal sealed class RecordingRenderDevice : IRenderDevice
             _singleCover, _depthBias, p == null ? new Dictionary<string, object>() : new Dictionary<string, object>(p.Values, StringComparer.Ordinal)));
     }
 
+    public void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int width, int height) =>
+        Events.Add($"copy depth {from.Framebuffer} -> {to.Framebuffer} {width}x{height}");
+
     public void DrawMeshInstanced(in GpuMesh gpu, int indexStart, int indexCount, ReadOnlySpan<InstanceData> instances)
     {
         if (gpu.Vao == 0 || instances.IsEmpty) return;

@@ -14,6 +14,10 @@ public abstract class Renderer : Behaviour
     internal RenderWorld? World;
     internal bool HasColorOverride;
     internal Color ColorOverride;
+    // What this renderer last cast into the shadow map, and for how many frames it has kept still.
+    internal Mesh? ShadowMesh;
+    internal int ShadowShape = -1, ShadowStillFrames;
+    internal Matrix4x4 ShadowWorld;
 
     /// <summary>The material as shared with other renderers; changing it changes all of them.</summary>
     public Material? SharedMaterial

@@ -7,7 +7,10 @@ namespace Engine.Rendering;
 /// into a depth texture, and lit shaders compare against it (Lighting.glsl's KeyShadow), so objects shadow
 /// each other and not only the ground. The light's box is fitted around the casters as a sphere whose
 /// radius moves in coarse steps and whose centre snaps to whole map texels, so still shadows stay put while
-/// the bag moves (no swimming). While no caster moves or changes shape the map is kept, not redrawn. Caster depth is pushed back (slope bias) and receivers sample a little
+/// the bag moves (no swimming). While no caster moves or changes shape the map is kept, not redrawn. While only
+/// some move (a customer idling in a still room, the bag over a still cake), the casters that have kept still for
+/// a while are drawn once into a second map, which is copied into the map each frame before the moving casters are
+/// drawn over it. Caster depth is pushed back (slope bias) and receivers sample a little
 /// along their normal, which keeps lit faces free of acne without lifting shadows off their casters.
 /// A shadow sampler may not share a texture unit with a colour sampler, so the map always sits on its own
 /// unit, with a one-texel stand-in when no map is drawn.
@@ -18,16 +21,26 @@ internal sealed class ShadowMapPass
     public const int Unit = 7;
 
     private IRenderDevice? _device;
-    private GpuRenderTarget _map, _blank;
+    private GpuRenderTarget _map, _blank, _still;
     private int _size;
     private bool _unsupported;
     private static Shader? _depthShader; // shared: one small program for every runtime
-    private (Mesh Mesh, Matrix4x4 World)[] _casters = new (Mesh, Matrix4x4)[64];
+    private (Mesh Mesh, Matrix4x4 World, bool Still)[] _casters = new (Mesh, Matrix4x4, bool)[64];
     private int _casterCount;
     // What the map holds: redrawing it is skipped while nothing in it moved or changed shape.
     private (Mesh Mesh, int Shape, Matrix4x4 World)[] _drawn = new (Mesh, int, Matrix4x4)[64];
     private int _drawnCount = -1;
     private Matrix4x4 _drawnLight;
+    // What the still map holds.
+    private (Mesh Mesh, int Shape, Matrix4x4 World)[] _stillDrawn = new (Mesh, int, Matrix4x4)[64];
+    private int _stillDrawnCount = -1;
+    private Matrix4x4 _stillLight;
+    private bool _stillUnsupported;
+
+    /// <summary>Frames a caster must keep its place and shape before it goes into the still map.</summary>
+    public const int StillAfterFrames = 30;
+    /// <summary>Still casters drawn once and copied under the moving ones; off draws every caster each time (for comparison).</summary>
+    internal static bool SplitStill { get; set; } = true;
     private Matrix4x4 _lightViewProj, _shadowMatrix;
     private float _texelWorld;
 
@@ -35,6 +48,8 @@ internal sealed class ShadowMapPass
     public bool Active { get; private set; }
     /// <summary>Times the casters were drawn into the map (a still scene draws them once).</summary>
     public int Redraws { get; private set; }
+    /// <summary>Times the still casters were drawn into their own map.</summary>
+    public int StillRedraws { get; private set; }
     public int CasterCount => _casterCount;
     /// <summary>World to (u, v, depth) in 0..1 of the map.</summary>
     public Matrix4x4 ShadowMatrix => _shadowMatrix;
@@ -64,7 +79,7 @@ internal sealed class ShadowMapPass
             box.Encapsulate(wb.Min);
             box.Encapsulate(wb.Max);
             if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
-            _casters[_casterCount++] = (mesh, world);
+            _casters[_casterCount++] = (mesh, world, KeptStill(r, mesh, world));
         }
         if (_casterCount == 0) return true;
         Fit(box, Vector3.Normalize(light.Direction), size);
@@ -72,11 +87,28 @@ internal sealed class ShadowMapPass
         return true;
     }
 
+    /// <summary>Counts the frames a caster has kept its mesh, shape and place; true once it has for a while.</summary>
+    private static bool KeptStill(Renderer r, Mesh mesh, in Matrix4x4 world)
+    {
+        if (ReferenceEquals(r.ShadowMesh, mesh) && r.ShadowShape == mesh.ShapeVersion && r.ShadowWorld == world)
+        {
+            if (r.ShadowStillFrames < StillAfterFrames) r.ShadowStillFrames++;
+        }
+        else
+        {
+            r.ShadowMesh = mesh;
+            r.ShadowShape = mesh.ShapeVersion;
+            r.ShadowWorld = world;
+            r.ShadowStillFrames = 0;
+        }
+        return r.ShadowStillFrames >= StillAfterFrames;
+    }
+
     /// <summary>Makes the one-texel stand-in the shadow sampler sees when no map is drawn; runs before any
     /// shader is bound (creating a target changes GPU state). False when the GPU has no shadow maps.</summary>
     public bool EnsureStandIn(IRenderDevice dev)
     {
-        if (_device != dev) { _device = dev; _map = default; _blank = default; _size = 0; _unsupported = false; _drawnCount = -1; }
+        if (_device != dev) { _device = dev; _map = default; _blank = default; _still = default; _size = 0; _unsupported = false; _stillUnsupported = false; _drawnCount = -1; _stillDrawnCount = -1; }
         if (_unsupported) return false;
         if (_blank.Framebuffer != 0) return true;
         _blank = dev.CreateShadowTarget(1, 1);
@@ -91,8 +123,12 @@ internal sealed class ShadowMapPass
         if (_size != size)
         {
             if (_map.Framebuffer != 0) dev.DestroyRenderTarget(_map);
+            if (_still.Framebuffer != 0) dev.DestroyRenderTarget(_still);
+            _still = default;
+            _stillUnsupported = false;
             _map = dev.CreateShadowTarget(size, size);
             _drawnCount = -1;
+            _stillDrawnCount = -1;
             _size = _map.Framebuffer != 0 ? size : 0;
             if (_size == 0) { _unsupported = true; return false; }
         }
@@ -107,7 +143,8 @@ internal sealed class ShadowMapPass
     }
 
     /// <summary>The light's view and box: a sphere around the casters, its radius rounded up to steps of a
-    /// fourth of an octave, its centre on whole texels of the light's view.</summary>
+    /// fourth of an octave, its centre on whole texels of the light's view and on steps of a sixteenth of the
+    /// radius along it.</summary>
     internal void Fit(in Bounds casters, Vector3 lightDir, int size)
     {
         float r = MathF.Max(0.05f, casters.Extents.Length());
@@ -119,6 +156,10 @@ internal sealed class ShadowMapPass
         float texel = 2f * r / size;
         c.X = MathF.Round(c.X / texel) * texel;
         c.Y = MathF.Round(c.Y / texel) * texel;
+        // Along the light the centre moves in sixteenths of the radius (well inside the depth range's margin),
+        // so a caster stirring inside the box leaves the others' depths, and the still map, as they were.
+        float depthStep = r / 16f;
+        c.Z = MathF.Round(c.Z / depthStep) * depthStep;
         // The eye stands two radii back along the light; receivers up to three radii past the centre
         // (the stand and table under tall casters) still fall inside the depth range.
         float back = 2f * r, near = r * 0.9f, far = back + 3f * r;
@@ -160,6 +201,32 @@ internal sealed class ShadowMapPass
         _drawnLight = _lightViewProj;
     }
 
+    /// <summary>True when the still map holds exactly this frame's still casters from this light.</summary>
+    private bool StillMatches(int stillCount)
+    {
+        if (_stillDrawnCount != stillCount || _stillLight != _lightViewProj) return false;
+        int k = 0;
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref var c = ref _casters[i];
+            if (!c.Still) continue;
+            ref var d = ref _stillDrawn[k++];
+            if (!ReferenceEquals(c.Mesh, d.Mesh) || c.Mesh.ShapeVersion != d.Shape || c.World != d.World) return false;
+        }
+        return true;
+    }
+
+    private void RememberStill(int stillCount)
+    {
+        if (_stillDrawn.Length < stillCount) Array.Resize(ref _stillDrawn, _casters.Length);
+        int k = 0;
+        for (int i = 0; i < _casterCount; i++)
+            if (_casters[i].Still) _stillDrawn[k++] = (_casters[i].Mesh, _casters[i].Mesh.ShapeVersion, _casters[i].World);
+        for (int i = stillCount; i < _stillDrawnCount; i++) _stillDrawn[i] = default;
+        _stillDrawnCount = stillCount;
+        _stillLight = _lightViewProj;
+    }
+
     /// <summary>Draws the casters into the map unless it already holds them. Leaves the map's target bound;
     /// the camera binds its own next.</summary>
     public void Render(IRenderDevice dev)
@@ -169,8 +236,49 @@ internal sealed class ShadowMapPass
         RememberDrawn();
         Redraws++;
         DrawProfile.Begin();
-        dev.SetTarget(_map.Framebuffer, _size, _size, 0, 0, _size, _size);
-        dev.Clear(null, true, 0, 0, _size, _size);
+        int stillCount = 0;
+        for (int i = 0; i < _casterCount; i++) if (_casters[i].Still) stillCount++;
+        if (SplitStill && stillCount > 0 && stillCount < _casterCount && EnsureStill(dev))
+        {
+            if (!StillMatches(stillCount))
+            {
+                RememberStill(stillCount);
+                StillRedraws++;
+                dev.SetTarget(_still.Framebuffer, _size, _size, 0, 0, _size, _size);
+                dev.Clear(null, true, 0, 0, _size, _size);
+                DrawCasters(dev, CasterSet.Still);
+            }
+            dev.CopyDepth(_still, _map, _size, _size);
+            dev.SetTarget(_map.Framebuffer, _size, _size, 0, 0, _size, _size);
+            DrawCasters(dev, CasterSet.Moving);
+        }
+        else
+        {
+            dev.SetTarget(_map.Framebuffer, _size, _size, 0, 0, _size, _size);
+            dev.Clear(null, true, 0, 0, _size, _size);
+            DrawCasters(dev, CasterSet.All);
+        }
+        ReleaseCasters();
+        DrawProfile.End("shadow map");
+    }
+
+    private enum CasterSet { All, Still, Moving }
+
+    private static bool InSet(bool still, CasterSet set) => set == CasterSet.All || still == (set == CasterSet.Still);
+
+    private bool EnsureStill(IRenderDevice dev)
+    {
+        if (_stillUnsupported) return false;
+        if (_still.Framebuffer != 0) return true;
+        _still = dev.CreateShadowTarget(_size, _size);
+        _stillDrawnCount = -1;
+        if (_still.Framebuffer == 0) _stillUnsupported = true;
+        return !_stillUnsupported;
+    }
+
+    /// <summary>Draws one set of casters into the bound target from the light.</summary>
+    private void DrawCasters(IRenderDevice dev, CasterSet set)
+    {
         dev.Begin3D(Matrix4x4.Identity, _lightViewProj);
         // Both faces: open meshes (cream, the bag's cloth) cast from either side.
         dev.SetRenderState(BlendMode.Opaque, true, true, CullMode.Off);
@@ -178,13 +286,13 @@ internal sealed class ShadowMapPass
         _depthShader ??= new Shader("ShadowDepth",
             "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nvoid main(){ gl_Position = mvp * vec4(vertexPosition, 1.0); }\n",
             "#version 330\nvoid main(){ }\n");
-        bool batches = LinkBatches();
+        bool batches = LinkBatches(set);
         if (_depthShader.Bind(dev))
         {
             for (int i = 0; i < _casterCount; i++)
             {
-                if (batches && _taken[i]) continue;
                 ref var c = ref _casters[i];
+                if (!InSet(c.Still, set) || (batches && _taken[i])) continue;
                 if (batches && _next[i] >= 0 && DrawBatch(dev, i)) { _depthShader.Bind(dev); continue; }
                 dev.SetUniform(_depthShader.LocMvp, c.World * _lightViewProj);
                 dev.DrawMesh(c.Mesh.Gpu, 0, c.Mesh.Gpu.DrawCount);
@@ -194,8 +302,6 @@ internal sealed class ShadowMapPass
         dev.SetDepthBias(false);
         dev.EndShader();
         dev.End3D();
-        ReleaseCasters();
-        DrawProfile.End("shadow map");
     }
 
     // ---- copies of one mesh (sprinkles) go in one instanced call ----------------------------------------------
@@ -206,8 +312,8 @@ internal sealed class ShadowMapPass
     private bool[] _taken = new bool[64];
     private InstanceData[] _instances = new InstanceData[64];
 
-    /// <summary>Chains each caster to the next one with the same mesh; false when no mesh is cast twice.</summary>
-    private bool LinkBatches()
+    /// <summary>Chains each caster of the set to the next one with the same mesh; false when no mesh is cast twice.</summary>
+    private bool LinkBatches(CasterSet set)
     {
         if (!Graphics.Instancing || _casterCount < 2) return false;
         if (_next.Length < _casterCount)
@@ -222,6 +328,7 @@ internal sealed class ShadowMapPass
         {
             _next[i] = -1;
             _taken[i] = false;
+            if (!InSet(_casters[i].Still, set)) continue;
             var mesh = _casters[i].Mesh;
             if (mesh.BatchStamp == stamp) { _next[mesh.BatchTail] = i; any = true; }
             mesh.BatchStamp = stamp;
@@ -280,9 +387,12 @@ internal sealed class ShadowMapPass
         {
             if (_map.Framebuffer != 0) _device.DestroyRenderTarget(_map);
             if (_blank.Framebuffer != 0) _device.DestroyRenderTarget(_blank);
+            if (_still.Framebuffer != 0) _device.DestroyRenderTarget(_still);
         }
-        _device = null; _map = default; _blank = default; _size = 0;
+        _device = null; _map = default; _blank = default; _still = default; _size = 0;
         Array.Clear(_drawn);
+        Array.Clear(_stillDrawn);
         _drawnCount = -1;
+        _stillDrawnCount = -1;
     }
 }

@@ -168,7 +168,10 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
     /// <summary>A time from game code made safe: negative and NaN become 0 (a NaN would poison every later frame).</summary>
     internal static float Seconds(float value) => value > 0f ? value : 0f;
 
-    internal static Tween Make(Plug plug, Delegate getter, Delegate setter, Vector4 to, float duration)
+    internal static Tween Make(Plug plug, Delegate getter, Delegate setter, Vector4 to, float duration) =>
+        new(NewProperty(plug, getter, setter, to, duration));
+
+    private static PropertyCore NewProperty(Plug plug, Delegate? getter, Delegate setter, Vector4 to, float duration)
     {
         var c = M.NewProperty();
         c.Plug = plug;
@@ -176,7 +179,7 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
         c.Setter = setter;
         c.To = to;
         c.Duration = Tween.Seconds(duration);
-        return new Tween(c);
+        return c;
     }
 
     internal static Tween MakeObject(Plug plug, object target, Delegate getter, Delegate setter, Vector4 to, float duration)
@@ -204,15 +207,12 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
         return t;
     }
 
+    /// <summary>A tween between two given values that only writes (no getter: it starts from <paramref name="from"/>).</summary>
     private static Tween MakeValue(Plug plug, Delegate setter, Vector4 from, Vector4 to, float duration)
     {
-        var c = M.NewProperty();
-        c.Plug = plug;
-        c.Setter = setter;
+        var c = NewProperty(plug, null, setter, to, duration);
         c.From = from;
         c.HasFrom = true;
-        c.To = to;
-        c.Duration = Tween.Seconds(duration);
         return new Tween(c);
     }
 

@@ -29,12 +29,23 @@ public static class SpriteFactory
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     }
 
-    public static float Segment(Vector2 p, Vector2 a, Vector2 b, float thickness)
+    /// <summary>An ellipse with the given radii (a close bound off its outline, exact on it).</summary>
+    public static float Ellipse(Vector2 p, Vector2 c, Vector2 radii)
+    {
+        var q = (p - c) / radii;
+        return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
+    }
+
+    /// <summary>A line from a to b with round ends, <paramref name="radius"/> from the line.</summary>
+    public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var pa = p - a; var ba = b - a;
         float h = Math.Clamp(Vector2.Dot(pa, ba) / Math.Max(1e-6f, Vector2.Dot(ba, ba)), 0f, 1f);
-        return (pa - ba * h).Length() - thickness * 0.5f;
+        return (pa - ba * h).Length() - radius;
     }
+
+    /// <summary>A line <paramref name="thickness"/> wide with round ends.</summary>
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b, float thickness) => Capsule(p, a, b, thickness * 0.5f);
 
     /// <summary>Any simple polygon (points in order).</summary>
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using static Engine.UI.SpriteFactory;
 
 namespace Pavo;
 
@@ -62,27 +63,6 @@ public static class CakeIcon
         c = Over(c, Cherry, Cover(Circle(p, new(0.5f, 0.39f), 0.075f), px));
         c = Over(c, Gloss, Cover(Circle(p, new(0.475f, 0.365f), 0.022f), px));
         return c;
-    }
-
-    private static float Circle(Vector2 p, Vector2 centre, float r) => Vector2.Distance(p, centre) - r;
-
-    private static float Ellipse(Vector2 p, Vector2 centre, Vector2 radii)
-    {
-        var q = (p - centre) / radii;
-        return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
-    }
-
-    private static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-    }
-
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
-    {
-        var pa = p - a; var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - r;
     }
 
     /// <summary>Coverage of a pixel by a shape from its signed distance: a one-pixel soft edge.</summary>

@@ -8,11 +8,12 @@ namespace Pavo;
 public sealed class StepButtons
 {
     private readonly Action<int>? _pressed, _released, _selected;
-    private readonly Action? _complete, _undo, _navigation;
+    private readonly Action? _complete, _undo, _navigation, _pictures;
     private IPlayController? _controller;
 
     public StepButtons(Action<int>? optionSelected = null, Action? completePressed = null, Action? undoPressed = null,
-        Action? navigationAreaNeeded = null, Action<int>? optionPressed = null, Action<int>? optionReleased = null)
+        Action? navigationAreaNeeded = null, Action<int>? optionPressed = null, Action<int>? optionReleased = null,
+        Action? optionPicturesRendered = null)
     {
         _selected = optionSelected;
         _complete = completePressed;
@@ -20,6 +21,7 @@ public sealed class StepButtons
         _navigation = navigationAreaNeeded;
         _pressed = optionPressed;
         _released = optionReleased;
+        _pictures = optionPicturesRendered;
     }
 
     public bool Listening => _controller != null;
@@ -35,6 +37,7 @@ public sealed class StepButtons
         if (_navigation != null) controller.NavigationAreaNeeded += _navigation;
         if (_pressed != null) controller.OptionPressed += _pressed;
         if (_released != null) controller.OptionReleased += _released;
+        if (_pictures != null) controller.OptionPicturesRendered += _pictures;
     }
 
     /// <summary>Lets go of every button; nothing when not listening.</summary>
@@ -49,5 +52,6 @@ public sealed class StepButtons
         if (_navigation != null) controller.NavigationAreaNeeded -= _navigation;
         if (_pressed != null) controller.OptionPressed -= _pressed;
         if (_released != null) controller.OptionReleased -= _released;
+        if (_pictures != null) controller.OptionPicturesRendered -= _pictures;
     }
 }

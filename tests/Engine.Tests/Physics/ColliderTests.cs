@@ -22,6 +22,10 @@ public class ColliderTests : PhysicsFixture
         { "capsule", g => { var c = g.AddComponent<CapsuleCollider>(); c.Radius = 0.25f; c.Height = 2f; return c; }, 1f },
         { "capsule along x", g => { var c = g.AddComponent<CapsuleCollider>(); c.Radius = 0.25f; c.Height = 2f; c.Direction = ColliderAxis.X; return c; }, 0.25f },
         { "cylinder", g => { var c = g.AddComponent<CylinderCollider>(); c.Radius = 1f; c.Height = 3f; return c; }, 1.5f },
+        { "cylinder along z", g => { var c = g.AddComponent<CylinderCollider>(); c.Radius = 1f; c.Height = 3f; c.Direction = ColliderAxis.Z; return c; }, 1f },
+        // The two round shapes keep their own default heights: 2 for the capsule, 1 for the cylinder.
+        { "capsule by default", g => g.AddComponent<CapsuleCollider>(), 1f },
+        { "cylinder by default", g => g.AddComponent<CylinderCollider>(), 0.5f },
         { "offset hull", g => { var c = g.AddComponent<ConvexHullCollider>(); c.Points = CubeCorners(new Vector3(0, 1, 0), 0.5f); return c; }, 1.5f },
         { "mesh", g => { var c = g.AddComponent<MeshCollider>(); c.Mesh = CollisionMesh.CreateCylinder(1f, 0.8f); return c; }, 0.8f },
     };

@@ -63,8 +63,8 @@ public sealed class FrameCostTests : GpuTest
                 Rt.Step(1f / 60f);
             }
             long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
-            // The spheres share a mesh: the view, the picture and the shadow map each draw them in one instanced call.
-            Assert.True(Graphics.Stats.InstancedCopies >= 100, $"only {Graphics.Stats.InstancedCopies} copies drawn instanced");
+            // The spheres share a mesh: the view and the picture draw them instanced (the still ones cast from the kept map).
+            Assert.True(Graphics.Stats.InstancedCopies >= 50, $"only {Graphics.Stats.InstancedCopies} copies drawn instanced");
             Assert.Equal(0, perFrame);
         }
         finally { Graphics.ShadowsEnabled = false; }

@@ -272,6 +272,50 @@ public sealed class RecordedPassTests : IDisposable
     }
 
     [Fact]
+    public void Casters_that_keep_still_are_drawn_once_into_their_own_map_and_copied_under_the_moving_ones()
+    {
+        Graphics.ShadowsEnabled = true;
+        MakeCamera();
+        MakeSun();
+        var shelf = Box("shelf", new Vector3(-1, 0, 0));
+        Box("counter", new Vector3(1, 0, 0));
+        var customer = Box("customer", Vector3.Zero);
+        var pass = RenderWorld.Of(Runtime.Current).ShadowMap;
+        List<string> DepthDraws() => _device.Draws.Where(d => d.Shader == "ShadowDepth").Select(d => d.Mesh?.Name ?? "?").ToList();
+        // The customer idles: a little motion every frame.
+        int turn = 0;
+        void Idle() => customer.Transform.Rotation = MathX.Euler(0, ++turn % 2 == 0 ? 1 : -1, 0);
+
+        for (int f = 0; f <= ShadowMapPass.StillAfterFrames; f++) { Idle(); Frame(); }
+        int stillRedraws = pass.StillRedraws;
+        Assert.True(stillRedraws >= 1);
+        for (int f = 0; f < 5; f++)
+        {
+            Idle();
+            Frame();
+            Assert.Equal(new[] { "customer" }, DepthDraws());
+            Assert.Contains(_device.Events, e => e.StartsWith("copy depth", StringComparison.Ordinal));
+        }
+        Assert.Equal(stillRedraws, pass.StillRedraws);
+
+        // A still caster that moves leaves the still map, which is drawn again without it.
+        shelf.Transform.Position += new Vector3(0, 0.3f, 0);
+        Idle();
+        Frame();
+        Assert.Equal(stillRedraws + 1, pass.StillRedraws);
+        var draws = DepthDraws();
+        Assert.Equal(3, draws.Count);
+        var stillTarget = _device.Draws.First(d => d.Shader == "ShadowDepth" && d.Mesh?.Name == "counter").Framebuffer;
+        Assert.All(_device.Draws.Where(d => d.Shader == "ShadowDepth" && d.Mesh?.Name != "counter"), d => Assert.NotEqual(stillTarget, d.Framebuffer));
+
+        // Nothing moving at all: the map is kept, nothing is drawn or copied.
+        Frame();
+        Frame();
+        Assert.Empty(DepthDraws());
+        Assert.DoesNotContain(_device.Events, e => e.StartsWith("copy depth", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Edge_smoothing_draws_the_game_view_off_screen_and_filters_it_into_the_window_once()
     {
         Graphics.EdgeSmoothing = true;

@@ -475,6 +475,49 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Shadows_over_a_copied_still_map_match_shadows_drawn_all_at_once()
+    {
+        var camGo = new GameObject("cam");
+        camGo.Transform.Position = new Vector3(0, 3, 4);
+        camGo.Transform.LookAt(Vector3.Zero);
+        camGo.AddComponent<Camera>();
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(1, -1.5f, -0.3f)));
+        MeshRenderer.Create("floor", MeshFactory.RoundedBox(new Vector3(6, 0.2f, 6), 0.02f), Material.Create("Lit", Color.White)).Transform.Position = new Vector3(0, -0.1f, 0);
+        var block = MeshRenderer.Create("block", MeshFactory.RoundedBox(new Vector3(0.8f, 0.8f, 0.8f), 0.05f), Material.Create("Lit", Pink));
+        block.Transform.Position = new Vector3(0.6f, 0.4f, 0);
+        // The ball moves every frame and shadows the floor and the block's top.
+        var ball = MeshRenderer.Create("ball", MeshFactory.Sphere(0.3f), Material.Create("Lit", Butter));
+        var cap = new Capture();
+        Rt.AddSystem(FramePhase.Draw, 300, cap);
+        var pass = RenderWorld.Of(Rt).ShadowMap;
+        Graphics.ShadowsEnabled = true;
+        try
+        {
+            for (int f = 0; f <= ShadowMapPass.StillAfterFrames + 1; f++)
+            {
+                ball.Transform.Position = new Vector3(0.2f + 0.01f * (f % 3), 1.4f, 0);
+                Rt.Step(1f / 60f);
+            }
+            Assert.True(pass.StillRedraws >= 1, "the floor and the block went into the still map");
+            var split = cap.Result!;
+            ShadowMapPass.SplitStill = false;
+            var at = ball.Transform.Position;
+            ball.Transform.Position = at + new Vector3(0.01f, 0, 0);
+            Rt.Step(1f / 60f);
+            ball.Transform.Position = at;
+            Rt.Step(1f / 60f);
+            var whole = cap.Result!;
+            int differing = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                    if (whole.GetPixel32(x, y) != split.GetPixel32(x, y)) differing++;
+            Assert.Equal(0, differing);
+        }
+        finally { Graphics.ShadowsEnabled = false; ShadowMapPass.SplitStill = true; }
+    }
+
+    [Fact]
     public void Screen_points_round_trip_and_rays_hit_what_is_under_them()
     {
         using var rt = new RenderTexture(200, 100);

@@ -187,6 +187,26 @@ public class LocalizationTests : FrameworkTest
     }
 
     [Theory]
+    [InlineData("(\n    \"zh-Hant-TW\",\n    \"en-US\"\n)\n", "zh-Hant-TW", "ChineseTraditional")]
+    [InlineData("(\n    de,\n    en\n)\n", "de", "German")]
+    [InlineData("(\r\n    \"pt-BR\"\r\n)\r\n", "pt-BR", "Portuguese")]
+    [InlineData("(\n)\n", null, "")]
+    [InlineData("", null, "")]
+    public void The_first_language_picked_in_the_macOS_settings_counts(string output, string? first, string name)
+    {
+        Assert.Equal(first, SystemLanguage.FirstAppleLanguage(output));
+        Assert.Equal(name, SystemLanguage.NameOfLocale(SystemLanguage.FirstAppleLanguage(output)));
+    }
+
+    [Theory]
+    [InlineData("fr-CA\0en-US\0\0", "fr-CA")]
+    [InlineData("ja-JP\0\0", "ja-JP")]
+    [InlineData("\0\0", null)]
+    [InlineData("", null)]
+    public void The_first_Windows_display_language_counts(string list, string? first) =>
+        Assert.Equal(first, SystemLanguage.FirstOfList(list));
+
+    [Theory]
     [InlineData("ja", Language.Japanese)]
     [InlineData("zh-Hans", Language.ChineseSimplified)]
     [InlineData("ZH-hant", Language.ChineseTraditional)]

@@ -30,6 +30,27 @@ public sealed class SteadyPourAllocationTests : IDisposable
         Gameplay.Level?.CurrentLayer?.CurrentSurface?.CurrentStep is FillManual { Finished: false } fill &&
         fill.Carafe?.Stream is { Pouring: true };
 
+    private static bool Emitting(Gameplay? play) =>
+        play is { Playing: true } && Gameplay.Level?.CurrentLayer?.CurrentSurface?.CurrentStep is FillManual { Finished: false } fill &&
+        fill.Carafe?.Stream is { Emitting: true };
+
+    [Fact]
+    public void ThePoursFirstFramesAllocateNothing()
+    {
+        // The stream's drops and tube, and the glaze's first update, were made when the jug came out.
+        GameApp.Start(_rt, CommandLine.Parse(new[] { "--headless", "--autoplay", "1", "--bot", "correct", "--ads", "instant", "--level", "3" }));
+        Gameplay? play = null;
+        for (int i = 0; i < 4000 && !Emitting(play); i++)
+        {
+            _rt.Step(1f / 60f);
+            play ??= _rt.Scenes.FindObjectOfType<Gameplay>();
+        }
+        Assert.True(Emitting(play), "the bot never poured");
+        var (measured, allocating) = AllocatingFrames.While(_rt, 40, () => Emitting(play));
+        Assert.True(measured >= 20, $"only {measured} frames of the pour were measured");
+        Assert.True(allocating.Count <= 1, string.Join(", ", allocating));
+    }
+
     [Fact]
     public void PouringFrames_AllocateNothing()
     {
@@ -44,16 +65,7 @@ public sealed class SteadyPourAllocationTests : IDisposable
         }
         Assert.True(pouring >= 30, "the bot never poured");
 
-        var allocating = new List<string>();
-        int measured = 0;
-        for (int i = 0; i < 300; i++)
-        {
-            _rt.Step(1f / 60f);
-            if (!Pouring(play)) break;
-            measured++;
-            long bytes = _rt.Stats.LastFrameAllocatedBytes;
-            if (bytes > 0) allocating.Add($"frame {Time.FrameCount}: {bytes} B");
-        }
+        var (measured, allocating) = AllocatingFrames.While(_rt, 300, () => Pouring(play));
         Assert.True(measured >= 60, $"only {measured} pouring frames were measured");
         Assert.True(allocating.Count * 50 <= measured, $"{allocating.Count} of {measured} pouring frames allocated: {string.Join(", ", allocating)}");
     }

@@ -111,6 +111,21 @@ public class StencilStepTests : FrameworkTest
         Assert.Same(StencilMasks.Mask("hearts"), step.CakeMaterial.GetTexture(StencilManual.StencilTex));
     }
 
+    [Fact]
+    public void Picking_another_pattern_in_play_swaps_in_the_one_drawn_while_the_level_loaded()
+    {
+        var (step, _) = Tier(false, new StencilOption { mask = "stars" }, new StencilOption { mask = "flowers" });
+        Begin(step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        step.OnOptionSelected(1);
+        Step(90);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(step.SheetDown);
+        Assert.Same(StencilMasks.Mask("flowers"), step.CakeMaterial!.GetTexture(StencilManual.StencilTex));
+        // Drawing a pattern then would make two 512 × 128 pictures.
+        Assert.True(bytes < 64 * 1024, $"{bytes} B while the sheet was swapped");
+    }
+
     [Theory]
     [InlineData(0, false, 1f)]
     [InlineData(1, false, 0f)]

@@ -49,20 +49,12 @@ public sealed class PetArt
 
     // ---- shapes ------------------------------------------------------------------------------------------
 
-    public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+    public static float Circle(Vector2 p, Vector2 c, float r) => Engine.UI.SpriteFactory.Circle(p, c, r);
 
-    public static float Ellipse(Vector2 p, Vector2 c, Vector2 r)
-    {
-        var q = (p - c) / r;
-        return (q.Length() - 1f) * MathF.Min(r.X, r.Y);
-    }
+    public static float Ellipse(Vector2 p, Vector2 c, Vector2 r) => Engine.UI.SpriteFactory.Ellipse(p, c, r);
 
-    public static float Segment(Vector2 p, Vector2 a, Vector2 b, float thickness)
-    {
-        var pa = p - a; var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - thickness;
-    }
+    /// <summary>A line with round ends, <paramref name="thickness"/> from the line on each side.</summary>
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b, float thickness) => Engine.UI.SpriteFactory.Capsule(p, a, b, thickness);
 
     /// <summary>A stroke along a circle of radius <paramref name="r"/> from angle <paramref name="from"/> to
     /// <paramref name="to"/> (degrees, counter-clockwise from +x), with round ends.</summary>

@@ -154,6 +154,7 @@ public class Carafe : Behaviour, ISkinnedTool
     {
         StopComplete();
         GameObject.SetActive(true);
+        stream?.Prepare();
         Transform.SetParent(parent, true);
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;

@@ -38,18 +38,18 @@ public class CarafeStream : Behaviour
     /// <summary>Radius of the tube.</summary>
     public float thickness = 0.035f;
 
-    private readonly List<Particle> _particles = new(32);
-    private readonly Stack<Particle> _particlePool = new(32);
+    private readonly List<Particle> _particles = new(MaxDrops);
+    private readonly Stack<Particle> _particlePool = new(MaxDrops);
     private bool _pouring;
     private MeshCollider? _meshCollider;
     private float _height;
     private float _dropTime;
     private float _pourTime;
     private Mesh? _mesh;
-    private Vector3[] _positions = new Vector3[32 * Sides + Sides];
-    private Vector3[] _normals = new Vector3[32 * Sides + Sides];
-    private Vector2[] _uvs = new Vector2[32 * Sides + Sides];
-    private int[] _indices = new int[48 * 32];
+    private Vector3[] _positions = new Vector3[MaxDrops * Sides + Sides];
+    private Vector3[] _normals = new Vector3[MaxDrops * Sides + Sides];
+    private Vector2[] _uvs = new Vector2[MaxDrops * Sides + Sides];
+    private int[] _indices = new int[48 * MaxDrops];
 
     /// <summary>The liquid touches the cake this frame.</summary>
     public bool Pouring { get; private set; }
@@ -70,6 +70,28 @@ public class CarafeStream : Behaviour
         _normals = new Vector3[_normals.Length];
         _uvs = new Vector2[_uvs.Length];
         _indices = new int[_indices.Length];
+    }
+
+    /// <summary>Drops a stream holds at once at 60 frames a second (one a frame for the time a drop takes to fall to
+    /// the table); a faster frame rate grows the lists and the mesh once.</summary>
+    public const int MaxDrops = 32;
+
+    /// <summary>Makes the drops and the tube's mesh for a whole stream before the pour (when the jug is shown), so
+    /// pouring makes nothing new.</summary>
+    public void Prepare()
+    {
+        for (int n = _particlePool.Count + _particles.Count; n < MaxDrops; n++) _particlePool.Push(new Particle());
+        EnsureMesh().Reserve(TubeVertexCount(MaxDrops), TubeIndexCount(MaxDrops));
+    }
+
+    private Mesh EnsureMesh()
+    {
+        if (_mesh == null)
+        {
+            _mesh = new Mesh("stream") { IsDynamic = true };
+            if (renderer != null) renderer.Mesh = _mesh;
+        }
+        return _mesh;
     }
 
     public void Begin() => _pouring = true;
@@ -215,12 +237,7 @@ public class CarafeStream : Behaviour
         }
         if (_indices.Length < iCount) Array.Resize(ref _indices, Math.Max(iCount, _indices.Length * 2));
         WriteTube(_particles, thickness, _pourTime, _positions, _normals, _uvs, _indices);
-        if (_mesh == null)
-        {
-            _mesh = new Mesh("stream") { IsDynamic = true };
-            if (renderer != null) renderer.Mesh = _mesh;
-        }
-        _mesh.SetData(_positions.AsSpan(0, vCount), _indices.AsSpan(0, iCount), _normals.AsSpan(0, vCount), _uvs.AsSpan(0, vCount));
+        EnsureMesh().SetData(_positions.AsSpan(0, vCount), _indices.AsSpan(0, iCount), _normals.AsSpan(0, vCount), _uvs.AsSpan(0, vCount));
         if (renderer != null) renderer.Enabled = true;
     }
 

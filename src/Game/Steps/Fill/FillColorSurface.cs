@@ -40,7 +40,7 @@ public class FillColorSurface : Behaviour
     private float[] _targetHeights = Array.Empty<float>();
     private Vector3[] _shown = Array.Empty<Vector3>();
     private float _maxWaterFallingTime;
-    private readonly List<GlazeElementInfo> _activeElements = new(10);
+    private readonly List<GlazeElementInfo> _activeElements = new(RenderCamera.DrawElementMax + 1);
     private GlazeElementInfo[] _elementArray = new GlazeElementInfo[RenderCamera.DrawElementMax + 1];
     private Mesh? _mesh;
 

@@ -29,7 +29,7 @@ public class StrokeAuto : PipingStep
     private bool[] _active = Array.Empty<bool>();
     private readonly List<Color> _activeColors = new(2);
     private bool _hasTwist;
-    private Action<int>? _optionOn, _optionOff;
+    private StepButtons? _buttons;
 
     public bool HasTwist => _hasTwist;
     public IReadOnlyList<Color> ActiveColors => _activeColors;
@@ -38,11 +38,9 @@ public class StrokeAuto : PipingStep
     public override int OptionCount => options.Length;
     public override bool IsOptionActive(int index) => index >= 0 && index < _active.Length && _active[index];
 
-    protected override void Awake()
-    {
-        _optionOn = OptionOn;
-        _optionOff = OptionOff;
-    }
+    protected override void Awake() => _buttons = new StepButtons(optionPressed: OptionOn, optionReleased: OptionOff);
+
+    protected override void OnCloned(Component original) => _buttons = null;
 
     public override void Init(bool preview)
     {
@@ -71,13 +69,7 @@ public class StrokeAuto : PipingStep
         StartOver();
         _stroke = null;
         var gp = Play;
-        if (gp != null)
-        {
-            gp.OptionPressed -= _optionOn;
-            gp.OptionReleased -= _optionOff;
-            gp.OptionPressed += _optionOn;
-            gp.OptionReleased += _optionOff;
-        }
+        _buttons?.Listen(gp);
         var bag = Bag;
         int a = 0;
         if (bag != null)
@@ -191,11 +183,7 @@ public class StrokeAuto : PipingStep
         if (twisted)
             Ads.SendCustomAnalyticsEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture, TwistEvent, Profile.Instance?.Level ?? 0), null);
         base.Finish();
-        if (Play is { } gp)
-        {
-            gp.OptionPressed -= _optionOn;
-            gp.OptionReleased -= _optionOff;
-        }
+        _buttons?.Leave();
     }
 
     public override void CompleteFX(Action action)

@@ -25,7 +25,7 @@ public class SprinkleAuto : SprinkleStep
     private PolylinePosition _currentPosition;
     private readonly List<float> _userSections = new();
     private readonly List<int[]> _userOptions = new();
-    private Action<int>? _optionOn, _optionOff;
+    private StepButtons? _buttons;
     private Action? _restart;
     private Tween _restartCall;
 
@@ -43,10 +43,11 @@ public class SprinkleAuto : SprinkleStep
 
     protected override void Awake()
     {
-        _optionOn = OptionOn;
-        _optionOff = OptionOff;
+        _buttons = new StepButtons(optionPressed: OptionOn, optionReleased: OptionOff);
         _restart = () => _currentPosition = Poly.StartPosition;
     }
+
+    protected override void OnCloned(Component original) => _buttons = null;
 
     public override void Init(bool preview)
     {
@@ -99,10 +100,7 @@ public class SprinkleAuto : SprinkleStep
         CheckKeepGoing();
         var gp = Play;
         if (gp == null) return;
-        gp.OptionPressed -= _optionOn;
-        gp.OptionReleased -= _optionOff;
-        gp.OptionPressed += _optionOn;
-        gp.OptionReleased += _optionOff;
+        _buttons?.Listen(gp);
         gp.ShowAutoOptions(opts);
     }
 
@@ -188,11 +186,7 @@ public class SprinkleAuto : SprinkleStep
             o.OnStepEnded();
         }
         Finished = true;
-        if (Play is { } gp)
-        {
-            gp.OptionPressed -= _optionOn;
-            gp.OptionReleased -= _optionOff;
-        }
+        _buttons?.Leave();
     }
 
     private void SaveSectionData()

@@ -38,8 +38,7 @@ public class SprinkleManual : SprinkleStep, IBonusStep
     private float _magnetRadius, _magnetLerp;
     private int _clearRadius = 1;
     private Vector2 _closestPoint;
-    private Action<int>? _selected;
-    private Action? _finish, _optionsSetup;
+    private StepButtons? _buttons;
 
     public bool IsBonus => bonus;
     public IReadOnlyList<SprinklePath> Paths => _paths;
@@ -61,10 +60,10 @@ public class SprinkleManual : SprinkleStep, IBonusStep
 
     protected override void Awake()
     {
-        _selected = OnOptionSelected;
-        _finish = Finish;
-        _optionsSetup = OptionsSetup;
+        _buttons = new StepButtons(optionSelected: OnOptionSelected, completePressed: Finish, optionPicturesRendered: OptionsSetup);
     }
+
+    protected override void OnCloned(Component original) => _buttons = null;
 
     public override void Init(bool preview)
     {
@@ -150,12 +149,7 @@ public class SprinkleManual : SprinkleStep, IBonusStep
         opts[0].ShowBottle(Skin, 0);
         if (gp != null)
         {
-            gp.OptionSelected -= _selected;
-            gp.OptionSelected += _selected;
-            gp.CompletePressed -= _finish;
-            gp.CompletePressed += _finish;
-            gp.OptionPicturesRendered -= _optionsSetup;
-            gp.OptionPicturesRendered += _optionsSetup;
+            _buttons?.Listen(gp);
             gp.ShowManualOptions(opts, optionAds);
         }
         TutorialSign.Instance?.StartTutorial();
@@ -386,12 +380,7 @@ public class SprinkleManual : SprinkleStep, IBonusStep
         var amounts = new int[opts.Length];
         for (int i = 0; i < opts.Length; i++) amounts[i] = opts[i].Amount;
         _score = Score(_solutions, amounts);
-        if (gp != null)
-        {
-            gp.OptionSelected -= _selected;
-            gp.CompletePressed -= _finish;
-            gp.OptionPicturesRendered -= _optionsSetup;
-        }
+        _buttons?.Leave();
         if (FreeStyle)
         {
             gp?.HideLevelFreeProgress();
