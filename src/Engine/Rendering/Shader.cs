@@ -214,6 +214,12 @@ public sealed class Shader : IDisposable
         if (_device != null && _device == Graphics.Device && _id != 0) _device.DestroyShader(_id);
         _id = 0;
         _device = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~Shader()
+    {
+        if (_device != null) GpuReleaseQueue.Shader(_device, _id);
     }
 
     // ---- loading ---------------------------------------------------------------------------------------
