@@ -47,6 +47,18 @@ public sealed class Image
         return ((uint)Pixels[i] << 24) | ((uint)Pixels[i + 1] << 16) | ((uint)Pixels[i + 2] << 8) | Pixels[i + 3];
     }
 
+    /// <summary>Sets every pixel to <paramref name="pixel"/>(x, y), rows shared out over the cores: a procedural
+    /// mask or pattern of a million pixels drawn on one core holds a frame up for tens of milliseconds.
+    /// <paramref name="pixel"/> must be a pure function of its coordinates.</summary>
+    public void Generate(Func<int, int, Color> pixel)
+    {
+        int width = Width;
+        Parallel.For(0, Height, y =>
+        {
+            for (int x = 0; x < width; x++) SetPixel(x, y, pixel(x, y));
+        });
+    }
+
     public void SetPixel(int x, int y, Color c)
     {
         int i = Index(x, y);

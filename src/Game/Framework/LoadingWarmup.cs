@@ -56,7 +56,12 @@ public static class LoadingWarmup
     private static void RunKernels()
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { Kestrova.KernelWarmup.Run(); }
+        try
+        {
+            Kestrova.KernelWarmup.Run();
+            // Procedural masks and patterns fill their pixels over the cores: start the pool's workers now.
+            new Engine.Rendering.Image(64, 64).Generate(static (x, y) => new Color(x / 64f, y / 64f, 0f, 1f));
+        }
         catch (Exception e) { Log.Exception(e, "Kernel warm-up failed"); return; }
         Log.Info(FormattableString.Invariant($"Warm-up: geometry and liquid kernels in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
     }

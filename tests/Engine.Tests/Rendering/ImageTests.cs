@@ -23,6 +23,20 @@ public sealed class ImageTests : TestRuntime
     }
 
     [Theory]
+    [InlineData(1, 1)]
+    [InlineData(7, 3)]
+    [InlineData(3, 257)]
+    public void Generate_sets_every_pixel_from_its_own_coordinates(int width, int height)
+    {
+        // Rows are filled on several threads: a row or column mixed up, or a row left out, shows in a pixel.
+        var img = new Image(width, height, Color.Black);
+        img.Generate((x, y) => Color.FromBytes((byte)x, (byte)(y & 255), (byte)(y >> 8), 255));
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                Assert.Equal(((uint)x << 24) | ((uint)(y & 255) << 16) | ((uint)(y >> 8) << 8) | 255u, img.GetPixel32(x, y));
+    }
+
+    [Theory]
     [InlineData(new byte[] { 1, 2, 3 }, "Not a PNG")]
     [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13 }, "")]
     public void Damaged_files_are_refused_with_a_message(byte[] data, string expected)

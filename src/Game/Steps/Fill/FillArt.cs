@@ -94,17 +94,16 @@ public static class FillArt
         if (sdf == null || width <= 0 || height <= 0 || width > 1024 || height > 1024) return null;
         var img = new EngineImage(width, height);
         float s = MathF.Min(width, height) * 0.5f;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                // Shape space: the shorter side spans -1..1, y up as the player sees the cake top: the glaze
-                // grid puts the mask's first row at the far side, so rows count downwards.
-                float u = (x + 0.5f - width * 0.5f) / s, v = (height * 0.5f - y - 0.5f) / s;
-                float d = sdf(u, v);
-                float a = Math.Clamp(0.5f - d * s, 0, 1);
-                // Red at full marks the inside for the outline tracer; alpha is what the glaze and the score read.
-                img.SetPixel(x, y, new Color(a, a, a, a));
-            }
+        img.Generate((x, y) =>
+        {
+            // Shape space: the shorter side spans -1..1, y up as the player sees the cake top: the glaze
+            // grid puts the mask's first row at the far side, so rows count downwards.
+            float u = (x + 0.5f - width * 0.5f) / s, v = (height * 0.5f - y - 0.5f) / s;
+            float d = sdf(u, v);
+            float a = Math.Clamp(0.5f - d * s, 0, 1);
+            // Red at full marks the inside for the outline tracer; alpha is what the glaze and the score read.
+            return new Color(a, a, a, a);
+        });
         MaskCache[key] = img;
         return img;
     }

@@ -41,9 +41,7 @@ public static class MirrorGlazePatterns
             "swirl" => uv => Swirl(uv, main, accent),
             _ => uv => Gradient(uv, main, accent),
         };
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-                img.SetPixel(x, y, shade(new Vector2((x + 0.5f) / Size, (y + 0.5f) / Size)));
+        img.Generate((x, y) => shade(new Vector2((x + 0.5f) / Size, (y + 0.5f) / Size)));
         return img;
     }
 

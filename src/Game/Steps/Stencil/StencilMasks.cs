@@ -30,13 +30,9 @@ public static class StencilMasks
         if (cache.TryGetValue(name, out var t) && !t.Mask.IsDisposed) return t;
         var mask = new EngineImage(Width, Height);
         var sheet = new EngineImage(Width, Height);
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                float m = Coverage(name, (x + 0.5f) / Width, (y + 0.5f) / Height);
-                mask.SetPixel(x, y, new Color(1, 1, 1, m));
-                sheet.SetPixel(x, y, new Color(1, 1, 1, 0.6f * (1 - m)));
-            }
+        mask.Generate((x, y) => new Color(1, 1, 1, Coverage(name, (x + 0.5f) / Width, (y + 0.5f) / Height)));
+        // The sheet is the mask's complement: read back rather than evaluating the pattern twice.
+        sheet.Generate((x, y) => new Color(1, 1, 1, 0.6f * (1 - mask.GetPixel(x, y).A)));
         t = (new Texture2D(mask, FilterMode.Bilinear, WrapMode.Repeat) { Name = "stencil " + name },
              new Texture2D(sheet, FilterMode.Bilinear, WrapMode.Repeat) { Name = "stencil sheet " + name });
         cache[name] = t;
