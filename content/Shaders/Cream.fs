@@ -4,22 +4,14 @@
 // Piped cream: soft wrapped light, a wide satin sheen with a small wet highlight on it, light scattered
 // inside the cream in the shadows, optional glitter flecks, and _Bright for the end-of-step flash.
 #include "Lighting.glsl"
+#include "LitSurface.glsl"
 
-in vec2 fragUv;
-in vec3 fragNormal;
-in vec3 fragWorld;
-in vec4 fragColor;
-
-uniform sampler2D _MainTex;
-uniform vec4 _Color;
 uniform float _Wrap; // default: 0.5
 uniform float _Gloss; // default: 24
 uniform float _Specular; // default: 0.22
 uniform float _Wet; // default: 0.35
 uniform float _Bright; // default: 0
 uniform float _Glitter; // default: 0
-
-out vec4 finalColor;
 
 float hash(vec3 p)
 {
@@ -30,7 +22,7 @@ float hash(vec3 p)
 
 void main()
 {
-    vec4 albedo = texture(_MainTex, fragUv) * _Color * fragColor;
+    vec4 albedo = Albedo();
     vec3 n = SurfaceNormal(fragNormal);
     vec3 v = ToCamera(fragWorld);
     float diffuse = KeyLight(n, fragWorld, _Wrap);

@@ -3,24 +3,16 @@
 // Poured glaze and cream: the paint texture under a wet, glossy skin — a broad sheen, a sharp highlight and a
 // bright rim where the surface turns away, with a little light scattered inside the cream.
 #include "Lighting.glsl"
+#include "LitSurface.glsl"
 
-in vec2 fragUv;
-in vec3 fragNormal;
-in vec3 fragWorld;
-in vec4 fragColor;
-
-uniform sampler2D _MainTex;
-uniform vec4 _Color;
 uniform float _Wrap; // default: 0.55
 uniform float _Gloss; // default: 90
 uniform float _Specular; // default: 0.55
 uniform float _Sheen; // default: 0.18
 
-out vec4 finalColor;
-
 void main()
 {
-    vec4 albedo = texture(_MainTex, fragUv) * _Color * fragColor;
+    vec4 albedo = Albedo();
     vec3 n = SurfaceNormal(fragNormal);
     vec3 v = ToCamera(fragWorld);
     float diffuse = KeyLight(n, fragWorld, _Wrap);

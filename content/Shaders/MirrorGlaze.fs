@@ -4,19 +4,11 @@
 // the poured liquid (_Liquid's alpha, on the tier's polar uv) has reached. The glaze's edge is slightly thicker
 // and darker, and the glaze mirrors the room above it with a sharp glint of the lamp.
 #include "Lighting.glsl"
+#include "LitSurface.glsl"
 
-in vec2 fragUv;
-in vec3 fragNormal;
-in vec3 fragWorld;
-in vec4 fragColor;
-
-uniform sampler2D _MainTex;
-uniform vec4 _Color;
 uniform sampler2D _Pattern;
 uniform sampler2D _Liquid;
 uniform float _Gloss; // default: 120
-
-out vec4 finalColor;
 
 void main()
 {

@@ -3,24 +3,16 @@
 // Sugar pearls: a firm shaded side and a soft edge that turns faintly lilac, so a white pearl reads on white
 // cream; a nacre sheen that shifts from blush to sky with the view, and one bright wet highlight.
 #include "Lighting.glsl"
+#include "LitSurface.glsl"
 
-in vec2 fragUv;
-in vec3 fragNormal;
-in vec3 fragWorld;
-in vec4 fragColor;
-
-uniform sampler2D _MainTex;
-uniform vec4 _Color;
 uniform float _Wrap; // default: 0.15
 uniform float _Gloss; // default: 90
 uniform float _Specular; // default: 0.9
 uniform float _Bright; // default: 0
 
-out vec4 finalColor;
-
 void main()
 {
-    vec4 albedo = texture(_MainTex, fragUv) * _Color * fragColor;
+    vec4 albedo = Albedo();
     vec3 n = SurfaceNormal(fragNormal);
     vec3 v = ToCamera(fragWorld);
     float facing = clamp(dot(n, v), 0.0, 1.0);
