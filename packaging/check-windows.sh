@@ -2,7 +2,8 @@
 # Starts the Windows package under wine on a virtual screen and checks what a Windows player meets: the game
 # unpacked under a folder with spaces and a non-ASCII name, a user whose profile folder is "Zoë Smith, Jr",
 # the data folder in %APPDATA%, logs, one copy per data folder, the fonts from the Windows font folders (and the warning when a script has
-# none), pictures in several languages, an F12 screenshot and the window's place kept on quitting.
+# none), pictures in several languages, an F12 screenshot, sound, the window's place kept on quitting and a
+# gallery picture handed to the system's viewer.
 # A developer's check, not part of ./test.sh (CI has no wine). Needs wine (64-bit), Xvfb, xdotool and unzip;
 # as root it installs them. Uses the newest dist/CakeStudio-*-win-x64.zip (./package.sh win-x64 makes it).
 #   packaging/check-windows.sh [OUTDIR]     pictures and logs land in OUTDIR (default /tmp/cakestudio-wine)
@@ -13,10 +14,10 @@ out="$(realpath -m "${1:-/tmp/cakestudio-wine}")"
 zip="$(ls -t dist/CakeStudio-*-win-x64.zip 2>/dev/null | head -1)"
 [ -n "$zip" ] || { echo "check-windows: no dist/CakeStudio-*-win-x64.zip; run ./package.sh win-x64 first" >&2; exit 2; }
 need=()
-for tool in wine xvfb-run Xvfb xdotool unzip; do command -v "$tool" >/dev/null || need+=("$tool"); done
+for tool in wine Xvfb xdotool unzip import; do command -v "$tool" >/dev/null || need+=("$tool"); done
 if [ ${#need[@]} -gt 0 ]; then
-  if [ "$(id -u)" = 0 ]; then apt-get install -y -q wine wine64 xvfb xdotool unzip >/dev/null
-  else echo "check-windows: missing ${need[*]}; run: sudo apt-get install wine wine64 xvfb xdotool unzip" >&2; exit 2; fi
+  if [ "$(id -u)" = 0 ]; then apt-get install -y -q wine wine64 xvfb xdotool unzip imagemagick >/dev/null
+  else echo "check-windows: missing ${need[*]}; run: sudo apt-get install wine wine64 xvfb xdotool unzip imagemagick" >&2; exit 2; fi
 fi
 
 rm -rf "$out"; mkdir -p "$out"
@@ -93,15 +94,40 @@ for lang in en ar th ja ko zh-Hans; do
   else fail "picture in $lang: $(grep 'WARN\|ERROR' "$out/home-$lang.log" | head -2)"; fi
 done
 
+echo 'pcm.!default { type null }' > "$out/alsa-null.conf"
 # A played window: F12 saves a screenshot; closing the window (taskkill asks it to close, as the close button
 # does) quits and keeps the window's place in window.json.
-wine "$exe" >"$out/window.log" 2>&1 &
+ALSA_CONFIG_PATH="/usr/share/alsa/alsa.conf:$out/alsa-null.conf" wine "$exe" >"$out/window.log" 2>&1 &
 sleep 25
 xdotool key F12; sleep 3
 ls "$data"/Screenshots/*.png >/dev/null 2>&1 && pass "F12: $(ls "$data"/Screenshots | head -1)" || fail "F12 wrote no picture to $data/Screenshots"
 cp "$data"/Screenshots/*.png "$out/" 2>/dev/null
 wine taskkill /im "$exe" >/dev/null 2>&1; sleep 8
 [ -f "$data/window.json" ] && pass "window.json: $(tr -d '\n' < "$data/window.json")" || fail "no window.json after quitting"
+
+# Sound: ALSA's null device stands in for a sound card; the sounds load from the unpacked folder.
+grep -q 'Sound device opened' "$out/window.log" && ! grep -q 'could not be decoded' "$out/window.log" \
+  && pass "sound device opened, no sound failed to load" || fail "sound: $(grep -a 'Sound\|sound' "$out/window.log" | head -2)"
+
+# The gallery hands a picture to the system's viewer. The bot plays three more levels (the gallery opens
+# after level 2); .png opens through winebrowser, and a stand-in xdg-open on this side notes what it got.
+wine "$exe" --headless --autoplay 3 --bot correct --ads instant >"$out/autoplay3.log" 2>&1
+wine reg add 'HKCR\.png' /ve /d pngfile /f >/dev/null 2>&1
+wine reg add 'HKCR\pngfile\shell\open\command' /ve /d 'winebrowser "%1"' /f >/dev/null 2>&1
+mkdir -p "$out/bin"
+printf '#!/bin/sh\nprintf "%%s\\n" "$#" "$@" > "%s/opened.txt"\n' "$out" > "$out/bin/xdg-open"
+chmod +x "$out/bin/xdg-open"
+PATH="$out/bin:$PATH" wine "$exe" >"$out/gallery.log" 2>&1 &
+sleep 25
+read -r wx wy < <(sed -n 's/.*"x":\(-\?[0-9]*\),"y":\(-\?[0-9]*\).*/\1 \2/p' "$data/window.json")
+# In the 540 x 960 window: the "Cakes" side button, then the first card's magnifier.
+xdotool mousemove $((wx + 50)) $((wy + 394)) click 1; sleep 4
+import -window root "$out/gallery.png" 2>/dev/null
+xdotool mousemove $((wx + 234)) $((wy + 357)) click 1; sleep 4
+if [ -f "$out/opened.txt" ] && [ "$(head -1 "$out/opened.txt")" = 1 ] && grep -q 'Zo%C3%AB%20Smith,%20Jr/AppData/Roaming/CakeStudio/.*\.png' "$out/opened.txt"; then
+  pass "gallery picture handed over as one argument: $(sed -n 2p "$out/opened.txt")"
+else fail "gallery picture not opened ($(cat "$out/opened.txt" 2>/dev/null | tr '\n' ' '); see $out/gallery.png)"; fi
+wine taskkill /im "$exe" >/dev/null 2>&1; sleep 5
 
 cp -r "$data/logs" "$out/data-logs" 2>/dev/null
 [ $failed = 0 ] && echo "check-windows: all passed; pictures and logs in $out" || echo "check-windows: some checks failed; see $out"

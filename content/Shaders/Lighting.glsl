@@ -1,7 +1,7 @@
 // Lighting shared by every lit shader: the key light wrapped so shaded sides stay soft, the ambient fill,
 // a Blinn highlight and a rim towards the viewer. Anything that dims the key light (occlusion, shadows)
 // belongs in KeyLight, so every lit surface picks it up.
-uniform vec3 _LightDir;
+uniform vec3 _LightDir; // towards the light, unit length
 uniform vec4 _LightColor;
 uniform vec4 _Ambient;
 uniform vec3 _CameraPos;
@@ -35,7 +35,8 @@ vec3 SurfaceNormal(vec3 normal)
     return gl_FrontFacing ? n : -n;
 }
 
-vec3 ToLight() { return normalize(_LightDir); }
+// The engine passes the direction normalised.
+vec3 ToLight() { return _LightDir; }
 
 vec3 ToCamera(vec3 world) { return normalize(_CameraPos - world); }
 
@@ -56,7 +57,10 @@ float Specular(vec3 n, vec3 v, float gloss, float strength)
 
 float Rim(vec3 n, vec3 v, float power, float strength)
 {
-    return pow(1.0 - clamp(dot(n, v), 0.0, 1.0), power) * strength;
+    // The usual powers as products: a software rasteriser pays a logarithm and an exponential for pow on every
+    // pixel, and the compiler folds the choice away for a constant power.
+    float x = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+    return (power == 3.0 ? x * x * x : power == 2.5 ? x * x * sqrt(x) : pow(x, power)) * strength;
 }
 
 // The light falling on a surface with the given key-light diffuse.

@@ -29,6 +29,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
     private byte[] _bytes = new byte[1024];
     private ushort[] _shorts = new ushort[1024];
 
+    public GpuResourceCounts Counts { get; } = new();
+
     public int ScreenWidth => RL.GetScreenWidth();
     public int ScreenHeight => RL.GetScreenHeight();
 
@@ -52,6 +54,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (format == TextureFormat.Alpha8) RaylibGl.SwizzleToAlpha(id);
         ApplySampling(id, width, height, format, filter, wrap);
         if (filter == FilterMode.Trilinear) _mipmapped.Add(id);
+        Counts.TextureCreated(id, GpuResourceCounts.BytesOf(width, height, format) * (filter == FilterMode.Trilinear ? 4 : 3) / 3);
         return id;
     }
 
@@ -99,6 +102,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.DrawRenderBatchActive();
         Rlgl.UnloadTexture(id);
         _mipmapped.Remove(id);
+        Counts.TextureDestroyed(id);
     }
 
     // ---- render targets ----------------------------------------------------------------------------------
@@ -125,6 +129,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         // Put back whatever was bound.
         BindFramebuffer(_fbo);
         Rlgl.Viewport(_vx, _targetH - _vy - _vh, _vw, _vh);
+        Counts.TargetCreated(fbo, GpuResourceCounts.BytesOf(width, height, format) + (depth ? 4L * width * height : 0));
         return new GpuRenderTarget(fbo, color, depthId);
     }
 
@@ -159,6 +164,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
             Rlgl.UnloadTexture(depth);
             return default;
         }
+        Counts.TargetCreated(fbo, 4L * width * height);
         return new GpuRenderTarget(fbo, 0, depth);
     }
 
@@ -194,6 +200,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         // rlUnloadFramebuffer also deletes the attached depth renderbuffer/texture.
         Rlgl.UnloadFramebuffer(target.Framebuffer);
         if (target.Color != 0) Rlgl.UnloadTexture(target.Color);
+        Counts.TargetDestroyed(target.Framebuffer);
     }
 
     public void Resolve(uint sourceColor, uint destinationFramebuffer, int width, int height)
@@ -290,6 +297,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
             gpu.VertexCapacity = vcap;
             gpu.IndexCapacity = icap;
             gpu.Indexed = indexed;
+            Counts.MeshCreated(GpuResourceCounts.MeshBytesOf(vcap, indexed ? icap : 0));
         }
         Rlgl.DisableVertexArray();
 
@@ -348,6 +356,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.UnloadVertexBuffer(gpu.Uvs);
         Rlgl.UnloadVertexBuffer(gpu.Colors);
         if (gpu.Indices != 0) Rlgl.UnloadVertexBuffer(gpu.Indices);
+        Counts.MeshDestroyed(GpuResourceCounts.MeshBytesOf(gpu.VertexCapacity, gpu.Indexed ? gpu.IndexCapacity : 0));
         gpu = default;
     }
 
@@ -366,6 +375,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         {
             uint id = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
             if (id == 0 || id == Rlgl.GetShaderIdDefault()) { Log.Error($"Shader '{name}' failed to compile or link (see the GL log above)."); return 0; }
+            Counts.ShaderCreated();
             return id;
         }
         finally { Marshal.FreeCoTaskMem(vs); Marshal.FreeCoTaskMem(fs); }
@@ -384,6 +394,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (shader == 0 || shader == Rlgl.GetShaderIdDefault()) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.UnloadShaderProgram(shader);
+        Counts.ShaderDestroyed();
     }
 
     // ---- targets and passes --------------------------------------------------------------------------------

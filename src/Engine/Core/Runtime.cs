@@ -489,6 +489,8 @@ public sealed class Runtime
         if (root.Transform.Parent != null) root.Transform.Parent.ChildList.Remove(root.Transform);
         else root.Scene.RemoveRoot(root);
         foreach (var go in all) go.IsDestroyed = true;
+        // Leaves first, so each still finds its world placement through its parent.
+        for (int i = all.Count - 1; i >= 0; i--) all[i].Transform.CutFromDestroyedTree();
     }
 
     private static void Collect(GameObject go, List<GameObject> into)

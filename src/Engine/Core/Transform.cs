@@ -78,6 +78,21 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>
+    /// Cuts a destroyed object out of its tree, keeping where it was in the world: something that still holds a
+    /// destroyed object then keeps that one object alive, not the whole level it hung in.
+    /// </summary>
+    internal void CutFromDestroyedTree()
+    {
+        if (_parent != null)
+        {
+            var pos = Position; var rot = Rotation; var scale = LossyScale;
+            _parent = null;
+            LocalPosition = pos; LocalRotation = rot; LocalScale = scale;
+        }
+        _children.Clear();
+    }
+
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {

@@ -123,6 +123,13 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
+    private void ReturnPair(Pair p)
+    {
+        p.A = null!;
+        p.B = null!;
+        _pairPool.Push(p);
+    }
+
     private void UpdateContacts()
     {
         int stamp = ++_stamp;
@@ -249,10 +256,13 @@ public sealed partial class PhysicsWorld
                 DeliverCollision(p, fromA: false, e.Kind);
             }
         }
-        // Exited pairs go back to the pool only after every callback has seen them.
+        // Exited pairs go back to the pool only after every callback has seen them, holding no colliders: a pooled
+        // pair that kept its last two would keep their objects (and whole levels behind them) alive.
         for (int i = 0; i < _events.Count; i++)
-            if (_events[i].Kind == EventKind.Exit) _pairPool.Push(_events[i].Pair);
+            if (_events[i].Kind == EventKind.Exit) ReturnPair(_events[i].Pair);
         _events.Clear();
+        _collision.ThisCollider = null!;
+        _collision.Collider = null!;
     }
 
     private void DeliverTrigger(Collider self, Collider other, EventKind kind)

@@ -47,4 +47,6 @@ public sealed class AlphaTexture : Texture
     }
 
     protected override void ReleaseGpu() => DestroyGpuTexture(ref _device, ref _id);
+
+    private protected override void QueueGpuRelease() { if (_device != null) GpuReleaseQueue.Texture(_device, _id); }
 }

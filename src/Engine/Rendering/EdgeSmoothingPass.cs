@@ -103,7 +103,8 @@ internal sealed class EdgeSmoothingPass
         {
             // Seven reads and no early exit: a software rasteriser runs both sides of a branch anyway.
             // The corner reads sit half a texel off, so each averages four pixels: the 3x3 neighbourhood.
-            vec3 m = texture(_MainTex, fragUv).rgb;
+            // The centre is exactly one texel: fetched, not filtered.
+            vec3 m = texelFetch(_MainTex, ivec2(fragUv * vec2(textureSize(_MainTex, 0))), 0).rgb;
             float lnw = Luma(texture(_MainTex, fragUv + vec2(-0.5, 0.5) * _TexelSize).rgb);
             float lne = Luma(texture(_MainTex, fragUv + vec2(0.5, 0.5) * _TexelSize).rgb);
             float lsw = Luma(texture(_MainTex, fragUv + vec2(-0.5, -0.5) * _TexelSize).rgb);

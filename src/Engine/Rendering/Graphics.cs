@@ -35,6 +35,7 @@ public static class Graphics
     internal static void BeginFrame(IRenderDevice device)
     {
         device.RestoreScreen2D();
+        if (!GpuReleaseQueue.IsEmpty) GpuReleaseQueue.Drain(device);
         Stats.Reset();
         InFrame = true;
         Draw2D.BeginFrame();

@@ -30,7 +30,7 @@ public sealed class Mesh : IDisposable
     [Flags]
     internal enum MeshDirty { None = 0, Positions = 1, Normals = 2, Uvs = 4, Colors = 8, Indices = 16, All = 31 }
 
-    public Mesh(string name = "mesh") { Name = name; }
+    public Mesh(string name = "mesh") { Name = name; RenderResources.MeshMade(); }
 
     public string Name { get; set; }
     public int VertexCount { get; private set; }
@@ -172,8 +172,16 @@ public sealed class Mesh : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        RenderResources.MeshDisposed();
         if (GpuDevice != null && GpuDevice == Graphics.Device) GpuDevice.DestroyMesh(ref Gpu);
         GpuDevice = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~Mesh()
+    {
+        RenderResources.MeshDisposed();
+        if (GpuDevice != null) GpuReleaseQueue.Mesh(GpuDevice, Gpu);
     }
 
     private void CheckLength(int length, string what)

@@ -52,7 +52,10 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     private readonly Dictionary<uint, TextureData> _textures = new();
     private readonly Dictionary<uint, (uint Color, uint Depth, int Width, int Height)> _targets = new();
     private readonly Dictionary<uint, ShaderProgram> _programs = new();
-    private readonly Dictionary<uint, Mesh> _meshes = new();
+    // Weakly: like a real GPU buffer, an upload must not keep its mesh alive.
+    private readonly Dictionary<uint, WeakReference<Mesh>> _meshes = new();
+
+    public GpuResourceCounts Counts { get; } = new();
     private uint _nextId = 1;
     private ShaderProgram? _program;
     private uint _framebuffer;
@@ -98,7 +101,11 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     }
 
     public uint CreateTexture(int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels, FilterMode filter, WrapMode wrap)
-        => AddTexture(width, height, format, pixels);
+    {
+        uint id = AddTexture(width, height, format, pixels);
+        Counts.TextureCreated(id, GpuResourceCounts.BytesOf(width, height, format));
+        return id;
+    }
 
     public void UpdateTexture(uint id, int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels)
     {
@@ -107,7 +114,11 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     }
 
     public void SetTextureSampling(uint id, FilterMode filter, WrapMode wrap) { }
-    public void DestroyTexture(uint id) => _textures.Remove(id);
+    public void DestroyTexture(uint id)
+    {
+        _textures.Remove(id);
+        Counts.TextureDestroyed(id);
+    }
 
     public GpuRenderTarget CreateRenderTarget(int width, int height, TextureFormat format, bool depth, FilterMode filter, WrapMode wrap)
     {
@@ -115,6 +126,7 @@ internal sealed class RecordingRenderDevice : IRenderDevice
         uint color = AddTexture(width, height, format, ReadOnlySpan<byte>.Empty);
         uint depthId = depth ? _nextId++ : 0;
         _targets[fbo] = (color, depthId, width, height);
+        Counts.TargetCreated(fbo, GpuResourceCounts.BytesOf(width, height, format));
         Events.Add($"create target {fbo} {width}x{height}{(depth ? " depth" : "")}");
         return new GpuRenderTarget(fbo, color, depthId);
     }
@@ -124,6 +136,7 @@ internal sealed class RecordingRenderDevice : IRenderDevice
         uint fbo = _nextId++;
         uint depth = AddTexture(width, height, TextureFormat.Rgba8, ReadOnlySpan<byte>.Empty, depth: true);
         _targets[fbo] = (0, depth, width, height);
+        Counts.TargetCreated(fbo, 4L * width * height);
         Events.Add($"create shadow target {fbo} {width}x{height}");
         return new GpuRenderTarget(fbo, 0, depth);
     }
@@ -131,6 +144,7 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     public void DestroyRenderTarget(GpuRenderTarget target)
     {
         if (!_targets.Remove(target.Framebuffer)) return;
+        Counts.TargetDestroyed(target.Framebuffer);
         _textures.Remove(target.Color);
         _textures.Remove(target.Depth);
         Events.Add($"destroy target {target.Framebuffer}");
@@ -174,8 +188,12 @@ internal sealed class RecordingRenderDevice : IRenderDevice
 
     public void UploadMesh(ref GpuMesh gpu, Mesh mesh)
     {
-        if (gpu.Vao == 0) gpu.Vao = _nextId++;
-        _meshes[gpu.Vao] = mesh;
+        if (gpu.Vao == 0)
+        {
+            gpu.Vao = _nextId++;
+            Counts.MeshCreated(0);
+        }
+        _meshes[gpu.Vao] = new WeakReference<Mesh>(mesh);
         gpu.Indexed = mesh.UsesIndexBuffer;
         gpu.VertexCapacity = mesh.VertexCount;
         gpu.IndexCapacity = mesh.IndexCount;
@@ -184,7 +202,7 @@ internal sealed class RecordingRenderDevice : IRenderDevice
 
     public void DestroyMesh(ref GpuMesh gpu)
     {
-        _meshes.Remove(gpu.Vao);
+        if (_meshes.Remove(gpu.Vao)) Counts.MeshDestroyed(0);
         gpu = default;
     }
 
@@ -194,6 +212,7 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     {
         uint id = _nextId++;
         _programs[id] = new ShaderProgram { Name = name };
+        Counts.ShaderCreated();
         return id;
     }
 
@@ -209,7 +228,10 @@ internal sealed class RecordingRenderDevice : IRenderDevice
         return loc;
     }
 
-    public void DestroyShader(uint shader) => _programs.Remove(shader);
+    public void DestroyShader(uint shader)
+    {
+        if (_programs.Remove(shader)) Counts.ShaderDestroyed();
+    }
 
     // ---- passes ----------------------------------------------------------------------------------------------
 
@@ -268,9 +290,11 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     {
         if (gpu.Vao == 0) return;
         var p = _program;
-        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", _meshes.GetValueOrDefault(gpu.Vao), _blend, _depthTest, _depthWrite, _cull,
+        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", DrawnMesh(gpu.Vao), _blend, _depthTest, _depthWrite, _cull,
             _singleCover, _depthBias, p == null ? new Dictionary<string, object>() : new Dictionary<string, object>(p.Values, StringComparer.Ordinal)));
     }
+
+    private Mesh? DrawnMesh(uint vao) => _meshes.TryGetValue(vao, out var uploaded) && uploaded.TryGetTarget(out var mesh) ? mesh : null;
 
     public void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int width, int height) =>
         Events.Add($"copy depth {from.Framebuffer} -> {to.Framebuffer} {width}x{height}");
@@ -279,7 +303,7 @@ internal sealed class RecordingRenderDevice : IRenderDevice
     {
         if (gpu.Vao == 0 || instances.IsEmpty) return;
         var p = _program;
-        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", _meshes.GetValueOrDefault(gpu.Vao), _blend, _depthTest, _depthWrite, _cull,
+        Draws.Add(new DrawCall(_framebuffer, p?.Name ?? "", DrawnMesh(gpu.Vao), _blend, _depthTest, _depthWrite, _cull,
             _singleCover, _depthBias, p == null ? new Dictionary<string, object>() : new Dictionary<string, object>(p.Values, StringComparer.Ordinal))
         { Instances = instances.ToArray() });
     }

@@ -41,6 +41,9 @@ internal interface IRenderDevice
     int ScreenWidth { get; }
     int ScreenHeight { get; }
 
+    /// <summary>The GPU objects this device holds now.</summary>
+    GpuResourceCounts Counts { get; }
+
     /// <summary>Waits until the GPU has finished all work (profiling only).</summary>
     void Finish() { }
 

@@ -163,4 +163,11 @@ public sealed class RenderTexture : Texture
         _gpu = default;
         _big = default;
     }
+
+    private protected override void QueueGpuRelease()
+    {
+        if (_device == null) return;
+        GpuReleaseQueue.Target(_device, _gpu);
+        GpuReleaseQueue.Target(_device, _big);
+    }
 }

@@ -12,7 +12,7 @@ public enum UniformType { Float, Vec2, Vec3, Vec4, Mat4, Sampler2D, Int, Other }
 /// <para>
 /// Vertex inputs: <c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexNormal</c>, <c>vertexColor</c>.
 /// Uniforms the engine fills: <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>, <c>matView</c>,
-/// <c>matProjection</c>, <c>_LightDir</c> (towards the light), <c>_LightColor</c>, <c>_Ambient</c>,
+/// <c>matProjection</c>, <c>_LightDir</c> (towards the light, unit length), <c>_LightColor</c>, <c>_Ambient</c>,
 /// <c>_CameraPos</c>, <c>_Time</c>, and the key light's shadow map: <c>_ShadowMap</c> (a <c>sampler2DShadow</c>),
 /// <c>_ShadowMatrix</c> (world to map), <c>_ShadowParams</c> (see Lighting.glsl). Every other uniform is a material property; each sampler NAME also gets
 /// NAME_ST (xy = scale, zw = offset) when declared. Unset colours default to white, unset textures to a
@@ -214,6 +214,12 @@ public sealed class Shader : IDisposable
         if (_device != null && _device == Graphics.Device && _id != 0) _device.DestroyShader(_id);
         _id = 0;
         _device = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~Shader()
+    {
+        if (_device != null) GpuReleaseQueue.Shader(_device, _id);
     }
 
     // ---- loading ---------------------------------------------------------------------------------------

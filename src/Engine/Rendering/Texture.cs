@@ -17,6 +17,17 @@ public abstract class Texture : IDisposable
     private WrapMode _wrap = WrapMode.Clamp;
     internal bool SamplingDirty = true;
 
+    private protected Texture() => RenderResources.TextureMade(this is RenderTexture);
+
+    ~Texture()
+    {
+        RenderResources.TextureDisposed(this is RenderTexture);
+        QueueGpuRelease();
+    }
+
+    /// <summary>From the finalizer: hands the GPU copy to <see cref="GpuReleaseQueue"/>.</summary>
+    private protected abstract void QueueGpuRelease();
+
     public string Name { get; set; } = "";
     public int Width { get; protected set; }
     public int Height { get; protected set; }
@@ -48,6 +59,7 @@ public abstract class Texture : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        RenderResources.TextureDisposed(this is RenderTexture);
         ReleaseGpu();
         GC.SuppressFinalize(this);
     }

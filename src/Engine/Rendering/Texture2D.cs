@@ -106,6 +106,8 @@ public sealed class Texture2D : Texture
 
     protected override void ReleaseGpu() => DestroyGpuTexture(ref _device, ref _id);
 
+    private protected override void QueueGpuRelease() { if (_device != null) GpuReleaseQueue.Texture(_device, _id); }
+
     /// <summary>Loads a PNG file as a texture; null (with an error logged) when it cannot be read.</summary>
     public static Texture2D? Load(string path, FilterMode filter = FilterMode.Bilinear, WrapMode wrap = WrapMode.Clamp)
     {

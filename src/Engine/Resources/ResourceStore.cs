@@ -77,8 +77,20 @@ public sealed class ResourceStore
         return result;
     }
 
-    /// <summary>Drops cached results (for tools that rewrite content while running).</summary>
-    public void ClearCache() => _cache.Clear();
+    /// <summary>
+    /// Drops the cached results that load again just as they were (texts, pictures, builder templates), so what no
+    /// one holds any more can be collected, and tools that rewrite content see the new files. Prototype templates and
+    /// shaders stay: forgetting them would build a second live prototype, or compile a second GPU program, while the
+    /// first one lives on with whatever still uses it.
+    /// </summary>
+    public void ClearCache()
+    {
+        foreach (var key in _cache.Keys.ToArray())
+            if (_cache[key] is not (Template { HasPrototype: true } or Rendering.Shader)) _cache.Remove(key);
+    }
+
+    /// <summary>Results held in the cache now.</summary>
+    public int CachedCount => _cache.Count;
 
     public string? ResolveFile(string path, string extension)
     {

@@ -14,6 +14,9 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>True when copies come from a live prototype object rather than a builder.</summary>
+    public bool HasPrototype => _prototype != null;
+
     public GameObject Instantiate(Transform? parent = null)
     {
         if (_prototype != null)

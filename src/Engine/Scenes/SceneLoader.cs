@@ -127,6 +127,26 @@ public sealed class SceneLoader
         }
     }
 
+    /// <summary>Objects in all loaded scenes, the persistent one included (children counted).</summary>
+    public int CountObjects()
+    {
+        int n = 0;
+        for (int i = 0; i < _loaded.Count; i++)
+        {
+            var roots = _loaded[i].Roots;
+            for (int r = 0; r < roots.Count; r++) if (!roots[r].IsDestroyed) n += CountTree(roots[r].Transform);
+        }
+        return n;
+    }
+
+    private static int CountTree(Transform t)
+    {
+        int n = 1;
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) n += CountTree(children[i]);
+        return n;
+    }
+
     public GameObject? FindRoot(string name)
     {
         for (int i = 0; i < _loaded.Count; i++)

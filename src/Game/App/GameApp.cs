@@ -29,7 +29,7 @@ public static class GameApp
         }
         PlayFrameMeter.Attach();
         if (cmd.Tour != null) Tour.Attach(runtime, cmd.Tour);
-        else if (cmd.Autoplay is int levels) PlayBot.Attach(runtime, levels, cmd.Bot != "wrong");
+        else if (cmd.Autoplay is int levels) PlayBot.Attach(runtime, levels, cmd.Bot != "wrong").TraceMemory = cmd.Stats;
 
         // The boot scene: the scene manager first, so the boot object finds it when it queues the first screens.
         var boot = new GameObject("GameManager");

@@ -27,6 +27,8 @@ public sealed partial class PlayBot : Behaviour
     public const int BakeryLook = 40;
 
     public int LevelsToPlay { get; private set; } = 1;
+    /// <summary>After each level, also print a <c>memory</c> line: working set, heaps and rendering resources.</summary>
+    public bool TraceMemory { get; set; }
     /// <summary>True: choose what the design asks for; false: deliberately choose other options.</summary>
     public bool Correct { get; private set; } = true;
     public int LevelsDone { get; private set; }
@@ -154,6 +156,7 @@ public sealed partial class PlayBot : Behaviour
         Lines.Add(line);
         Output(line);
         LevelsDone++;
+        if (TraceMemory) Output(string.Create(CultureInfo.InvariantCulture, $"memory {LevelsDone} {MemoryReading.Take().Format()}"));
         _match = float.NaN;
         if (LevelsDone >= LevelsToPlay) _quitIn = 3;
     }

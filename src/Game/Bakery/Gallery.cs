@@ -26,7 +26,24 @@ public class Gallery : PopupTemplate
     public Text? emptyText;
 
     private GalleryPictures? _pictures;
-    public GalleryPictures Pictures => _pictures ??= new GalleryPictures(Runtime.Current.DataFolder.Path);
+    public GalleryPictures Pictures
+    {
+        get
+        {
+            if (_pictures != null) return _pictures;
+            _pictures = new GalleryPictures(Runtime.Current.DataFolder.Path);
+            _pictures.Released += ForgetPicture;
+            return _pictures;
+        }
+    }
+
+    private void ForgetPicture(string name)
+    {
+        foreach (var item in Items) if (item.Name == name) item.Texture = null;
+    }
+
+    // A closed gallery keeps no pictures: they come back from disk when it opens again.
+    protected override void OnDisable() => _pictures?.ReleaseAll();
 
     protected override void Awake()
     {

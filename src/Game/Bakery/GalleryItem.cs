@@ -47,7 +47,12 @@ public class GalleryItem : OptimizedScrollItem
         var item = items[index];
         var tag = image.GetComponent<GalleryImageTag>() ?? image.GameObject.AddComponent<GalleryImageTag>();
         tag.Item = item;
-        if (item.Texture != null) { image.Texture = item.Texture; return; }
+        if (item.Texture is { IsDisposed: false } shown)
+        {
+            image.Texture = shown;
+            gallery.Pictures.Touch(item.Name);
+            return;
+        }
         image.Texture = null;
         GetTexture(item, image);
     }

@@ -6,9 +6,11 @@ using Pavo;
 namespace Kestrova;
 
 /// <summary>
-/// The gallery's pictures, read and decoded off the main thread and kept once loaded. A picture that fails to
-/// load is logged and asked for again the next time its row shows. Only plain names are read, straight from the
-/// data folder: a name with a path in it (from a damaged or edited save) is refused.
+/// The gallery's pictures, read and decoded off the main thread and kept while they are in use: past
+/// <see cref="BudgetBytes"/> of pixels the least recently shown ones are let go (a long gallery would otherwise keep a
+/// megabyte per cake ever made), and closing the gallery lets go of all of them. A picture that fails to load is logged and asked
+/// for again the next time its row shows. Only plain names are read, straight from the data folder: a name with a
+/// path in it (from a damaged or edited save) is refused.
 /// </summary>
 public sealed class GalleryPictures
 {
@@ -17,8 +19,22 @@ public sealed class GalleryPictures
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(string Name, Image? Image, string? Error)> _done = new();
     private readonly Dictionary<string, List<Action<Texture2D>>> _waiting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _lastUse = new(StringComparer.Ordinal);
+    private long _uses;
 
-    public GalleryPictures(string folder) { _folder = folder; }
+    /// <summary>Pixels kept at most by default: a few screenfuls of full-size pictures, so scrolling back is instant.</summary>
+    public const long BudgetBytes = 16L << 20;
+    private long _bytes;
+
+    /// <summary>Bytes of the pictures kept now.</summary>
+    public long Bytes => _bytes;
+
+    /// <summary>Raised with a picture's name when its texture is let go (disposed).</summary>
+    public event Action<string>? Released;
+
+    private readonly long _budget;
+
+    public GalleryPictures(string folder, long budgetBytes = BudgetBytes) { _folder = folder; _budget = budgetBytes; }
 
     public int Loaded => _loaded.Count;
     public bool Busy => _pending.Count > 0;
@@ -29,7 +45,7 @@ public sealed class GalleryPictures
     /// <summary>The picture when loaded; otherwise starts loading it and calls <paramref name="ready"/> when it is.</summary>
     public Texture2D? Get(string name, Action<Texture2D>? ready)
     {
-        if (_loaded.TryGetValue(name, out var t)) return t;
+        if (_loaded.TryGetValue(name, out var t)) { Touch(name); return t; }
         if (!IsPlainName(name))
         {
             Log.Warning($"Gallery: '{name}' is not a picture name; it is not read.");
@@ -65,8 +81,38 @@ public sealed class GalleryPictures
                 continue;
             }
             var tex = new Texture2D(r.Image) { Name = "gallery " + r.Name };
+            if (_loaded.Remove(r.Name, out var old)) { _bytes -= SizeOf(old); old.Dispose(); }
             _loaded[r.Name] = tex;
+            _bytes += SizeOf(tex);
+            Touch(r.Name);
+            TrimTo(_budget);
             if (callbacks != null) foreach (var c in callbacks) c(tex);
+        }
+    }
+
+    /// <summary>Marks a picture as just shown, so it is the last to be let go.</summary>
+    public void Touch(string name)
+    {
+        if (_loaded.ContainsKey(name)) _lastUse[name] = ++_uses;
+    }
+
+    /// <summary>Lets go of every loaded picture (the gallery closed); they load again when shown.</summary>
+    public void ReleaseAll() => TrimTo(0);
+
+    private static long SizeOf(Texture2D t) => 4L * t.Width * t.Height;
+
+    private void TrimTo(long keepBytes)
+    {
+        while (_loaded.Count > 0 && _bytes > keepBytes)
+        {
+            string? oldest = null;
+            long oldestUse = long.MaxValue;
+            foreach (var (name, use) in _lastUse)
+                if (use < oldestUse) { oldest = name; oldestUse = use; }
+            if (oldest == null) break;
+            _lastUse.Remove(oldest);
+            if (_loaded.Remove(oldest, out var tex)) { _bytes -= SizeOf(tex); tex.Dispose(); }
+            Released?.Invoke(oldest);
         }
     }
 

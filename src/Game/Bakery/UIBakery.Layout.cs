@@ -20,6 +20,8 @@ public partial class UIBakery
     {
         room = BakeryRoom.Build(Transform);
         cakeTransform = room.cakeTransform;
+        _cakeSpotHome = cakeTransform!.Parent;
+        _cakeSpotPosition = cakeTransform.LocalPosition;
         oderTable = room.oderTable;
         tipJar = room.tipJar;
         previewCamera = room.previewCamera;

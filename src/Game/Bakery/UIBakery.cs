@@ -56,6 +56,8 @@ public partial class UIBakery : Scene
     public GameObject? cakeBox;
     public Engine.Animation.Animator? boxAnimator, lidAnimator;
     private CakeBoxModel.Parts? _boxParts;
+    private Transform? _cakeSpotHome;
+    private System.Numerics.Vector3 _cakeSpotPosition;
     public Camera? previewCamera;
     public MeshRenderer? table;
     public Button? touchArea;
@@ -505,12 +507,27 @@ public partial class UIBakery : Scene
         var parent = room?.clients ?? Transform;
         var loaded = ClientTemplates.Load(name, parent);
         if (loaded == null) { Log.Info($"Bakery: no customer named '{name}' in this build; keeping the one there."); return; }
-        if (_client.IsAlive()) GameObject.Destroy(_client!.GameObject);
+        if (_client.IsAlive())
+        {
+            TakeBackCakeSpot(_client!);
+            GameObject.Destroy(_client!.GameObject);
+        }
         _client = loaded;
         _loadedName = name;
         loaded.start = BakeryRoom.ClientStart;
         loaded.end = BakeryRoom.ClientEnd;
         loaded.GameObject.SetLayerRecursively(_upgradeOff ? BakeryRoom.LayerClient : BakeryRoom.LayerHidden);
         loaded.Init();
+    }
+
+    /// <summary>The leaving customer walks off with the box in her hands, but the box and its spot belong to the
+    /// counter: they come back before she goes, or the next cake would be boxed in something no longer there.</summary>
+    private void TakeBackCakeSpot(Clients leaving)
+    {
+        if (cakeTransform == null || _cakeSpotHome == null || !cakeTransform.IsChildOf(leaving.Transform)) return;
+        cakeTransform.SetParent(_cakeSpotHome, false);
+        cakeTransform.LocalPosition = _cakeSpotPosition;
+        cakeTransform.LocalRotation = System.Numerics.Quaternion.Identity;
+        cakeTransform.LocalScale = System.Numerics.Vector3.One;
     }
 }

@@ -34,6 +34,17 @@ public sealed class EventManager : Singleton<EventManager>
     /// <summary>Events announced but not yet delivered.</summary>
     public int Pending => events.Count;
 
+    /// <summary>Handlers subscribed now, over every event type (a count that climbs level after level is a leak).</summary>
+    public int ListenerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var a in actions) if (a != null) n += a.GetInvocationList().Length;
+            return n;
+        }
+    }
+
     public void Subscribe(EventType type, Action<object?> action)
     {
         if (action == null || !TryIndex(type, out int i)) return;

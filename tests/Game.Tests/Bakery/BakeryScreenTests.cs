@@ -166,6 +166,7 @@ public class BakeryReceiveTests : BakeryScreenTest
         float takeAt = -1f, putAt = -1f;
         int seen = 0;
         bool tapped = false;
+        string? heldBy = null;
         StepUntil(() =>
         {
             float now = Time.TimeSinceStart - t0;
@@ -175,6 +176,7 @@ public class BakeryReceiveTests : BakeryScreenTest
             if (takeAt < 0f && b.boxAnimator!.CurrentStateName == "take") takeAt = now;
             if (putAt < 0f && b.lidAnimator!.CurrentStateName == "put") putAt = now;
             if (seen == 5 && !tapped) { tapped = true; b.OnTouchDown(); }
+            if (seen == 7) heldBy ??= b.cakeTransform!.Parent?.GameObject.Name;
             return b.ReceiveStep >= 11;
         });
         Assert.False(Visible(SceneID.Gameplay));
@@ -192,7 +194,11 @@ public class BakeryReceiveTests : BakeryScreenTest
         Assert.InRange(putAt - at[4], 0f, 0.04f);
         // Step 5 gave the box to the customer and destroyed the cake; step 7 forgot it.
         Assert.Null(Gameplay.Level);
-        Assert.Equal("CakeHold", b!.cakeTransform!.Parent!.GameObject.Name); // in the leaving customer's hands
+        Assert.Equal("CakeHold", heldBy); // carried off in the leaving customer's hands
+        // The box is the counter's: once the next customer is in, it is back there, not gone with the last one.
+        Assert.False(b!.cakeTransform!.GameObject.IsDestroyed);
+        Assert.Equal("oderTable", b.cakeTransform.Parent?.GameObject.Name);
+        Assert.False(b.cakeBox!.IsDestroyed);
         Assert.NotNull(b.Client);
         Assert.True(b.CheckStart);
     }

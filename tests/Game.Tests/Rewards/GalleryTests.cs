@@ -136,6 +136,38 @@ public class GalleryPictureTests : FrameworkTest
     }
 
     [Fact]
+    public void Past_its_budget_the_least_recently_shown_picture_is_let_go_and_closing_lets_go_of_all()
+    {
+        Directory.CreateDirectory(DataDir);
+        var png = new Engine.Rendering.Image(8, 8, Color.FromHex("FF8FAB")).EncodePng();
+        for (int i = 0; i < 4; i++) File.WriteAllBytes(Path.Combine(DataDir, $"Cake{i}.png"), png);
+        var pictures = new GalleryPictures(DataDir, budgetBytes: 3 * 8 * 8 * 4);
+        var released = new List<string>();
+        pictures.Released += released.Add;
+        var textures = new Dictionary<string, Engine.Rendering.Texture2D>();
+        void Load(string name)
+        {
+            pictures.Get(name, t => textures[name] = t);
+            pictures.WaitAll();
+        }
+        Load("Cake0"); Load("Cake1"); Load("Cake2");
+        Assert.NotNull(pictures.Get("Cake0", null)); // shown again: Cake1 is now the least recently shown
+        Load("Cake3");
+        Assert.Equal(new[] { "Cake1" }, released);
+        Assert.True(textures["Cake1"].IsDisposed);
+        Assert.Equal(3, pictures.Loaded);
+        Assert.Equal(3 * 8 * 8 * 4, pictures.Bytes);
+
+        pictures.ReleaseAll();
+        Assert.Equal(0, pictures.Loaded);
+        Assert.Equal(0, pictures.Bytes);
+        Assert.All(textures.Values, t => Assert.True(t.IsDisposed));
+        Assert.Null(pictures.Get("Cake2", null)); // asked again: read from disk anew
+        pictures.WaitAll();
+        Assert.NotNull(pictures.Get("Cake2", null));
+    }
+
+    [Fact]
     public void A_name_with_a_path_reads_nothing()
     {
         var outside = Path.Combine(Path.GetTempPath(), "cake-outside-" + Guid.NewGuid().ToString("N"));

@@ -20,8 +20,8 @@ public sealed class MiniDecorOption : IPreviewOption
         if (!_preview.IsAlive())
         {
             // Not under the camera: the option camera's object stays switched off, and what hangs under it
-            // would never be drawn.
-            _preview = DecorContent.Mini(model, null);
+            // would never be drawn. Beside it instead, so the copy goes with the play that made it.
+            _preview = DecorContent.Mini(model, camera.Transform.Parent);
             _preview.Name = "Option " + model;
             _preview.Transform.LocalScale = new Vector3(cameraSize / 4f * 1.7f);
             _preview.SetLayerRecursively(Gameplay.LayerPreview);

@@ -73,8 +73,9 @@ public sealed class SurfaceLook : ISurfaceOption
         if (cake == null) return null;
         if (!_previewRoot.IsAlive())
         {
-            // Not under the camera, whose object stays switched off.
+            // Not under the camera, whose object stays switched off; beside it, so it goes with the play.
             var root = new GameObject("Look preview");
+            root.Transform.SetParent(camera.Transform.Parent, false);
             var copy = GameObject.Instantiate(cake.GameObject, root.Transform);
             copy.SetActive(true);
             copy.AddComponent<CakePreview>();

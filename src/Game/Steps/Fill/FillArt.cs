@@ -19,7 +19,8 @@ public static class FillArt
 
     private static Texture2D? _brushMask;
     private static Mesh? _quad;
-    private static readonly Dictionary<string, EngineImage> MaskCache = new();
+    // Masks of the levels in play only: up to 4 MB each, and levels bring ever new shapes and sizes.
+    private static readonly TrimmedCache<string, EngineImage> MaskCache = new();
 
     /// <summary>A repeating tile of the pattern in <paramref name="accent"/> on <paramref name="ground"/>, with a soft
     /// cream shading so the paste looks piped rather than printed.</summary>

@@ -13,7 +13,7 @@ public static class MirrorGlazePatterns
 {
     public const int Size = 256;
     public static readonly string[] Names = { "marble", "galaxy", "stripes", "hearts", "gradient", "swirl" };
-    private static PerRuntime<Dictionary<(string, Color, Color), Texture2D>> _cache;
+    private static PerRuntime<TrimmedCache<(string, Color, Color), Texture2D>> _cache;
 
     public static bool IsPattern(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 

@@ -287,7 +287,7 @@ public class StrokeDisplay : Behaviour
     // ---- looks ---------------------------------------------------------------------------------------------
 
     private static PerRuntime<Material?> _default;
-    private static PerRuntime<Dictionary<long, Texture2D>?> _bands;
+    private static PerRuntime<TrimmedCache<long, Texture2D>?> _bands;
 
     /// <summary>The plain cream material used when a step names none.</summary>
     public static Material DefaultMaterial
@@ -310,7 +310,7 @@ public class StrokeDisplay : Behaviour
     public static Texture2D BandTexture(IReadOnlyList<Color>? colors)
     {
         int n = colors?.Count ?? 0;
-        var cache = _bands.Value ??= new Dictionary<long, Texture2D>();
+        var cache = _bands.Value ??= new TrimmedCache<long, Texture2D>();
         long key = 17;
         for (int i = 0; i < n; i++) key = key * 1_000_003 + colors![i].ToHex().GetHashCode();
         if (cache.TryGetValue(key, out var t) && !t.IsDisposed) return t;

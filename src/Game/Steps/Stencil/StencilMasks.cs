@@ -16,7 +16,7 @@ public static class StencilMasks
     /// <summary>Motifs round the tier.</summary>
     public const int Repeats = 8;
     public static readonly string[] Names = { "stars", "hearts", "lace", "letters", "flowers", "dots" };
-    private static PerRuntime<Dictionary<string, (Texture2D Mask, Texture2D Sheet)>> _cache;
+    private static PerRuntime<TrimmedCache<string, (Texture2D Mask, Texture2D Sheet)>> _cache;
 
     public static bool IsMask(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
