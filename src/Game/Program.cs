@@ -73,7 +73,8 @@ public static class Program
             ShowCrashMessage = cmd.Interactive,
             CrashMessage = DesktopTexts.CrashMessage,
             PauseWhenInactive = cmd.Interactive,
-            ResumeOnInput = cmd.Interactive,
+            // The game shows its pause screen and waits for a click; a sandbox scene has none and simply goes on.
+            ResumeOnInput = cmd.Interactive && cmd.Demo == null,
         };
         host.Window.Title = AppInfo.NameAndVersion;
         host.Window.Icon = CakeIcon.Create(64);

@@ -230,7 +230,9 @@ public static class TourStops
         new("gift", c => c.Gift is { _finished: false } g && g.openButton != null && g.openButton.Transform.LocalScale.X > 0.99f && c.Idle) { Settle = 40, Hold = true },
         new("level13-tier-drop", c => c.Level == 13 && c.TierDrop is { Finished: false }) { Settle = 12 },
         new("level13-photo", c => c.Level == 13 && c.Step is PhotoManual && c.NoPopup) { Settle = 30, Hold = true },
-        new("delivery-carrying", c => c.Delivery is { Client.Walking: true } d && d.Client!.Transform.LocalPosition.X > -5f) { Settle = 1 },
+        // Shot when the walker is wholly in view with the cake, in its last steps before the hand-over (the view's left edge
+        // is near x = -4 at the walk's depth).
+        new("delivery-carrying", c => c.Delivery is { Client.Walking: true } d && d.Client!.Transform.LocalPosition.X > GiveCakePark.HandOver.X - 0.4f) { Settle = 1 },
         new("delivery-eating", c => c.Delivery is { _receiver.animator: { } a } && a.IsInState(ClientClips.Eat)) { Settle = 40 },
         new("delivery-mess", c => c.Delivery is { _dirty.GameObject.ActiveSelf: true }) { Settle = 25 },
         new("sprinkle-options", c => c.At(Sprinkle) && c.Step is SprinkleManual { Touched: false } && c.NoPopup && c.Idle) { Settle = 40, Hold = true },

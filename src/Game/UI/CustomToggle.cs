@@ -15,6 +15,9 @@ public class CustomToggle : Behaviour
 
     public bool IsOn => on != null && on.ActiveSelf;
 
+    /// <summary>Room between the word and the pill's round end.</summary>
+    private const float TextInset = 22f;
+
     public void Set(bool enabled)
     {
         on?.SetActive(enabled);
@@ -39,7 +42,8 @@ public class CustomToggle : Behaviour
         UiBuilder.AddShadow(offKnob, 6f, new Vector2(0, -3));
         var offText = UiBuilder.Label(offLook.Transform, "Text", "", 34, T.TextMuted, bold: true).Localized("COMMON_OFF");
         offText.BestFit = true; offText.MaxSize = 34; offText.MinSize = 20;
-        offText.RectTransform.Stretch(knob + 10, 0, 8, 0);
+        // The word keeps clear of the knob and of the pill's round end, so a long one shrinks rather than touching.
+        offText.RectTransform.Stretch(knob + 16, 0, TextInset, 0);
 
         var onLook = UiBuilder.Image(rt.Transform, "On", SpriteFactory.RoundedRect(50), T.Secondary);
         onLook.RaycastTarget = false;
@@ -50,7 +54,7 @@ public class CustomToggle : Behaviour
         UiBuilder.AddShadow(onKnob, 6f, new Vector2(0, -3));
         var onText = UiBuilder.Label(onLook.Transform, "Text", "", 34, T.TextLight, bold: true).Localized("COMMON_ON");
         onText.BestFit = true; onText.MaxSize = 34; onText.MinSize = 20;
-        onText.RectTransform.Stretch(8, 0, knob + 10, 0);
+        onText.RectTransform.Stretch(TextInset, 0, knob + 16, 0);
 
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = hit;

@@ -45,7 +45,7 @@ public sealed class PrivacyNotice : Behaviour
         notice = root.GameObject.AddComponent<PrivacyNotice>();
         notice.titleText = root.Transform.Find("Card/Header/Title")?.GameObject.GetComponent<Text>();
         var body = UiBuilder.Label(content.Transform, "Body", "", 38, T.Text, align: TextAnchor.UpperLeft, rectSize: new Vector2(820, 840));
-        body.RectTransform.Stretch(0, 0, 0, 10);
+        body.RectTransform.Stretch(0, 30, 0, 10); // air under the last line, however long the language makes it
         body.Wrap = true;
         body.BestFit = true; body.MaxSize = 38; body.MinSize = 24;
         body.RaycastTarget = false;

@@ -35,6 +35,19 @@ public class ShopScreenTests : ResultScreenTest
         return shop;
     }
 
+    [Fact]
+    public void The_unlock_buttons_word_coin_and_price_keep_apart_inside_the_button()
+    {
+        var shop = OpenShop(300);
+        var face = shop.unlockRandomBtnMoney!.Transform.Find("Face")!;
+        Engine.Rendering.Rect Part(string name) => face.Find(name)!.GameObject.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds;
+        var (label, coin, price, all) = (Part("Label"), Part("Coin"), Part("Price"), face.GameObject.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds);
+        float gap = 0.01f * Screen.Width;
+        Assert.True(label.XMax + gap <= coin.X, $"the word runs to {label.XMax:0.0}, the coin starts at {coin.X:0.0}");
+        Assert.True(coin.XMax + gap <= price.X, $"the coin ends at {coin.XMax:0.0}, the price starts at {price.X:0.0}");
+        Assert.True(price.XMax <= all.XMax && label.X >= all.X);
+    }
+
     private void UnlockAndWait(UIShop shop)
     {
         shop.unlockRandomBtnMoney!.OnClick.Invoke();

@@ -50,7 +50,8 @@ public partial class GiftScene
         RewardLook.TitleRibbon(root, Localization.Get("GIFT_TITLE"), T.Primary, T.PrimaryDark, new Vector2(820, 150), -150).Localized("GIFT_TITLE");
 
         prizeName = UiBuilder.Label(root, "PrizeName", "", 64, T.PrimaryDark, bold: true, rectSize: new Vector2(1000, 100));
-        prizeName.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1000, 100), new Vector2(0, 560));
+        // A little below the pedestal, so tall letters (Arabic, Thai marks) do not touch it.
+        prizeName.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1000, 100), new Vector2(0, 540));
         prizeName.OutlineWidth = 6;
         prizeName.OutlineColor = Color.White;
 

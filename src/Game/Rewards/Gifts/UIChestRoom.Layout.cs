@@ -40,6 +40,9 @@ public partial class UIChestRoom
         card.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(640, 200), new Vector2(0, -360), new Vector2(0.5f, 1));
         var label = UiBuilder.Label(card.Transform, "Label", "", 52, T.AccentDark, bold: true, TextAnchor.MiddleLeft).Localized("CHEST_BEST_PRIZE");
         label.RectTransform.Stretch(50, 0, 300, 0);
+        // One line whatever the language: a long name shrinks instead of breaking a word in two.
+        label.Wrap = false;
+        label.BestFit = true; label.MaxSize = 52; label.MinSize = 30;
         var slot = UiBuilder.Image(card.Transform, "Slot", SpriteFactory.RoundedRect(40), T.Track);
         slot.RaycastTarget = false;
         slot.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(250, 170), new Vector2(-18, 0), new Vector2(1, 0.5f));

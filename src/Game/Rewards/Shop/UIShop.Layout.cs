@@ -173,14 +173,16 @@ public partial class UIShop
         b.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(640, 160), new Vector2(0, 60));
         var face = b.Transform.Find("Face")!;
         var label = UiBuilder.Label(face, "Label", "", 60, T.TextLight, bold: true, TextAnchor.MiddleLeft).Localized("SHOP_UNLOCK");
-        label.RectTransform.Stretch(40, 0, 250, 0);
+        // Label, coin and price each keep a little air between them, so no long word or price touches the coin.
+        label.RectTransform.Stretch(40, 0, 290, 0);
         label.BestFit = true; label.MaxSize = 60; label.MinSize = 30;
         label.ShadowOffset = new Vector2(0, -4); label.ShadowColor = T.SecondaryDark.WithAlpha(0.8f);
         var coin = UiBuilder.Image(face, "Coin", SpriteFactory.Coin(128), Color.White);
         coin.RaycastTarget = false;
-        coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(80, 80), new Vector2(-170, 0), new Vector2(1, 0.5f));
+        coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(80, 80), new Vector2(-192, 0), new Vector2(1, 0.5f));
         priceText = UiBuilder.Label(face, "Price", "200", 54, T.TextLight, bold: true, TextAnchor.MiddleLeft);
-        priceText.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(160, 100), new Vector2(-10, 0), new Vector2(1, 0.5f));
+        priceText.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(150, 100), new Vector2(-24, 0), new Vector2(1, 0.5f));
+        priceText.BestFit = true; priceText.MaxSize = 54; priceText.MinSize = 34;
         priceText.ShadowOffset = new Vector2(0, -4); priceText.ShadowColor = T.SecondaryDark.WithAlpha(0.8f);
         unlockRandomBtnMoney = b;
 
