@@ -36,6 +36,10 @@ internal sealed class ShadowMapPass
     private int _stillDrawnCount = -1;
     private Matrix4x4 _stillLight;
     private bool _stillUnsupported;
+    // The camera the still map serves; another camera drawing shadows in the same frames (a picture of the cake
+    // beside the view) casts everything itself rather than making the two take turns rebuilding it.
+    private Camera? _camera, _stillOwner;
+    private int _stillOwnerFrame = int.MinValue;
 
     /// <summary>Frames a caster must keep its place and shape before it goes into the still map.</summary>
     public const int StillAfterFrames = 30;
@@ -62,6 +66,7 @@ internal sealed class ShadowMapPass
     {
         Active = false;
         _casterCount = 0;
+        _camera = cam;
         if (size <= 0 || !EnsureTargets(dev, size)) return false;
         int mask = cam.CullingMask;
         var camPos = cam.Transform.Position;
@@ -232,13 +237,14 @@ internal sealed class ShadowMapPass
     public void Render(IRenderDevice dev)
     {
         if (!Active) return;
-        if (MatchesDrawn()) { ReleaseCasters(); return; }
+        if (_stillOwner == _camera) _stillOwnerFrame = Time.FrameCount;
+        if (MatchesDrawn()) { ReleaseCasters(); _camera = null; return; }
         RememberDrawn();
         Redraws++;
         DrawProfile.Begin();
         int stillCount = 0;
         for (int i = 0; i < _casterCount; i++) if (_casters[i].Still) stillCount++;
-        if (SplitStill && stillCount > 0 && stillCount < _casterCount && EnsureStill(dev))
+        if (SplitStill && stillCount > 0 && stillCount < _casterCount && OwnsStill() && EnsureStill(dev))
         {
             if (!StillMatches(stillCount))
             {
@@ -259,12 +265,24 @@ internal sealed class ShadowMapPass
             DrawCasters(dev, CasterSet.All);
         }
         ReleaseCasters();
+        _camera = null;
         DrawProfile.End("shadow map");
     }
 
     private enum CasterSet { All, Still, Moving }
 
     private static bool InSet(bool still, CasterSet set) => set == CasterSet.All || still == (set == CasterSet.Still);
+
+    /// <summary>True when this frame's camera may use the still map: it serves it already, or its camera drew
+    /// no shadows last frame.</summary>
+    private bool OwnsStill()
+    {
+        int frame = Time.FrameCount;
+        if (_stillOwner != _camera && _stillOwner is { IsDestroyed: false } && _stillOwnerFrame >= frame - 1) return false;
+        _stillOwner = _camera;
+        _stillOwnerFrame = frame;
+        return true;
+    }
 
     private bool EnsureStill(IRenderDevice dev)
     {
@@ -390,6 +408,7 @@ internal sealed class ShadowMapPass
             if (_still.Framebuffer != 0) _device.DestroyRenderTarget(_still);
         }
         _device = null; _map = default; _blank = default; _still = default; _size = 0;
+        _camera = _stillOwner = null;
         Array.Clear(_drawn);
         Array.Clear(_stillDrawn);
         _drawnCount = -1;

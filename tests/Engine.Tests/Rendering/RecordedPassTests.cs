@@ -316,6 +316,38 @@ public sealed class RecordedPassTests : IDisposable
     }
 
     [Fact]
+    public void A_second_shadowed_camera_casts_on_its_own_rather_than_rebuild_the_still_map_every_frame()
+    {
+        Graphics.ShadowsEnabled = true;
+        MakeCamera();
+        using var rt = new RenderTexture(8, 8);
+        var picture = MakeCamera();
+        picture.TargetTexture = rt;
+        picture.CullingMask = ~(1 << 3);
+        MakeSun();
+        Box("room", new Vector3(-1, 0, 0));
+        Box("shelf", new Vector3(1, 0, 0)).GameObject.Layer = 3; // the view's alone
+        var customer = Box("customer", Vector3.Zero);
+        var pass = RenderWorld.Of(Runtime.Current).ShadowMap;
+        int turn = 0;
+        void Idle() => customer.Transform.Rotation = MathX.Euler(0, ++turn % 2 == 0 ? 1 : -1, 0);
+
+        for (int f = 0; f <= ShadowMapPass.StillAfterFrames; f++) { Idle(); Frame(); }
+        int stillRedraws = pass.StillRedraws;
+        for (int f = 0; f < 5; f++)
+        {
+            Idle();
+            Frame();
+            var cast = _device.Draws.Where(d => d.Shader == "ShadowDepth").Select(d => d.Mesh?.Name).ToList();
+            // The view casts the customer over its copied still map; the picture casts its two casters itself.
+            Assert.Equal(2, cast.Count(n => n == "customer"));
+            Assert.Equal(1, cast.Count(n => n == "room"));
+            Assert.DoesNotContain("shelf", cast);
+        }
+        Assert.Equal(stillRedraws, pass.StillRedraws);
+    }
+
+    [Fact]
     public void Edge_smoothing_draws_the_game_view_off_screen_and_filters_it_into_the_window_once()
     {
         Graphics.EdgeSmoothing = true;
