@@ -30,12 +30,13 @@ fail() { echo "check-windows: FAIL: $*"; failed=1; }
 pass() { echo "check-windows: ok: $*"; }
 
 # One virtual screen for the whole check: wine keeps its server (and so its display) between runs.
-display=:$((80 + RANDOM % 100))
-Xvfb "$display" -screen 0 1280x1024x24 >/dev/null 2>&1 &
+# Xvfb picks a free display number itself and tells it on a file descriptor.
+Xvfb -displayfd 3 -screen 0 1280x1024x24 3>"$out/display" >/dev/null 2>&1 &
 xvfb=$!
 trap 'wineserver -k >/dev/null 2>&1; kill $xvfb 2>/dev/null' EXIT
-export DISPLAY="$display"
-sleep 1
+for _ in $(seq 50); do [ -s "$out/display" ] && break; sleep 0.2; done
+[ -s "$out/display" ] || { echo "check-windows: Xvfb did not start" >&2; exit 2; }
+export DISPLAY=":$(head -1 "$out/display")"
 wineboot -i >"$out/wineboot.log" 2>&1
 drive="$WINEPREFIX/drive_c"
 user='Zoë Smith, Jr'
@@ -119,11 +120,13 @@ printf '#!/bin/sh\nprintf "%%s\\n" "$#" "$@" > "%s/opened.txt"\n' "$out" > "$out
 chmod +x "$out/bin/xdg-open"
 PATH="$out/bin:$PATH" wine "$exe" >"$out/gallery.log" 2>&1 &
 sleep 25
-read -r wx wy < <(sed -n 's/.*"x":\(-\?[0-9]*\),"y":\(-\?[0-9]*\).*/\1 \2/p' "$data/window.json")
-# In the 540 x 960 window: the "Cakes" side button, then the first card's magnifier.
-xdotool mousemove $((wx + 50)) $((wy + 394)) click 1; sleep 4
+read -r wx wy ww < <(sed -n 's/.*"x":\(-\?[0-9]*\),"y":\(-\?[0-9]*\),"width":\([0-9]*\).*/\1 \2 \3/p' "$data/window.json")
+# Where in a 540-wide window (the first window is fitted to the screen, so scale): the "Cakes" side button,
+# then the first card's magnifier.
+at() { xdotool mousemove $((wx + $1 * ww / 540)) $((wy + $2 * ww / 540)) click 1; sleep 4; }
+at 50 394
 import -window root "$out/gallery.png" 2>/dev/null
-xdotool mousemove $((wx + 234)) $((wy + 357)) click 1; sleep 4
+at 234 357
 if [ -f "$out/opened.txt" ] && [ "$(head -1 "$out/opened.txt")" = 1 ] && grep -q 'Zo%C3%AB%20Smith,%20Jr/AppData/Roaming/CakeStudio/.*\.png' "$out/opened.txt"; then
   pass "gallery picture handed over as one argument: $(sed -n 2p "$out/opened.txt")"
 else fail "gallery picture not opened ($(cat "$out/opened.txt" 2>/dev/null | tr '\n' ' '); see $out/gallery.png)"; fi

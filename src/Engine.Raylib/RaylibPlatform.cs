@@ -82,8 +82,9 @@ public sealed class RaylibPlatform : IPlatform
         var flags = options.VSync ? ConfigFlags.VSyncHint : 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
-        // A remembered window opens hidden and shows once it is in place, so it does not jump.
-        if (saved != null) flags |= ConfigFlags.HiddenWindow;
+        // A player's window opens hidden and shows once it is in place (remembered, or fitted to the display on the
+        // first start), so it does not jump.
+        if (_placementFile != null) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         // raylib crashes inside InitWindow when there is no display at all; refuse first.
         bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -100,6 +101,7 @@ public sealed class RaylibPlatform : IPlatform
         RL.SetWindowMinSize(MinWidth, MinHeight);
         if (options.Icon != null) SetIcon(options.Icon);
         if (saved is WindowPlacement placement) Restore(placement);
+        else if (_placementFile != null) FitToDisplay();
         _windowed = CurrentRect();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
         RL.SetTargetFPS(options.TargetFps); // 0: no limit
@@ -127,6 +129,23 @@ public sealed class RaylibPlatform : IPlatform
         else Log.Info("The window's remembered place is on no display now; it opens centred.");
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (r.Fullscreen) RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The first start: a window taller than the display (a portrait window on a 768-pixel laptop screen)
+    /// would hide its bottom buttons, so it shrinks to fit, keeping its shape, and is centred.</summary>
+    private static void FitToDisplay()
+    {
+        int m = RL.GetCurrentMonitor();
+        var at = RL.GetMonitorPosition(m);
+        var display = new MonitorArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+        var r = WindowPlacementFile.FirstPlacement(RL.GetScreenWidth(), RL.GetScreenHeight(), display, MinWidth, MinHeight);
+        if (r.Width != RL.GetScreenWidth() || r.Height != RL.GetScreenHeight())
+        {
+            RL.SetWindowSize(r.Width, r.Height);
+            Log.Info($"The window is {r.Width} x {r.Height} to fit the {display.Width} x {display.Height} display.");
+        }
+        if (r.X is int x && r.Y is int y) RL.SetWindowPosition(x, y);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private static WindowPlacement CurrentRect()

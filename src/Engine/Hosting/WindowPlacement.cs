@@ -18,12 +18,30 @@ public readonly record struct WindowRestore(int Width, int Height, int? X, int? 
 /// Remembers the window between runs in a small file of the data folder, and decides what of it still fits
 /// the displays there are now: a size larger than every display shrinks to the largest, and a position whose
 /// title bar would be on no display (a monitor unplugged since) is dropped, so the window never opens out of reach.
+/// A first window, with nothing remembered, is fitted to its display the same way.
 /// </summary>
 public static class WindowPlacementFile
 {
     public const string FileName = "window.json";
     /// <summary>How much of the title bar must be on one display for the saved position to count.</summary>
     public const int GripWidth = 96, GripHeight = 24;
+
+    /// <summary>The part of a display's height (and width) a first window leaves free: room for its title bar,
+    /// the taskbar or dock and the menu bar.</summary>
+    public const int ReservedHeight = 100, ReservedWidth = 40;
+
+    /// <summary>The first window on <paramref name="display"/>, with nothing remembered: the asked size when it fits
+    /// beside the reserved room, else scaled down keeping its shape (a portrait window on a laptop's 768-pixel
+    /// screen), centred on the display. An unknown display (no size) keeps the asked size and place.</summary>
+    public static WindowRestore FirstPlacement(int width, int height, MonitorArea display, int minWidth, int minHeight)
+    {
+        if (display.Width <= 0 || display.Height <= 0 || width <= 0 || height <= 0) return new WindowRestore(width, height, null, null, false);
+        float fitW = Math.Max(0, display.Width - ReservedWidth) / (float)width, fitH = Math.Max(0, display.Height - ReservedHeight) / (float)height;
+        float scale = MathF.Min(1f, MathF.Min(fitW, fitH));
+        int w = Math.Max(minWidth, (int)MathF.Round(width * scale));
+        int h = Math.Max(minHeight, (int)MathF.Round(height * scale));
+        return new WindowRestore(w, h, display.X + (display.Width - w) / 2, display.Y + (display.Height - h) / 2, false);
+    }
 
     public static WindowRestore Resolve(WindowPlacement saved, IReadOnlyList<MonitorArea> monitors, int minWidth, int minHeight)
     {

@@ -1,8 +1,8 @@
 namespace Pavo;
 
 /// <summary>
-/// The controller's button events one step listens to while it is current: subscribed once however often the
-/// step begins, and all let go together from the controller they were subscribed to. A step makes its own in
+/// The controller's button events one step listens to while it is current: held once however often the step
+/// begins, and all let go together from the controller they were subscribed to. A step makes its own in
 /// Awake, so a copied step gets one bound to the copy rather than sharing the original's.
 /// </summary>
 public sealed class StepButtons
@@ -26,18 +26,21 @@ public sealed class StepButtons
 
     public bool Listening => _controller != null;
 
-    /// <summary>Subscribes to <paramref name="controller"/>'s buttons; nothing while already listening or with no controller.</summary>
+    /// <summary>Subscribes to <paramref name="controller"/>'s buttons, once: a handler the controller still holds is
+    /// not added twice, and one it dropped (an option bar clears the press handlers as it shows) is added again.
+    /// Nothing with no controller.</summary>
     public void Listen(IPlayController? controller)
     {
-        if (controller == null || _controller != null) return;
+        if (controller == null) return;
+        if (_controller != controller) Leave();
         _controller = controller;
-        if (_selected != null) controller.OptionSelected += _selected;
-        if (_complete != null) controller.CompletePressed += _complete;
-        if (_undo != null) controller.UndoPressed += _undo;
-        if (_navigation != null) controller.NavigationAreaNeeded += _navigation;
-        if (_pressed != null) controller.OptionPressed += _pressed;
-        if (_released != null) controller.OptionReleased += _released;
-        if (_pictures != null) controller.OptionPicturesRendered += _pictures;
+        if (_selected != null) { controller.OptionSelected -= _selected; controller.OptionSelected += _selected; }
+        if (_complete != null) { controller.CompletePressed -= _complete; controller.CompletePressed += _complete; }
+        if (_undo != null) { controller.UndoPressed -= _undo; controller.UndoPressed += _undo; }
+        if (_navigation != null) { controller.NavigationAreaNeeded -= _navigation; controller.NavigationAreaNeeded += _navigation; }
+        if (_pressed != null) { controller.OptionPressed -= _pressed; controller.OptionPressed += _pressed; }
+        if (_released != null) { controller.OptionReleased -= _released; controller.OptionReleased += _released; }
+        if (_pictures != null) { controller.OptionPicturesRendered -= _pictures; controller.OptionPicturesRendered += _pictures; }
     }
 
     /// <summary>Lets go of every button; nothing when not listening.</summary>

@@ -34,6 +34,25 @@ public class WindowPlacementTests : IDisposable
         Assert.Equal((w, h, x, y), (r.Width, r.Height, r.X, r.Y));
     }
 
+    public static TheoryData<MonitorArea, int, int, int?, int?> FirstWindows => new()
+    {
+        // display → width, height, x, y of a first 540 x 960 window
+        { new(0, 0, 1920, 1080), 540, 960, 690, 60 },       // fits: kept, centred
+        { new(0, 0, 1366, 768), 376, 668, 495, 50 },       // a laptop: shrunk to leave room for bars, same shape
+        { new(1920, 0, 1280, 1024), 520, 924, 2300, 50 },  // a second display: centred on it
+        { new(0, 0, 400, 300), 180, 320, 110, -10 },       // tinier than the smallest window: the smallest
+        { new(0, 0, 0, 0), 540, 960, null, null },         // display not known: left to the system
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstWindows))]
+    public void A_first_window_fits_its_display_keeping_its_shape(MonitorArea display, int w, int h, int? x, int? y)
+    {
+        var r = WindowPlacementFile.FirstPlacement(540, 960, display, 180, 320);
+        Assert.Equal((w, h, x, y), (r.Width, r.Height, r.X, r.Y));
+        Assert.False(r.Fullscreen);
+    }
+
     [Fact]
     public void Saved_and_restored_through_the_data_folder_with_fullscreen()
     {

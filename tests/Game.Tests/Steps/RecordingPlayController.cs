@@ -35,6 +35,13 @@ public sealed class RecordingPlayController : IPlayController
     public void ONOptionsSetup() => OptionPicturesRendered?.Invoke();
     public void BuildNavigationArea() => NavigationAreaNeeded?.Invoke();
 
+    /// <summary>Forgets every handler, as the play's option bar drops the press handlers when it shows.</summary>
+    public void DropHandlers()
+    {
+        OptionPressed = OptionReleased = OptionSelected = null;
+        CompletePressed = UndoPressed = OptionPicturesRendered = NavigationAreaNeeded = null;
+    }
+
     /// <summary>How many handlers listen to each button, for checking that a step lets go of them.</summary>
     public int Listeners =>
         (OptionPressed?.GetInvocationList().Length ?? 0) + (OptionReleased?.GetInvocationList().Length ?? 0) +

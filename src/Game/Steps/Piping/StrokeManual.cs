@@ -33,8 +33,7 @@ public class StrokeManual : PipingStep
     private float _strokeLengthFactor, _maxSwipeLength, _frameTime;
     private int _iSelected;
     private int _frame;
-    private Action<int>? _optionOn;
-    private Action? _undo, _optionsSetup;
+    private StepButtons? _buttons;
 
     public ColorOption[] Options => options;
     public int ClearCount { get; private set; }
@@ -54,10 +53,10 @@ public class StrokeManual : PipingStep
 
     protected override void Awake()
     {
-        _optionOn = OptionOn;
-        _undo = Undo;
-        _optionsSetup = OptionsSetup;
+        _buttons = new StepButtons(optionPressed: OptionOn, undoPressed: Undo, optionPicturesRendered: OptionsSetup);
     }
+
+    protected override void OnCloned(Component original) => _buttons = null;
 
     public override void Init(bool preview)
     {
@@ -115,11 +114,7 @@ public class StrokeManual : PipingStep
         _currentPosition = Poly.StartPosition;
         _stroke = null;
         _canKeepGoing = CanKeepGoing();
-        if (gp != null)
-        {
-            gp.OptionPressed -= _optionOn;
-            gp.OptionPressed += _optionOn;
-        }
+        _buttons?.Listen(gp);
 
         int index = bag?.IndexOption ?? -1;
         if (index >= 0 && index < options.Length && !MatchesFirstSection(options[index])) _delay = Config.DELAY_TIME;
@@ -132,11 +127,6 @@ public class StrokeManual : PipingStep
         gp?.ShowStrokeManualOptions(options);
         OptionOn(index);
         if (gp is { CameraFlowEnable: true }) Context.Camera?.ZoomIn();
-        if (gp != null)
-        {
-            gp.OptionPicturesRendered -= _optionsSetup;
-            gp.OptionPicturesRendered += _optionsSetup;
-        }
         OptionsSetup();
         bag?.Rotate();
 
@@ -157,11 +147,6 @@ public class StrokeManual : PipingStep
             {
                 gp.ShowOnlyOneOption();
             }
-        }
-        if (gp != null)
-        {
-            gp.UndoPressed -= _undo;
-            gp.UndoPressed += _undo;
         }
         if (gp != null && CorrectOptionHightlight)
         {
@@ -302,10 +287,8 @@ public class StrokeManual : PipingStep
         base.Finish();
         _guidelineExtend?.GameObject.SetActive(false);
         Context.Camera?.ZoomOut();
+        _buttons?.Leave();
         if (Play is not { } gp) return;
-        gp.OptionPressed -= _optionOn;
-        gp.OptionPicturesRendered -= _optionsSetup;
-        gp.UndoPressed -= _undo;
         if (CorrectOptionHightlight) gp.HideCorrectStrokeManualOptionFx();
     }
 
