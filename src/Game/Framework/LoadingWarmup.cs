@@ -5,8 +5,9 @@ namespace Pavo;
 
 /// <summary>
 /// Pays the first-call cost of the per-frame kernels while the loading screen is up, so no play frame waits
-/// for code to be compiled: the geometry and liquid kernels on a worker thread (they run on private data),
-/// the physics step, the glyph pages' GPU textures and the result screen's art on the main thread.
+/// for code to be compiled: the geometry and liquid kernels and the library code play first reaches on a worker
+/// thread (they run on private data), the physics step, the glyph pages' GPU textures and the result screen's art
+/// on the main thread.
 /// </summary>
 public static class LoadingWarmup
 {
@@ -56,7 +57,7 @@ public static class LoadingWarmup
     private static void RunKernels()
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { Kestrova.KernelWarmup.Run(); }
+        try { Kestrova.KernelWarmup.Run(); FirstCallWarmup.Run(); }
         catch (Exception e) { Log.Exception(e, "Kernel warm-up failed"); return; }
         Log.Info(FormattableString.Invariant($"Warm-up: geometry and liquid kernels in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
     }
