@@ -1,5 +1,6 @@
 #version 330
 // @queue 2000
+// @instancing on
 // Sugar pearls: a firm shaded side and a soft edge that turns faintly lilac, so a white pearl reads on white
 // cream; a nacre sheen that shifts from blush to sky with the view, and one bright wet highlight.
 #include "Lighting.glsl"

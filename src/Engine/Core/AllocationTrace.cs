@@ -114,7 +114,7 @@ internal sealed class AllocationTypeSampler : System.Diagnostics.Tracing.EventLi
             // Bits 7-9 of the flags carry the tier; 4 is a tier-1 recompile, done off the main thread.
             uint f = flags >= 0 && e.Payload[flags] is uint u ? u : 0;
             if (((f >> 7) & 7) == 4) return;
-            string method = $"{(ns >= 0 ? e.Payload[ns] : "?")}::{(name >= 0 ? e.Payload[name] : "?")}";
+            string method = $"{(ns >= 0 ? e.Payload[ns] : "?")}::{(name >= 0 ? e.Payload[name] : "?")} (tier {(f >> 7) & 7})";
             _jitted.AddOrUpdate(method, 1, (_, v) => v + 1);
             return;
         }

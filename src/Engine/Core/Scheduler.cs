@@ -21,11 +21,13 @@ public sealed class Scheduler
         public Component? Owner;
     }
 
+    // Room for the delayed calls of a busy screen, so scheduling one in play grows nothing.
+    private const int Room = 64;
     private readonly Runtime _runtime;
-    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _entries = new(Room);
     private long _nextId = 1;
     private bool _ticking;
-    private readonly List<Entry> _added = new();
+    private readonly List<Entry> _added = new(Room);
 
     internal Scheduler(Runtime runtime) { _runtime = runtime; }
 

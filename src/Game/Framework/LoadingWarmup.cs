@@ -5,8 +5,9 @@ namespace Pavo;
 
 /// <summary>
 /// Pays the first-call cost of the per-frame kernels while the loading screen is up, so no play frame waits
-/// for code to be compiled: the geometry and liquid kernels on a worker thread (they run on private data),
-/// the physics step, the glyph pages' GPU textures and the result screen's art on the main thread.
+/// for code to be compiled: the geometry and liquid kernels and the library code play first reaches on a worker
+/// thread (they run on private data), the physics step, the glyph pages' GPU textures and the result screen's art
+/// on the main thread.
 /// </summary>
 public static class LoadingWarmup
 {
@@ -59,6 +60,7 @@ public static class LoadingWarmup
         try
         {
             Kestrova.KernelWarmup.Run();
+            FirstCallWarmup.Run();
             // Procedural masks and patterns fill their pixels over the cores: start the pool's workers now.
             new Engine.Rendering.Image(64, 64).Generate(static (x, y) => new Color(x / 64f, y / 64f, 0f, 1f));
         }

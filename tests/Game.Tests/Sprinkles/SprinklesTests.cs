@@ -235,4 +235,15 @@ public class SprinklesTests : FrameworkTest
             Assert.Equal(2f + piece.Radius, fromAxis, 3);
         }
     }
+
+    [Fact]
+    public void Every_piece_kind_draws_through_a_shader_with_an_instanced_form()
+    {
+        // Hundreds of tinted pieces of one kind draw in one call only when their shader can be instanced.
+        foreach (var kind in Enum.GetValues<SprinklePieceKind>())
+        {
+            var shader = SprinkleContent.Template(kind).meshRenderer!.SharedMaterial!.Shader;
+            Assert.True(shader.SupportsInstancing, $"{kind}: shader {shader.Name} has no // @instancing on");
+        }
+    }
 }
