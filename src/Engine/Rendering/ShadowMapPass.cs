@@ -47,6 +47,8 @@ internal sealed class ShadowMapPass
     internal static bool SplitStill { get; set; } = true;
     private Matrix4x4 _lightViewProj, _shadowMatrix;
     private float _texelWorld;
+    private Vector3 _fitCentre, _fitLightDir; // the centre in the light's view
+    private int _fitSize;
 
     /// <summary>True when the last <see cref="Prepare"/> found casters and a map to draw them into.</summary>
     public bool Active { get; private set; }
@@ -149,15 +151,26 @@ internal sealed class ShadowMapPass
 
     /// <summary>The light's view and box: a sphere around the casters, its radius rounded up to steps of a
     /// fourth of an octave, its centre on whole texels of the light's view and on steps of a sixteenth of the
-    /// radius along it.</summary>
+    /// radius along it; kept as it was while the casters stay well inside it at the same radius step.</summary>
     internal void Fit(in Bounds casters, Vector3 lightDir, int size)
     {
-        float r = MathF.Max(0.05f, casters.Extents.Length());
+        float extent = casters.Extents.Length();
+        float r = MathF.Max(0.05f, extent);
         r = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(r) * 4f) / 4f);
-        Radius = r;
         var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rotation = Matrix4x4.CreateLookAt(Vector3.Zero, lightDir, up);
         var c = Vector3.Transform(casters.Center, rotation);
+        // While the casters stay inside the view already fitted (a customer walking across a still room), it is
+        // kept exactly, so the still casters' depths and the still map hold: across the light the map spans the
+        // radius around its centre, along it the near plane lies 1.1 radii towards the light.
+        if (r == Radius && size == _fitSize && lightDir == _fitLightDir)
+        {
+            var d = c - _fitCentre;
+            if (MathF.Sqrt(d.X * d.X + d.Y * d.Y) + extent <= r && MathF.Abs(d.Z) + extent <= 1.05f * r) return;
+        }
+        _fitSize = size;
+        _fitLightDir = lightDir;
+        Radius = r;
         float texel = 2f * r / size;
         c.X = MathF.Round(c.X / texel) * texel;
         c.Y = MathF.Round(c.Y / texel) * texel;
@@ -168,6 +181,7 @@ internal sealed class ShadowMapPass
         // The eye stands two radii back along the light; receivers up to three radii past the centre
         // (the stand and table under tall casters) still fall inside the depth range.
         float back = 2f * r, near = r * 0.9f, far = back + 3f * r;
+        _fitCentre = c; // as snapped, in the light's view
         var view = rotation * Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z - back);
         var ortho = new Matrix4x4(
             1f / r, 0, 0, 0,

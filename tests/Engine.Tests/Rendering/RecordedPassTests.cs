@@ -348,6 +348,41 @@ public sealed class RecordedPassTests : IDisposable
     }
 
     [Fact]
+    public void A_caster_moving_inside_the_fitted_light_box_keeps_the_light_view_and_the_still_map()
+    {
+        Graphics.ShadowsEnabled = true;
+        MakeCamera();
+        MakeSun();
+        Box("left wall", new Vector3(-3, 0, 0));
+        Box("right wall", new Vector3(3, 0, 0));
+        // The walker stands at the box's edge: each step it takes moves the casters' box.
+        var walker = Box("walker", new Vector3(0, 0, 0.3f));
+        var pass = RenderWorld.Of(Runtime.Current).ShadowMap;
+        int turn = 0;
+        for (int f = 0; f <= ShadowMapPass.StillAfterFrames; f++)
+        {
+            walker.Transform.Rotation = MathX.Euler(0, ++turn % 2 == 0 ? 1 : -1, 0);
+            Frame();
+        }
+        var light = pass.ShadowMatrix;
+        int stillRedraws = pass.StillRedraws;
+        for (int f = 0; f < 20; f++)
+        {
+            walker.Transform.Position += new Vector3(0, 0, 0.005f);
+            Frame();
+            Assert.Equal(new[] { "walker" }, _device.Draws.Where(d => d.Shader == "ShadowDepth").Select(d => d.Mesh?.Name).ToArray());
+        }
+        Assert.Equal(light, pass.ShadowMatrix);
+        Assert.Equal(stillRedraws, pass.StillRedraws);
+
+        // Far outside the box the light's view is fitted again around everything.
+        walker.Transform.Position = new Vector3(0, 0, 6);
+        Frame();
+        Assert.NotEqual(light, pass.ShadowMatrix);
+        Assert.True(pass.Radius > 4f);
+    }
+
+    [Fact]
     public void Edge_smoothing_draws_the_game_view_off_screen_and_filters_it_into_the_window_once()
     {
         Graphics.EdgeSmoothing = true;
