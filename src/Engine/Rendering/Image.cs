@@ -84,6 +84,31 @@ public sealed class Image
 
     public Image Clone() => new(Width, Height, (byte[])Pixels.Clone());
 
+    /// <summary>A copy at half the width and height (odd sizes round down, least 1), each pixel the mean of the 2 × 2
+    /// block it stands for.</summary>
+    public Image HalfSize()
+    {
+        int w = Math.Max(1, Width / 2), h = Math.Max(1, Height / 2);
+        var half = new Image(w, h);
+        int stride = Width * 4;
+        for (int y = 0; y < h; y++)
+        {
+            int y0 = Math.Min(2 * y, Height - 1), y1 = Math.Min(2 * y + 1, Height - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = Math.Min(2 * x, Width - 1), x1 = Math.Min(2 * x + 1, Width - 1);
+                int o = (y * w + x) * 4;
+                for (int c = 0; c < 4; c++)
+                {
+                    int sum = Pixels[y0 * stride + x0 * 4 + c] + Pixels[y0 * stride + x1 * 4 + c]
+                            + Pixels[y1 * stride + x0 * 4 + c] + Pixels[y1 * stride + x1 * 4 + c];
+                    half.Pixels[o + c] = (byte)((sum + 2) >> 2);
+                }
+            }
+        }
+        return half;
+    }
+
     /// <summary>Swaps rows top for bottom in place.</summary>
     public void FlipVertical()
     {

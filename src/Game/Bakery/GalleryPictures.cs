@@ -22,7 +22,7 @@ public sealed class GalleryPictures
     private readonly Dictionary<string, long> _lastUse = new(StringComparer.Ordinal);
     private long _uses;
 
-    /// <summary>Pixels kept at most by default: a few screenfuls of full-size pictures, so scrolling back is instant.</summary>
+    /// <summary>Pixels kept at most by default: 64 pictures at their display size, several screenfuls, so scrolling back is instant.</summary>
     public const long BudgetBytes = 16L << 20;
     private long _bytes;
 
@@ -61,11 +61,22 @@ public sealed class GalleryPictures
             string path = Path.Combine(_folder, name + ".png");
             Task.Run(() =>
             {
-                try { _done.Enqueue((name, Image.FromPng(File.ReadAllBytes(path)), null)); }
+                try { _done.Enqueue((name, ForDisplay(Image.FromPng(File.ReadAllBytes(path))), null)); }
                 catch (Exception e) { _done.Enqueue((name, null, e.Message)); }
             });
         }
         return null;
+    }
+
+    /// <summary>Longest side a picture is kept at: a gallery card shows it at about half the saved photo's size, and a
+    /// quarter of the pixels is a quarter of the upload each time a row scrolls into view.</summary>
+    public const int DisplaySize = 256;
+
+    /// <summary>The picture halved (off the main thread) until its longest side is at most <see cref="DisplaySize"/>.</summary>
+    public static Image ForDisplay(Image image)
+    {
+        while (Math.Max(image.Width, image.Height) > DisplaySize) image = image.HalfSize();
+        return image;
     }
 
     /// <summary>Hands finished pictures to their rows; call once a frame on the main thread.</summary>

@@ -22,6 +22,22 @@ public sealed class ImageTests : TestRuntime
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, Unfilter(raw, 5)[..4]);
     }
 
+    [Fact]
+    public void Half_size_averages_each_two_by_two_block_and_keeps_odd_edges()
+    {
+        var img = new Image(5, 3, Color.Black);
+        img.SetPixel(0, 0, Color.FromBytes(0, 100, 200, 255));
+        img.SetPixel(1, 0, Color.FromBytes(100, 100, 0, 255));
+        img.SetPixel(0, 1, Color.FromBytes(200, 100, 0, 255));
+        img.SetPixel(1, 1, Color.FromBytes(255, 101, 0, 255));
+        img.SetPixel(3, 1, Color.White);
+        var half = img.HalfSize();
+        Assert.Equal((2, 1), (half.Width, half.Height));
+        Assert.Equal(0x8B_64_32_FFu, half.GetPixel32(0, 0)); // means rounded: 555/4, 401/4, 200/4
+        Assert.Equal(0x40_40_40_FFu, half.GetPixel32(1, 0)); // one white pixel in four
+        Assert.Equal((1, 1), (new Image(1, 1).HalfSize().Width, new Image(1, 1).HalfSize().Height));
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(7, 3)]

@@ -135,6 +135,23 @@ public class GalleryPictureTests : FrameworkTest
         Assert.Equal(2, ready);
     }
 
+    [Theory]
+    [InlineData(512, 512, 256, 256)]
+    [InlineData(600, 300, 150, 75)]
+    [InlineData(200, 120, 200, 120)]
+    public void A_picture_is_kept_at_its_display_size(int width, int height, int keptWidth, int keptHeight)
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllBytes(Path.Combine(DataDir, "Big.png"), new Engine.Rendering.Image(width, height, Color.FromHex("FF8FAB")).EncodePng());
+        var pictures = new GalleryPictures(DataDir);
+        Engine.Rendering.Texture2D? shown = null;
+        pictures.Get("Big", t => shown = t);
+        pictures.WaitAll();
+        Assert.NotNull(shown);
+        Assert.Equal((keptWidth, keptHeight), (shown!.Width, shown.Height));
+        Assert.Equal(4L * keptWidth * keptHeight, pictures.Bytes);
+    }
+
     [Fact]
     public void Past_its_budget_the_least_recently_shown_picture_is_let_go_and_closing_lets_go_of_all()
     {
