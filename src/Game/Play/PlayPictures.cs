@@ -52,6 +52,9 @@ public sealed class PlayPictures
         return Adopt(level);
     }
 
+    /// <summary>Frames the steps' off-thread work has before the set-up waits for it (a fill mask takes 2-25 ms).</summary>
+    public const int PrepareFrames = 2;
+
     /// <summary>The copy <see cref="BuildPreviewLevelOverFrames"/> is still building, else null. It is not the
     /// preview yet: nothing may show or play it.</summary>
     public Level? Building { get; private set; }
@@ -69,14 +72,17 @@ public sealed class PlayPictures
         if (level == null) { built(null); yield break; }
         Building = level;
         var go = level.GameObject;
+        // The worker gets a fixed number of frames, not "until done", so a run at a fixed time step (headless,
+        // tests) stays the same frame for frame; whatever is left then is waited for.
         var prepared = PrepareOffThread(level);
-        while (!prepared.IsCompleted)
+        for (int i = 0; i < PrepareFrames && !ReferenceEquals(prepared, Task.CompletedTask); i++)
         {
             go.SetActive(false);
             yield return null;
             if (!ReferenceEquals(Building, level) || !go.IsAlive()) yield break;
             go.SetActive(true);
         }
+        prepared.Wait();
         using (var steps = level.InitPreviewSteps().GetEnumerator())
         {
             while (true)
