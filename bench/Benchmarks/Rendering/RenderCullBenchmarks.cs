@@ -7,7 +7,7 @@ namespace Benchmarks.Rendering;
 
 /// <summary>
 /// The CPU side of drawing one camera: layer and frustum culling, world bounds, view depth and the
-/// queue/depth sort, over moving objects (so matrices are recomputed). No GPU is involved.
+/// queue/depth sort, and with <see cref="LowDetail"/> the choice of a coarser mesh by screen size, over moving objects (so matrices are recomputed). No GPU is involved.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderCullBenchmarks : RuntimeBenchmark
@@ -21,6 +21,10 @@ public class RenderCullBenchmarks : RuntimeBenchmark
     [Params(50, 500)]
     public int Renderers;
 
+    /// <summary>Every mesh has a coarser copy for small sizes, so each object's screen size is measured.</summary>
+    [Params(false, true)]
+    public bool LowDetail;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -31,6 +35,8 @@ public class RenderCullBenchmarks : RuntimeBenchmark
         var opaque = Material.Create("Lit");
         var glass = Material.Create("UnlitTransparent");
         var meshes = new[] { MeshFactory.Sphere(0.3f), MeshFactory.Cylinder(0.3f, 0.4f), MeshFactory.RoundedBox(new Vector3(0.5f), 0.1f) };
+        if (LowDetail)
+            foreach (var m in meshes) m.SetLowDetail(MeshFactory.Sphere(0.3f, 6, 4), 40);
         var rnd = new Random(3);
         _moving = new Transform[Renderers];
         for (int i = 0; i < Renderers; i++)

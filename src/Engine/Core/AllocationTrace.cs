@@ -33,13 +33,17 @@ internal sealed class AllocationTrace
     }
 
     private const int WorstKept = 16;
+    // Slow frames the player saw and slow frames under a loading cover are kept apart, so a run's covered
+    // loading frames do not crowd out the visible hitches.
     private readonly List<(long Frame, double Ms, bool Steady, int Gcs, long Jitted, string Top)> _worst = new();
+    private readonly List<(long Frame, double Ms, bool Steady, int Gcs, long Jitted, string Top)> _worstCovered = new();
     private int _gcSeen = GC.CollectionCount(0);
     private long _jitSeen = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
 
     /// <summary>Ends a frame's update: when it was slow, its costliest source is counted, and the slowest frames
-    /// are kept with their three costliest sources, the collections and the methods compiled while they ran.</summary>
-    public void EndUpdate(double updateMs, long frame, bool steady)
+    /// are kept with their three costliest sources, the collections and the methods compiled while they ran, and
+    /// the game's note on what was on screen (<see cref="Runtime.FrameNote"/>).</summary>
+    public void EndUpdate(double updateMs, long frame, bool steady, Func<bool>? covered = null, Func<string>? note = null)
     {
         int gcs = GC.CollectionCount(0);
         long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -48,13 +52,15 @@ internal sealed class AllocationTrace
             var worst = _frameMs.MaxBy(e => e.Value);
             var (frames, ms) = _slow.GetValueOrDefault(worst.Key);
             _slow[worst.Key] = (frames + 1, ms + worst.Value);
-            if (_worst.Count < WorstKept || updateMs > _worst[^1].Ms)
+            var list = covered?.Invoke() == true ? _worstCovered : _worst;
+            if (list.Count < WorstKept || updateMs > list[^1].Ms)
             {
                 var top = string.Join(", ", _frameMs.OrderByDescending(e => e.Value).Take(3)
                     .Select(e => FormattableString.Invariant($"{e.Key.Item1.Name} {e.Key.Item2} {e.Value:0.0}")));
-                _worst.Add((frame, updateMs, steady, gcs - _gcSeen, jitted - _jitSeen, top));
-                _worst.Sort(static (a, b) => b.Ms.CompareTo(a.Ms));
-                if (_worst.Count > WorstKept) _worst.RemoveAt(_worst.Count - 1);
+                if (note != null) top += " [" + note() + "]";
+                list.Add((frame, updateMs, steady, gcs - _gcSeen, jitted - _jitSeen, top));
+                list.Sort(static (a, b) => b.Ms.CompareTo(a.Ms));
+                if (list.Count > WorstKept) list.RemoveAt(list.Count - 1);
             }
         }
         _gcSeen = gcs;
@@ -89,6 +95,9 @@ internal sealed class AllocationTrace
         foreach (var w in _worst)
             yield return FormattableString.Invariant(
                 $"worst frame: {w.Frame} {w.Ms:0.0} ms{(w.Steady ? " steady" : "")} gc0 {w.Gcs} jitted {w.Jitted}: {w.Top}");
+        foreach (var w in _worstCovered)
+            yield return FormattableString.Invariant(
+                $"worst covered frame: {w.Frame} {w.Ms:0.0} ms{(w.Steady ? " steady" : "")} gc0 {w.Gcs} jitted {w.Jitted}: {w.Top}");
     }
 }
 

@@ -18,6 +18,7 @@ public sealed class FrameStats
     private readonly long[] _alloc = new long[Capacity];
     private readonly float[] _drawCalls = new float[Capacity];
     private readonly float[] _steadyUpdate = new float[Capacity];
+    private readonly float[] _steadyDraw = new float[Capacity];
     private int _count, _steadyCount;
     private bool _steadyMarked;
 
@@ -52,7 +53,8 @@ public sealed class FrameStats
             _steadyMarked = false;
             SteadyFrames++;
             SteadyAllocatedBytes += allocatedBytes;
-            _steadyUpdate[_steadyCount++ % Capacity] = (float)updateMs;
+            _steadyUpdate[_steadyCount % Capacity] = (float)updateMs;
+            _steadyDraw[_steadyCount++ % Capacity] = (float)drawMs;
         }
         if (TotalFrames <= WarmupFrames) return;
         if (updateMs > SlowUpdateMs) SlowFrames++;
@@ -73,6 +75,9 @@ public sealed class FrameStats
 
     /// <summary>Update-time percentile over the frames marked steady.</summary>
     public double SteadyUpdatePercentile(double p) => Percentile(_steadyUpdate, Math.Min(_steadyCount, Capacity), p);
+
+    /// <summary>Draw-time percentile over the frames marked steady (a level's play, without the screens around it).</summary>
+    public double SteadyDrawPercentile(double p) => Percentile(_steadyDraw, Math.Min(_steadyCount, Capacity), p);
 
     private static double Percentile(float[] values, int n, double p)
     {
@@ -111,6 +116,7 @@ public sealed class FrameStats
         FormattableString.Invariant($"stats play_alloc_bytes_per_frame {MeanSteadyAllocatedBytes():0.#}"),
         FormattableString.Invariant($"stats play_frames {SteadyFrames}"),
         FormattableString.Invariant($"stats play_update_ms p50 {SteadyUpdatePercentile(50):0.###} p99 {SteadyUpdatePercentile(99):0.###}"),
+        FormattableString.Invariant($"stats play_draw_ms p50 {SteadyDrawPercentile(50):0.###} p99 {SteadyDrawPercentile(99):0.###}"),
         FormattableString.Invariant($"stats slow_frames {SlowFrames}"),
         ReadyMs is double ready ? FormattableString.Invariant($"stats ready_ms {ready:0}") : "stats ready_ms none",
         FormattableString.Invariant($"stats peak_mb {PeakMemoryMb():0.0}"),

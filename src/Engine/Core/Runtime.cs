@@ -77,6 +77,13 @@ public sealed class Runtime
     private readonly AllocationTrace? _allocTrace;
     internal AllocationTrace? AllocTrace => _allocTrace;
 
+    /// <summary>Developer aid for the allocation trace: whether the screen is hidden under a loading cover, so
+    /// its slow frames are reported apart from the ones the player sees. Asked only about slow frames.</summary>
+    public Func<bool>? FrameCovered { get; set; }
+    /// <summary>Developer aid for the allocation trace: a short note on what is on screen, added to the
+    /// slowest frames' lines. Asked only about slow frames.</summary>
+    public Func<string>? FrameNote { get; set; }
+
     public static Runtime Create(RuntimeOptions? options = null)
     {
         _current?.DisposeInternal();
@@ -219,11 +226,9 @@ public sealed class Runtime
         Scenes.DeliverNotifications();
         TickSystems(FramePhase.EarlyUpdate);
 
-        var a = _allocTrace != null ? AllocationTrace.Now() : default;
         RunStarts();
-        _allocTrace?.Add(typeof(Behaviour), "Start", a);
         RunUpdates(_update, late: false);
-        a = _allocTrace != null ? AllocationTrace.Now() : default;
+        var a = _allocTrace != null ? AllocationTrace.Now() : default;
         Coroutines.Tick(endOfFrame: false);
         _allocTrace?.Add(typeof(CoroutineRunner), "Tick", a);
         a = _allocTrace != null ? AllocationTrace.Now() : default;
@@ -239,7 +244,7 @@ public sealed class Runtime
         Prefs.FlushIfDirty();
 
         long t1 = Stopwatch.GetTimestamp();
-        _allocTrace?.EndUpdate(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Clock.FrameCount, Stats.SteadyMarked);
+        _allocTrace?.EndUpdate(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Clock.FrameCount, Stats.SteadyMarked, FrameCovered, FrameNote);
         if (!Platform.IsHeadless || Options.DrawWhenHeadless)
         {
             Platform.BeginDraw();
@@ -299,8 +304,10 @@ public sealed class Runtime
             b.StartQueued = false;
             if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            var a = _allocTrace != null ? AllocationTrace.Now() : default;
             try { b.InvokeStart(); }
             catch (Exception e) { Log.Exception(e, $"{b}.Start failed"); }
+            _allocTrace?.Add(b.GetType(), "Start", a);
         }
         _startQueue.Clear();
     }

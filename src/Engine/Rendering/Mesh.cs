@@ -44,6 +44,32 @@ public sealed class Mesh : IDisposable
     public bool IsDisposed { get; private set; }
     public Bounds Bounds { get => _bounds; set => _bounds = value; }
 
+    /// <summary>A coarser copy of this shape drawn in its place while the longest side of the mesh's bounds
+    /// measures fewer than <see cref="LowDetailBelowPixels"/> pixels on screen (it may have a coarser copy of its own). A
+    /// crumb a few pixels wide shows no more of a smooth sphere than of a rough one, but a software rasteriser
+    /// pays to set up every triangle.</summary>
+    public Mesh? LowDetail { get; private set; }
+    public float LowDetailBelowPixels { get; private set; }
+
+    /// <summary>Draws <paramref name="coarser"/> instead while this mesh is under <paramref name="belowPixels"/>
+    /// pixels across; null removes it. A chain that leads back to this mesh is refused.</summary>
+    public void SetLowDetail(Mesh? coarser, float belowPixels)
+    {
+        for (var m = coarser; m != null; m = m.LowDetail)
+            if (m == this) throw new ArgumentException($"Mesh '{Name}': its low-detail chain leads back to itself.");
+        if (coarser != null && !(belowPixels > 0)) throw new ArgumentOutOfRangeException(nameof(belowPixels), belowPixels, "a size in pixels above 0");
+        LowDetail = coarser;
+        LowDetailBelowPixels = coarser != null ? belowPixels : 0;
+    }
+
+    /// <summary>The mesh to draw when this one covers <paramref name="pixels"/> pixels across.</summary>
+    public Mesh ForScreenSize(float pixels)
+    {
+        var m = this;
+        while (m.LowDetail is { IsDisposed: false } low && pixels < m.LowDetailBelowPixels) m = low;
+        return m;
+    }
+
     // Views of the current data (length = count). Edit in place, then call MarkChanged.
     public Span<Vector3> Positions => _positions.AsSpan(0, VertexCount);
     public Span<Vector3> Normals => HasNormals ? _normals.AsSpan(0, VertexCount) : Span<Vector3>.Empty;

@@ -149,7 +149,7 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
         var proj = cam.ProjectionMatrix;
         var viewProj = view * proj;
         DrawProfile.Begin();
-        Collect(cam, viewProj, view);
+        Collect(cam, viewProj, view, proj, rt != null ? rt.DrawHeight : v.Height);
         SortItems();
         bool batches = LinkBatches();
         DrawProfile.End("collect+upload");
@@ -235,7 +235,20 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
 
     private IRenderDevice? _uploadDevice;
 
-    private void Collect(Camera cam, in Matrix4x4 viewProj, in Matrix4x4 view)
+    /// <summary>About how many pixels across a box looks on a target <paramref name="targetHeight"/> pixels high:
+    /// its longest side at its view depth (<paramref name="viewZ"/>, negative in front).</summary>
+    internal static float PixelsAcross(in Bounds worldBounds, float viewZ, in Matrix4x4 proj, int targetHeight)
+    {
+        var size = worldBounds.Size;
+        float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        // Clip w: the distance in front for a perspective camera, 1 for an orthographic one.
+        float w = viewZ * proj.M34 + proj.M44;
+        // A box around or behind the eye covers the view.
+        if (w <= 1e-4f) return float.MaxValue;
+        return longest * MathF.Abs(proj.M22) / w * (targetHeight * 0.5f);
+    }
+
+    private void Collect(Camera cam, in Matrix4x4 viewProj, in Matrix4x4 view, in Matrix4x4 proj, int targetHeight)
     {
         _uploadDevice = Graphics.Device;
         ExtractPlanes(viewProj);
@@ -250,10 +263,15 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
             if (_uploadDevice != null && !mesh.EnsureUploaded(_uploadDevice)) continue;
             var wb = mesh.Bounds.Transformed(world);
             if (!InFrustum(wb)) { Graphics.Stats.RenderersCulled++; continue; }
+            var c = Vector3.Transform(wb.Center, view);
+            if (mesh.LowDetail != null)
+            {
+                var low = mesh.ForScreenSize(PixelsAcross(wb, c.Z, proj, targetHeight));
+                if (low != mesh && (_uploadDevice == null || low.EnsureUploaded(_uploadDevice))) mesh = low;
+            }
             var mat = r.SharedMaterial ?? DefaultMaterial;
             if (_uploadDevice != null) PrepareTextures(_uploadDevice, mat);
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            var c = Vector3.Transform(wb.Center, view);
             _items[_itemCount++] = new DrawItem { Renderer = r, Mesh = mesh, Material = mat, World = world, Queue = mat.RenderQueue, Depth = -c.Z, Order = r.SortingOrder };
         }
     }
@@ -575,15 +593,15 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
 
     /// <summary>CPU side of one camera's frame without a GPU: cull and sort, optionally listing the draw
     /// order; for benchmarks and tests.</summary>
-    internal int CullAndSort(Camera cam, List<Renderer>? order = null)
+    internal int CullAndSort(Camera cam, List<Renderer>? order = null, List<Mesh>? meshes = null)
     {
-        var view = cam.ViewMatrix;
-        Collect(cam, view * cam.ProjectionMatrix, view);
+        CollectFor(cam);
         SortItems();
         int n = _itemCount;
         for (int i = 0; i < _itemCount; i++)
         {
             order?.Add(_items[i].Renderer);
+            meshes?.Add(_items[i].Mesh);
             _items[i].Renderer = null!; _items[i].Material = null!; _items[i].Mesh = null!;
         }
         _itemCount = 0;
@@ -594,8 +612,7 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
     /// returns the draw calls the view would make.</summary>
     internal int CullSortAndBatch(Camera cam)
     {
-        var view = cam.ViewMatrix;
-        Collect(cam, view * cam.ProjectionMatrix, view);
+        CollectFor(cam);
         SortItems();
         bool batches = LinkBatches();
         int draws = 0;
@@ -607,6 +624,13 @@ internal sealed class RenderWorld : IFrameSystem, IDisposable
         }
         ReleaseItems();
         return draws;
+    }
+
+    private void CollectFor(Camera cam)
+    {
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix;
+        Collect(cam, view * proj, view, proj, cam.TargetTexture?.DrawHeight ?? (int)cam.PixelSize.Y);
     }
 
     internal struct DrawItem

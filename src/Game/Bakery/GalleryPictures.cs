@@ -47,6 +47,8 @@ public sealed class GalleryPictures
 
     public int Loaded => _loaded.Count;
     public bool Busy => _pending.Count > 0;
+    /// <summary>The background reader is still at work (pictures asked for before a release may still be in it).</summary>
+    public bool Reading => Volatile.Read(ref _reading) != 0;
 
     public static bool IsPlainName(string? name) =>
         Profile.IsSafeFileName(name) && !Path.IsPathRooted(name!) && !name!.Contains("..", StringComparison.Ordinal);
@@ -67,18 +69,38 @@ public sealed class GalleryPictures
         }
         if (_pending.Add(name))
         {
-            string path = Path.Combine(_folder, name + ".png");
-            Task.Run(() =>
-            {
-                try
-                {
-                    var image = Image.FromPng(File.ReadAllBytes(path));
-                    _done.Enqueue(GalleryPictureWriter.IsBlank(image) ? (name, null, BlankError) : (name, ForDisplay(image), null));
-                }
-                catch (Exception e) { _done.Enqueue((name, null, e.Message)); }
-            });
+            _requests.Enqueue(name);
+            if (Interlocked.CompareExchange(ref _reading, 1, 0) == 0) Task.Run(ReadRequests);
         }
         return null;
+    }
+
+    private readonly ConcurrentQueue<string> _requests = new();
+    private int _reading;
+    // Bumped when everything is let go; a picture read under an older count is dropped.
+    private int _epoch;
+
+    // One reader at a time: a scroll asks for a screenful of pictures at once, and decoding them all in parallel
+    // held a full-size picture per row in memory together (tens of megabytes for one look at the gallery).
+    private void ReadRequests()
+    {
+        do
+        {
+            while (_requests.TryDequeue(out var name))
+            {
+                int epoch = Volatile.Read(ref _epoch);
+                (string, Image?, string?) result;
+                try
+                {
+                    var image = Image.FromPng(File.ReadAllBytes(Path.Combine(_folder, name + ".png")));
+                    result = GalleryPictureWriter.IsBlank(image) ? (name, null, BlankError) : (name, ForDisplay(image), null);
+                }
+                catch (Exception e) { result = (name, null, e.Message); }
+                if (epoch == Volatile.Read(ref _epoch)) _done.Enqueue(result);
+            }
+            Volatile.Write(ref _reading, 0);
+            // A request that came in after the last dequeue but before the flag dropped would wait forever.
+        } while (!_requests.IsEmpty && Interlocked.CompareExchange(ref _reading, 1, 0) == 0);
     }
 
     /// <summary>Longest side a picture is kept at: a gallery card shows it at about half the saved photo's size, and a
@@ -126,8 +148,17 @@ public sealed class GalleryPictures
         if (_loaded.ContainsKey(name)) _lastUse[name] = ++_uses;
     }
 
-    /// <summary>Lets go of every loaded picture (the gallery closed); they load again when shown.</summary>
-    public void ReleaseAll() => TrimTo(0);
+    /// <summary>Lets go of every loaded picture (the gallery closed) and of those still being read: they load again
+    /// when shown. A picture that finished after the gallery closed would otherwise wait in memory until it opened again.</summary>
+    public void ReleaseAll()
+    {
+        Interlocked.Increment(ref _epoch);
+        _requests.Clear();
+        while (_done.TryDequeue(out _)) { }
+        _pending.Clear();
+        _waiting.Clear();
+        TrimTo(0);
+    }
 
     private static long SizeOf(Texture2D t) => 4L * t.Width * t.Height;
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -8,7 +9,7 @@ namespace Kestrova;
 
 /// <summary>
 /// A developer tool (<c>--tool level-preview</c>, or <c>level-preview-vip</c> for the VIP levels): every level in
-/// play order is built finished and pictured from its preview pose, one a frame, into the data folder's
+/// play order is built finished (a step a frame, as the bakery builds its orders) and pictured from its preview pose, into the data folder's
 /// "Preview" folder as Level_NNN.png (VIP levels: the play position before them, then "_VIP"). Quits when done.
 /// </summary>
 public class LevelPreview : Behaviour
@@ -57,31 +58,37 @@ public class LevelPreview : Behaviour
         meshRenderer ??= MeshRenderer.Create("Table", MeshFactory.Cylinder(8f, 0.1f, 64), Material.Create("Lit", Color.White), Transform);
     }
 
-    private bool _done;
+    private bool _started;
 
     protected override void Update()
     {
-        if (_done) return;
-        if (level - 1 >= _names.Count)
-        {
-            _done = true;
-            Log.Info($"Level preview: {Written} picture(s) in {_folder}");
-            Runtime.Current.Quit(0);
-            return;
-        }
-        Capture(level, _names[level - 1]);
-        level += 1;
+        if (_started) return;
+        _started = true;
+        StartCoroutine(CaptureAll());
     }
 
-    private void Capture(int n, string name)
+    // Built as the bakery builds its orders, a step a frame, so the pictures show what the customers ask for.
+    private IEnumerator CaptureAll()
     {
+        for (level = 1; level - 1 < _names.Count; level++)
+        {
+            string name = _names[level - 1];
+            var template = Resources.LoadTemplate(AssetManager.LevelPath(name));
+            if (template == null) { Log.Error($"Level preview: {(vip ? "VIP " : "Level ")}{level} ('{name}') is not in this build."); continue; }
+            var pictures = PlayPictures.Current;
+            Level? built = null;
+            yield return pictures.BuildPreviewLevelOverFrames(template, Transform, l => built = l);
+            if (built != null) Capture(level, built);
+        }
+        Log.Info($"Level preview: {Written} picture(s) in {_folder}");
+        Runtime.Current.Quit(0);
+    }
+
+    private void Capture(int n, Level built)
+    {
+        var pictures = PlayPictures.Current;
         try
         {
-            var template = Resources.LoadTemplate(AssetManager.LevelPath(name));
-            if (template == null) { Log.Error($"Level preview: {(vip ? "VIP " : "Level ")}{n} ('{name}') is not in this build."); return; }
-            var pictures = PlayPictures.Current;
-            var built = pictures.BuildPreviewLevel(template, Transform);
-            if (built == null) return;
             if (meshRenderer != null) meshRenderer.Material.Color = built.backgroundColor;
             var rt = pictures.RenderPreview(built, _camera, Size, meshRenderer);
             if (rt != null && Graphics.IsAvailable)
@@ -90,12 +97,12 @@ public class LevelPreview : Behaviour
                 Written++;
             }
             rt?.Dispose();
-            GameObject.Destroy(built.GameObject);
-            pictures.PreviewLevel = null;
         }
         catch (Exception e)
         {
-            Log.Error($"Level preview: {(vip ? "VIP " : "Level ")}{n} ('{name}'): {e.Message}");
+            Log.Error($"Level preview: {(vip ? "VIP " : "Level ")}{n} ('{built.Name}'): {e.Message}");
         }
+        GameObject.Destroy(built.GameObject);
+        pictures.PreviewLevel = null;
     }
 }

@@ -100,7 +100,7 @@ public partial class UIBakery : Scene
     /// <summary>The next level's target picture has been rendered for the bubble.</summary>
     public bool RequestReady { get; private set; }
     /// <summary>The level the next customer asks for is a VIP level.</summary>
-    public bool PreviewIsVip => Gameplay.PreviewLevel is { } l && l.IsAlive() && l.type == CakeType.Vip;
+    public bool PreviewIsVip => (PlayPictures.Current.Building ?? Gameplay.PreviewLevel) is { } l && l.IsAlive() && l.type == CakeType.Vip;
 
     private GameObject? _placeholder;
     private static Profile? P => Profile.Instance;
@@ -128,6 +128,8 @@ public partial class UIBakery : Scene
     protected override void OnDestroy()
     {
         if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
+        // A next order still being built when the bakery closes is nobody's.
+        if (Runtime.HasCurrent) PlayPictures.Current.AbandonBuilding();
         _bubbleTexture?.Dispose();
     }
 
@@ -292,13 +294,17 @@ public partial class UIBakery : Scene
     }
 
     /// <summary>Opens the gameplay scene and closes the bakery. The target the bakery rendered for the bubble
-    /// is kept for its level, so the play does not render it again.</summary>
+    /// is kept for its level, so the play does not render it again. Building the play takes longer than a frame,
+    /// so it happens under the loading cover, which the play lifts once it is ready.</summary>
     public static void PlayGame()
     {
         var m = SceneManager.Instance;
         if (m == null) return;
-        m.OpenScene(SceneID.Gameplay, null, SceneOpenType.Additive);
-        m.CloseScene(SceneID.UIBakery);
+        m.ShowLoading(false, 1f, () =>
+        {
+            m.OpenScene(SceneID.Gameplay, null, SceneOpenType.Additive);
+            m.CloseScene(SceneID.UIBakery);
+        });
     }
 
     /// <summary>The bakery is the hub: the back key closes what is open over it, else asks whether to quit.</summary>
@@ -425,7 +431,9 @@ public partial class UIBakery : Scene
         var template = PlayableLevel.Next();
         // Building the preview turns the shadows off (the picture is taken without them); the room keeps its own.
         bool shadows = Graphics.ShadowsEnabled;
-        Level? preview = template != null ? pictures.BuildPreviewLevel(template, Assets?.Transform) : null;
+        // A level is too much work for one frame: it is built a step a frame, out of sight until pictured.
+        Level? preview = null;
+        if (template != null) yield return pictures.BuildPreviewLevelOverFrames(template, Assets?.Transform, l => preview = l);
         Graphics.ShadowsEnabled = shadows;
         yield return WaitForEndOfFrame.Instance;
         if (preview != null && preview.IsAlive() && previewCamera != null)
@@ -460,7 +468,8 @@ public partial class UIBakery : Scene
             _bubbleTexture?.Dispose();
             _bubbleTexture = null;
             if (free && preview?.FreeStyleTexture is { } freeTex) _client.SetPreview(freeTex);
-            else if (Gameplay.CorrectTexture is { } correct)
+            // Only this order's own picture: a kept one of another level is not what this customer wants.
+            else if (template != null && Gameplay.HasCorrectTextureFor(Gameplay.LevelName(template)) && Gameplay.CorrectTexture is { } correct)
             {
                 _bubbleTexture = Gameplay.ToTexture2D(correct);
                 _client.SetPreview(_bubbleTexture);

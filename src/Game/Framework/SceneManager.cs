@@ -140,11 +140,31 @@ public sealed class SceneManager : Singleton<SceneManager>
         }
         PlaceShieldBetweenScenesAndPopups();
         ApplySorting();
+        _runtime.FrameCovered = () => CoveredByLoading;
+        _runtime.FrameNote = DescribeScreen;
+    }
+
+    /// <summary>The loading cover hides the screens completely.</summary>
+    public bool CoveredByLoading => loadingShield.IsAlive() && loadingShield!.GameObject.ActiveInHierarchy && loadingShield.Alpha >= 0.99f;
+
+    /// <summary>The open screens and popups, and the cover's opacity when it shows (for the frame-time trace).</summary>
+    private string DescribeScreen()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var s in visibleScenes) sb.Append(s.id).Append(' ');
+        foreach (var p in visiblePopups) sb.Append("popup ").Append(p.id).Append(' ');
+        if (action != null) sb.Append("doing ").Append(action).Append(' ');
+        if (loadingShield.IsAlive() && loadingShield!.GameObject.ActiveInHierarchy)
+            sb.Append(System.FormattableString.Invariant($"cover {loadingShield.Alpha:0.00}"));
+        return sb.ToString().TrimEnd();
     }
 
     protected override void OnSingletonDestroy()
     {
-        if (_runtime != null) _runtime.Scenes.SceneLoaded -= OnEngineSceneLoaded;
+        if (_runtime == null) return;
+        _runtime.Scenes.SceneLoaded -= OnEngineSceneLoaded;
+        _runtime.FrameCovered = null;
+        _runtime.FrameNote = null;
     }
 
     /// <summary>The reverse of <see cref="SceneNames.GetSceneName"/>: the first table index whose name is equal, else END.</summary>
@@ -418,6 +438,7 @@ public sealed class SceneManager : Singleton<SceneManager>
 
     private void BeginEngineLoad(SceneID sceneId)
     {
+        if (GameScenes.CollectBeforeBuild(sceneId)) MemoryTrim.Collect();
         var name = SceneNames.GetSceneName(sceneId);
         var op = _runtime?.Scenes.LoadAdditive(name);
         if (op == null)

@@ -83,13 +83,19 @@ public class Cake : CakeBase
 
     public void Init(bool preview, CakeType type, LevelStyle style)
     {
+        foreach (var _ in InitSteps(preview, type, style)) { }
+    }
+
+    /// <summary><see cref="Init"/> one step at a time (see <see cref="CakeSurface.InitSteps"/>).</summary>
+    public IEnumerable<DecorationStep> InitSteps(bool preview, CakeType type, LevelStyle style)
+    {
         UpdateColors(type);
         SurfaceIndex = 0;
         for (int i = 0; i < surfaces.Length; i++)
         {
             var s = surfaces[i];
             bool addKey = i == 0 && !preview && type != CakeType.Vip && style == LevelStyle.Normal;
-            s.Init(preview, addKey);
+            foreach (var step in s.InitSteps(preview, addKey)) yield return step;
             s.GameObject.SetActive(preview);
             if (addKey && surfaces[0].HasKey) HasKey = true;
         }

@@ -53,6 +53,13 @@ public class CakeSurface : Behaviour
     /// running play's) and places the chest key.</summary>
     public void Init(bool preview, bool addKey, StepContext? context = null)
     {
+        foreach (var _ in InitSteps(preview, addKey, context)) { }
+    }
+
+    /// <summary><see cref="Init"/> one step at a time: each step is initialised when the sequence moves on and
+    /// then returned; the key is placed after the last.</summary>
+    public IEnumerable<DecorationStep> InitSteps(bool preview, bool addKey, StepContext? context = null)
+    {
         context ??= GetComponentInParent<Level>(true)?.Context ?? Gameplay.Instance?.StepContext ?? StepContext.None;
         var found = new List<DecorationStep>();
         CollectSteps(Transform, found);
@@ -63,6 +70,7 @@ public class CakeSurface : Behaviour
             step.Surface = this;
             step.Init(context, preview);
             if (step is StrokeManual sm) _strokeSteps.Add(sm);
+            yield return step;
         }
         PlaceKey(addKey);
     }

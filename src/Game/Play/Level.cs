@@ -57,7 +57,7 @@ public class Level : Behaviour
     {
         if (preview)
         {
-            foreach (var l in layers) l.Init(true, CakeType.Origin, LevelStyle.Normal);
+            foreach (var _ in InitPreviewSteps()) { }
             return;
         }
         CakeSurface.StepId = 1;
@@ -69,6 +69,15 @@ public class Level : Behaviour
         }
         _iLayer = 0;
         if (layers.Length > 0) layers[0].GameObject.SetActive(true);
+    }
+
+    /// <summary><c>Init(true)</c> one step at a time: the finished look of each step is made when the sequence
+    /// moves on to it, so a caller can spread the work over frames.</summary>
+    public IEnumerable<DecorationStep> InitPreviewSteps()
+    {
+        foreach (var l in layers)
+            foreach (var step in l.InitSteps(true, CakeType.Origin, LevelStyle.Normal))
+                yield return step;
     }
 
     public void Begin() => CurrentLayer?.Begin();

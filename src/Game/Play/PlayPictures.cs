@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -45,12 +46,107 @@ public sealed class PlayPictures
     /// preview layer; it becomes <see cref="PreviewLevel"/> (the previous one goes).</summary>
     public Level? BuildPreviewLevel(Template template, Transform? parent)
     {
+        var level = StartPreviewCopy(template, parent);
+        if (level == null) return null;
+        level.Init(true);
+        return Adopt(level);
+    }
+
+    /// <summary>Frames the steps' off-thread work has before the set-up waits for it (a fill mask takes 2-25 ms).</summary>
+    public const int PrepareFrames = 2;
+
+    /// <summary>The copy <see cref="BuildPreviewLevelOverFrames"/> is still building, else null. It is not the
+    /// preview yet: nothing may show or play it.</summary>
+    public Level? Building { get; private set; }
+
+    /// <summary>
+    /// <see cref="BuildPreviewLevel"/> spread over frames, so no frame carries the whole level: the copy and its
+    /// first step's finished look are made at once, then one step a frame. Between frames the copy is switched
+    /// off, so none of it runs, moves or draws half done. <paramref name="built"/> receives the finished level
+    /// (active, as <see cref="BuildPreviewLevel"/> leaves it) or null; a build abandoned meanwhile
+    /// (<see cref="AbandonBuilding"/>, or another build) ends without calling it.
+    /// </summary>
+    public IEnumerator BuildPreviewLevelOverFrames(Template template, Transform? parent, Action<Level?> built)
+    {
+        var level = StartPreviewCopy(template, parent);
+        if (level == null) { built(null); yield break; }
+        Building = level;
+        var go = level.GameObject;
+        // The worker gets a fixed number of frames, not "until done", so a run at a fixed time step (headless,
+        // tests) stays the same frame for frame; whatever is left then is waited for.
+        var prepared = PrepareOffThread(level);
+        for (int i = 0; i < PrepareFrames && !ReferenceEquals(prepared, Task.CompletedTask); i++)
+        {
+            go.SetActive(false);
+            yield return null;
+            if (!ReferenceEquals(Building, level) || !go.IsAlive()) yield break;
+            go.SetActive(true);
+        }
+        prepared.Wait();
+        using (var steps = level.InitPreviewSteps().GetEnumerator())
+        {
+            while (true)
+            {
+                bool more;
+                try { more = steps.MoveNext(); }
+                catch (Exception e)
+                {
+                    // A step that cannot make its look must not leave the caller waiting for ever.
+                    Log.Exception(e, $"Level '{go.Name}': its finished look could not be made");
+                    AbandonBuilding();
+                    built(null);
+                    yield break;
+                }
+                if (!more) break;
+                go.SetActive(false);
+                yield return null;
+                if (!ReferenceEquals(Building, level) || !go.IsAlive()) yield break;
+                go.SetActive(true);
+            }
+        }
+        Building = null;
+        built(Adopt(level));
+    }
+
+    // The steps' pure computation, on a worker thread while the frames go on. A failure there is left for the
+    // step's own set-up to meet again on the main thread, where it is reported.
+    private static Task PrepareOffThread(Level level)
+    {
+        List<IPreparedOffThread>? work = null;
+        foreach (var step in level.GameObject.GetComponentsInChildren<DecorationStep>(true))
+            if (step is IPreparedOffThread p) (work ??= new()).Add(p);
+        if (work == null) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            foreach (var p in work)
+            {
+                try { p.PrepareOffThread(); }
+                catch (Exception) { }
+            }
+        });
+    }
+
+    /// <summary>Destroys the copy still being built, if any (its screen closed before it was done).</summary>
+    public void AbandonBuilding()
+    {
+        var building = Building;
+        Building = null;
+        if (building.IsAlive()) GameObject.Destroy(building!.GameObject);
+    }
+
+    private Level? StartPreviewCopy(Template template, Transform? parent)
+    {
+        AbandonBuilding();
         var go = template.Instantiate(parent);
         var level = go.GetComponent<Level>();
         if (level == null) { Log.Error($"Level template '{template.Name}' has no Level."); GameObject.Destroy(go); return null; }
         go.Name = Gameplay.LevelName(template);
         go.SetLayerRecursively(Gameplay.LayerPreview);
-        level.Init(true);
+        return level;
+    }
+
+    private Level Adopt(Level level)
+    {
         if (PreviewLevel.IsAlive()) GameObject.Destroy(PreviewLevel!.GameObject);
         PreviewLevel = level;
         Graphics.ShadowsEnabled = false;

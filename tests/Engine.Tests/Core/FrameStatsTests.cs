@@ -58,6 +58,23 @@ public class FrameStatsTests : TestRuntime
     }
 
     [Fact]
+    public void Steady_draw_percentiles_leave_out_the_screens_around_play()
+    {
+        // Ten costly menu frames around twenty steady play frames: the play figure is the play's own.
+        var stats = new FrameStats { WarmupFrames = 0 };
+        for (int f = 0; f < 30; f++)
+        {
+            bool play = f >= 5 && f < 25;
+            if (play) stats.MarkSteadyFrame();
+            stats.Record(0.5, play ? 8 + (f == 20 ? 4 : 0) : 30, 0);
+        }
+        Assert.Equal(30, stats.Percentile(true, 99));
+        Assert.Equal(8, stats.SteadyDrawPercentile(50));
+        Assert.Equal(12, stats.SteadyDrawPercentile(99));
+        Assert.Contains("stats play_draw_ms p50 8 p99 12", stats.Report());
+    }
+
+    [Fact]
     public void Slow_frames_count_updates_over_budget_after_the_warmup()
     {
         var stats = Rt.Stats;

@@ -278,3 +278,52 @@ public sealed class LineRendererTests : TestRuntime
         Assert.Equal(0, line.BuiltMesh(Vector3.Zero).VertexCount);
     }
 }
+
+public sealed class LowDetailTests : TestRuntime
+{
+    // A unit sphere is one unit across; a 60° camera on a 200-pixel target shows that as 173 / distance
+    // pixels. Fine from 30 pixels, coarse from 10, coarsest below.
+    [Theory]
+    [InlineData(false, 4f, 1f, "fine")]
+    [InlineData(false, 10f, 1f, "coarse")]
+    [InlineData(false, 40f, 1f, "coarsest")]
+    [InlineData(false, 5f, 0.08f, "coarsest")]
+    [InlineData(true, 40f, 2f, "fine")]     // orthographic size 5: 20 pixels a unit at any distance
+    [InlineData(true, 40f, 1f, "coarse")]
+    public void The_view_draws_the_detail_its_screen_size_needs(bool orthographic, float distance, float scale, string expected)
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.TargetTexture = new RenderTexture(100, 200);
+        cam.Orthographic = orthographic;
+        cam.FarClip = 1000;
+        var fine = MeshFactory.Sphere(0.5f, 24, 16); fine.Name = "fine";
+        var coarse = MeshFactory.Sphere(0.5f, 10, 6); coarse.Name = "coarse";
+        var coarsest = MeshFactory.Sphere(0.5f, 6, 4); coarsest.Name = "coarsest";
+        fine.SetLowDetail(coarse, 30);
+        coarse.SetLowDetail(coarsest, 10);
+        var r = MeshRenderer.Create("piece", fine, Material.Create("Lit"));
+        r.Transform.Position = new Vector3(0, 0, -distance);
+        r.Transform.LocalScale = new Vector3(scale);
+
+        var meshes = new List<Mesh>();
+        Assert.Equal(1, RenderWorld.Of(Rt).CullAndSort(cam, meshes: meshes));
+        Assert.Equal(expected, meshes[0].Name);
+        Assert.Same(fine, r.GetComponent<MeshFilter>()!.Mesh); // the renderer keeps its own mesh
+    }
+
+    [Fact]
+    public void A_chain_back_to_itself_or_a_size_of_zero_is_refused_and_a_disposed_copy_is_skipped()
+    {
+        var a = MeshFactory.Sphere(); var b = MeshFactory.Sphere(); var c = MeshFactory.Sphere();
+        a.SetLowDetail(b, 20);
+        b.SetLowDetail(c, 10);
+        Assert.Throws<ArgumentException>(() => c.SetLowDetail(a, 5));
+        Assert.Throws<ArgumentException>(() => a.SetLowDetail(a, 5));
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.SetLowDetail(MeshFactory.Sphere(), 0));
+        Assert.Same(c, a.ForScreenSize(3));
+        c.Dispose();
+        Assert.Same(b, a.ForScreenSize(3));
+        a.SetLowDetail(null, 0);
+        Assert.Same(a, a.ForScreenSize(3));
+    }
+}

@@ -224,6 +224,28 @@ public class GalleryPictureTests : FrameworkTest
     }
 
     [Fact]
+    public void Pictures_still_being_read_when_the_gallery_closes_are_dropped_not_kept()
+    {
+        Directory.CreateDirectory(DataDir);
+        var png = Photo(64, 64).EncodePng();
+        for (int i = 0; i < 12; i++) File.WriteAllBytes(Path.Combine(DataDir, $"Cake{i}.png"), png);
+        var pictures = new GalleryPictures(DataDir);
+        int arrived = 0;
+        for (int i = 0; i < 12; i++) pictures.Get($"Cake{i}", _ => arrived++);
+        pictures.ReleaseAll();
+        var end = Environment.TickCount64 + 5000;
+        while (pictures.Reading && Environment.TickCount64 < end) Thread.Sleep(1);
+        pictures.Pump();
+        Assert.False(pictures.Reading);
+        Assert.Equal((0, 0, 0L), (arrived, pictures.Loaded, pictures.Bytes));
+
+        // Opened again, the same pictures load as usual.
+        pictures.Get("Cake3", _ => arrived++);
+        pictures.WaitAll();
+        Assert.Equal((1, 1), (arrived, pictures.Loaded));
+    }
+
+    [Fact]
     public void A_name_with_a_path_reads_nothing()
     {
         var outside = Path.Combine(Path.GetTempPath(), "cake-outside-" + Guid.NewGuid().ToString("N"));

@@ -246,4 +246,24 @@ public class SprinklesTests : FrameworkTest
             Assert.True(shader.SupportsInstancing, $"{kind}: shader {shader.Name} has no // @instancing on");
         }
     }
+
+    [Fact]
+    public void Every_coarse_piece_shape_is_the_same_size_with_far_fewer_triangles()
+    {
+        // A crumb switches to its coarse shape as it shrinks on screen: a different size would pop, and a coarse
+        // shape that is not much cheaper buys nothing.
+        foreach (var kind in SprinklePieceMeshes.Kinds)
+        {
+            for (var fine = SprinklePieceMeshes.Build(kind); fine.LowDetail is { } coarse; fine = coarse)
+            {
+                Assert.True(coarse.TriangleCount * 2 <= fine.TriangleCount, $"{kind}: {coarse.TriangleCount} of {fine.TriangleCount} triangles");
+                // A coarse ring of six sides is 0.87 of the round one across its flats.
+                var ratio = coarse.Bounds.Size / Vector3.Max(fine.Bounds.Size, new Vector3(1e-6f));
+                Assert.True(MathF.Min(ratio.X, MathF.Min(ratio.Y, ratio.Z)) > 0.85f && MathF.Max(ratio.X, MathF.Max(ratio.Y, ratio.Z)) < 1.05f,
+                    $"{kind}: {coarse.Bounds.Size} against {fine.Bounds.Size}");
+                Assert.True(coarse.HasNormals);
+            }
+        }
+        Assert.NotNull(SprinklePieceMeshes.Build("pearls").LowDetail);
+    }
 }

@@ -16,7 +16,7 @@ namespace Pavo;
 /// <para>The step works in its display's plane: x and z across the cake top, +y up.</para>
 /// </summary>
 [LevelComponent]
-public class FillManual : DecorationStep, IFillSurfaceOwner
+public class FillManual : DecorationStep, IFillSurfaceOwner, IPreparedOffThread
 {
     public override Gameplay.PlayType? Kind => Gameplay.PlayType.FillManual;
 
@@ -110,6 +110,9 @@ public class FillManual : DecorationStep, IFillSurfaceOwner
     }
 
     // ---- 1. set-up ------------------------------------------------------------------------------------
+
+    /// <summary>The area mask is the costly part of the set-up (up to a million pixels); it goes to the cache.</summary>
+    public void PrepareOffThread() => FillArt.Mask(mask, maskWidth, maskHeight);
 
     public override void Init(bool preview)
     {

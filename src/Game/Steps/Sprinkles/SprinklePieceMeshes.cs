@@ -13,17 +13,37 @@ public static class SprinklePieceMeshes
 {
     public static readonly string[] Kinds = { "jimmies", "nonpareils", "pearls", "stars", "hearts", "confetti", "crystals", "curls" };
 
-    /// <summary>The mesh of a kind; an unknown kind gets jimmies.</summary>
-    public static Mesh Build(string kind) => kind switch
+    /// <summary>Under this many pixels across on screen a piece is drawn with its coarse shape. Pieces are crumbs a
+    /// few pixels wide on the cake and in the shaker, where a smooth sphere's hundreds of triangles show nothing
+    /// a rough one does not, but fill an option button in the pictures.</summary>
+    public const float CoarseBelowPixels = 16f;
+    /// <summary>Pearls under this many pixels across get the coarsest sphere.</summary>
+    public const float CoarsestBelowPixels = 6f;
+
+    /// <summary>The mesh of a kind, with its coarse shapes for small sizes; an unknown kind gets jimmies.</summary>
+    public static Mesh Build(string kind)
     {
-        "nonpareils" => MeshFactory.Sphere(0.5f, 12, 8),
-        "pearls" => MeshFactory.Sphere(0.5f, 20, 12),
+        var mesh = Shape(kind, fine: true);
+        if (!HasCoarseShape(kind)) return mesh;
+        var coarse = Shape(kind, fine: false);
+        mesh.SetLowDetail(coarse, CoarseBelowPixels);
+        if (kind == "pearls") coarse.SetLowDetail(MeshFactory.Sphere(0.5f, 6, 4), CoarsestBelowPixels);
+        return mesh;
+    }
+
+    // Stars and crystals are a few dozen flat facets already.
+    private static bool HasCoarseShape(string kind) => kind is not ("stars" or "crystals");
+
+    private static Mesh Shape(string kind, bool fine) => kind switch
+    {
+        "nonpareils" => fine ? MeshFactory.Sphere(0.5f, 12, 8) : MeshFactory.Sphere(0.5f, 6, 4),
+        "pearls" => fine ? MeshFactory.Sphere(0.5f, 20, 12) : MeshFactory.Sphere(0.5f, 10, 6),
         "stars" => Star(0.5f, 0.22f, 0.28f),
-        "hearts" => MeshFactory.HeartPrism(1f, 0.3f, 40),
-        "confetti" => MeshFactory.Cylinder(0.5f, 0.14f, 24),
+        "hearts" => MeshFactory.HeartPrism(1f, 0.3f, fine ? 40 : 16),
+        "confetti" => MeshFactory.Cylinder(0.5f, 0.14f, fine ? 24 : 10),
         "crystals" => Crystal(),
-        "curls" => Curl(),
-        _ => Jimmy(),
+        "curls" => Curl(fine ? 40 : 14),
+        _ => Jimmy(fine),
     };
 
     /// <summary>The shader of a kind: pearls have their own nacre, so white pearls still read on white cream.</summary>
@@ -39,9 +59,9 @@ public static class SprinklePieceMeshes
     };
 
     // A rod along x with round ends.
-    private static Mesh Jimmy()
+    private static Mesh Jimmy(bool fine)
     {
-        var m = MeshFactory.Capsule(0.17f, 1f, 12, 4);
+        var m = fine ? MeshFactory.Capsule(0.17f, 1f, 12, 4) : MeshFactory.Capsule(0.17f, 1f, 7, 2);
         // The capsule stands on y; lay it along x.
         var rot = Matrix4x4.CreateRotationZ(MathF.PI / 2);
         return Transformed(m, rot, "jimmy");
@@ -109,10 +129,9 @@ public static class SprinklePieceMeshes
     }
 
     // A shaving of chocolate rolled one and a half turns: a flat ribbon wound into a helix.
-    private static Mesh Curl()
+    private static Mesh Curl(int steps)
     {
         var b = new MeshBuilder();
-        const int steps = 40;
         const float turns = 1.5f, radius = 0.22f, length = 1f, widthHalf = 0.14f;
         int start = b.Count;
         for (int i = 0; i <= steps; i++)
