@@ -11,10 +11,10 @@ internal sealed class MeshBuffer
     /// <summary>Vertices a mesh may have so that 16-bit index buffers can address all of them.</summary>
     public const int MaxVertices = 65535;
 
-    public Vector3[] Vertices = new Vector3[1024];
-    public Vector3[] Normals = new Vector3[1024];
-    public Vector2[] Uvs = new Vector2[1024];
-    public int[] Indices = new int[4096];
+    public Vector3[] Vertices = new Vector3[MinVertices];
+    public Vector3[] Normals = new Vector3[MinVertices];
+    public Vector2[] Uvs = new Vector2[MinVertices];
+    public int[] Indices = new int[MinIndices];
     public int VertexCount;
     public int IndexCount;
     /// <summary>Which builder last wrote <see cref="Indices"/> (0: not the stroke builder), and for how many
@@ -28,8 +28,13 @@ internal sealed class MeshBuffer
         IndexCount = 0;
     }
 
+    // The most asked for since the last trim: what the level being played needs.
+    private int _neededVertices, _neededIndices;
+
     public void Reserve(int vertices, int indices)
     {
+        _neededVertices = Math.Max(_neededVertices, vertices);
+        _neededIndices = Math.Max(_neededIndices, indices);
         if (vertices > Vertices.Length)
         {
             int size = Grow(Vertices.Length, vertices);
@@ -40,6 +45,31 @@ internal sealed class MeshBuffer
         if (indices > Indices.Length)
             Array.Resize(ref Indices, Grow(Indices.Length, indices));
     }
+
+    /// <summary>Between levels: gives back what no build since the last trim asked for, so one long stroke in an
+    /// early level does not keep its buffers for the rest of the game.</summary>
+    public void Trim()
+    {
+        int vertices = Math.Max(MinVertices, _neededVertices), indices = Math.Max(MinIndices, _neededIndices);
+        if (Vertices.Length > vertices)
+        {
+            Array.Resize(ref Vertices, vertices);
+            Array.Resize(ref Normals, vertices);
+            Array.Resize(ref Uvs, vertices);
+            VertexCount = Math.Min(VertexCount, vertices);
+        }
+        if (Indices.Length > indices)
+        {
+            Indices = new int[indices];
+            IndexCount = 0;
+            // The indices kept for a growing stroke are gone: the next build writes them all again.
+            IndexLayout = 0;
+            ValidPairs = 0;
+        }
+        _neededVertices = _neededIndices = 0;
+    }
+
+    public const int MinVertices = 1024, MinIndices = 4096;
 
     private static int Grow(int size, int needed)
     {

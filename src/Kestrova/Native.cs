@@ -136,6 +136,12 @@ public static class Native
 
     public static int getMeshIndexCount() => Mesh.IndexCount;
 
+    /// <summary>Between levels: lets the last-built mesh's buffers shrink to what was asked for since the last trim.</summary>
+    public static void trimMesh() => Mesh.Trim();
+
+    /// <summary>Vertices the last-built mesh's buffers can hold now (for tests and figures).</summary>
+    public static int meshCapacity() => Mesh.Vertices.Length;
+
     /// <summary>Vertex count of the mesh built last.</summary>
     public static int getMeshVertexCount() => Mesh.VertexCount;
 

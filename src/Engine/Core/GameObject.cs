@@ -236,12 +236,14 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
         ObjectCloner.Clone(original, parent, worldPositionStays);
 
-    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var go = ObjectCloner.Clone(original, parent, false);
-        go.Transform.SetPositionAndRotation(position, rotation);
-        return go;
-    }
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCloner.Clone(original, parent, false, copy => copy.Transform.SetPositionAndRotation(position, rotation));
+
+    /// <summary>A copy under <paramref name="parent"/> that <paramref name="prepare"/> sets up (places, puts on a
+    /// layer) before any of its components wakes; it then comes alive only when <paramref name="comeAlive"/> and the
+    /// original is active. A body or collider so joins the world where it will be, not where the original stands.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent, Action<GameObject> prepare, bool comeAlive = true) =>
+        ObjectCloner.Clone(original, parent, false, prepare, comeAlive);
 
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {

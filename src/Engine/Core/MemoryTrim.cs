@@ -24,6 +24,21 @@ public static class MemoryTrim
         GC.WaitForPendingFinalizers();
     }
 
+    /// <summary>
+    /// A full collection without touching the caches, for the moment before a big build (a whole screen or level in
+    /// one frame): what the screen before left behind is still on the heap, and the build would otherwise stack its
+    /// own on top of it. It takes ten to twenty milliseconds; call it only where a frame is long anyway.
+    /// </summary>
+    public static void Collect()
+    {
+        Collections++;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    /// <summary>How many times <see cref="Collect"/> ran (for tests).</summary>
+    public static int Collections { get; private set; }
+
     /// <summary>Drops from every cache what was not used since the previous trim.</summary>
     public static void TrimCaches()
     {

@@ -15,7 +15,7 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays)
+    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, Action<GameObject>? prepare = null, bool comeAlive = true)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed '{original.Name}'.");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -41,7 +41,8 @@ internal static class ObjectCloner
         root.SetActiveSelfRaw(false);
         root.SetActiveInHierarchyRaw(false);
         MarkSubtreeInactive(root);
-        if (active) root.SetActive(true);
+        prepare?.Invoke(root);
+        if (active && comeAlive) root.SetActive(true);
         return root;
     }
 

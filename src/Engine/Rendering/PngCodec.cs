@@ -27,35 +27,37 @@ public static class PngCodec
         WriteChunk(ms, "IHDR", ihdr);
 
         int stride = width * 4;
-        var raw = new byte[(stride + 1) * height];
         var prevRow = new byte[stride];
         var cand = new byte[stride];
-        var best = new byte[stride];
-        for (int y = 0; y < height; y++)
-        {
-            var row = rgbaBottomUp.Slice((height - 1 - y) * stride, stride);
-            int bestFilter = 0; long bestScore = long.MaxValue;
-            for (int f = 0; f < 5; f++)
-            {
-                long score = 0;
-                for (int i = 0; i < stride; i++)
-                {
-                    int a = i >= 4 ? row[i - 4] : 0, b = prevRow[i], c = i >= 4 ? prevRow[i - 4] : 0;
-                    int p = f switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => Paeth(a, b, c) };
-                    byte v = (byte)(row[i] - p);
-                    cand[i] = v;
-                    score += v < 128 ? v : 256 - v;
-                }
-                if (score < bestScore) { bestScore = score; bestFilter = f; cand.CopyTo(best, 0); }
-            }
-            raw[y * (stride + 1)] = (byte)bestFilter;
-            best.CopyTo(raw, y * (stride + 1) + 1);
-            row.CopyTo(prevRow);
-        }
+        var best = new byte[stride + 1];
         using (var z = new MemoryStream())
         {
-            using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) zs.Write(raw);
-            WriteChunk(ms, "IDAT", z.ToArray());
+            // Filtered rows go straight into the compressor rather than into a full-size buffer first.
+            using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true))
+            {
+                for (int y = 0; y < height; y++)
+                {
+                    var row = rgbaBottomUp.Slice((height - 1 - y) * stride, stride);
+                    int bestFilter = 0; long bestScore = long.MaxValue;
+                    for (int f = 0; f < 5; f++)
+                    {
+                        long score = 0;
+                        for (int i = 0; i < stride; i++)
+                        {
+                            int a = i >= 4 ? row[i - 4] : 0, b = prevRow[i], c = i >= 4 ? prevRow[i - 4] : 0;
+                            int p = f switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => Paeth(a, b, c) };
+                            byte v = (byte)(row[i] - p);
+                            cand[i] = v;
+                            score += v < 128 ? v : 256 - v;
+                        }
+                        if (score < bestScore) { bestScore = score; bestFilter = f; cand.CopyTo(best, 1); }
+                    }
+                    best[0] = (byte)bestFilter;
+                    zs.Write(best);
+                    row.CopyTo(prevRow);
+                }
+            }
+            WriteChunk(ms, "IDAT", z.GetBuffer().AsSpan(0, (int)z.Length));
         }
         WriteChunk(ms, "IEND", ReadOnlySpan<byte>.Empty);
         return ms.ToArray();
@@ -105,29 +107,26 @@ public static class PngCodec
         int bitsPerPixel = channels * bitDepth;
         int stride = (width * bitsPerPixel + 7) / 8;
         int bpp = Math.Max(1, bitsPerPixel / 8);
-        var raw = new byte[(long)(stride + 1) * height];
-        idat.Position = 0;
-        using (var zs = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            int read = 0;
-            while (read < raw.Length)
-            {
-                int n = zs.Read(raw, read, raw.Length - read);
-                if (n == 0) throw new InvalidDataException("PNG image data is truncated.");
-                read += n;
-            }
-        }
-
+        // Rows are inflated one at a time: the whole inflated picture would be a second full-size array per decode.
+        var line = new byte[stride + 1];
         var cur = new byte[stride];
         var prev = new byte[stride];
         var outPx = new byte[width * height * 4];
+        idat.Position = 0;
+        using var zs = new ZLibStream(idat, CompressionMode.Decompress);
         for (int y = 0; y < height; y++)
         {
-            int off = y * (stride + 1);
-            int filter = raw[off];
+            int read = 0;
+            while (read < line.Length)
+            {
+                int n = zs.Read(line, read, line.Length - read);
+                if (n == 0) throw new InvalidDataException("PNG image data is truncated.");
+                read += n;
+            }
+            int filter = line[0];
             for (int i = 0; i < stride; i++)
             {
-                int x = raw[off + 1 + i];
+                int x = line[1 + i];
                 int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
                 cur[i] = filter switch
                 {

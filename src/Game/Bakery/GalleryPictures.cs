@@ -10,7 +10,8 @@ namespace Kestrova;
 /// <see cref="BudgetBytes"/> of pixels the least recently shown ones are let go (a long gallery would otherwise keep a
 /// megabyte per cake ever made), and closing the gallery lets go of all of them. A picture that fails to load is logged and asked
 /// for again the next time its row shows. Only plain names are read, straight from the data folder: a name with a
-/// path in it (from a damaged or edited save) is refused.
+/// path in it (from a damaged or edited save) is refused. A picture with nothing in it (every pixel alike, as an
+/// older run without a window saved them) is reported through <see cref="Blank"/> and never shown.
 /// </summary>
 public sealed class GalleryPictures
 {
@@ -18,6 +19,8 @@ public sealed class GalleryPictures
     private readonly Dictionary<string, Texture2D> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(string Name, Image? Image, string? Error)> _done = new();
+    private readonly HashSet<string> _blank = new(StringComparer.Ordinal);
+    private const string BlankError = "blank";
     private readonly Dictionary<string, List<Action<Texture2D>>> _waiting = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _lastUse = new(StringComparer.Ordinal);
     private long _uses;
@@ -32,12 +35,20 @@ public sealed class GalleryPictures
     /// <summary>Raised with a picture's name when its texture is let go (disposed).</summary>
     public event Action<string>? Released;
 
+    /// <summary>Raised with a picture's name when it turns out to hold nothing (its file stays as it is).</summary>
+    public event Action<string>? Blank;
+
+    /// <summary>Whether the picture was found to hold nothing.</summary>
+    public bool IsBlank(string name) => _blank.Contains(name);
+
     private readonly long _budget;
 
     public GalleryPictures(string folder, long budgetBytes = BudgetBytes) { _folder = folder; _budget = budgetBytes; }
 
     public int Loaded => _loaded.Count;
     public bool Busy => _pending.Count > 0;
+    /// <summary>The background reader is still at work (pictures asked for before a release may still be in it).</summary>
+    public bool Reading => Volatile.Read(ref _reading) != 0;
 
     public static bool IsPlainName(string? name) =>
         Profile.IsSafeFileName(name) && !Path.IsPathRooted(name!) && !name!.Contains("..", StringComparison.Ordinal);
@@ -58,14 +69,38 @@ public sealed class GalleryPictures
         }
         if (_pending.Add(name))
         {
-            string path = Path.Combine(_folder, name + ".png");
-            Task.Run(() =>
-            {
-                try { _done.Enqueue((name, ForDisplay(Image.FromPng(File.ReadAllBytes(path))), null)); }
-                catch (Exception e) { _done.Enqueue((name, null, e.Message)); }
-            });
+            _requests.Enqueue(name);
+            if (Interlocked.CompareExchange(ref _reading, 1, 0) == 0) Task.Run(ReadRequests);
         }
         return null;
+    }
+
+    private readonly ConcurrentQueue<string> _requests = new();
+    private int _reading;
+    // Bumped when everything is let go; a picture read under an older count is dropped.
+    private int _epoch;
+
+    // One reader at a time: a scroll asks for a screenful of pictures at once, and decoding them all in parallel
+    // held a full-size picture per row in memory together (tens of megabytes for one look at the gallery).
+    private void ReadRequests()
+    {
+        do
+        {
+            while (_requests.TryDequeue(out var name))
+            {
+                int epoch = Volatile.Read(ref _epoch);
+                (string, Image?, string?) result;
+                try
+                {
+                    var image = Image.FromPng(File.ReadAllBytes(Path.Combine(_folder, name + ".png")));
+                    result = GalleryPictureWriter.IsBlank(image) ? (name, null, BlankError) : (name, ForDisplay(image), null);
+                }
+                catch (Exception e) { result = (name, null, e.Message); }
+                if (epoch == Volatile.Read(ref _epoch)) _done.Enqueue(result);
+            }
+            Volatile.Write(ref _reading, 0);
+            // A request that came in after the last dequeue but before the flag dropped would wait forever.
+        } while (!_requests.IsEmpty && Interlocked.CompareExchange(ref _reading, 1, 0) == 0);
     }
 
     /// <summary>Longest side a picture is kept at: a gallery card shows it at about half the saved photo's size, and a
@@ -86,6 +121,12 @@ public sealed class GalleryPictures
         {
             _pending.Remove(r.Name);
             _waiting.Remove(r.Name, out var callbacks);
+            if (r.Image == null && r.Error == BlankError)
+            {
+                if (_blank.Add(r.Name)) Log.Info($"Gallery picture '{r.Name}' holds nothing (saved by a run without a window); it is not shown.");
+                Blank?.Invoke(r.Name);
+                continue;
+            }
             if (r.Image == null)
             {
                 Log.Warning($"Gallery picture '{r.Name}' could not be loaded: {r.Error}");
@@ -107,8 +148,17 @@ public sealed class GalleryPictures
         if (_loaded.ContainsKey(name)) _lastUse[name] = ++_uses;
     }
 
-    /// <summary>Lets go of every loaded picture (the gallery closed); they load again when shown.</summary>
-    public void ReleaseAll() => TrimTo(0);
+    /// <summary>Lets go of every loaded picture (the gallery closed) and of those still being read: they load again
+    /// when shown. A picture that finished after the gallery closed would otherwise wait in memory until it opened again.</summary>
+    public void ReleaseAll()
+    {
+        Interlocked.Increment(ref _epoch);
+        _requests.Clear();
+        while (_done.TryDequeue(out _)) { }
+        _pending.Clear();
+        _waiting.Clear();
+        TrimTo(0);
+    }
 
     private static long SizeOf(Texture2D t) => 4L * t.Width * t.Height;
 

@@ -29,6 +29,11 @@ public static class GameScenes
         [SceneID.Gallery] = typeof(Gallery),
     };
 
+    /// <summary>Screens built whole in one frame, with tens of megabytes of meshes and pictures: the heap is collected
+    /// just before, so the build does not pile onto what the screen before left (the level and the bakery were the
+    /// game's highest memory moments).</summary>
+    public static bool CollectBeforeBuild(SceneID id) => id is SceneID.Gameplay or SceneID.UIBakery;
+
     /// <summary>
     /// The desktop loading bar's run, in seconds: the game is ready well within it, so the bar only has to be
     /// seen filling, and with the cover's fades a playable screen shows within 1.5 s of start.

@@ -438,6 +438,7 @@ public sealed class SceneManager : Singleton<SceneManager>
 
     private void BeginEngineLoad(SceneID sceneId)
     {
+        if (GameScenes.CollectBeforeBuild(sceneId)) MemoryTrim.Collect();
         var name = SceneNames.GetSceneName(sceneId);
         var op = _runtime?.Scenes.LoadAdditive(name);
         if (op == null)

@@ -153,6 +153,8 @@ public static class Plugin
     /// </summary>
     public static void ReserveMeshScratch(int vertexCount, int indexCount)
     {
+        _scratchNeededVertices = Math.Max(_scratchNeededVertices, vertexCount);
+        _scratchNeededIndices = Math.Max(_scratchNeededIndices, indexCount);
         if (_scratchVertices.Length < vertexCount)
         {
             int size = Math.Max(vertexCount, _scratchVertices.Length * 2);
@@ -162,6 +164,29 @@ public static class Plugin
         }
         if (_scratchIndices.Length < indexCount)
             _scratchIndices = new int[Math.Max(indexCount, _scratchIndices.Length * 2)];
+    }
+
+    private static int _scratchNeededVertices, _scratchNeededIndices;
+
+    /// <summary>Vertices the copy buffers hold room for now (for tests and figures).</summary>
+    public static int MeshScratchCapacity => _scratchVertices.Length;
+
+    /// <summary>
+    /// Between levels: the copy buffers (and the library's own) shrink to the most any build asked for since the last
+    /// trim, which covers the level just built; they otherwise stay at the largest stroke of the whole game.
+    /// </summary>
+    public static void TrimMeshScratch()
+    {
+        int vertices = Math.Max(1024, _scratchNeededVertices), indices = Math.Max(4096, _scratchNeededIndices);
+        if (_scratchVertices.Length > vertices)
+        {
+            _scratchVertices = new Vector3[vertices];
+            _scratchNormals = new Vector3[vertices];
+            _scratchUvs = new Vector2[vertices];
+        }
+        if (_scratchIndices.Length > indices) _scratchIndices = new int[indices];
+        _scratchNeededVertices = _scratchNeededIndices = 0;
+        Native.trimMesh();
     }
 
     public static void initGlazeVertices(int xCount, int yCount, float cellSize, Span<Vector3> vertices, Span<Vector3> normals,

@@ -41,6 +41,7 @@ public sealed class InitState : GameState
         sm?.OpenScene(SceneID.Home, null, SceneOpenType.Additive);
         _gameplay.InitPreview();
         StrokeMeshPool.Trim();
+        Kestrova.Plugin.TrimMeshScratch();
         MemoryTrim.Now();
         Runtime.Current.Resources.ClearCache();
     }

@@ -148,7 +148,8 @@ public sealed class ChooseCakePanel : Behaviour
         panel.background = card;
 
         var title = UiBuilder.Panel(root.Transform, "Title", T.Primary, new Vector2(700, 100), 50);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 100), new Vector2(0, 10), new Vector2(0.5f, 0.5f));
+        // The ribbon straddles the card's top edge and keeps clear of the progress box above the card.
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 100), new Vector2(0, -8), new Vector2(0.5f, 0.5f));
         var label = UiBuilder.Label(title.Transform, "Text", Localization.Get("PLAY_CHOOSE_CAKE"), 44f, Color.White, bold: true);
         UILocalization.Bind(label, "PLAY_CHOOSE_CAKE");
         label.RectTransform.Stretch(20, 0, 20, 0);
@@ -191,7 +192,7 @@ public sealed class ChooseCakePanel : Behaviour
         return node.GameObject;
     }
 
-    /// <summary>The card's backdrops: soft pastel cards with a different pattern each, made on first use.</summary>
+    /// <summary>The card's backdrops: soft pastel cards with a different pattern each, made on first use and shared.</summary>
     private static class Backgrounds
     {
         private const int W = 500, H = 320, Radius = 60;
@@ -203,7 +204,13 @@ public sealed class ChooseCakePanel : Behaviour
             ("FFF1DA", "FFFFFF", 1),   // peach, stripes
         };
 
-        public static Sprite[] All()
+        private static Sprite[]? s_all;
+
+        // Drawn once for the whole game: every level's screen has the panel, and four fresh 500 x 320 pictures per
+        // level were 2.5 MB of garbage each time, twice over while the old screen and the new one were both alive.
+        public static Sprite[] All() => s_all ??= Make();
+
+        private static Sprite[] Make()
         {
             var sprites = new Sprite[Looks.Length];
             for (int i = 0; i < Looks.Length; i++)

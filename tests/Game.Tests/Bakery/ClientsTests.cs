@@ -177,6 +177,35 @@ public class ClientsTests : FrameworkTest
     }
 
     [Fact]
+    public void Every_customer_and_the_receiver_carry_a_coarse_copy_of_each_joined_part_the_same_size()
+    {
+        // Seen small, a figure draws its coarse build: a part that did not get one costs full triangles, and a
+        // coarse part of another size would jump as the customer walks nearer.
+        var figures = ClientLooks.Regulars.Concat(ClientLooks.Vips).Select(n => NewClient(n).GameObject).ToList();
+        figures.Add(ClientTemplates.BuildReceiver(null).GameObject);
+        foreach (var go in figures)
+        {
+            // The face is a painted patch over the head, not a curved part of the build.
+            var parts = go.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true)
+                .Where(r => r.Mesh is { TriangleCount: > 200 } && r.GameObject.Name != "Face").ToList();
+            Assert.NotEmpty(parts);
+            int fine = 0, coarse = 0;
+            foreach (var r in parts)
+            {
+                var low = r.Mesh!.LowDetail;
+                fine += r.Mesh.TriangleCount;
+                coarse += low?.TriangleCount ?? r.Mesh.TriangleCount;
+                if (low == null) continue; // flat parts (lapels, a cape) have no curve to spare
+                var grow = low.Bounds.Size - r.Mesh.Bounds.Size;
+                Assert.True(grow.Length() < 0.06f * r.Mesh.Bounds.Size.Length(), $"{go.Name}/{r.GameObject.Name}: {low.Bounds.Size} against {r.Mesh.Bounds.Size}");
+            }
+            Assert.Contains(parts, r => r.GameObject.Name == "HeadMesh" && r.Mesh!.LowDetail != null);
+            Assert.True(coarse <= fine * 2 / 3, $"{go.Name}: {coarse} of {fine}; " + string.Join(", ", parts.Select(r => $"{r.GameObject.Name} {r.Mesh!.TriangleCount}>{r.Mesh.LowDetail?.TriangleCount}")));
+        }
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void Paying_returns_to_standing_when_the_gesture_ends()
     {
         var c = NewClient();

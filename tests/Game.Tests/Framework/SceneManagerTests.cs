@@ -587,3 +587,25 @@ public class SceneManagerCoverTests : SceneManagerTestBase
         Assert.False(M.LoadingHidePending);
     }
 }
+
+public class SceneBuildMemoryTests : SceneManagerTestBase
+{
+    private static WeakReference Garbage() => new(new byte[4 << 20]);
+
+    [Theory]
+    [InlineData(SceneID.Gameplay, true)]
+    [InlineData(SceneID.UIBakery, true)]
+    [InlineData(SceneID.Shop, false)]
+    public void What_the_last_screen_left_is_collected_before_a_heavy_screen_is_built(SceneID id, bool collected)
+    {
+        bool? leftoverAliveAtBuild = null;
+        WeakReference? leftover = null;
+        int collections = MemoryTrim.Collections;
+        RegisterScene(id, setup: _ => leftoverAliveAtBuild = leftover!.IsAlive);
+        leftover = Garbage();
+        M.OpenScene(id);
+        Settle();
+        Assert.Equal(collected, MemoryTrim.Collections > collections);
+        if (collected) Assert.False(leftoverAliveAtBuild);
+    }
+}

@@ -105,4 +105,36 @@ public sealed class PluginTests : IDisposable
         Assert.False(Plugin.FillMesh(mesh, Build(0)));
         Assert.Equal(n, mesh.VertexCount);
     }
+
+    [Fact]
+    public void Mesh_buffers_shrink_between_levels_to_what_was_asked_for_since_and_build_the_same_stroke_after()
+    {
+        Plugin.Validate();
+        var tip = TipProfile.Star();
+        var widths = Enumerable.Repeat(0.1f, 256).ToArray();
+        Vector2[] Path(int n) => Enumerable.Range(0, n).Select(i => new Vector2(i * 0.01f, 0)).ToArray();
+        int Build(Vector2[] pts, float current) => Plugin.makeStrokeMesh(pts, pts.Length, pts.Length * 0.01f, 0, 0, 0, 0, 0, 0, widths, 256,
+            tip.Points, tip.Normals, tip.Uvs, tip.Points.Length, tip.Segments, tip.SegmentCount, tip.TipSize, 0, 2, current, 0.3f, 0.3f);
+        var small = Path(60);
+        var mesh = new Engine.Rendering.Mesh("stroke");
+        Plugin.FillMesh(mesh, Build(small, 0.5f));
+        var before = (mesh.Positions.ToArray(), mesh.Indices.ToArray());
+
+        // A level with one very long stroke grows every buffer...
+        var big = Path(4000);
+        int bigCount = Build(big, 40f);
+        Plugin.FillMesh(new Engine.Rendering.Mesh("long"), bigCount);
+        Assert.True(Plugin.MeshScratchCapacity >= bigCount && Kestrova.Native.meshCapacity() >= bigCount);
+        // ...which the first trim keeps (that level may still be playing), and the next one gives back.
+        Plugin.TrimMeshScratch();
+        Assert.True(Plugin.MeshScratchCapacity >= bigCount);
+        Plugin.TrimMeshScratch();
+        Assert.True(Plugin.MeshScratchCapacity < bigCount && Kestrova.Native.meshCapacity() < bigCount,
+            $"{Plugin.MeshScratchCapacity} and {Kestrova.Native.meshCapacity()} vertices kept after a level of small strokes");
+
+        // The small stroke comes out exactly as before: the library rewrites the indices it dropped.
+        Plugin.FillMesh(mesh, Build(small, 0.5f));
+        Assert.Equal(before.Item1, mesh.Positions.ToArray());
+        Assert.Equal(before.Item2, mesh.Indices.ToArray());
+    }
 }

@@ -49,7 +49,9 @@ public sealed class RepeatedLevelMemoryTests : HeadlessGameTest
         string trace = string.Join("\n", readings);
         // Bakery upgrades bought along the way add a few dozen objects; a level left behind adds hundreds.
         Assert.True(last.Objects <= first.Objects + 100, trace);
-        Assert.True(last.Meshes <= first.Meshes + 50, trace);
+        // A customer met for the first time is built once and kept, its joined parts with their coarse copies:
+        // about forty-five meshes each for a new face at the counter, not for a play.
+        Assert.True(last.Meshes <= first.Meshes + 100, trace);
         Assert.True(last.Textures <= first.Textures + 5, trace);
         Assert.True(last.RenderTextures <= first.RenderTextures + 2, trace);
         // Prototypes and shaders stay cached once first used (a bought upgrade's model, say): a few, never one a play.

@@ -38,6 +38,9 @@ public class SprinklePhysicsTests : FrameworkTest
         SprinkleLanding.Ensure(null);
         var option = Stage();
         option.Prewarm(400, placed: false);
+        // Not even while they are made: each joins the world on its own spot, never where its template stands.
+        var (tableSize, madePairs) = PhysicsWorld.Of(Rt).Jitter.DynamicTree.HashSetInfo;
+        Assert.True(madePairs < 50 && tableSize <= 16_384, $"{madePairs} candidate pairs in a table of {tableSize} while the pool was made");
         Step(5);
         var (_, pairs) = PhysicsWorld.Of(Rt).Jitter.DynamicTree.HashSetInfo;
         // Together in one spot they made 400 * 399 / 2 = 79,800 candidate pairs.

@@ -45,7 +45,9 @@ public static class ClientTemplates
             GameObject.DontDestroyOnLoad(store.Holder);
         }
         var c = Build(look, store.Holder!.Transform);
-        CharacterBuilder.MergeParts(c.Transform.Find("Figure")!);
+        var figure = c.Transform.Find("Figure")!;
+        CharacterBuilder.MergeParts(figure);
+        CharacterBuilder.AddLowDetail(figure, look);
         return c.GameObject;
     }
 
@@ -92,6 +94,7 @@ public static class ClientTemplates
         r.face = face;
         r.cakeTransform = Holder(f, look, "CakeHold", new Vector3(0, 0.66f, 0.62f), ReceiverHoldScale);
         CharacterBuilder.MergeParts(f.Rig.Parent!);
+        CharacterBuilder.AddLowDetail(f.Rig.Parent!, look);
         return r;
     }
 

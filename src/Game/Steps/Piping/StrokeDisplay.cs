@@ -81,6 +81,18 @@ public class StrokeDisplay : Behaviour
         _mesh = null;
     }
 
+    /// <summary>For a cake that will not be piped again (finished, or a preview): the mesh keeps only what it holds
+    /// now, not the room it was reserved for growing (it grows again if it must). Returns the bytes let go.</summary>
+    public long Compact()
+    {
+        if (_mesh == null) return 0;
+        long freed = _mesh.TrimExcess();
+        // The pool trusts these figures: a mesh handed back later must not claim room it no longer has.
+        _meshCapacity = Math.Min(_meshCapacity, _mesh.VertexCount);
+        _meshIndexCapacity = Math.Min(_meshIndexCapacity, _mesh.IndexCount);
+        return freed;
+    }
+
     /// <summary>A new stroke object under <paramref name="parent"/>, from the registered template when there is one.</summary>
     public static StrokeDisplay Create(Transform parent)
     {
@@ -341,9 +353,6 @@ internal static class StrokeMeshPool
     public const int MaxFreeAfterTrim = 4;
 
     private static PerRuntime<List<(Mesh Mesh, int Vertices, int Indices)>?> _free;
-    private static Vector3[] _zeros3 = Array.Empty<Vector3>();
-    private static Vector2[] _zeros2 = Array.Empty<Vector2>();
-    private static int[] _zeroIndices = Array.Empty<int>();
 
     public static int FreeCount => _free.Value?.Count ?? 0;
 
@@ -399,10 +408,8 @@ internal static class StrokeMeshPool
     /// <summary>Grows the mesh's arrays to hold that many vertices and indices, then empties it.</summary>
     public static void Grow(Mesh mesh, int vertices, int indices)
     {
-        if (_zeros3.Length < vertices) { _zeros3 = new Vector3[vertices]; _zeros2 = new Vector2[vertices]; }
-        if (_zeroIndices.Length < indices) _zeroIndices = new int[indices];
-        mesh.SetData(_zeros3.AsSpan(0, vertices), _zeroIndices.AsSpan(0, indices), _zeros3.AsSpan(0, vertices), _zeros2.AsSpan(0, vertices));
         mesh.Clear();
+        mesh.Reserve(vertices, indices);
     }
 }
 

@@ -533,7 +533,7 @@ public class Sprinkles : Behaviour, IPreviewOption
             var template = objects[ti];
             if (template == null) continue;
             var source = placed ? template.inBottleObj ?? template : template;
-            var go = GameObject.Instantiate(source.GameObject, _poolHolder.Transform);
+            var go = GameObject.Instantiate(source.GameObject, _poolHolder.Transform, ParkBeforeWaking);
             var piece = go.GetComponent<SprinkleObject>()!;
             // Each piece wears its own colour: make its material now, not when it is strewn.
             _ = piece.meshRenderer?.Material;
@@ -569,6 +569,21 @@ public class Sprinkles : Behaviour, IPreviewOption
         Recycle();
         if (_group != null) GameObject.Destroy(_group);
         _group = null;
+    }
+
+    /// <summary>For a cake that will not be decorated again: the pieces still waiting in the pool (and their bodies)
+    /// go; those on the cake stay. Returns how many went.</summary>
+    public int ReleasePool()
+    {
+        int released = 0;
+        if (_poolHolder != null)
+        {
+            released = _poolHolder.Transform.ChildCount;
+            GameObject.Destroy(_poolHolder);
+            _poolHolder = null;
+        }
+        foreach (var pool in _pools) pool.Clear();
+        return released;
     }
 
     /// <summary>This step's pieces go back to the pool and the count starts again; the rig and the step's node
@@ -607,6 +622,15 @@ public class Sprinkles : Behaviour, IPreviewOption
     // reach, so taking it out of the pool adds nothing to the world (adding a body allocates). Each waits on a
     // spot of its own: hundreds of bodies in one place would all overlap in the broad phase, which then tracks
     // every pair of them (megabytes of pair table, and a quadratic scan whenever one is woken).
+    // A pooled piece is put on its spot and layer, still, before it wakes: joining the world where its template
+    // stands, every new piece would overlap all the others made there (a level's pool listed tens of megabytes of pairs).
+    private static readonly Action<GameObject> ParkBeforeWaking = go =>
+    {
+        go.Layer = SprinkleObject.PoolLayer;
+        go.Transform.Position = ParkingPosition(_parkingSlot);
+        if (go.GetComponent<SprinkleObject>()?.rigidbody is { } body) body.IsKinematic = true;
+    };
+
     private static void Park(SprinkleObject piece)
     {
         if (piece.rigidbody == null)
