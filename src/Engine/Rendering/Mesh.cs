@@ -226,6 +226,24 @@ public sealed class Mesh : IDisposable
         if (indices > _indices.Length) Array.Resize(ref _indices, indices);
     }
 
+    /// <summary>Gives back the room the arrays have beyond what the mesh holds now (a finished stroke keeps the
+    /// headroom it was reserved for growing); the mesh grows again if it must. Returns the bytes let go.</summary>
+    public long TrimExcess()
+    {
+        long freed = Trim(ref _positions, VertexCount, 12) + Trim(ref _normals, HasNormals ? VertexCount : 0, 12)
+            + Trim(ref _uvs, HasUvs ? VertexCount : 0, 8) + Trim(ref _colors, HasColors ? VertexCount : 0, 16)
+            + Trim(ref _indices, IndexCount, 4);
+        return freed;
+
+        static long Trim<T>(ref T[] array, int count, int size)
+        {
+            int spare = array.Length - count;
+            if (spare <= Math.Max(64, array.Length / 8)) return 0;
+            array = count == 0 ? Array.Empty<T>() : array.AsSpan(0, count).ToArray();
+            return (long)spare * size;
+        }
+    }
+
     // A dynamic mesh that grows a little every frame (a pouring stream, a growing ribbon) gets half again
     // as much room each time, so it reallocates a few times rather than every frame.
     private void EnsureCapacity<T>(ref T[] array, int count)

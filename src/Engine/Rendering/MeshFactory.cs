@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -39,7 +40,9 @@ public static class MeshFactory
                 }
         }
 
-        public Mesh Build(string name) => Mesh.Create(P.ToArray(), I.ToArray(), N.ToArray(), U.ToArray(), name: name);
+        // Straight from the lists: an array copy of each first was a third of what building a mesh allocated.
+        public Mesh Build(string name) => Mesh.Create(CollectionsMarshal.AsSpan(P), CollectionsMarshal.AsSpan(I),
+            CollectionsMarshal.AsSpan(N), CollectionsMarshal.AsSpan(U), name: name);
     }
 
     /// <summary>A rectangle in the XY plane facing +Z.</summary>

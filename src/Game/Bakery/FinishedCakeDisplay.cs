@@ -18,5 +18,6 @@ public static class FinishedCakeDisplay
         foreach (var light in level.GetComponentsInChildren<Light>(true)) light.Enabled = false;
         foreach (var glaze in level.GetComponentsInChildren<FillColorSurface>(true)) glaze.TuckUnpoured();
         foreach (var blob in level.GetComponentsInChildren<FillBrushElement>(true)) blob.Enabled = false;
+        FinishedLevel.Shed(level);
     }
 }

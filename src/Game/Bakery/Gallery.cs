@@ -33,6 +33,7 @@ public class Gallery : PopupTemplate
             if (_pictures != null) return _pictures;
             _pictures = new GalleryPictures(Runtime.Current.DataFolder.Path);
             _pictures.Released += ForgetPicture;
+            _pictures.Blank += LeaveOut;
             return _pictures;
         }
     }
@@ -40,6 +41,12 @@ public class Gallery : PopupTemplate
     private void ForgetPicture(string name)
     {
         foreach (var item in Items) if (item.Name == name) item.Texture = null;
+    }
+
+    // A picture with nothing in it is taken off the list rather than shown as an empty frame.
+    private void LeaveOut(string name)
+    {
+        if (Array.Exists(Items, i => i.Name == name)) Open();
     }
 
     // A closed gallery keeps no pictures: they come back from disk when it opens again.
@@ -67,6 +74,7 @@ public class Gallery : PopupTemplate
         foreach (var n in names)
         {
             if (!GalleryPictures.IsPlainName(n)) { Log.Warning($"Gallery: '{n}' is not a picture name; it is left out."); continue; }
+            if (_pictures?.IsBlank(n) == true) continue;
             items.Add(Items.FirstOrDefault(i => i.Name == n) ?? new CakeItem(n));
         }
         Items = items.ToArray();

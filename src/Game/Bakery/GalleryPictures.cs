@@ -10,7 +10,8 @@ namespace Kestrova;
 /// <see cref="BudgetBytes"/> of pixels the least recently shown ones are let go (a long gallery would otherwise keep a
 /// megabyte per cake ever made), and closing the gallery lets go of all of them. A picture that fails to load is logged and asked
 /// for again the next time its row shows. Only plain names are read, straight from the data folder: a name with a
-/// path in it (from a damaged or edited save) is refused.
+/// path in it (from a damaged or edited save) is refused. A picture with nothing in it (every pixel alike, as an
+/// older run without a window saved them) is reported through <see cref="Blank"/> and never shown.
 /// </summary>
 public sealed class GalleryPictures
 {
@@ -18,6 +19,8 @@ public sealed class GalleryPictures
     private readonly Dictionary<string, Texture2D> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(string Name, Image? Image, string? Error)> _done = new();
+    private readonly HashSet<string> _blank = new(StringComparer.Ordinal);
+    private const string BlankError = "blank";
     private readonly Dictionary<string, List<Action<Texture2D>>> _waiting = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _lastUse = new(StringComparer.Ordinal);
     private long _uses;
@@ -31,6 +34,12 @@ public sealed class GalleryPictures
 
     /// <summary>Raised with a picture's name when its texture is let go (disposed).</summary>
     public event Action<string>? Released;
+
+    /// <summary>Raised with a picture's name when it turns out to hold nothing (its file stays as it is).</summary>
+    public event Action<string>? Blank;
+
+    /// <summary>Whether the picture was found to hold nothing.</summary>
+    public bool IsBlank(string name) => _blank.Contains(name);
 
     private readonly long _budget;
 
@@ -81,7 +90,11 @@ public sealed class GalleryPictures
             {
                 int epoch = Volatile.Read(ref _epoch);
                 (string, Image?, string?) result;
-                try { result = (name, ForDisplay(Image.FromPng(File.ReadAllBytes(Path.Combine(_folder, name + ".png")))), null); }
+                try
+                {
+                    var image = Image.FromPng(File.ReadAllBytes(Path.Combine(_folder, name + ".png")));
+                    result = GalleryPictureWriter.IsBlank(image) ? (name, null, BlankError) : (name, ForDisplay(image), null);
+                }
                 catch (Exception e) { result = (name, null, e.Message); }
                 if (epoch == Volatile.Read(ref _epoch)) _done.Enqueue(result);
             }
@@ -108,6 +121,12 @@ public sealed class GalleryPictures
         {
             _pending.Remove(r.Name);
             _waiting.Remove(r.Name, out var callbacks);
+            if (r.Image == null && r.Error == BlankError)
+            {
+                if (_blank.Add(r.Name)) Log.Info($"Gallery picture '{r.Name}' holds nothing (saved by a run without a window); it is not shown.");
+                Blank?.Invoke(r.Name);
+                continue;
+            }
             if (r.Image == null)
             {
                 Log.Warning($"Gallery picture '{r.Name}' could not be loaded: {r.Error}");

@@ -228,39 +228,44 @@ public partial class UIBakery
         popupTipJar = veilHost.GameObject;
         var veil = UiBuilder.Image(veilHost.Transform, "Veil", null, new Color(0.12f, 0.1f, 0.14f, 0.5f));
         veil.RectTransform.Stretch();
-        var size = new Vector2(860, 900);
+        // From the top: ribbon, the coin in its glow, the amount, the video button, the decline link, each with
+        // air of its own (the amount used to sit on the glow and against the button).
+        var size = new Vector2(860, 960);
         var card = UiBuilder.Panel(veilHost.Transform, "Card", T.Panel, size, 64);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), size, new Vector2(0, 40));
         RewardLook.TitleRibbon(card.Transform, BakeryTexts.TipTitle, T.Primary, T.PrimaryDark, new Vector2(760, 140), 60).Wrap = false;
         var jarGlow = UiBuilder.Image(card.Transform, "Glow", SpriteFactory.Circle(128), Color.FromHex("FFF3C4"));
         jarGlow.RaycastTarget = false;
-        jarGlow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(330, 330), new Vector2(0, -150), new Vector2(0.5f, 1));
+        jarGlow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(300, 300), new Vector2(0, -150), new Vector2(0.5f, 1));
         var coin = UiBuilder.Image(jarGlow.Transform, "Coin", SpriteFactory.Coin(256), Color.White);
         coin.RaycastTarget = false;
         coin.RectTransform.Stretch(50, 50, 50, 50);
         coin.Transform.TweenScale(1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         popupTipAmount = Outlined(card.Transform, "Amount", "+300", 100, Ink, new Vector2(700, 130));
-        popupTipAmount.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 130), new Vector2(0, 330));
-        rvTipButtonInPopup = RewardLook.VideoButton(card.Transform, "rvTipButtonInPopup", BakeryTexts.TipTimes3, new Vector2(600, 170), new Vector2(0, 150));
+        popupTipAmount.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 130), new Vector2(0, 370));
+        rvTipButtonInPopup = RewardLook.VideoButton(card.Transform, "rvTipButtonInPopup", BakeryTexts.TipTimes3, new Vector2(600, 170), new Vector2(0, 180));
         lostIt = PopupLook.Link(card.Transform, "lostIt", BakeryTexts.TipLostIt, new Vector2(0.5f, 0), new Vector2(360, 90), new Vector2(0, 40));
         lostIt.GameObject.SetActive(false);
         popupTipJar.SetActive(false);
     }
 
+    private const float UnlockCardWidth = 680f;
+
     private void BuildUnlockPopup(Transform root)
     {
         var host = UiBuilder.Node(root, "popupUnlockItem").Stretch();
         popupUnlockItem = host.GameObject;
-        var size = new Vector2(820, 860);
+        // Narrow enough to leave the side buttons and their captions whole on either side.
+        var size = new Vector2(UnlockCardWidth, 860);
         var card = UiBuilder.Panel(host.Transform, "Card", T.Panel, size, 64);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), size, new Vector2(0, 60));
-        RewardLook.TitleRibbon(card.Transform, BakeryTexts.ItemUnlocked, T.Secondary, T.SecondaryDark, new Vector2(760, 140), 60).Wrap = false;
+        RewardLook.TitleRibbon(card.Transform, BakeryTexts.ItemUnlocked, T.Secondary, T.SecondaryDark, new Vector2(UnlockCardWidth - 40, 140), 60).Wrap = false;
         var glow = UiBuilder.Image(card.Transform, "Glow", SpriteFactory.Circle(128), Color.FromHex("FFF1F5"));
         glow.RaycastTarget = false;
         glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(500, 500), new Vector2(0, 10));
         ShowcaseIcons(popupItem, glow.Transform, "PopupItem", 30);
-        popupItemName = Outlined(card.Transform, "Name", BakeryTexts.ShowcaseItem(0), 64, Ink, new Vector2(760, 100));
-        popupItemName.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 100), new Vector2(0, 60));
+        popupItemName = Outlined(card.Transform, "Name", BakeryTexts.ShowcaseItem(0), 64, Ink, new Vector2(UnlockCardWidth - 60, 100));
+        popupItemName.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(UnlockCardWidth - 60, 100), new Vector2(0, 60));
         popupUnlockItem.SetActive(false);
 
         var fx = UiBuilder.Node(root, "unlockFx").Stretch();

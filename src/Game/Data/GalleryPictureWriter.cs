@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Storage;
 using RenderImage = Engine.Rendering.Image;
@@ -7,13 +8,16 @@ namespace Pavo;
 /// <summary>
 /// Encodes and writes gallery pictures on worker threads, so a win's frame only reads the pixels back. The
 /// main thread learns which pictures reached the disk by polling <see cref="TakeFinished"/> once per frame;
-/// only those are added to the gallery, and quitting waits for the writes still running.
+/// only those are added to the gallery, and quitting waits for the writes still running. A photo with nothing
+/// in it (every pixel alike: a run without a window draws nothing) is not written, so the gallery never shows
+/// an empty frame.
 /// </summary>
 internal sealed class GalleryPictureWriter
 {
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
 
-    private readonly List<(string Name, Task Write)> _pending = new();
+    // Each write tells whether the picture reached the disk (false: it was blank and skipped).
+    private readonly List<(string Name, Task<bool> Write)> _pending = new();
 
     /// <summary>Pictures submitted and not yet taken by <see cref="TakeFinished"/>.</summary>
     public int Pending => _pending.Count;
@@ -27,11 +31,27 @@ internal sealed class GalleryPictureWriter
 
     /// <summary>Writes the picture's PNG to <paramref name="path"/> soon; the image must not change afterwards.</summary>
     public void Submit(string name, string path, RenderImage image) =>
-        _pending.Add((name, Task.Run(() => AtomicFile.WriteAllBytes(path, image.EncodePng()))));
+        _pending.Add((name, Task.Run(() =>
+        {
+            if (IsBlank(image)) return false;
+            AtomicFile.WriteAllBytes(path, image.EncodePng());
+            return true;
+        })));
 
     /// <summary>Writes bytes already encoded.</summary>
     public void Submit(string name, string path, byte[] png) =>
-        _pending.Add((name, Task.Run(() => AtomicFile.WriteAllBytes(path, png))));
+        _pending.Add((name, Task.Run(() =>
+        {
+            AtomicFile.WriteAllBytes(path, png);
+            return true;
+        })));
+
+    /// <summary>Whether every pixel of the picture is the same: nothing was drawn in it.</summary>
+    public static bool IsBlank(RenderImage image)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(image.Pixels.AsSpan());
+        return pixels.Length == 0 || pixels.IndexOfAnyExcept(pixels[0]) < 0;
+    }
 
     /// <summary>Hands each finished picture's name to <paramref name="saved"/> (written) or logs why it was not.</summary>
     public void TakeFinished(Action<string> saved)
@@ -42,7 +62,12 @@ internal sealed class GalleryPictureWriter
             var (name, write) = _pending[i];
             if (!write.IsCompleted) continue;
             _pending.RemoveAt(i--);
-            if (write.IsCompletedSuccessfully) { saved(name); continue; }
+            if (write.IsCompletedSuccessfully)
+            {
+                if (write.Result) saved(name);
+                else Log.Info($"Gallery: the photo of '{name}' came out blank (nothing is drawn without a window); it is not kept.");
+                continue;
+            }
             var error = write.Exception?.GetBaseException();
             Log.Warning($"Gallery picture of '{name}' could not be written: {error?.Message ?? "cancelled"}");
         }

@@ -28,7 +28,7 @@ public sealed class BottlesDemo : IDemo
 
         var catalogue = BottleSkinFactory.Catalogue();
         var canvas = UiBuilder.Canvas("BottleLabels", 0, root.Transform);
-        DemoStage.Title(canvas, "Sprinkle Shakers", 680);
+        DemoStage.Title(canvas, Localization.Get("SHOP_SHELF_SHAKERS"), 680);
 
         var wood = Material.Create("Lit", Color.FromHex("F2D7B3"));
         const int perRow = 3;

@@ -20,7 +20,7 @@ public sealed class JugsDemo : IDemo
 
         var catalogue = CarafeSkinFactory.Catalogue();
         var canvas = UiBuilder.Canvas("JugsLabels", 0, root.Transform);
-        DemoStage.Title(canvas, "Glaze Jugs", 620);
+        DemoStage.Title(canvas, Localization.Get("SHOP_SHELF_JUGS"), 620);
 
         var wood = Material.Create("Lit", Color.FromHex("F2D7B3"));
         for (int row = 0; row < (catalogue.Count + 2) / 3; row++)

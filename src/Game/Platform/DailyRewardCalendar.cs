@@ -16,6 +16,8 @@ namespace Pavo;
 public sealed class DailyRewardCalendar : Behaviour
 {
     public const int Days = 7;
+    /// <summary>A day still to come: a blush tile, so it stands out from the white card.</summary>
+    public static readonly Color ComingTile = Color.FromHex("FFF1F5");
     public const string NextDayKey = "DailyRewardNextDay";
     public const string LastClaimKey = "DailyRewardLastClaim";
     public static readonly int[] Rewards = { 50, 75, 100, 150, 200, 250, 500 };
@@ -83,7 +85,7 @@ public sealed class DailyRewardCalendar : Behaviour
         for (int i = 0; i < Days; i++)
         {
             bool taken = i < takenCount;
-            if (tiles[i] is { } tile) tile.Color = i == today ? UiTheme.Default.Butter : taken ? UiTheme.Default.Track : Color.White;
+            if (tiles[i] is { } tile) tile.Color = i == today ? UiTheme.Default.Butter : taken ? UiTheme.Default.Track : ComingTile;
             ticks[i]?.SetActive(taken);
         }
         if (claimButton != null) claimButton.Interactable = can;
@@ -117,7 +119,7 @@ public sealed class DailyRewardCalendar : Behaviour
             // Four small tiles on the first row; days five and six and a wide seventh on the second.
             var tileSize = last ? new Vector2(406, 300) : new Vector2(196, 300);
             float x = last ? 210 : -315 + col * 210;
-            var tile = UiBuilder.Panel(card.Transform, "Day" + (i + 1), Color.White, tileSize, 36);
+            var tile = UiBuilder.Panel(card.Transform, "Day" + (i + 1), ComingTile, tileSize, 36);
             tile.RectTransform.Place(new Vector2(0.5f, 1), tileSize, new Vector2(x, -140 - row * 330), new Vector2(0.5f, 1));
             cal.tiles[i] = tile;
             var dayText = UiBuilder.Label(tile.Transform, "Day", BakeryTexts.Day(i + 1), 38, T.TextMuted, bold: true, rectSize: new Vector2(tileSize.X, 60));

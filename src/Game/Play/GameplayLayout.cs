@@ -160,6 +160,10 @@ public static class GameplayLayout
     /// <summary>Side of the target card: between the coin bar on the left and the settings button on the right.</summary>
     public const float PreviewCardSide = 350f;
 
+    /// <summary>The manual cards' text: in the band under the progress box (its bottom 419 units above the
+    /// middle) and over the cake (the first level's far edge is about 228 above the middle).</summary>
+    public static readonly Vector2 ManualCardTextSize = new(760, 130), ManualCardTextCentre = new(0, 324);
+
     private static void BuildScreen(Gameplay gp, GameplayScene scene, Transform root)
     {
         var canvas = UiBuilder.Canvas("PlayScreen", 10, root);
@@ -318,8 +322,16 @@ public static class GameplayLayout
         };
         var tutorials = new GameObject[cards.Length];
         for (int i = 0; i < cards.Length; i++) tutorials[i] = Tutorial.Create(c, "Tutorial" + i, cards[i], i).GameObject;
-        // Manual piping's card only talks: the sign below already shows the hand that drags.
-        foreach (var part in new[] { "Button1", "Hand1" }) tutorials[4].Transform.Find(part)?.GameObject.SetActive(false);
+        // Manual piping's card only talks: the sign below already shows the hand that drags. The manual cards talk
+        // from the band between the progress box and the cake, so the cake they are about stays in sight.
+        foreach (var part in new[] { "Button1", "Hand1" }) tutorials[StrokeManual.StrokeTutorialIndex].Transform.Find(part)?.GameObject.SetActive(false);
+        foreach (int i in new[] { StrokeManual.StrokeTutorialIndex, SprinkleManual.OptionsTutorial })
+        {
+            tutorials[i].Transform.Find("Text")?.GameObject.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0.5f), ManualCardTextSize, ManualCardTextCentre);
+            if (tutorials[i].GetComponent<Tutorial>() is { } manual) manual.keepsTextPlace = true;
+        }
+        // The sprinkle card's hand points at the real sprinkle button: a plain button picture over it would hide its sprinkles.
+        tutorials[SprinkleManual.OptionsTutorial].Transform.Find("Button1")?.GameObject.SetActive(false);
         gp.listTut = tutorials;
         var focus = FocusTutorial.Create(c);
         focus.GameObject.SetActive(false);

@@ -595,7 +595,7 @@ public sealed class OptionBarController
             if (ButtonColor(_hand2) is { } second) card?.SetButtonColor(2, second);
         }
         else card?.DisableOption2();
-        Place(tut.Transform.Find("Text"), _gp.textSuggest?.Transform);
+        if (card is not { keepsTextPlace: true }) Place(tut.Transform.Find("Text"), _gp.textSuggest?.Transform);
     }
 
     /// <summary>The colour an option button shows: its colour dot (held buttons) or its swatch.</summary>

@@ -148,6 +148,7 @@ public sealed class PlayPictures
     private Level Adopt(Level level)
     {
         if (PreviewLevel.IsAlive()) GameObject.Destroy(PreviewLevel!.GameObject);
+        FinishedLevel.Shed(level.GameObject);
         PreviewLevel = level;
         Graphics.ShadowsEnabled = false;
         return level;

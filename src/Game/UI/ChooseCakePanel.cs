@@ -148,7 +148,8 @@ public sealed class ChooseCakePanel : Behaviour
         panel.background = card;
 
         var title = UiBuilder.Panel(root.Transform, "Title", T.Primary, new Vector2(700, 100), 50);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 100), new Vector2(0, 10), new Vector2(0.5f, 0.5f));
+        // The ribbon straddles the card's top edge and keeps clear of the progress box above the card.
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 100), new Vector2(0, -8), new Vector2(0.5f, 0.5f));
         var label = UiBuilder.Label(title.Transform, "Text", Localization.Get("PLAY_CHOOSE_CAKE"), 44f, Color.White, bold: true);
         UILocalization.Bind(label, "PLAY_CHOOSE_CAKE");
         label.RectTransform.Stretch(20, 0, 20, 0);

@@ -15,7 +15,7 @@ public sealed class PausedOverlay : Behaviour
     /// <summary>Above every screen, cover and notice.</summary>
     public const int SortOrder = SaveFailedNotice.SortOrder + 50;
     public static readonly Color Dim = new(0.18f, 0.09f, 0.16f, 0.58f);
-    public static readonly Vector2 CardSize = new(700, 430);
+    public static readonly Vector2 CardSize = new(680, 330);
 
     private static PerRuntime<PausedOverlay?> s_instance;
 
@@ -63,17 +63,19 @@ public sealed class PausedOverlay : Behaviour
         var icon = UiBuilder.Image(badge.Transform, "Icon", SpriteFactory.Icon(IconKind.Pause, 96), t.TextLight);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(76, 76));
 
-        var titleSize = new Vector2(CardSize.X - 80, 110);
-        _title = UiBuilder.Label(card.Transform, "Title", "", 84, t.PrimaryDark, bold: true, rectSize: titleSize);
-        _title.RectTransform.Place(new Vector2(0.5f, 1f), titleSize, new Vector2(0, -150), new Vector2(0.5f, 0.5f));
+        // Badge, title and hint sit close under one another with even air around them: the badge reaches 75
+        // units into the card, the title takes the next 100 and the hint (two lines at most) the last 92.
+        var titleSize = new Vector2(CardSize.X - 80, 100);
+        _title = UiBuilder.Label(card.Transform, "Title", "", 80, t.PrimaryDark, bold: true, rectSize: titleSize);
+        _title.RectTransform.Place(new Vector2(0.5f, 1f), titleSize, new Vector2(0, -140), new Vector2(0.5f, 0.5f));
         _title.Wrap = false;
         _title.BestFit = true;
         _title.MinSize = 48;
-        _title.MaxSize = 84;
+        _title.MaxSize = 80;
 
-        var hintSize = new Vector2(CardSize.X - 100, 120);
+        var hintSize = new Vector2(CardSize.X - 100, 92);
         _hint = UiBuilder.Label(card.Transform, "Hint", "", 38, t.Text, bold: true, rectSize: hintSize);
-        _hint.RectTransform.Place(new Vector2(0.5f, 0f), hintSize, new Vector2(0, 110), new Vector2(0.5f, 0.5f));
+        _hint.RectTransform.Place(new Vector2(0.5f, 0f), hintSize, new Vector2(0, 78), new Vector2(0.5f, 0.5f));
         _hint.BestFit = true;
         _hint.MinSize = 26;
         _hint.MaxSize = 38;

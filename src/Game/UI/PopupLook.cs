@@ -69,8 +69,9 @@ public static class PopupLook
         frame.RaycastTarget = false;
         frame.RectTransform.Stretch();
         var text = UiBuilder.Label(bg.Transform, "Label", label, 40, T.AccentDark, bold: true);
-        text.RectTransform.Stretch(16, 0, 16, 0);
-        text.BestFit = true; text.MaxSize = 40; text.MinSize = 24;
+        // Air inside the frame: a long word (Thai runs on without spaces) shrinks before it meets the border.
+        text.RectTransform.Stretch(28, 0, 28, 0);
+        text.BestFit = true; text.MaxSize = 40; text.MinSize = 22;
         var b = bg.GameObject.AddComponent<Button>();
         b.TargetGraphic = bg;
         return b;

@@ -24,6 +24,8 @@ public class Tutorial : Behaviour
     public RectTransform? hand2;
     public int indexTutorial;
     public bool isShowed;
+    /// <summary>The text keeps the place it was built at (above the cake) instead of following the hint line.</summary>
+    public bool keepsTextPlace;
     public Animator? controlAnim;
 
     private Sequence _pulse;

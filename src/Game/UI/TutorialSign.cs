@@ -28,13 +28,20 @@ public class TutorialSign : Behaviour
 
     public bool Showing => fillTutorial != null && fillTutorial.ActiveSelf;
 
+    /// <summary>From the hand's rest over the cake (90 units above the middle) down to the bubble's bottom, 45
+    /// units over the option bar.</summary>
+    private static readonly Vector2 InviteSize = new(800, 735);
+    private const float InviteTop = 90f;
+
     /// <summary>A sign in the game's look: a hand sweeping over a pulsing "HOLD AND DRAG" bubble, hidden until started.</summary>
     public static TutorialSign Create(Transform parent, string textKey = "TUTORIAL_HOLD_DRAG")
     {
         var T = UiTheme.Default;
         var root = UiBuilder.Node(parent, "TutorialSign").Stretch();
-        var invite = UiBuilder.Node(root.Transform, "FillTutorial", new Vector2(800, 420));
-        invite.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 420), new Vector2(0, -120));
+        // The hand sweeps over the cake; the bubble sits under the cake's plate, above the option bar, so it
+        // hides nothing of what is being decorated (a side's stencil or piping included).
+        var invite = UiBuilder.Node(root.Transform, "FillTutorial", InviteSize);
+        invite.Place(new Vector2(0.5f, 0.5f), InviteSize, new Vector2(0, InviteTop - InviteSize.Y / 2));
         var bubble = UiBuilder.Panel(invite.Transform, "Bubble", Color.White.WithAlpha(0.95f), new Vector2(760, 130), 64);
         bubble.RaycastTarget = false;
         bubble.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 130), new Vector2(0, 0));

@@ -204,6 +204,26 @@ public class BakeryReceiveTests : BakeryScreenTest
     }
 
     [Fact]
+    public void The_unlock_card_leaves_every_side_button_and_its_caption_whole()
+    {
+        var b = OpenBakery(level: 4); // the first milestone
+        StepUntil(() => b.popupUnlockItem!.ActiveSelf && b.popupUnlockItem.Transform.LocalScale.X > 0.999f);
+        var card = b.popupUnlockItem!.Transform.Find("Card")!.GameObject.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds;
+        int seen = 0;
+        foreach (var side in b.sideButtons!.buttons)
+        {
+            if (side == null || !side.GameObject.ActiveInHierarchy) continue;
+            foreach (var part in side.GetComponentsInChildren<Engine.UI.RectTransform>())
+            {
+                var r = part.ScreenBounds;
+                seen++;
+                Assert.False(r.X < card.XMax && r.XMax > card.X && r.Y < card.YMax && r.YMax > card.Y, $"the card covers {side.GameObject.Name}/{part.GameObject.Name}");
+            }
+        }
+        Assert.True(seen > 0);
+    }
+
+    [Fact]
     public void The_next_customer_waits_until_the_unlock_popup_has_closed_itself()
     {
         var b = OpenBakery(level: 4); // the first milestone
@@ -328,6 +348,23 @@ public class BakeryTipTests : BakeryScreenTest
         Assert.False(P.ShowTipButton);
         Assert.Equal(100, P.CoinAmount);
         Assert.Equal(125, P.TipMoney);
+    }
+
+    [Fact]
+    public void The_tip_card_stacks_coin_amount_button_and_link_without_touching()
+    {
+        var b = OpenWithTipPopup();
+        StepUntil(() => b.lostIt!.GameObject.ActiveSelf);
+        Engine.Rendering.Rect Bounds(string path) => b.popupTipJar!.Transform.Find(path)!.GameObject.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds;
+        var amount = b.popupTipAmount!;
+        // The amount's letters, not its box: centred, as tall as its font (y up).
+        var box = amount.RectTransform.ScreenBounds;
+        float half = amount.PreferredSize.Y * box.Height / amount.RectTransform.SizeDelta.Y / 2;
+        float mid = box.Y + box.Height / 2;
+        var (glow, button, link) = (Bounds("Card/Glow"), Bounds("Card/rvTipButtonInPopup"), Bounds("Card/lostIt"));
+        Assert.True(glow.Y > mid + half, $"the glow comes down to {glow.Y:0}, the amount reaches up to {mid + half:0}");
+        Assert.True(mid - half > button.YMax, $"the amount comes down to {mid - half:0}, the button reaches up to {button.YMax:0}");
+        Assert.True(button.Y > link.YMax, $"the button comes down to {button.Y:0}, the link reaches up to {link.YMax:0}");
     }
 
     [Fact]

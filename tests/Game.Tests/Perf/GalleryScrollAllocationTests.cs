@@ -53,7 +53,7 @@ public sealed class GalleryScrollAllocationTests : IDisposable
         GameScenes.RegisterAll(_rt);
         var m = new GameObject("GameManager").AddComponent<SceneManager>();
         var p = Profile.Instance!;
-        var png = new Engine.Rendering.Image(64, 64, Color.FromHex("FFB3C7")).EncodePng();
+        var png = Game.Tests.Rewards.GalleryPictureTests.Photo(64, 64).EncodePng();
         for (int i = 0; i < 100; i++) p.SaveGallery(png, $"Cake{i:000}");
         // The pictures are written on a worker: wait for them in real time, whatever the machine's load.
         StepUntil(() => (p.GalleryCakes?.Count ?? 0) >= 100);

@@ -103,6 +103,40 @@ public class StrokeDisplayTests : PipingTest
     }
 }
 
+public class FinishedLevelTests : PipingTest
+{
+    [Fact]
+    public void A_finished_cake_keeps_only_the_cream_it_shows_and_its_meshes_go_back_to_the_pool_honestly()
+    {
+        var level = new GameObject("Level");
+        var path = Enumerable.Range(0, 200).Select(i => new Vector2(i * 0.03f, MathF.Sin(i * 0.1f) * 0.4f)).ToArray();
+        var s = StrokeDisplay.Create(level.Transform);
+        var widths = Enumerable.Repeat(0.2f, StrokeDisplay.WidthCount).ToArray();
+        s.Init(path, Polyline.Measure(path), 0, 0, 0, path[0], 0, StrokeTip.From(TipProfile.Star()), widths, 0,
+            new[] { Color.FromHex("FF7FA8") }, null, null);
+        // Piped a third of the way: the mesh was reserved for the whole path.
+        for (int i = 0; i < 40; i++) { s.Advance(0.05f); Step(); }
+        Step(30);
+        var shown = s.Mesh!.Positions.ToArray();
+        Assert.True(FinishedLevel.Shed(level) > 0);
+        Assert.Equal(shown, s.Mesh!.Positions.ToArray());
+        Assert.Equal(0, FinishedLevel.Shed(level)); // nothing more to give
+
+        // Handed back, the mesh claims no more room than it has: a segment that needs more grows it at its start.
+        var mesh = s.Mesh;
+        GameObject.Destroy(level);
+        Step();
+        var next = StrokeDisplay.Create(new GameObject("Next").Transform);
+        next.Init(path, Polyline.Measure(path), 0, 0, 0, path[0], 0, StrokeTip.From(TipProfile.Star()), widths, 0,
+            new[] { Color.FromHex("FF7FA8") }, null, null);
+        Assert.Same(mesh, next.Mesh);
+        for (int i = 0; i < 5; i++) { next.Advance(0.05f); Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { next.Advance(0.05f); Step(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
 public class StrokeMeshPoolTests : PipingTest
 {
     private static Engine.Rendering.Mesh Pooled(int vertices)

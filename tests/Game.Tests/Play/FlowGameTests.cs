@@ -37,7 +37,9 @@ public class FlowGameTests : FlowTest
         Assert.Contains(m.VisibleScenes, s => s.SceneName == "Result");
         Assert.Equal(2, Profile.Instance!.Level);
         Profile.Instance.WaitForSaves(); // the gallery picture is written on a worker
-        Assert.Contains("Level1", Profile.Instance.Data!.galleryCakes);
+        // The win hands its photo to the gallery; drawn without a window it holds nothing, so it is not kept.
+        Assert.True(LogLines.Contains("the photo of 'Level1' came out blank"));
+        Assert.DoesNotContain("Level1", Profile.Instance.Data!.galleryCakes);
         Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
     }
 }

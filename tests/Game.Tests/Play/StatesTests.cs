@@ -69,7 +69,9 @@ public class StatesTests : FlowTest
         // The level copy outlives the scene under the catalogue's object.
         Assert.Same(AssetManager.Instance!.Transform, Gameplay.Level!.Transform.Parent);
         Profile.Instance.WaitForSaves(); // the gallery picture is written on a worker
-        Assert.Contains("Test", Profile.Instance.Data!.galleryCakes);
+        // The win hands its photo to the gallery; drawn without a window it holds nothing, so it is not kept.
+        Assert.True(LogLines.Contains("the photo of 'Test' came out blank"));
+        Assert.DoesNotContain("Test", Profile.Instance.Data!.galleryCakes);
         _ = gp;
     }
 

@@ -105,6 +105,45 @@ public class PooledListTests : FrameworkTest
 
 public class GalleryPictureTests : FrameworkTest
 {
+    /// <summary>A small picture with something in it: pink with one cream pixel.</summary>
+    internal static Engine.Rendering.Image Photo(int width, int height)
+    {
+        var img = new Engine.Rendering.Image(width, height, Color.FromHex("FF8FAB"));
+        img.SetPixel(width - 1, height - 1, Color.FromHex("FFF3DC"));
+        return img;
+    }
+
+    [Fact]
+    public void A_photo_with_nothing_in_it_is_not_kept_and_an_old_blank_file_never_shows()
+    {
+        var p = Profile.Instance!;
+        Step();
+        // A run without a window reads back a picture of zeros: not written, not listed, said in the log.
+        p.SaveGallery(new Engine.Rendering.Texture2D(new Engine.Rendering.Image(16, 16)), "Headless");
+        p.SaveGallery(new Engine.Rendering.Texture2D(Photo(16, 16)), "Windowed");
+        p.WaitForSaves();
+        Step();
+        Assert.Equal(new[] { "Windowed" }, p.GalleryCakes);
+        Assert.False(File.Exists(Path.Combine(DataDir, "Headless.png")));
+        Assert.True(LogLines.Contains("the photo of 'Headless' came out blank"));
+
+        // A blank file an older run left in the list is left out of the gallery once seen, the file untouched.
+        File.WriteAllBytes(Path.Combine(DataDir, "Old.png"), new Engine.Rendering.Image(8, 8, Color.White).EncodePng());
+        p.GalleryCakes!.Insert(0, "Old");
+        var gallery = new GameObject("Gallery").AddComponent<Gallery>();
+        gallery.Open();
+        Assert.Equal(new[] { "Old", "Windowed" }, gallery.Items.Select(i => i.Name));
+        Assert.Null(gallery.Pictures.Get("Old", null));
+        Assert.Null(gallery.Pictures.Get("Windowed", null));
+        gallery.Pictures.WaitAll();
+        Assert.Equal(new[] { "Windowed" }, gallery.Items.Select(i => i.Name));
+        Assert.True(gallery.Pictures.IsBlank("Old"));
+        gallery.Open();
+        Assert.Equal(new[] { "Windowed" }, gallery.Items.Select(i => i.Name));
+        Assert.True(File.Exists(Path.Combine(DataDir, "Old.png")));
+        Assert.Equal(new[] { "Old", "Windowed" }, p.GalleryCakes);
+    }
+
     [Theory]
     [InlineData("Piping03", true)]
     [InlineData("../escape", false)]
@@ -119,7 +158,7 @@ public class GalleryPictureTests : FrameworkTest
     {
         var pictures = new GalleryPictures(DataDir);
         Directory.CreateDirectory(DataDir);
-        var img = new Engine.Rendering.Image(4, 4, Color.FromHex("FF8FAB"));
+        var img = Photo(4, 4);
         File.WriteAllBytes(Path.Combine(DataDir, "Cake1.png"), img.EncodePng());
         int ready = 0;
         Assert.Null(pictures.Get("Cake1", _ => ready++));
@@ -142,7 +181,7 @@ public class GalleryPictureTests : FrameworkTest
     public void A_picture_is_kept_at_its_display_size(int width, int height, int keptWidth, int keptHeight)
     {
         Directory.CreateDirectory(DataDir);
-        File.WriteAllBytes(Path.Combine(DataDir, "Big.png"), new Engine.Rendering.Image(width, height, Color.FromHex("FF8FAB")).EncodePng());
+        File.WriteAllBytes(Path.Combine(DataDir, "Big.png"), Photo(width, height).EncodePng());
         var pictures = new GalleryPictures(DataDir);
         Engine.Rendering.Texture2D? shown = null;
         pictures.Get("Big", t => shown = t);
@@ -156,7 +195,7 @@ public class GalleryPictureTests : FrameworkTest
     public void Past_its_budget_the_least_recently_shown_picture_is_let_go_and_closing_lets_go_of_all()
     {
         Directory.CreateDirectory(DataDir);
-        var png = new Engine.Rendering.Image(8, 8, Color.FromHex("FF8FAB")).EncodePng();
+        var png = Photo(8, 8).EncodePng();
         for (int i = 0; i < 4; i++) File.WriteAllBytes(Path.Combine(DataDir, $"Cake{i}.png"), png);
         var pictures = new GalleryPictures(DataDir, budgetBytes: 3 * 8 * 8 * 4);
         var released = new List<string>();
@@ -188,7 +227,7 @@ public class GalleryPictureTests : FrameworkTest
     public void Pictures_still_being_read_when_the_gallery_closes_are_dropped_not_kept()
     {
         Directory.CreateDirectory(DataDir);
-        var png = new Engine.Rendering.Image(64, 64, Color.FromHex("FF8FAB")).EncodePng();
+        var png = Photo(64, 64).EncodePng();
         for (int i = 0; i < 12; i++) File.WriteAllBytes(Path.Combine(DataDir, $"Cake{i}.png"), png);
         var pictures = new GalleryPictures(DataDir);
         int arrived = 0;

@@ -158,6 +158,28 @@ public class PetPreviewTests : ResultScreenTest
     }
 
     [Fact]
+    public void Every_pet_stands_whole_in_the_picture_and_only_tall_ones_are_shrunk()
+    {
+        var shop = OpenPetTab();
+        var preview = Preview(shop);
+        var cam = preview.stage!.camera!;
+        float limit = cam.PixelSize.Y * (1f - PetPreview.TopMargin);
+        int kept = 0;
+        foreach (var pet in PetManager.Instance!.Pets)
+        {
+            preview.ShowWithId(pet.id);
+            var shown = preview.petObj!;
+            float top = PetPreview.HighestScreenPoint(cam, shown);
+            Assert.True(top <= limit + 1f, $"{pet.id}: top at {top:0} of {cam.PixelSize.Y:0} pixels");
+            float scale = shown.Transform.LocalScale.Y;
+            if (scale > 0.999f) kept++;
+            // A shrunk pet is fitted to the picture, not made small.
+            else Assert.True(top > limit - 0.05f * cam.PixelSize.Y, $"{pet.id}: shrunk to {scale:0.00} with its top at {top:0}");
+        }
+        Assert.True(kept > 0, "every pet was shrunk: the stage's own scale is off");
+    }
+
+    [Fact]
     public void Selecting_another_owned_pet_replaces_the_shown_one()
     {
         var pets = PetManager.Instance!.Pets;

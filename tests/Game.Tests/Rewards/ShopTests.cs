@@ -48,6 +48,21 @@ public class ShopScreenTests : ResultScreenTest
         Assert.True(price.XMax <= all.XMax && label.X >= all.X);
     }
 
+    [Fact]
+    public void The_missing_coins_line_sits_in_clear_space_between_the_cards_and_the_button()
+    {
+        var shop = OpenShop(10);
+        Assert.True(shop.shortText!.GameObject.ActiveSelf);
+        var line = shop.shortText.RectTransform.ScreenBounds;
+        var button = shop.unlockRandomBtnMoney!.RectTransform.ScreenBounds;
+        Assert.True(line.Y >= button.YMax, $"the line reaches down to {line.Y:0.0}, the button's top is at {button.YMax:0.0}");
+        foreach (var view in shop.Views(shop.OpenTab).Take(6))
+        {
+            var card = view.panel!.GameObject.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds;
+            Assert.True(line.YMax <= card.Y, $"{view.GameObject.Name} comes down to {card.Y:0.0}, the line reaches up to {line.YMax:0.0}");
+        }
+    }
+
     private void UnlockAndWait(UIShop shop)
     {
         shop.unlockRandomBtnMoney!.OnClick.Invoke();

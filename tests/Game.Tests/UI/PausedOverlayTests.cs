@@ -48,6 +48,38 @@ public class PausedOverlayTests : ScreensTest
         Assert.True(overlay.GetComponentInChildren<Canvas>()!.SortOrder > SaveFailedNotice.SortOrder);
     }
 
+    /// <summary>The screen band (y up) the text's lines fill, centred in its rectangle.</summary>
+    private static (float Top, float Bottom) Lines(Text text)
+    {
+        var r = text.RectTransform.ScreenBounds;
+        float scale = r.Height / text.RectTransform.SizeDelta.Y;
+        float half = text.PreferredSize.Y * scale / 2;
+        float mid = r.Y + r.Height / 2;
+        return (mid + half, mid - half);
+    }
+
+    [Fact]
+    public void In_every_language_the_hint_follows_the_title_closely_and_the_card_has_no_empty_band()
+    {
+        foreach (var language in Languages.All)
+        {
+            Localization.Instance!.ChooseLanguage(language);
+            var overlay = PausedOverlay.Ensure(Rt);
+            overlay.Show(true);
+            var card = Part<Image>(overlay, "Card").RectTransform.ScreenBounds;
+            var badge = Part<Image>(overlay, "Badge").RectTransform.ScreenBounds;
+            var title = Lines(Part<Text>(overlay, "Title"));
+            var hint = Lines(Part<Text>(overlay, "Hint"));
+            string where = $"{language}: badge {badge.Y:0}, title {title.Top:0}-{title.Bottom:0}, hint {hint.Top:0}-{hint.Bottom:0}, card {card.Y:0}-{card.YMax:0}";
+            Assert.True(badge.Y >= title.Top && title.Bottom > hint.Top && hint.Bottom > card.Y, "overlap: " + where);
+            // Balanced: the space between title and hint is no wider than the space under the hint, and that
+            // margin is no more than a fifth of the card.
+            Assert.True(title.Bottom - hint.Top <= hint.Bottom - card.Y + 1f, "gap under the title: " + where);
+            Assert.True(hint.Bottom - card.Y <= card.Height / 5, "empty bottom: " + where);
+            overlay.Show(false);
+        }
+    }
+
     [Fact]
     public void The_window_coming_back_keeps_the_card_until_a_click_which_takes_it_down()
     {

@@ -77,9 +77,44 @@ public sealed class PetPreview : Behaviour, IShopPreview
         petObj.Transform.LocalPosition = Vector3.Zero;
         petObj.Transform.LocalRotation = MathX.Euler(0f, Turn, 0f);
         petObj.SetLayerRecursively(ShopPreviewStage.Layer);
+        FitInView(petObj);
         petObj.GetComponent<PetController>()?.PrepareEffects();
         var loop = petObj.GetOrAddComponent<PetShopAnimation>();
         loop.StartNewAnimamtion();
+    }
+
+    /// <summary>Share of the picture's height kept clear above the pet's highest point.</summary>
+    public const float TopMargin = 0.06f;
+
+    /// <summary>Tall pets (long ears, a hat) are shrunk about their feet until their top is inside the picture.</summary>
+    private void FitInView(GameObject pet)
+    {
+        var cam = stage?.camera;
+        if (cam == null) return;
+        float limit = cam.PixelSize.Y * (1f - TopMargin);
+        float feet = cam.WorldToScreenPoint(Transform.Position).Y;
+        // Perspective makes the top's height on screen not quite proportional to the scale: a few passes settle it.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            float top = HighestScreenPoint(cam, pet);
+            if (top <= limit || top <= feet) return;
+            pet.Transform.LocalScale *= Math.Max(0.3f, (limit - feet) / (top - feet));
+        }
+    }
+
+    internal static float HighestScreenPoint(Camera cam, GameObject pet)
+    {
+        float top = float.MinValue;
+        foreach (var r in pet.GetComponentsInChildren<MeshRenderer>())
+        {
+            var b = r.WorldBounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                top = Math.Max(top, cam.WorldToScreenPoint(corner).Y);
+            }
+        }
+        return top;
     }
 
     /// <summary>The pet just bought celebrates.</summary>

@@ -13,7 +13,8 @@ public sealed class GlazeToolPreview : Behaviour, IShopPreview
     public const float moveDuration = 3f, createRateTime = 0.25f, Again = 2f;
     /// <summary>The glaze surface's units to the stage's: its grid then spans the cake's top.</summary>
     public const float SurfaceScale = 1.5f;
-    public static readonly Color color = new(1f, 0.92156863f, 0.015686275f, 1f);
+    /// <summary>A soft lemon glaze: it reads on the pink cake without the glare of a pure yellow.</summary>
+    public static readonly Color color = Color.FromHex("FFE08A");
     /// <summary>The pouring path over the top (x right, z toward the viewer).</summary>
     private static readonly Vector3[] PathPoints = { new(-0.75f, 0, -0.35f), new(-0.1f, 0, 0.45f), new(0.35f, 0, -0.4f), new(0.8f, 0, 0.3f) };
 

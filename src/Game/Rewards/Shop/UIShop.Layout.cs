@@ -118,16 +118,20 @@ public partial class UIShop
             var view = make();
             view.Transform.SetParent(content.Transform, worldPositionStays: false);
             view.GameObject.Name = name + (i + 1);
-            BuildItem(view, new Vector2(page * PageWidth + 90 + col * 315, -20 - row * 295));
+            BuildItem(view, new Vector2(page * PageWidth + 90 + col * 315, -20 - row * ItemPitch));
             views[i] = view;
         }
         scroll.GameObject.SetActive(false);
         return scroll;
     }
 
+    // Two rows of cards end 278 units above the bottom, leaving a clear band for the missing-coins line
+    // between them and the unlock button.
+    private const float ItemHeight = 262f, ItemPitch = 280f;
+
     private static void BuildItem(ShopItemView view, Vector2 position)
     {
-        var size = new Vector2(290, 275);
+        var size = new Vector2(290, ItemHeight);
         var rt = view.GameObject.AddComponent<RectTransform>();
         rt.Place(new Vector2(0, 1), size, position, new Vector2(0, 1));
         var card = UiBuilder.Panel(view.Transform, "Panel", Color.White, size, 44);
@@ -170,7 +174,7 @@ public partial class UIShop
     private void BuildUnlockButton(Transform root)
     {
         var b = UiBuilder.Button(root, "Unlock", "", T.Secondary, T.SecondaryDark, new Vector2(640, 160));
-        b.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(640, 160), new Vector2(0, 60));
+        b.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(640, 160), new Vector2(0, 44));
         var face = b.Transform.Find("Face")!;
         var label = UiBuilder.Label(face, "Label", "", 60, T.TextLight, bold: true, TextAnchor.MiddleLeft).Localized("SHOP_UNLOCK");
         // Label, coin and price each keep a little air between them, so no long word or price touches the coin.
@@ -192,7 +196,7 @@ public partial class UIShop
         buttonEffect = glow.GameObject;
 
         shortText = UiBuilder.Label(root, "Short", "", 38, T.PrimaryDark, bold: true, rectSize: new Vector2(800, 60));
-        shortText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(800, 50), new Vector2(0, 228));
+        shortText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(800, 50), new Vector2(0, 216));
         shortText.GameObject.SetActive(false);
     }
 }

@@ -81,6 +81,18 @@ public class StrokeDisplay : Behaviour
         _mesh = null;
     }
 
+    /// <summary>For a cake that will not be piped again (finished, or a preview): the mesh keeps only what it holds
+    /// now, not the room it was reserved for growing (it grows again if it must). Returns the bytes let go.</summary>
+    public long Compact()
+    {
+        if (_mesh == null) return 0;
+        long freed = _mesh.TrimExcess();
+        // The pool trusts these figures: a mesh handed back later must not claim room it no longer has.
+        _meshCapacity = Math.Min(_meshCapacity, _mesh.VertexCount);
+        _meshIndexCapacity = Math.Min(_meshIndexCapacity, _mesh.IndexCount);
+        return freed;
+    }
+
     /// <summary>A new stroke object under <paramref name="parent"/>, from the registered template when there is one.</summary>
     public static StrokeDisplay Create(Transform parent)
     {

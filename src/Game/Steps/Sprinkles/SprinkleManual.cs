@@ -165,6 +165,8 @@ public class SprinkleManual : SprinkleStep, IBonusStep
     private void OptionsSetup()
     {
         Play?.SetCurrentTutorial(OptionsTutorial);
+        // The card's button picture and hand go onto the sprinkle to pick.
+        Play?.SetupTutorial(false);
         Play?.ActiveTutorial();
     }
 

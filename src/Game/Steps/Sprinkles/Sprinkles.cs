@@ -571,6 +571,21 @@ public class Sprinkles : Behaviour, IPreviewOption
         _group = null;
     }
 
+    /// <summary>For a cake that will not be decorated again: the pieces still waiting in the pool (and their bodies)
+    /// go; those on the cake stay. Returns how many went.</summary>
+    public int ReleasePool()
+    {
+        int released = 0;
+        if (_poolHolder != null)
+        {
+            released = _poolHolder.Transform.ChildCount;
+            GameObject.Destroy(_poolHolder);
+            _poolHolder = null;
+        }
+        foreach (var pool in _pools) pool.Clear();
+        return released;
+    }
+
     /// <summary>This step's pieces go back to the pool and the count starts again; the rig and the step's node
     /// stay, so strewing again makes nothing new.</summary>
     public void Recycle()
