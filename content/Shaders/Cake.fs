@@ -38,11 +38,11 @@ out vec4 finalColor;
 // Textures laid on by distance over the tier, so crumb and icing keep their proportions on the side and the
 // top whatever the tier's size: a whole number of tiles round the side (no seam), the same size on the top.
 // A tile at scale 1 spans tileSize world units.
-vec2 SurfaceUv(vec4 st, float tileSize)
+// around: the fraction of a turn round the tier (0..1), worked out once a pixel for both textures and the drip.
+vec2 SurfaceUv(vec4 st, float tileSize, float around)
 {
     float circumference = 3.14159265 * max(_Diameter, 0.1);
     float n = max(1.0, floor(circumference * st.x / tileSize + 0.5));
-    float around = atan(fragLocal.z, fragLocal.x) / 6.28318531 + 0.5;
     vec2 side = vec2(around * n, fragLocal.y * n / circumference);
     vec2 top = fragLocal.xz * n / circumference;
     return (fragColor.r > 0.5 ? top : side) + st.zw;
@@ -51,18 +51,19 @@ vec2 SurfaceUv(vec4 st, float tileSize)
 void main()
 {
     float angle = atan(fragLocal.z, fragLocal.x);
+    float around = angle / 6.28318531 + 0.5;
     float edge = 1.0 - _Band + 0.045 * sin(angle * 11.0) + 0.02 * sin(angle * 27.0 + 1.3);
     float side = smoothstep(edge - 0.012, edge + 0.012, fragColor.g);
     float topping = max(fragColor.r, side);
 
-    vec4 body = texture(_CakeTex, SurfaceUv(_CakeTex_ST, 1.6)) * _CakeColor;
-    vec4 top = texture(_ToppingTex, SurfaceUv(_ToppingTex_ST, 14.0)) * _ToppingColor;
+    vec4 body = texture(_CakeTex, SurfaceUv(_CakeTex_ST, 1.6, around)) * _CakeColor;
+    vec4 top = texture(_ToppingTex, SurfaceUv(_ToppingTex_ST, 14.0, around)) * _ToppingColor;
     vec3 albedo = mix(body.rgb, top.rgb, topping);
     if (_LiquidMix > 0.0) albedo = mix(albedo, texture(_Liquid, fragUv).rgb, _LiquidMix);
     if (_Fill > 0.0 && fragColor.r < 0.5)
     {
-        float around = fract((angle - _StencilStart) / 6.28318531);
-        float paint = texture(_StencilTex, vec2(angle / 6.28318531 + 0.5, fragColor.g)).a * step(around, _Fill);
+        float turned = fract((angle - _StencilStart) / 6.28318531);
+        float paint = texture(_StencilTex, vec2(around, fragColor.g)).a * step(turned, _Fill);
         albedo = mix(albedo, _Paint.rgb, paint);
         topping = max(topping, paint);
     }

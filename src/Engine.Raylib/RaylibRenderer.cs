@@ -176,7 +176,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         else RaylibGl.Disable(RaylibGl.PolygonOffsetFill);
     }
 
-    public void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int width, int height)
+    public void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int x, int y, int width, int height)
     {
         if (from.Framebuffer == 0 || to.Framebuffer == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -184,7 +184,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         const int DepthBufferBit = 0x100;
         Rlgl.BindFramebuffer(ReadFramebuffer, from.Framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, to.Framebuffer);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, DepthBufferBit);
+        BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, DepthBufferBit);
         BindFramebuffer(_fbo);
     }
 

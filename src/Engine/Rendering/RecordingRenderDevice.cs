@@ -296,8 +296,8 @@ internal sealed class RecordingRenderDevice : IRenderDevice
 
     private Mesh? DrawnMesh(uint vao) => _meshes.TryGetValue(vao, out var uploaded) && uploaded.TryGetTarget(out var mesh) ? mesh : null;
 
-    public void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int width, int height) =>
-        Events.Add($"copy depth {from.Framebuffer} -> {to.Framebuffer} {width}x{height}");
+    public void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int x, int y, int width, int height) =>
+        Events.Add($"copy depth {from.Framebuffer} -> {to.Framebuffer} {width}x{height} at {x},{y}");
 
     public void DrawMeshInstanced(in GpuMesh gpu, int indexStart, int indexCount, ReadOnlySpan<InstanceData> instances)
     {

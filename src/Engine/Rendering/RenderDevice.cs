@@ -59,8 +59,9 @@ internal interface IRenderDevice
     /// samples through a <c>sampler2DShadow</c> with filtered comparison. All zero when the GPU cannot make one.</summary>
     GpuRenderTarget CreateShadowTarget(int width, int height);
     void DestroyRenderTarget(GpuRenderTarget target);
-    /// <summary>Copies the depth of one depth target into another of the same size and format.</summary>
-    void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int width, int height);
+    /// <summary>Copies the depth of a rectangle of one depth target into the same rectangle of another of the same
+    /// size and format.</summary>
+    void CopyDepth(GpuRenderTarget from, GpuRenderTarget to, int x, int y, int width, int height);
     /// <summary>Filters a colour texture down into a target of <paramref name="width"/> x <paramref name="height"/>
     /// (an exact copy of every 2x2 block's average for a twice-as-large source), keeping the bound target.</summary>
     void Resolve(uint sourceColor, uint destinationFramebuffer, int width, int height);

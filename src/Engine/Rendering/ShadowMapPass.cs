@@ -36,6 +36,11 @@ internal sealed class ShadowMapPass
     private int _stillDrawnCount = -1;
     private Matrix4x4 _stillLight;
     private bool _stillUnsupported;
+    // Where the map differs from the still map under it: the texels the moving casters were last drawn over. Only
+    // that part is copied back before they are drawn again (a customer covers a tenth of the room's map).
+    private int _movedX0, _movedY0, _movedX1, _movedY1;
+    private bool _movedValid;
+    private int _movedStillVersion;
     // The camera the still map serves; another camera drawing shadows in the same frames (a picture of the cake
     // beside the view) casts everything itself rather than making the two take turns rebuilding it.
     private Camera? _camera, _stillOwner;
@@ -115,7 +120,7 @@ internal sealed class ShadowMapPass
     /// shader is bound (creating a target changes GPU state). False when the GPU has no shadow maps.</summary>
     public bool EnsureStandIn(IRenderDevice dev)
     {
-        if (_device != dev) { _device = dev; _map = default; _blank = default; _still = default; _size = 0; _unsupported = false; _stillUnsupported = false; _drawnCount = -1; _stillDrawnCount = -1; }
+        if (_device != dev) { _device = dev; _map = default; _blank = default; _still = default; _size = 0; _unsupported = false; _stillUnsupported = false; _drawnCount = -1; _stillDrawnCount = -1; _movedValid = false; }
         if (_unsupported) return false;
         if (_blank.Framebuffer != 0) return true;
         _blank = dev.CreateShadowTarget(1, 1);
@@ -136,6 +141,7 @@ internal sealed class ShadowMapPass
             _map = dev.CreateShadowTarget(size, size);
             _drawnCount = -1;
             _stillDrawnCount = -1;
+            _movedValid = false;
             _size = _map.Framebuffer != 0 ? size : 0;
             if (_size == 0) { _unsupported = true; return false; }
         }
@@ -268,12 +274,21 @@ internal sealed class ShadowMapPass
                 dev.Clear(null, true, 0, 0, _size, _size);
                 DrawCasters(dev, CasterSet.Still);
             }
-            dev.CopyDepth(_still, _map, _size, _size);
+            if (_movedValid && _movedStillVersion == StillRedraws)
+            {
+                if (_movedX1 > _movedX0 && _movedY1 > _movedY0)
+                    dev.CopyDepth(_still, _map, _movedX0, _movedY0, _movedX1 - _movedX0, _movedY1 - _movedY0);
+            }
+            else dev.CopyDepth(_still, _map, 0, 0, _size, _size);
+            MovingFootprint();
+            _movedValid = true;
+            _movedStillVersion = StillRedraws;
             dev.SetTarget(_map.Framebuffer, _size, _size, 0, 0, _size, _size);
             DrawCasters(dev, CasterSet.Moving);
         }
         else
         {
+            _movedValid = false;
             dev.SetTarget(_map.Framebuffer, _size, _size, 0, 0, _size, _size);
             dev.Clear(null, true, 0, 0, _size, _size);
             DrawCasters(dev, CasterSet.All);
@@ -281,6 +296,33 @@ internal sealed class ShadowMapPass
         ReleaseCasters();
         _camera = null;
         DrawProfile.End("shadow map");
+    }
+
+    /// <summary>The texels of the map the moving casters cover (their boxes seen from the light, a margin
+    /// of two texels), kept for the next frame's copy.</summary>
+    private void MovingFootprint()
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref var c = ref _casters[i];
+            if (c.Still) continue;
+            var b = c.Mesh.Bounds;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+                // The light's projection is orthographic: clip w stays 1.
+                var p = Vector4.Transform(new Vector4(corner, 1f), c.World * _lightViewProj);
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+        const int margin = 2;
+        float half = _size * 0.5f;
+        _movedX0 = Math.Clamp((int)MathF.Floor((minX + 1f) * half) - margin, 0, _size);
+        _movedY0 = Math.Clamp((int)MathF.Floor((minY + 1f) * half) - margin, 0, _size);
+        _movedX1 = Math.Clamp((int)MathF.Ceiling((maxX + 1f) * half) + margin, 0, _size);
+        _movedY1 = Math.Clamp((int)MathF.Ceiling((maxY + 1f) * half) + margin, 0, _size);
     }
 
     private enum CasterSet { All, Still, Moving }
@@ -427,5 +469,6 @@ internal sealed class ShadowMapPass
         Array.Clear(_stillDrawn);
         _drawnCount = -1;
         _stillDrawnCount = -1;
+        _movedValid = false;
     }
 }

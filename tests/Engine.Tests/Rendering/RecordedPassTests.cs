@@ -316,6 +316,48 @@ public sealed class RecordedPassTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_part_of_the_map_the_moving_caster_covered_is_copied_back_from_the_still_map()
+    {
+        Graphics.ShadowsEnabled = true;
+        MakeCamera();
+        MakeSun();
+        for (int i = 0; i < 5; i++) Box("shelf " + i, new Vector3(-2 + i, 0, -1));
+        var customer = Box("customer", new Vector3(-1.5f, 0, 0.5f));
+        var pass = RenderWorld.Of(Runtime.Current).ShadowMap;
+        int size = Graphics.ShadowMapSize;
+        (int X, int Y, int W, int H) Copy()
+        {
+            var e = Assert.Single(_device.Events, e => e.StartsWith("copy depth", StringComparison.Ordinal));
+            var m = System.Text.RegularExpressions.Regex.Match(e, @"(\d+)x(\d+) at (\d+),(\d+)$");
+            Assert.True(m.Success, e);
+            return (int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value), int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+        }
+        int turn = 0;
+        void Idle() => customer.Transform.Rotation = MathX.Euler(0, ++turn % 2 == 0 ? 1 : -1, 0);
+        for (int f = 0; f <= ShadowMapPass.StillAfterFrames; f++) { Idle(); Frame(); }
+        Assert.Equal((0, 0, size, size), Copy()); // the still map was just made: all of it
+
+        Idle();
+        Frame();
+        var idling = Copy();
+        Assert.True(idling.W * idling.H * 8 < size * size, $"{idling} of a {size} map");
+
+        // Walking across the room: each copy puts back where the customer stood the frame before.
+        var before = idling;
+        int stillRedraws = pass.StillRedraws;
+        for (int f = 0; f < 6; f++)
+        {
+            customer.Transform.Position += new Vector3(0.5f, 0, 0);
+            Frame();
+            var copy = Copy();
+            if (f > 0) Assert.NotEqual(before, copy);
+            before = copy;
+        }
+        Assert.Equal(stillRedraws, pass.StillRedraws);
+        Assert.True(before.W * before.H * 8 < size * size);
+    }
+
+    [Fact]
     public void A_second_shadowed_camera_casts_on_its_own_rather_than_rebuild_the_still_map_every_frame()
     {
         Graphics.ShadowsEnabled = true;

@@ -500,6 +500,16 @@ public sealed class SceneRenderTests : GpuTest
                 Rt.Step(1f / 60f);
             }
             Assert.True(pass.StillRedraws >= 1, "the floor and the block went into the still map");
+            // Big strides across the floor: each frame only where the ball was is put back from the still map,
+            // and no shadow of an earlier place may stay behind.
+            var rest = ball.Transform.Position;
+            for (int k = 0; k < 5; k++)
+            {
+                ball.Transform.Position = new Vector3(-1.6f + 0.45f * k, 1.4f, 0.3f * (k % 2));
+                Rt.Step(1f / 60f);
+            }
+            ball.Transform.Position = rest;
+            Rt.Step(1f / 60f);
             var split = cap.Result!;
             ShadowMapPass.SplitStill = false;
             var at = ball.Transform.Position;

@@ -254,13 +254,14 @@ public class SprinklesTests : FrameworkTest
         // shape that is not much cheaper buys nothing.
         foreach (var kind in SprinklePieceMeshes.Kinds)
         {
-            for (var fine = SprinklePieceMeshes.Build(kind); fine.LowDetail is { } coarse; fine = coarse)
+            var full = SprinklePieceMeshes.Build(kind);
+            for (var fine = full; fine.LowDetail is { } coarse; fine = coarse)
             {
-                Assert.True(coarse.TriangleCount * 2 <= fine.TriangleCount, $"{kind}: {coarse.TriangleCount} of {fine.TriangleCount} triangles");
+                Assert.True(coarse.TriangleCount * 3 <= fine.TriangleCount * 2, $"{kind}: {coarse.TriangleCount} of {fine.TriangleCount} triangles");
                 // A coarse ring of six sides is 0.87 of the round one across its flats.
-                var ratio = coarse.Bounds.Size / Vector3.Max(fine.Bounds.Size, new Vector3(1e-6f));
+                var ratio = coarse.Bounds.Size / Vector3.Max(full.Bounds.Size, new Vector3(1e-6f));
                 Assert.True(MathF.Min(ratio.X, MathF.Min(ratio.Y, ratio.Z)) > 0.85f && MathF.Max(ratio.X, MathF.Max(ratio.Y, ratio.Z)) < 1.05f,
-                    $"{kind}: {coarse.Bounds.Size} against {fine.Bounds.Size}");
+                    $"{kind}: {coarse.Bounds.Size} against {full.Bounds.Size}");
                 Assert.True(coarse.HasNormals);
             }
         }

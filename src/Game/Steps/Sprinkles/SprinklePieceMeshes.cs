@@ -17,8 +17,8 @@ public static class SprinklePieceMeshes
     /// few pixels wide on the cake and in the shaker, where a smooth sphere's hundreds of triangles show nothing
     /// a rough one does not, but fill an option button in the pictures.</summary>
     public const float CoarseBelowPixels = 16f;
-    /// <summary>Pearls under this many pixels across get the coarsest sphere.</summary>
-    public const float CoarsestBelowPixels = 6f;
+    /// <summary>Pearls, the roundest pieces, get coarser spheres in two more steps: under 10 pixels, under 5.</summary>
+    public const float SmallPearlBelowPixels = 10f, TinyPearlBelowPixels = 5f;
 
     /// <summary>The mesh of a kind, with its coarse shapes for small sizes; an unknown kind gets jimmies.</summary>
     public static Mesh Build(string kind)
@@ -27,7 +27,12 @@ public static class SprinklePieceMeshes
         if (!HasCoarseShape(kind)) return mesh;
         var coarse = Shape(kind, fine: false);
         mesh.SetLowDetail(coarse, CoarseBelowPixels);
-        if (kind == "pearls") coarse.SetLowDetail(MeshFactory.Sphere(0.5f, 6, 4), CoarsestBelowPixels);
+        if (kind == "pearls")
+        {
+            var small = MeshFactory.Sphere(0.5f, 8, 5);
+            coarse.SetLowDetail(small, SmallPearlBelowPixels);
+            small.SetLowDetail(MeshFactory.Sphere(0.5f, 6, 4), TinyPearlBelowPixels);
+        }
         return mesh;
     }
 
