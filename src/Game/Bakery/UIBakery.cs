@@ -447,9 +447,19 @@ public partial class UIBakery : Scene
             Gameplay.SetCorrectTexture(rt, Gameplay.LevelName(template!));
         }
         RequestReady = true;
+        // The render, the read-back of the bubble's copy and a new customer are each a few milliseconds: one a frame.
+        yield return null;
+        string? order = template != null ? Gameplay.LevelName(template) : null;
+        bool free = preview != null && preview.style == LevelStyle.FreeStyle;
+        Texture2D? bubble = null;
+        // Only this order's own picture: a kept one of another level is not what this customer wants.
+        if (!free && order != null && Gameplay.HasCorrectTextureFor(order) && Gameplay.CorrectTexture is { } correct)
+        {
+            bubble = Gameplay.ToTexture2D(correct);
+            yield return null;
+        }
 
         bool vip = preview != null && preview.type == CakeType.Vip;
-        bool free = preview != null && preview.style == LevelStyle.FreeStyle;
         if (vip) ChooseVipClient();
         else
         {
@@ -463,17 +473,12 @@ public partial class UIBakery : Scene
             ShowDaily();
         }
         LoadClient();
+        _bubbleTexture?.Dispose();
+        _bubbleTexture = bubble;
         if (_client != null)
         {
-            _bubbleTexture?.Dispose();
-            _bubbleTexture = null;
             if (free && preview?.FreeStyleTexture is { } freeTex) _client.SetPreview(freeTex);
-            // Only this order's own picture: a kept one of another level is not what this customer wants.
-            else if (template != null && Gameplay.HasCorrectTextureFor(Gameplay.LevelName(template)) && Gameplay.CorrectTexture is { } correct)
-            {
-                _bubbleTexture = Gameplay.ToTexture2D(correct);
-                _client.SetPreview(_bubbleTexture);
-            }
+            else if (bubble != null) _client.SetPreview(bubble);
             _client.WalkIn();
         }
         if (vip) ShowVipOffer();

@@ -25,6 +25,25 @@ public class FrameNotingStep : TestStep
     }
 }
 
+/// <summary>A step with work for a worker thread: notes where and when it was done.</summary>
+public class PreparingStep : FrameNotingStep, IPreparedOffThread
+{
+    public static volatile int PreparedOnThread;
+    public static volatile bool InitBeforePrepared;
+
+    public void PrepareOffThread()
+    {
+        Thread.Sleep(30); // longer than the frames it is given: the set-up must still wait for it
+        PreparedOnThread = Environment.CurrentManagedThreadId;
+    }
+
+    public override void Init(bool preview)
+    {
+        if (PreparedOnThread == 0) InitBeforePrepared = true;
+        base.Init(preview);
+    }
+}
+
 public class OrderPreviewBuildTests : BakeryScreenTest
 {
     private const string LevelPath = "Levels/StepByStepOrder";
@@ -33,10 +52,13 @@ public class OrderPreviewBuildTests : BakeryScreenTest
     {
         FrameNotingStep.Inits.Clear();
         FrameNotingStep.UpdatesWhileUnfinished = 0;
+        PreparingStep.PreparedOnThread = 0;
+        PreparingStep.InitBeforePrepared = false;
         P.VipLevel = 99; // no VIP order in between
     }
 
-    // A level of two tiers with two and three steps; the step named in failing throws when set up.
+    // A level of two tiers with two and three steps (D with work for a worker thread); the step named in failing
+    // throws when set up.
     private void RegisterOrder(string? failing = null)
     {
         Rt.Resources.RegisterTemplate(LevelPath, parent =>
@@ -52,7 +74,10 @@ public class OrderPreviewBuildTests : BakeryScreenTest
                 var top = new GameObject(tier + "Top", layer.Transform);
                 cake.surfaces = new[] { top.AddComponent<CakeSurface>() };
                 foreach (var s in steps)
-                    new GameObject(s, top.Transform).AddComponent<FrameNotingStep>().fail = s == failing;
+                {
+                    var step = s == "D" ? new GameObject(s, top.Transform).AddComponent<PreparingStep>() : new GameObject(s, top.Transform).AddComponent<FrameNotingStep>();
+                    step.fail = s == failing;
+                }
                 layers.Add(cake);
             }
             level.layers = layers.ToArray();
@@ -80,6 +105,10 @@ public class OrderPreviewBuildTests : BakeryScreenTest
         Assert.Equal(frames.Length, frames.Distinct().Count()); // never two steps in one frame
         Assert.All(FrameNotingStep.Inits, i => Assert.True(i.Active, $"step {i.Step} was set up switched off"));
         Assert.Equal(0, FrameNotingStep.UpdatesWhileUnfinished); // nothing of the unfinished copy ran
+        // The step's pure work was done on a worker thread, and its set-up waited for it.
+        Assert.NotEqual(0, PreparingStep.PreparedOnThread);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, PreparingStep.PreparedOnThread);
+        Assert.False(PreparingStep.InitBeforePrepared);
         Assert.All(bubbleSeen, f => Assert.True(f >= frames.Max(), "the bubble showed a half-built order"));
         var preview = Gameplay.PreviewLevel;
         Assert.NotNull(preview);

@@ -16,7 +16,7 @@ namespace Pavo;
 /// <para>The liquid runs every frame of the step, poured or not, so the glaze keeps running after the finger lifts.</para>
 /// </summary>
 [LevelComponent]
-public class MirrorGlazeManual : DecorationStep
+public class MirrorGlazeManual : DecorationStep, IPreparedOffThread
 {
     public override Gameplay.PlayType? Kind => Gameplay.PlayType.MirrorGlaze;
 
@@ -80,6 +80,13 @@ public class MirrorGlazeManual : DecorationStep
     }
 
     // ---- set-up ------------------------------------------------------------------------------------------
+
+    /// <summary>The target's pattern is drawn pixel by pixel; the finished look needs only that one.</summary>
+    public void PrepareOffThread()
+    {
+        if (correctOption >= 0 && correctOption < options.Count && options[correctOption] is { } o)
+            MirrorGlazePatterns.Prepare(o.pattern, o.color, o.accent);
+    }
 
     public override void Init(bool preview)
     {

@@ -23,10 +23,18 @@ public static class MirrorGlazePatterns
         var cache = _cache.Value ??= new();
         var key = (name, main, accent);
         if (cache.TryGetValue(key, out var t) && !t.IsDisposed) return t;
-        t = new Texture2D(Draw(name, main, accent), FilterMode.Bilinear, WrapMode.Clamp) { Name = "glaze " + name };
+        t = new Texture2D(Drawn.GetOrAdd(key, DrawKey), FilterMode.Bilinear, WrapMode.Clamp) { Name = "glaze " + name };
         cache[key] = t;
         return t;
     }
+
+    // Pictures drawn, from any thread; the textures made from them belong to the main thread.
+    private static readonly TrimmedCache<(string, Color, Color), EngineImage> Drawn = new();
+    private static readonly Func<(string, Color, Color), EngineImage> DrawKey = k => Draw(k.Item1, k.Item2, k.Item3);
+
+    /// <summary>Draws the pattern ahead (the costly part, pixel by pixel), on any thread, so <see cref="Get"/> only
+    /// makes the texture.</summary>
+    public static void Prepare(string name, Color main, Color accent) => Drawn.GetOrAdd((name, main, accent), DrawKey);
 
     /// <summary>The pattern as an image (rows with v growing).</summary>
     public static EngineImage Draw(string name, Color main, Color accent)

@@ -15,7 +15,7 @@ namespace Pavo;
 /// The score is all or nothing: the right option scores 1.
 /// </summary>
 [LevelComponent]
-public class StencilManual : DecorationStep
+public class StencilManual : DecorationStep, IPreparedOffThread
 {
     public enum State { None = 0, Begin = 1, Idle = 2, Paint = 3, Finish = 4 }
 
@@ -97,6 +97,12 @@ public class StencilManual : DecorationStep
     }
 
     // ---- set-up --------------------------------------------------------------------------------------------
+
+    /// <summary>The target's pattern is drawn pixel by pixel; the finished look needs only that one.</summary>
+    public void PrepareOffThread()
+    {
+        if (correctOption >= 0 && correctOption < options.Count && options[correctOption]?.mask is { } mask) StencilMasks.Prepare(mask);
+    }
 
     public override void Init(bool preview)
     {

@@ -28,15 +28,28 @@ public static class StencilMasks
     {
         var cache = _cache.Value ??= new();
         if (cache.TryGetValue(name, out var t) && !t.Mask.IsDisposed) return t;
+        var (mask, sheet) = Drawn.GetOrAdd(name, Draw);
+        t = (new Texture2D(mask, FilterMode.Bilinear, WrapMode.Repeat) { Name = "stencil " + name },
+             new Texture2D(sheet, FilterMode.Bilinear, WrapMode.Repeat) { Name = "stencil sheet " + name });
+        cache[name] = t;
+        return t;
+    }
+
+    // Pictures drawn, from any thread; the textures made from them belong to the main thread.
+    private static readonly TrimmedCache<string, (EngineImage Mask, EngineImage Sheet)> Drawn = new();
+
+    /// <summary>Draws the pattern and its sheet ahead (the costly part), on any thread, so the textures only need
+    /// making when the pattern is first shown.</summary>
+    public static void Prepare(string name) => Drawn.GetOrAdd(name, Draw);
+
+    private static (EngineImage Mask, EngineImage Sheet) Draw(string name)
+    {
         var mask = new EngineImage(Width, Height);
         var sheet = new EngineImage(Width, Height);
         mask.Generate((x, y) => new Color(1, 1, 1, Coverage(name, (x + 0.5f) / Width, (y + 0.5f) / Height)));
         // The sheet is the mask's complement: read back rather than evaluating the pattern twice.
         sheet.Generate((x, y) => new Color(1, 1, 1, 0.6f * (1 - mask.GetPixel(x, y).A)));
-        t = (new Texture2D(mask, FilterMode.Bilinear, WrapMode.Repeat) { Name = "stencil " + name },
-             new Texture2D(sheet, FilterMode.Bilinear, WrapMode.Repeat) { Name = "stencil sheet " + name });
-        cache[name] = t;
-        return t;
+        return (mask, sheet);
     }
 
     /// <summary>How much of the point (u round the tier, v up the side) the stencil lets through, 0 to 1.</summary>
