@@ -6,8 +6,8 @@ namespace Engine.Rendering;
 /// Anti-aliasing after the fact, for GPUs that cannot afford multisampling (a software rasteriser pays
 /// for every sample): the cameras that draw into the game view draw into an off-screen buffer instead, and
 /// one full-view pass copies it to the window, blending across the edges it finds (a fast approximate
-/// filter: luma contrast picks the pixels, the local gradient the direction to blur along), seven reads a
-/// pixel. The interface draws afterwards, straight
+/// filter: luma contrast picks the pixels, the local gradient the direction to blur along), five whole-texel
+/// reads and two filtered ones a pixel. The interface draws afterwards, straight
 /// into the window, so text stays sharp.
 /// </summary>
 internal sealed class EdgeSmoothingPass
@@ -101,14 +101,17 @@ internal sealed class EdgeSmoothingPass
 
         void main()
         {
-            // Seven reads and no early exit: a software rasteriser runs both sides of a branch anyway.
-            // The corner reads sit half a texel off, so each averages four pixels: the 3x3 neighbourhood.
-            // The centre is exactly one texel: fetched, not filtered.
-            vec3 m = texelFetch(_MainTex, ivec2(fragUv * vec2(textureSize(_MainTex, 0))), 0).rgb;
-            float lnw = Luma(texture(_MainTex, fragUv + vec2(-0.5, 0.5) * _TexelSize).rgb);
-            float lne = Luma(texture(_MainTex, fragUv + vec2(0.5, 0.5) * _TexelSize).rgb);
-            float lsw = Luma(texture(_MainTex, fragUv + vec2(-0.5, -0.5) * _TexelSize).rgb);
-            float lse = Luma(texture(_MainTex, fragUv + vec2(0.5, -0.5) * _TexelSize).rgb);
+            // Seven reads and no early exit: a software rasteriser runs both sides of a branch anyway. The centre
+            // and its four diagonal neighbours are whole texels, fetched rather than filtered (a filtered read
+            // costs four); only the two reads along the edge blend.
+            ivec2 size = textureSize(_MainTex, 0);
+            ivec2 at = ivec2(fragUv * vec2(size));
+            ivec2 last = size - 1;
+            vec3 m = texelFetch(_MainTex, at, 0).rgb;
+            float lnw = Luma(texelFetch(_MainTex, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lne = Luma(texelFetch(_MainTex, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
+            float lsw = Luma(texelFetch(_MainTex, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lse = Luma(texelFetch(_MainTex, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
             float lm = Luma(m);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));

@@ -301,6 +301,49 @@ public sealed class SceneRenderTests : GpuTest
     }
 
     [Fact]
+    public void Edge_smoothing_blends_slanted_edges_and_leaves_flat_colour_exact()
+    {
+        var go = new GameObject("main cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1f;
+        cam.BackgroundColor = Back;
+        var tilted = Quad("tilted", Butter, Vector3.Zero, 0.8f);
+        tilted.Transform.Rotation = MathX.Euler(0, 0, 20);
+        var cap = new Capture();
+        Rt.AddSystem(FramePhase.Draw, 300, cap);
+        bool saved = Graphics.EdgeSmoothing;
+        try
+        {
+            Graphics.EdgeSmoothing = false;
+            Rt.Step(1f / 60f);
+            var hard = cap.Result!;
+            Graphics.EdgeSmoothing = true;
+            Rt.Step(1f / 60f);
+            var soft = cap.Result!;
+            int w = soft.Width, h = soft.Height, blendedHard = 0, blendedSoft = 0, flatChanged = 0;
+            bool Between(Color c) => MathF.Abs(c.R - Butter.R) > 0.03f && MathF.Abs(c.R - Back.R) > 0.03f;
+            for (int y = 2; y < h - 2; y++)
+                for (int x = 2; x < w - 2; x++)
+                {
+                    if (Between(hard.GetPixel(x, y))) blendedHard++;
+                    if (Between(soft.GetPixel(x, y))) blendedSoft++;
+                    // A pixel whose whole 5x5 neighbourhood is one colour is no edge: it must come through as it was.
+                    bool flat = true;
+                    for (int dy = -2; dy <= 2 && flat; dy++)
+                        for (int dx = -2; dx <= 2 && flat; dx++)
+                            flat = hard.GetPixel32(x + dx, y + dy) == hard.GetPixel32(x, y);
+                    if (flat && soft.GetPixel32(x, y) != hard.GetPixel32(x, y)) flatChanged++;
+                }
+            // The quad's four slanted sides span about two view heights of edge pixels.
+            Assert.True(blendedSoft > blendedHard + h, $"{blendedSoft} blended pixels against {blendedHard} without the filter");
+            Assert.Equal(0, flatChanged);
+        }
+        finally { Graphics.EdgeSmoothing = saved; }
+    }
+
+    [Fact]
     public void A_wider_window_letterboxes_the_game_view_and_cameras_draw_only_inside_it()
     {
         var go = new GameObject("main cam");

@@ -47,6 +47,25 @@ public class SprinklePhysicsTests : FrameworkTest
         Assert.True(pairs < 50, $"{pairs} candidate pairs among parked pieces");
     }
 
+    [Fact]
+    public void A_finished_cake_lets_go_of_its_waiting_pieces_and_keeps_those_on_it()
+    {
+        SprinkleLanding.Ensure(null);
+        var option = Stage();
+        option.Prewarm(120, placed: false);
+        var poly = Spiral();
+        option.Begin(poly, poly.StartPosition, AnimationType.Physics, false);
+        var at = poly.StartPosition;
+        while (option.Amount < 30) { at = poly.Advance(poly.Length / 50f, at); option.MoveTo(at); Step(); }
+        var onCake = option.SprinkleObjects.ToList();
+
+        int released = option.ReleasePool();
+        Step();
+        Assert.True(released >= 120 - onCake.Count, $"{released} pieces let go of {120 - onCake.Count} waiting");
+        Assert.All(onCake, p => Assert.True(p.IsAlive()));
+        Assert.Equal(0, option.ReleasePool());
+    }
+
     /// <summary>A spiral over the top that runs out past the rim.</summary>
     private static Polyline Spiral()
     {
