@@ -35,6 +35,14 @@ public sealed class PrivacyNotice : Behaviour
 
     public void Hide() => GameObject.SetActive(false);
 
+    /// <summary>What of the screen underneath would show through the dim next to the notice's own close button (the
+    /// popup's close button): hidden while the notice is open, so one close button shows.</summary>
+    public GameObject? covers;
+
+    protected override void OnEnable() { if (covers.IsAlive()) covers!.SetActive(false); }
+
+    protected override void OnDisable() { if (covers.IsAlive()) covers!.SetActive(true); }
+
     /// <summary>A hidden notice on a card over <paramref name="parent"/> (the popup's canvas).</summary>
     public static PrivacyNotice Build(Transform parent)
     {

@@ -155,5 +155,6 @@ public class UISettings : PopupTemplate
             rectSize: new Vector2(760, 60));
         version.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 60), new Vector2(0, 20));
         privacyNotice = PrivacyNotice.Build(canvas!.Transform);
+        privacyNotice.covers = closeButton?.GameObject;
     }
 }

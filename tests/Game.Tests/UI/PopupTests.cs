@@ -77,6 +77,7 @@ public class SettingsPopupTests : ScreensTest
 
         s.privacyPolicyButton!.OnClick.Invoke();
         Assert.True(notice.IsOpen);
+        Assert.False(s.closeButton!.GameObject.ActiveSelf); // one close button on screen: the notice's own
         Assert.Equal("PRIVACY", notice.titleText!.Value);
         Assert.Contains(Rt.DataFolder.Path, notice.bodyText!.Value);       // where the files are
         Assert.Contains("save.dat", notice.bodyText.Value);                // what is kept
@@ -91,6 +92,7 @@ public class SettingsPopupTests : ScreensTest
         PressBack();
         Idle();
         Assert.False(notice.IsOpen);
+        Assert.True(s.closeButton.GameObject.ActiveSelf);
         Assert.Single(M.VisiblePopups);
         s.privacyPolicyButton.OnClick.Invoke();
         M.ClosePopup();
