@@ -117,6 +117,10 @@ public static class CakeBoxModel
     }
 
     /// <summary>Registers the six box papers as "Boxes/1" … "Boxes/6" (once per run).</summary>
+    // Kept while the bakery keeps using them: the resource cache is emptied at every level, and each visit
+    // repainted its papers (a megabyte of canvas apiece).
+    private static readonly TrimmedCache<int, Texture2D> Papers = new();
+
     public static void EnsureTextures(Runtime rt)
     {
         for (int i = 1; i <= TextureCount; i++)
@@ -124,7 +128,7 @@ public static class CakeBoxModel
             string path = TexturesFolder + i.ToString(CultureInfo.InvariantCulture);
             if (rt.Resources.Exists(path)) continue;
             int look = i;
-            rt.Resources.Register(path, () => new Texture2D(Paint(look, 256), FilterMode.Bilinear, WrapMode.Clamp) { Name = "cake box " + look });
+            rt.Resources.Register(path, () => Papers.GetOrAdd(look, static l => new Texture2D(Paint(l, 256), FilterMode.Bilinear, WrapMode.Clamp) { Name = "cake box " + l }));
         }
     }
 

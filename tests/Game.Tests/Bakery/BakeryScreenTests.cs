@@ -518,3 +518,23 @@ public class BakeryUnlockBarLayoutTests : BakeryScreenTest
         Assert.True(badge.ScreenBounds.X >= panel.X, "the picture runs out of the panel");
     }
 }
+
+public class CakeBoxPaperTests : Game.Tests.Framework.FrameworkTest
+{
+    [Fact]
+    public void A_box_paper_is_painted_once_and_outlives_the_cache_emptied_between_levels()
+    {
+        Kestrova.CakeBoxModel.EnsureTextures(Rt);
+        string path = Kestrova.CakeBoxModel.TexturesFolder + "3";
+        var first = Rt.Resources.Load<Engine.Rendering.Texture2D>(path);
+        Rt.Resources.ClearCache();
+        Assert.Same(first, Rt.Resources.Load<Engine.Rendering.Texture2D>(path));
+        // Two levels without a look at the bakery: it is let go, and painted again when the bakery wants it.
+        Engine.MemoryTrim.TrimCaches();
+        Engine.MemoryTrim.TrimCaches();
+        Rt.Resources.ClearCache();
+        var again = Rt.Resources.Load<Engine.Rendering.Texture2D>(path);
+        Assert.NotSame(first, again);
+        Assert.Equal((first!.Width, first.Height), (again!.Width, again.Height));
+    }
+}
