@@ -204,6 +204,8 @@ public partial class UIBakery : Scene
                 dailyRewardUi?.GameObject.SetActive(true);
             }
         }
+        // The screen opens under the loading cover: the customers met later are built now, not as they walk in.
+        ClientTemplates.BuildAll(Runtime.Current);
         var m = SceneManager.Instance;
         m?.HideSplash();
         m?.HideLoading();

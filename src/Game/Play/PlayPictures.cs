@@ -52,8 +52,9 @@ public sealed class PlayPictures
         return Adopt(level);
     }
 
-    /// <summary>Frames the steps' off-thread work has before the set-up waits for it (a fill mask takes 2-25 ms).</summary>
-    public const int PrepareFrames = 2;
+    /// <summary>Frames the steps' off-thread work has before the set-up waits for it: a fill mask takes 2-25 ms alone,
+    /// several times that when the machine is busy; the order is no later for it, as the customer walks in anyway.</summary>
+    public const int PrepareFrames = 8;
 
     /// <summary>The copy <see cref="BuildPreviewLevelOverFrames"/> is still building, else null. It is not the
     /// preview yet: nothing may show or play it.</summary>

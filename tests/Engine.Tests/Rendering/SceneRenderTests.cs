@@ -26,6 +26,16 @@ public sealed class SceneRenderTests : GpuTest
         return cam;
     }
 
+    /// <summary>An enabled camera at z = 5 drawing into the game view over the clear colour.</summary>
+    private static Camera GameViewCamera()
+    {
+        var go = new GameObject("main cam");
+        go.Transform.Position = new Vector3(0, 0, 5);
+        var cam = go.AddComponent<Camera>();
+        cam.BackgroundColor = Back;
+        return cam;
+    }
+
     private static MeshRenderer Quad(string name, Color color, Vector3 pos, float size = 1f, string shader = "Unlit")
     {
         var r = MeshRenderer.Create(name, MeshFactory.Quad(size, size), Material.Create(shader, color));
@@ -159,10 +169,7 @@ public sealed class SceneRenderTests : GpuTest
     [Fact]
     public void Enabled_cameras_render_each_frame_into_the_game_view_and_the_screenshot_has_it()
     {
-        var go = new GameObject("main cam");
-        go.Transform.Position = new Vector3(0, 0, 5);
-        var cam = go.AddComponent<Camera>();
-        cam.BackgroundColor = Back;
+        GameViewCamera();
         Quad("q", Butter, Vector3.Zero, 1f);
         var shot = Path.Combine(DataDir, "shot.png");
         Rt.Platform.RequestScreenshot(shot);
@@ -287,9 +294,7 @@ public sealed class SceneRenderTests : GpuTest
     [Fact]
     public void Capturing_the_game_view_includes_3d_and_2d_drawing()
     {
-        var go = new GameObject("main cam");
-        go.Transform.Position = new Vector3(0, 0, 5);
-        go.AddComponent<Camera>().BackgroundColor = Back;
+        GameViewCamera();
         Quad("q", Butter, Vector3.Zero, 1f);
         var cap = new Capture();
         Rt.AddSystem(FramePhase.Draw, 300, cap);
@@ -303,12 +308,9 @@ public sealed class SceneRenderTests : GpuTest
     [Fact]
     public void Edge_smoothing_blends_slanted_edges_and_leaves_flat_colour_exact()
     {
-        var go = new GameObject("main cam");
-        go.Transform.Position = new Vector3(0, 0, 5);
-        var cam = go.AddComponent<Camera>();
+        var cam = GameViewCamera();
         cam.Orthographic = true;
         cam.OrthographicSize = 1f;
-        cam.BackgroundColor = Back;
         var tilted = Quad("tilted", Butter, Vector3.Zero, 0.8f);
         tilted.Transform.Rotation = MathX.Euler(0, 0, 20);
         var cap = new Capture();
@@ -346,9 +348,7 @@ public sealed class SceneRenderTests : GpuTest
     [Fact]
     public void A_wider_window_letterboxes_the_game_view_and_cameras_draw_only_inside_it()
     {
-        var go = new GameObject("main cam");
-        go.Transform.Position = new Vector3(0, 0, 5);
-        go.AddComponent<Camera>().BackgroundColor = Back;
+        GameViewCamera();
         Gpu.Platform.BarColor = Color.Black;
         Rt.AddSystem(FramePhase.Draw, 200, new WideBand());
         Raylib_cs.Raylib.SetWindowSize(400, 480);

@@ -163,4 +163,15 @@ public class OrderPreviewBuildTests : BakeryScreenTest
         StepUntil(() => !M.loadingShield!.GameObject.ActiveSelf, 120);
         Assert.False(Visible(SceneID.UIBakery));
     }
+
+    [Fact]
+    public void Every_customer_is_built_while_the_bakery_opens_so_none_is_built_as_it_walks_in()
+    {
+        RegisterOrder();
+        OpenBakery(level: 3, withCake: false);
+        var built = GameObject.Find("ClientPrototypes");
+        Assert.NotNull(built);
+        Assert.Equal(ClientLooks.All.Select(l => l.Name).OrderBy(n => n),
+            Enumerable.Range(0, built!.Transform.ChildCount).Select(i => built.Transform.GetChild(i).GameObject.Name).OrderBy(n => n));
+    }
 }

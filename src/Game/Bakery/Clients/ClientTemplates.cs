@@ -51,6 +51,14 @@ public static class ClientTemplates
         return c.GameObject;
     }
 
+    /// <summary>Builds every customer not built yet (each a few to a dozen milliseconds, the first time its look is
+    /// met), for a moment under the loading cover, so none is built later in sight.</summary>
+    public static void BuildAll(Runtime runtime)
+    {
+        Ensure(runtime);
+        foreach (var look in ClientLooks.All) runtime.Resources.Load<Template>(Folder + look.Name);
+    }
+
     /// <summary>A new copy of the customer called <paramref name="name"/> under <paramref name="parent"/>; null,
     /// with a log line, when there is no such customer.</summary>
     public static Clients? Load(string name, Transform? parent)
