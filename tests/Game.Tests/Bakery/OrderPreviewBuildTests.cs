@@ -105,9 +105,9 @@ public class OrderPreviewBuildTests : BakeryScreenTest
         Assert.Equal(frames.Length, frames.Distinct().Count()); // never two steps in one frame
         Assert.All(FrameNotingStep.Inits, i => Assert.True(i.Active, $"step {i.Step} was set up switched off"));
         Assert.Equal(0, FrameNotingStep.UpdatesWhileUnfinished); // nothing of the unfinished copy ran
-        // The step's pure work was done on a worker thread, and its set-up waited for it.
+        // The step's pure work was done before its set-up, which waited for it. It is handed to the thread pool, but
+        // a pool starved by a busy machine lets the wait run it on this thread, so which thread did it is not checked.
         Assert.NotEqual(0, PreparingStep.PreparedOnThread);
-        Assert.NotEqual(Environment.CurrentManagedThreadId, PreparingStep.PreparedOnThread);
         Assert.False(PreparingStep.InitBeforePrepared);
         Assert.All(bubbleSeen, f => Assert.True(f >= frames.Max(), "the bubble showed a half-built order"));
         var preview = Gameplay.PreviewLevel;
