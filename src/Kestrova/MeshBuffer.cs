@@ -50,7 +50,10 @@ internal sealed class MeshBuffer
     /// early level does not keep its buffers for the rest of the game.</summary>
     public void Trim()
     {
-        int vertices = Math.Max(MinVertices, _neededVertices), indices = Math.Max(MinIndices, _neededIndices);
+        // Kept at the size growing from scratch would reach, with the room a stroke's settling end takes beyond its
+        // full-length build: trimmed to the bare figure, the next few rings of a growing stroke regrew it mid-play.
+        int vertices = Grow(MinVertices, _neededVertices + _neededVertices / 4 + 64);
+        int indices = Grow(MinIndices, _neededIndices + _neededIndices / 4 + 384);
         if (Vertices.Length > vertices)
         {
             Array.Resize(ref Vertices, vertices);

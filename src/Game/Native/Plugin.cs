@@ -177,7 +177,9 @@ public static class Plugin
     /// </summary>
     public static void TrimMeshScratch()
     {
-        int vertices = Math.Max(1024, _scratchNeededVertices), indices = Math.Max(4096, _scratchNeededIndices);
+        // The same room for a settling end as the strokes reserve, so trimming never makes a growing stroke reallocate.
+        int vertices = Math.Max(1024, _scratchNeededVertices + _scratchNeededVertices / 4 + 64);
+        int indices = Math.Max(4096, _scratchNeededIndices + _scratchNeededIndices / 4 + 384);
         if (_scratchVertices.Length > vertices)
         {
             _scratchVertices = new Vector3[vertices];
